@@ -1,0 +1,38 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Busway.Engine.Core;
+
+/// <summary>Which hooks a behaviour type overrides, found once per type so frames skip the rest.</summary>
+[Flags]
+internal enum HookKind
+{
+    None = 0,
+    Frame = 1,
+    LateFrame = 2,
+    PhysicsStep = 4,
+    Overlay = 8,
+}
+
+internal readonly record struct HookMask(HookKind Kinds)
+{
+    private static readonly ConcurrentDictionary<Type, HookMask> Cache = new();
+
+    public bool Has(HookKind k) => (Kinds & k) != 0;
+
+    public static HookMask Of(Type type) => Cache.GetOrAdd(type, static t =>
+    {
+        var kinds = HookKind.None;
+        if (Overrides(t, nameof(Behaviour.OnFrame))) kinds |= HookKind.Frame;
+        if (Overrides(t, nameof(Behaviour.OnLateFrame))) kinds |= HookKind.LateFrame;
+        if (Overrides(t, nameof(Behaviour.OnPhysicsStep))) kinds |= HookKind.PhysicsStep;
+        if (Overrides(t, nameof(Behaviour.OnOverlay))) kinds |= HookKind.Overlay;
+        return new HookMask(kinds);
+    });
+
+    private static bool Overrides(Type t, string method)
+    {
+        var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m is not null && m.DeclaringType != typeof(Behaviour);
+    }
+}

@@ -1,0 +1,184 @@
+using Busway.Engine.Diagnostics;
+using Busway.Engine.Input;
+using Busway.Engine.Physics;
+using Busway.Engine.Rendering;
+using Busway.Engine.Scenes;
+using Busway.Engine.Sequences;
+using Busway.Engine.Storage;
+using Busway.Engine.Templates;
+using Busway.Engine.Time;
+using Busway.Engine.Widgets;
+
+namespace Busway.Engine.Core;
+
+/// <summary>
+/// The running game: every live object and behaviour, the clock, the scenes, the saved
+/// preferences, the log and the devices. One <see cref="Tick"/> is one frame.
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<GameObject> _objects = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<Behaviour> _frame = new();
+    private readonly List<Behaviour> _lateFrame = new();
+    private readonly List<Behaviour> _physicsStep = new();
+    private readonly List<Behaviour> _overlay = new();
+    private readonly List<Behaviour> _startPending = new();
+    private readonly List<GameObject> _destroyed = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private double _physicsAccumulator;
+    private bool _inTick;
+
+    public World(BuildList buildList, PreferenceStore? prefs = null, PlatformLog? log = null)
+    {
+        Log = log ?? new PlatformLog();
+        Prefs = prefs ?? new PreferenceStore(null, Log);
+        Sequences = new SequenceScheduler(Time, Log);
+        Scenes = new SceneService(this, buildList, Log);
+        AddSystem(Widgets);
+    }
+
+    public GameClock Time { get; } = new();
+    public SceneService Scenes { get; }
+    public PreferenceStore Prefs { get; }
+    public PlatformLog Log { get; }
+    public InputState Input { get; } = new();
+    public SequenceScheduler Sequences { get; }
+    public TemplateRegistry Templates { get; } = new();
+    public Overlay Overlay { get; } = new();
+    public WidgetSystem Widgets { get; } = new();
+
+    /// <summary>The physics simulation; none means fixed steps run their hooks only.</summary>
+    public IPhysicsWorld? Physics { get; set; }
+
+    public IRenderer? Renderer
+    {
+        get => Overlay.Renderer;
+        set => Overlay.Renderer = value;
+    }
+
+    /// <summary>Set when the game asks to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public int ObjectCount => _objects.Count;
+
+    /// <summary>Platform services the game reaches by type (device, links, ads, ...).</summary>
+    public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// One frame: loads, starts, physics, frame hooks, sequences, late-frame hooks, rendering
+    /// with overlays, then deferred destruction and the preference flush.
+    /// </summary>
+    public void Tick(float realDelta)
+    {
+        if (_inTick) throw new InvalidOperationException("Tick is not re-entrant");
+        _inTick = true;
+        try
+        {
+            Time.Advance(realDelta);
+            Scenes.ApplyPending();
+            RunStarts();
+            RunPhysics();
+            RunFrameSystems();
+            RunList(_frame, HookKind.Frame);
+            Sequences.Resume();
+            RunList(_lateFrame, HookKind.LateFrame);
+            Render();
+            EndOfFrame();
+        }
+        finally
+        {
+            _inTick = false;
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Behaviours created by a start hook start in this same pass.
+        for (var i = 0; i < _startPending.Count; i++)
+        {
+            var b = _startPending[i];
+            if (b.Started || b.IsDestroyed || !b.Created || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            Guard(b, HookKind.None, static x => x.OnStart());
+        }
+        _startPending.RemoveAll(static b => b.Started || b.IsDestroyed);
+    }
+
+    private void RunPhysics()
+    {
+        if (Time.TimeScale <= 0f) return;
+        _physicsAccumulator += Time.DeltaTime;
+        const double step = GameClock.FixedDeltaTime;
+        while (_physicsAccumulator >= step - 1e-7)
+        {
+            _physicsAccumulator -= step;
+            Time.FixedTime += step;
+            RunList(_physicsStep, HookKind.PhysicsStep);
+            Physics?.Step(GameClock.FixedDeltaTime);
+        }
+    }
+
+    private void Render()
+    {
+        Overlay.BeginFrame();
+        Renderer?.BeginFrame(this);
+        RunList(_overlay, HookKind.Overlay);
+        Renderer?.EndFrame(this);
+    }
+
+    private void EndOfFrame()
+    {
+        if (_destroyed.Count > 0)
+        {
+            foreach (var o in _destroyed)
+            {
+                if (o.Transform.Parent is { } p && !p.GameObject.IsDestroyed) o.Transform.SetParent(null);
+            }
+            _destroyed.Clear();
+            _objects.RemoveAll(static o => o.IsDestroyed);
+            _behaviours.RemoveAll(static b => b.IsDestroyed);
+            _frame.RemoveAll(static b => b.IsDestroyed);
+            _lateFrame.RemoveAll(static b => b.IsDestroyed);
+            _physicsStep.RemoveAll(static b => b.IsDestroyed);
+            _overlay.RemoveAll(static b => b.IsDestroyed);
+            Scenes.PurgeDestroyed();
+        }
+        Prefs.FlushIfChanged();
+    }
+
+    private void RunList(List<Behaviour> list, HookKind kind)
+    {
+        // Objects added during the pass have not started, so they wait for the next frame.
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            switch (kind)
+            {
+                case HookKind.Frame: Guard(b, kind, static x => x.OnFrame()); break;
+                case HookKind.LateFrame: Guard(b, kind, static x => x.OnLateFrame()); break;
+                case HookKind.PhysicsStep: Guard(b, kind, static x => x.OnPhysicsStep()); break;
+                case HookKind.Overlay: Guard(b, kind, static x => x.OnOverlay()); break;
+            }
+        }
+    }
+
+    /// <summary>A failing hook is logged and the frame goes on; one broken behaviour must not stop the game.</summary>
+    private void Guard(Behaviour b, HookKind kind, Action<Behaviour> hook)
+    {
+        try
+        {
+            hook(b);
+        }
+        catch (Exception e)
+        {
+            Log.Write($"{b.GetType().Name} on '{b.GameObject.Name}' failed in {(kind == HookKind.None ? "a hook" : kind.ToString())}: {e.GetType().Name}: {e.Message}");
+        }
+    }
+}

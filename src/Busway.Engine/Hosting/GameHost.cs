@@ -1,0 +1,122 @@
+using System.Numerics;
+using Busway.Engine.Core;
+using Busway.Engine.Diagnostics;
+using Busway.Engine.Input;
+using Busway.Engine.Scenes;
+using Busway.Engine.Storage;
+
+namespace Busway.Engine.Hosting;
+
+/// <summary>
+/// Runs a world without a window: a steppable clock (the caller picks the frame delta), scripted
+/// pointer and key input, and the log and saved keys open for inspection. Tests and headless
+/// runs of the executable both go through it.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    private readonly List<(Key key, double until)> _heldKeys = new();
+
+    public GameHost(BuildList buildList, string? dataDirectory = null, float frameDelta = 1f / 60f, bool consoleLog = false)
+    {
+        DataDirectory = dataDirectory;
+        FrameDelta = frameDelta;
+        Log = new PlatformLog(dataDirectory, consoleLog);
+        Prefs = new PreferenceStore(dataDirectory, Log);
+        World = new World(buildList, Prefs, Log);
+        World.Input.ScreenSize = new Vector2(1920, 1080);
+    }
+
+    public World World { get; }
+    public PlatformLog Log { get; }
+    public PreferenceStore Prefs { get; }
+    public string? DataDirectory { get; }
+
+    /// <summary>Real seconds each frame lasts.</summary>
+    public float FrameDelta { get; set; }
+
+    /// <summary>Plays a script alongside the frames, if one was given.</summary>
+    public ScriptRunner? Script { get; set; }
+
+    /// <summary>Loads the first scene of the build list (or the named one) and runs its first frame.</summary>
+    public GameHost Boot(string? sceneName = null)
+    {
+        if (sceneName is null) World.Scenes.LoadScene(0);
+        else World.Scenes.LoadScene(sceneName);
+        RunFrames(1);
+        return this;
+    }
+
+    public void RunFrames(int count)
+    {
+        for (var i = 0; i < count; i++) Frame();
+    }
+
+    /// <summary>Runs frames for that many real seconds.</summary>
+    public void RunSeconds(float seconds) => RunFrames(Math.Max(1, (int)MathF.Ceiling(seconds / FrameDelta - 1e-4f)));
+
+    /// <summary>Runs frames until the condition holds; false if it did not within the real-time limit.</summary>
+    public bool RunUntil(Func<bool> condition, float limitSeconds = 60f)
+    {
+        var frames = (int)MathF.Ceiling(limitSeconds / FrameDelta);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    public void Frame()
+    {
+        var input = World.Input;
+        input.BeginFrame();
+        for (var i = _heldKeys.Count - 1; i >= 0; i--)
+        {
+            var (key, until) = _heldKeys[i];
+            var held = World.Time.RealTime < until - 1e-9;
+            input.SetKey(key, held);
+            if (!held) _heldKeys.RemoveAt(i);
+        }
+        Script?.BeforeTick(World);
+        World.Tick(FrameDelta);
+        Script?.AfterTick(World);
+    }
+
+    /// <summary>Clicks a button by its object name through the pointer, over two frames; throws with the reason when it can't.</summary>
+    public void Click(string name)
+    {
+        var reason = ScriptRunner.ClickProblem(World, name, out var button);
+        if (reason is not null) throw new InvalidOperationException($"cannot click: {reason}");
+        var at = World.Widgets.ToScreen(World.Widgets.RectOf(button!).Center);
+        var before = button!.ClickCount;
+        World.Input.BeginFrame();
+        World.Input.SetPointer(at, true);
+        World.Tick(FrameDelta);
+        World.Input.BeginFrame();
+        World.Input.SetPointer(at, false);
+        World.Tick(FrameDelta);
+        if (button.ClickCount == before) throw new InvalidOperationException($"the click did not reach '{name}'");
+    }
+
+    /// <summary>Whether the named button could be clicked now (shown, interactable, not covered).</summary>
+    public bool CanClick(string name) => ScriptRunner.ClickProblem(World, name, out _) is null;
+
+    /// <summary>Holds a key for that many real seconds, starting with the next frame.</summary>
+    public void HoldKey(Key key, float seconds) => _heldKeys.Add((key, World.Time.RealTime + seconds));
+
+    public void PressKey(Key key)
+    {
+        HoldKey(key, FrameDelta * 0.5f);
+        Frame();
+    }
+
+    public GameObject? Find(string name) => World.FindObject(name, includeInactive: true);
+
+    public bool IsShown(string name) => World.FindObject(name) is not null;
+
+    public void Dispose()
+    {
+        Prefs.FlushIfChanged();
+        Log.Dispose();
+    }
+}

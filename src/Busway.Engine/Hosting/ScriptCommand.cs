@@ -1,0 +1,87 @@
+using System.Globalization;
+using Busway.Engine.Input;
+
+namespace Busway.Engine.Hosting;
+
+public enum ScriptVerb
+{
+    Wait,
+    WaitReal,
+    Click,
+    Key,
+    Screenshot,
+    Quit,
+}
+
+/// <summary>One line of a scripted session.</summary>
+public sealed record ScriptCommand(int Line, ScriptVerb Verb, float Seconds = 0, string Argument = "", Key Key = Key.None)
+{
+    public override string ToString() => Verb switch
+    {
+        ScriptVerb.Wait => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptVerb.WaitReal => $"line {Line}: wait-real {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptVerb.Click => $"line {Line}: click {Argument}",
+        ScriptVerb.Key => $"line {Line}: key {Key} {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptVerb.Screenshot => $"line {Line}: screenshot {Argument}",
+        _ => $"line {Line}: quit",
+    };
+}
+
+/// <summary>A script that cannot be read; the message names the line.</summary>
+public sealed class ScriptSyntaxException(string message) : Exception(message);
+
+/// <summary>
+/// Reads the script grammar, one command a line, '#' starting a comment:
+/// wait SECONDS | wait-real SECONDS | click NAME | key NAME SECONDS | screenshot FILE | quit.
+/// Names may contain spaces ("click Daily Rewards Landscape").
+/// </summary>
+public static class ScriptParser
+{
+    public static IReadOnlyList<ScriptCommand> Parse(string text)
+    {
+        var commands = new List<ScriptCommand>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var n = i + 1;
+            var line = lines[i];
+            var hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            var space = line.IndexOf(' ');
+            var verb = space < 0 ? line : line[..space];
+            var rest = space < 0 ? "" : line[(space + 1)..].Trim();
+            commands.Add(verb switch
+            {
+                "wait" => new ScriptCommand(n, ScriptVerb.Wait, Seconds(rest, n)),
+                "wait-real" => new ScriptCommand(n, ScriptVerb.WaitReal, Seconds(rest, n)),
+                "click" => new ScriptCommand(n, ScriptVerb.Click, Argument: Required(rest, n, "click needs a name")),
+                "key" => ParseKey(rest, n),
+                "screenshot" => new ScriptCommand(n, ScriptVerb.Screenshot, Argument: Required(rest, n, "screenshot needs a file")),
+                "quit" when rest.Length == 0 => new ScriptCommand(n, ScriptVerb.Quit),
+                _ => throw new ScriptSyntaxException($"line {n}: unknown command \"{line}\""),
+            });
+        }
+        return commands;
+    }
+
+    private static ScriptCommand ParseKey(string rest, int n)
+    {
+        var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (parts.Length != 2) throw new ScriptSyntaxException($"line {n}: key needs a key name and seconds");
+        if (!Enum.TryParse<Key>(parts[0], ignoreCase: true, out var key) || key == Key.None)
+            throw new ScriptSyntaxException($"line {n}: unknown key \"{parts[0]}\" (known: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+        return new ScriptCommand(n, ScriptVerb.Key, Seconds(parts[1], n), Key: key);
+    }
+
+    private static string Required(string rest, int n, string message) =>
+        rest.Length > 0 ? rest : throw new ScriptSyntaxException($"line {n}: {message}");
+
+    private static float Seconds(string text, int n)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0)
+            throw new ScriptSyntaxException($"line {n}: \"{text}\" is not a number of seconds");
+        return s;
+    }
+}

@@ -1,0 +1,136 @@
+using Busway.Engine.Core;
+using Busway.Engine.Widgets;
+
+namespace Busway.Engine.Hosting;
+
+/// <summary>
+/// Plays a script against a running world, one command at a time, driven by the host's frame
+/// loop: <see cref="BeforeTick"/> feeds input, <see cref="AfterTick"/> checks what happened. The
+/// same runner serves the headless host and the window.
+/// </summary>
+public sealed class ScriptRunner
+{
+    private readonly IReadOnlyList<ScriptCommand> _commands;
+    private readonly Action<string>? _screenshot;
+    private int _index;
+    private bool _begun;
+    private double _until;
+    private int _clickPhase;
+    private Button? _clickTarget;
+    private int _clicksBefore;
+
+    public ScriptRunner(IReadOnlyList<ScriptCommand> commands, Action<string>? screenshot = null)
+    {
+        _commands = commands;
+        _screenshot = screenshot;
+    }
+
+    public bool IsFinished => Failure is not null || QuitRequested || _index >= _commands.Count;
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Why the script stopped early, naming the line; null while it goes well.</summary>
+    public string? Failure { get; private set; }
+
+    public ScriptCommand? Current => _index < _commands.Count ? _commands[_index] : null;
+
+    public void BeforeTick(World world)
+    {
+        // Commands that need no frame run back to back.
+        while (!IsFinished)
+        {
+            var c = _commands[_index];
+            if (!_begun) Begin(world, c);
+            if (IsFinished) return;
+            if (c.Verb == ScriptVerb.Click)
+            {
+                Click(world);
+                return;
+            }
+            if (c.Verb == ScriptVerb.Key)
+            {
+                var held = world.Time.RealTime < _until;
+                world.Input.SetKey(c.Key, held);
+                if (held) return;
+                Next();
+                continue;
+            }
+            if (c.Verb == ScriptVerb.Wait && world.Time.GameTime < _until - 1e-9) return;
+            if (c.Verb == ScriptVerb.WaitReal && world.Time.RealTime < _until - 1e-9) return;
+            Next();
+        }
+    }
+
+    public void AfterTick(World world)
+    {
+        if (IsFinished || _commands[_index].Verb != ScriptVerb.Click || _clickPhase != 2) return;
+        if (_clickTarget!.ClickCount > _clicksBefore)
+        {
+            Next();
+            return;
+        }
+        Fail($"{_commands[_index]}: the click did not reach '{_clickTarget.GameObject.Name}'");
+    }
+
+    private void Begin(World world, ScriptCommand c)
+    {
+        _begun = true;
+        switch (c.Verb)
+        {
+            case ScriptVerb.Wait: _until = world.Time.GameTime + c.Seconds; break;
+            case ScriptVerb.WaitReal: _until = world.Time.RealTime + c.Seconds; break;
+            case ScriptVerb.Key: _until = world.Time.RealTime + c.Seconds; break;
+            case ScriptVerb.Screenshot: _screenshot?.Invoke(c.Argument); break;
+            case ScriptVerb.Quit: QuitRequested = true; break;
+            case ScriptVerb.Click:
+                _clickPhase = 0;
+                var reason = ClickProblem(world, c.Argument, out _clickTarget);
+                if (reason is not null) Fail($"{c}: {reason}");
+                break;
+        }
+    }
+
+    /// <summary>Why a click on the named control cannot happen now, or null when it can.</summary>
+    public static string? ClickProblem(World world, string name, out Button? button)
+    {
+        button = null;
+        var obj = world.FindObject(name, includeInactive: true);
+        if (obj is null) return $"there is no object named '{name}'";
+        button = obj.GetBehaviour<Button>();
+        if (button is null) return $"'{name}' is not a button";
+        if (!obj.ActiveInHierarchy || !button.Enabled) return $"'{name}' is hidden";
+        if (!button.Interactable) return $"'{name}' is not interactable";
+        var ws = world.Widgets;
+        ws.UpdateCanvas(world.Input.ScreenSize);
+        ws.RebuildDrawList(world);
+        var hit = ws.HitTest(ws.RectOf(button).Center, out var topmost);
+        if (hit != button) return $"'{name}' is covered by '{topmost?.GameObject.Name ?? "nothing"}'";
+        return null;
+    }
+
+    private void Click(World world)
+    {
+        var ws = world.Widgets;
+        var at = ws.ToScreen(ws.RectOf(_clickTarget!).Center);
+        if (_clickPhase == 0)
+        {
+            _clicksBefore = _clickTarget!.ClickCount;
+            world.Input.SetPointer(at, true);
+            _clickPhase = 1;
+        }
+        else if (_clickPhase == 1)
+        {
+            world.Input.SetPointer(at, false);
+            _clickPhase = 2;
+        }
+    }
+
+    private void Next()
+    {
+        _index++;
+        _begun = false;
+        _clickPhase = 0;
+        _clickTarget = null;
+    }
+
+    private void Fail(string reason) => Failure = reason;
+}

@@ -1,0 +1,48 @@
+using Busway.Engine.Assets;
+using Busway.Engine.Core;
+
+namespace Busway.Engine.Widgets;
+
+/// <summary>
+/// Base of every interface element. A widget is shown while its object is active in the
+/// hierarchy; its rectangle comes from its layout inside the nearest widget above it, or the
+/// whole canvas.
+/// </summary>
+public abstract class Widget : Behaviour
+{
+    public RectLayout Layout = RectLayout.Fill;
+
+    /// <summary>Whether the pointer stops at this widget (true for panels, images and controls).</summary>
+    public bool BlocksPointer { get; set; } = true;
+
+    /// <summary>Multiplies the alpha of this widget and everything under it.</summary>
+    public float Opacity { get; set; } = 1f;
+
+    public Widget? ParentWidget => GameObject.Parent?.GetBehaviourInParent<Widget>();
+
+    public float EffectiveOpacity
+    {
+        get
+        {
+            var a = Opacity;
+            for (var p = ParentWidget; p is not null; p = p.ParentWidget) a *= p.Opacity;
+            return a;
+        }
+    }
+
+    /// <summary>Rectangle in reference pixels of a canvas of the given size.</summary>
+    public UiRect ResolveRect(UiRect canvas)
+    {
+        var parent = ParentWidget;
+        return Layout.Resolve(parent is null ? canvas : parent.ResolveRect(canvas));
+    }
+
+    /// <summary>Colour with the inherited opacity applied.</summary>
+    protected static Color32 Fade(Color32 c, float opacity) => c.WithAlpha((byte)Math.Clamp(c.A * opacity, 0, 255));
+}
+
+/// <summary>The root of a set of widgets; higher sort orders draw on top and take the pointer first.</summary>
+public sealed class Canvas : Behaviour
+{
+    public int SortOrder { get; set; }
+}
