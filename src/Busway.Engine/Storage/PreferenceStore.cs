@@ -200,6 +200,7 @@ public sealed class PreferenceStore
     private void MoveAside(string problem)
     {
         string path = FilePath!;
+        problem = problem.ReplaceLineEndings(" ");
         try
         {
             for (int n = 1; ; n++)
