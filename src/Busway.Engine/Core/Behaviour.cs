@@ -57,28 +57,41 @@ public abstract class Behaviour
     }
 
     /// <summary>Creation hook: once, when the object is first live and active.</summary>
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
     /// <summary>Start hook: once, before the first frame hook.</summary>
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
-    protected internal virtual void OnFrame() { }
-    protected internal virtual void OnLateFrame() { }
+    protected virtual void OnFrame() { }
+    protected virtual void OnLateFrame() { }
 
     /// <summary>Runs before every fixed physics step (0.02 s of game time).</summary>
-    protected internal virtual void OnPhysicsStep() { }
+    protected virtual void OnPhysicsStep() { }
 
-    protected internal virtual void OnActivate() { }
-    protected internal virtual void OnDeactivate() { }
+    protected virtual void OnActivate() { }
+    protected virtual void OnDeactivate() { }
 
     /// <summary>This object and another began to overlap, one of them being a zone.</summary>
-    protected internal virtual void OnZoneEntry(GameObject other) { }
+    protected virtual void OnZoneEntry(GameObject other) { }
 
     /// <summary>This object began touching another solid object.</summary>
-    protected internal virtual void OnContact(Contact contact) { }
+    protected virtual void OnContact(Contact contact) { }
 
     /// <summary>Immediate-mode drawing on top of the rendered frame.</summary>
-    protected internal virtual void OnOverlay() { }
+    protected virtual void OnOverlay() { }
+
+
+    // The world calls hooks through these, so subclasses in any assembly override plain protected methods.
+    internal void InvokeCreate() => OnCreate();
+    internal void InvokeStart() => OnStart();
+    internal void InvokeFrame() => OnFrame();
+    internal void InvokeLateFrame() => OnLateFrame();
+    internal void InvokePhysicsStep() => OnPhysicsStep();
+    internal void InvokeActivate() => OnActivate();
+    internal void InvokeDeactivate() => OnDeactivate();
+    internal void InvokeOverlay() => OnOverlay();
+    internal void InvokeZoneEntry(GameObject other) => OnZoneEntry(other);
+    internal void InvokeContact(in Contact contact) => OnContact(contact);
 
     /// <summary>Starts a sequence owned by this behaviour; its first step runs inside this call.</summary>
     public TimedSequence StartSequence(IEnumerator<Wait> routine, string? name = null) =>

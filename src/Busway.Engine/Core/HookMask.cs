@@ -23,10 +23,10 @@ internal readonly record struct HookMask(HookKind Kinds)
     public static HookMask Of(Type type) => Cache.GetOrAdd(type, static t =>
     {
         var kinds = HookKind.None;
-        if (Overrides(t, nameof(Behaviour.OnFrame))) kinds |= HookKind.Frame;
-        if (Overrides(t, nameof(Behaviour.OnLateFrame))) kinds |= HookKind.LateFrame;
-        if (Overrides(t, nameof(Behaviour.OnPhysicsStep))) kinds |= HookKind.PhysicsStep;
-        if (Overrides(t, nameof(Behaviour.OnOverlay))) kinds |= HookKind.Overlay;
+        if (Overrides(t, "OnFrame")) kinds |= HookKind.Frame;
+        if (Overrides(t, "OnLateFrame")) kinds |= HookKind.LateFrame;
+        if (Overrides(t, "OnPhysicsStep")) kinds |= HookKind.PhysicsStep;
+        if (Overrides(t, "OnOverlay")) kinds |= HookKind.Overlay;
         return new HookMask(kinds);
     });
 

@@ -50,7 +50,7 @@ public sealed partial class World
             var b = _behaviours[i];
             if (b.Created || b.IsDestroyed || !b.GameObject.ActiveInHierarchy) continue;
             b.Created = true;
-            Guard(b, HookKind.None, static x => x.OnCreate());
+            Guard(b, HookKind.None, static x => x.InvokeCreate());
         }
         for (var i = firstBehaviour; i < end; i++)
         {
@@ -64,14 +64,14 @@ public sealed partial class World
         RegisterBehaviour(b);
         if (!b.GameObject.ActiveInHierarchy) return;
         b.Created = true;
-        Guard(b, HookKind.None, static x => x.OnCreate());
+        Guard(b, HookKind.None, static x => x.InvokeCreate());
         if (b.IsActiveAndEnabled && !b.ActivationDelivered) RunActivate(b);
     }
 
     internal void RunActivate(Behaviour b)
     {
         b.ActivationDelivered = true;
-        Guard(b, HookKind.None, static x => x.OnActivate());
+        Guard(b, HookKind.None, static x => x.InvokeActivate());
     }
 
     internal void RunDeactivate(Behaviour b)
@@ -79,7 +79,7 @@ public sealed partial class World
         if (!b.ActivationDelivered) return;
         b.ActivationDelivered = false;
         Sequences.StopAll(b);
-        Guard(b, HookKind.None, static x => x.OnDeactivate());
+        Guard(b, HookKind.None, static x => x.InvokeDeactivate());
     }
 
     /// <summary>Runs the hooks of every object whose active-in-hierarchy state just changed.</summary>
@@ -93,7 +93,7 @@ public sealed partial class World
             {
                 if (b.Created || b.IsDestroyed) continue;
                 b.Created = true;
-                Guard(b, HookKind.None, static x => x.OnCreate());
+                Guard(b, HookKind.None, static x => x.InvokeCreate());
             }
             foreach (var b in list)
                 if (b.Created && b.IsActiveAndEnabled && !b.ActivationDelivered) RunActivate(b);

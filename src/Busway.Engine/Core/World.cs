@@ -104,7 +104,7 @@ public sealed partial class World
             var b = _startPending[i];
             if (b.Started || b.IsDestroyed || !b.Created || !b.IsActiveAndEnabled) continue;
             b.Started = true;
-            Guard(b, HookKind.None, static x => x.OnStart());
+            Guard(b, HookKind.None, static x => x.InvokeStart());
         }
         _startPending.RemoveAll(static b => b.Started || b.IsDestroyed);
     }
@@ -161,10 +161,10 @@ public sealed partial class World
             if (!b.Started || !b.IsActiveAndEnabled) continue;
             switch (kind)
             {
-                case HookKind.Frame: Guard(b, kind, static x => x.OnFrame()); break;
-                case HookKind.LateFrame: Guard(b, kind, static x => x.OnLateFrame()); break;
-                case HookKind.PhysicsStep: Guard(b, kind, static x => x.OnPhysicsStep()); break;
-                case HookKind.Overlay: Guard(b, kind, static x => x.OnOverlay()); break;
+                case HookKind.Frame: Guard(b, kind, static x => x.InvokeFrame()); break;
+                case HookKind.LateFrame: Guard(b, kind, static x => x.InvokeLateFrame()); break;
+                case HookKind.PhysicsStep: Guard(b, kind, static x => x.InvokePhysicsStep()); break;
+                case HookKind.Overlay: Guard(b, kind, static x => x.InvokeOverlay()); break;
             }
         }
     }

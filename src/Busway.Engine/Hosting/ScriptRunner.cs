@@ -54,8 +54,8 @@ public sealed class ScriptRunner
                 Next();
                 continue;
             }
-            if (c.Verb == ScriptVerb.Wait && world.Time.GameTime < _until - 1e-9) return;
-            if (c.Verb == ScriptVerb.WaitReal && world.Time.RealTime < _until - 1e-9) return;
+            if (c.Verb == ScriptVerb.Wait && world.Time.GameTime < _until - 1e-5) return;
+            if (c.Verb == ScriptVerb.WaitReal && world.Time.RealTime < _until - 1e-5) return;
             Next();
         }
     }

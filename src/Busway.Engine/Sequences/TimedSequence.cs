@@ -69,8 +69,8 @@ public sealed class TimedSequence
     internal bool IsWaitOver(GameClock clock) => _wait.Kind switch
     {
         WaitKind.NextFrame => clock.FrameCount > LastStepFrame,
-        WaitKind.GameSeconds => clock.GameTime >= _resumeAt - 1e-9,
-        WaitKind.RealSeconds => clock.RealTime >= _resumeAt - 1e-9,
+        WaitKind.GameSeconds => clock.GameTime >= _resumeAt - 1e-5,
+        WaitKind.RealSeconds => clock.RealTime >= _resumeAt - 1e-5,
         WaitKind.SceneLoad => _wait.Load is null || _wait.Load.IsDone,
         WaitKind.Sequence => _wait.Sequence is null || _wait.Sequence.HasEnded,
         _ => true,

@@ -37,7 +37,7 @@ public sealed class ShineEffect : Widget
     /// <summary>Where the band is now, 0..1 across the widget; negative while resting.</summary>
     public float Location { get; private set; } = -1f;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var cycle = 1f / Math.Max(0.01f, Speed) + Pause;
         var t = (float)(Time.RealTime % cycle) * Speed;

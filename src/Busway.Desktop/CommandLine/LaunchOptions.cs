@@ -1,0 +1,117 @@
+using System.Globalization;
+
+namespace Busway.Desktop.CommandLine;
+
+/// <summary>What the player or a tool asked for on the command line.</summary>
+public sealed class LaunchOptions
+{
+    public bool Help { get; init; }
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+    public string? Script { get; init; }
+    public string? DumpState { get; init; }
+    public string? Autoplay { get; init; }
+    public int? Bus { get; init; }
+    public int Seed { get; init; } = 1;
+    public string? Screenshot { get; init; }
+    public float? At { get; init; }
+    public bool? Online { get; init; }
+    public bool Windowed { get; init; }
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+
+    public const string Usage = """
+        Busway, a bus-driving game.
+
+        Usage: busway [options]
+
+          --help               show this text and exit
+          --data-dir DIR       keep saved data and the log in DIR
+                               (default $XDG_DATA_HOME/busway, else ~/.local/share/busway)
+          --headless           run without a window, sound or display
+          --scene NAME         open one scene directly instead of the launch scene
+          --script FILE        play a scripted session (see README for the commands)
+          --dump-state FILE    when the run ends, write a JSON picture of the game state
+          --autoplay WHAT      let the autopilot play a level number, TestTrack or Tutorial
+                               and print one JSON line with the outcome
+          --bus INDEX          with --autoplay: the bus to drive
+          --seed S             with --autoplay: the traffic seed (default 1)
+          --screenshot FILE    save the window's picture to FILE and exit
+          --at SECONDS         with --screenshot: after this much game time (default 3)
+          --offline            act as if the network were unreachable
+          --online             act as if the network were reachable
+          --windowed           start in a window rather than full screen
+          --width PIXELS       window width (default 1280)
+          --height PIXELS      window height (default 720)
+
+        Exit codes: 0 success, 1 a script step failed, 2 bad arguments or no display.
+        """;
+
+    /// <summary>Reads the arguments; a bad or unknown one throws with a one-line reason.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        bool help = false, headless = false, windowed = false;
+        bool? online = null;
+        string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null;
+        int? bus = null;
+        int seed = 1, width = 1280, height = 720;
+        float? at = null;
+
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"option {a} needs a value");
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--help" or "-h": help = true; break;
+                case "--headless": headless = true; break;
+                case "--windowed": windowed = true; break;
+                case "--offline": online = Set(online, false, a); break;
+                case "--online": online = Set(online, true, a); break;
+                case "--data-dir": dataDir = Value(); break;
+                case "--scene": scene = Value(); break;
+                case "--script": script = Value(); break;
+                case "--dump-state": dump = Value(); break;
+                case "--autoplay": autoplay = Value(); break;
+                case "--screenshot": screenshot = Value(); break;
+                case "--bus": bus = Int(Value(), a, 0, 1000); break;
+                case "--seed": seed = Int(Value(), a, int.MinValue, int.MaxValue); break;
+                case "--width": width = Int(Value(), a, 320, 16384); break;
+                case "--height": height = Int(Value(), a, 240, 16384); break;
+                case "--at": at = Seconds(Value(), a); break;
+                default: throw new ArgumentException($"unknown option {a} (see --help)");
+            }
+        }
+
+        if (at is not null && screenshot is null) throw new ArgumentException("--at needs --screenshot");
+        if (bus is not null && autoplay is null) throw new ArgumentException("--bus needs --autoplay");
+        if (autoplay is not null && scene is not null) throw new ArgumentException("--autoplay and --scene cannot be used together");
+
+        return new LaunchOptions
+        {
+            Help = help, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
+            Autoplay = autoplay, Bus = bus, Seed = seed, Screenshot = screenshot, At = at, Online = online,
+            Windowed = windowed, Width = width, Height = height,
+        };
+    }
+
+    private static bool Set(bool? current, bool value, string option) =>
+        current is null || current == value ? value : throw new ArgumentException($"{option} contradicts an earlier --online/--offline");
+
+    private static int Int(string text, string option, int min, int max) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
+            ? v
+            : throw new ArgumentException($"option {option} needs a whole number from {min} to {max}, not \"{text}\"");
+
+    private static float Seconds(string text, string option) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0
+            ? v
+            : throw new ArgumentException($"option {option} needs a number of seconds, not \"{text}\"");
+}

@@ -1,0 +1,33 @@
+using Busway.Desktop.CommandLine;
+
+namespace Busway.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        LaunchOptions options;
+        try
+        {
+            options = LaunchOptions.Parse(args);
+        }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine($"busway: {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(LaunchOptions.Usage);
+            return ExitCodes.Success;
+        }
+        return Launcher.Run(options, Console.Out, Console.Error);
+    }
+}
+
+public static class ExitCodes
+{
+    public const int Success = 0;
+    public const int ScriptFailed = 1;
+    public const int BadArguments = 2;
+}
