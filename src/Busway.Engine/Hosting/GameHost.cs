@@ -70,13 +70,15 @@ public sealed class GameHost : IDisposable
     {
         var input = World.Input;
         input.BeginFrame();
+        // Release what has run out first, so a key held again by a newer request stays down.
         for (var i = _heldKeys.Count - 1; i >= 0; i--)
         {
             var (key, until) = _heldKeys[i];
-            var held = World.Time.RealTime < until - 1e-9;
-            input.SetKey(key, held);
-            if (!held) _heldKeys.RemoveAt(i);
+            if (World.Time.RealTime < until - 1e-9) continue;
+            input.SetKey(key, false);
+            _heldKeys.RemoveAt(i);
         }
+        foreach (var (key, _) in _heldKeys) input.SetKey(key, true);
         Script?.BeforeTick(World);
         World.Tick(FrameDelta);
         Script?.AfterTick(World);
@@ -104,9 +106,11 @@ public sealed class GameHost : IDisposable
     /// <summary>Holds a key for that many real seconds, starting with the next frame.</summary>
     public void HoldKey(Key key, float seconds) => _heldKeys.Add((key, World.Time.RealTime + seconds));
 
+    /// <summary>Presses and releases a key: one frame down, one frame up.</summary>
     public void PressKey(Key key)
     {
         HoldKey(key, FrameDelta * 0.5f);
+        Frame();
         Frame();
     }
 

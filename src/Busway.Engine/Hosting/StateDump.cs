@@ -27,7 +27,7 @@ public static class StateDump
                 switch (value)
                 {
                     case int i: w.WriteNumber(key, i); break;
-                    case float f: w.WriteNumber(key, f); break;
+                    case float f when float.IsFinite(f): w.WriteNumber(key, f); break;
                     default: w.WriteString(key, value.ToString()); break;
                 }
             }

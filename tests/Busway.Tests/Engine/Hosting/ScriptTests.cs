@@ -1,0 +1,111 @@
+using System.Text.Json;
+using Busway.Engine.Core;
+using Busway.Engine.Hosting;
+using Busway.Engine.Scenes;
+using Busway.Engine.Widgets;
+using Busway.Tests.Support;
+
+namespace Busway.Tests.Engine.Hosting;
+
+public class ScriptTests
+{
+    private static SceneDefinition Screen(string name, string button, Action<World> onClick) => TestScenes.Scene(name, (w, s) =>
+    {
+        var c = s.Create($"{name}Canvas");
+        c.AddBehaviour<Canvas>();
+        var b = c.AddChild(button).AddBehaviour<Button>();
+        b.Layout = RectLayout.Centered(300, 120);
+        b.AddListener(() => onClick(w));
+        var title = c.AddChild("title").AddBehaviour<Label>();
+        title.Text = $"{name} screen";
+    });
+
+    private static GameHost TwoScreens() => new GameHost(new BuildList(new[]
+    {
+        Screen("Menu", "PlayGame", w => { w.Prefs.SetInt("selectedLevel", 3); w.Scenes.LoadScene("Level"); }),
+        Screen("Level", "OnMainMenuButton", w => { w.Prefs.SetInt("Cash", 550); w.Scenes.LoadScene("Menu"); }),
+    })).Boot();
+
+    private static ScriptRunner Run(GameHost host, string script, int frameLimit = 2000)
+    {
+        var runner = new ScriptRunner(ScriptParser.Parse(script));
+        host.Script = runner;
+        for (var i = 0; i < frameLimit && !runner.IsFinished; i++) host.Frame();
+        return runner;
+    }
+
+    [Fact]
+    public void AScriptClicksThroughTwoScenesAndTheDumpShowsTheResult()
+    {
+        using var host = TwoScreens();
+        var runner = Run(host, """
+            # from the menu into the level and back
+            click PlayGame
+            wait 0.5
+            click OnMainMenuButton   # back to the menu
+            wait-real 0.2
+            """);
+        Assert.Null(runner.Failure);
+
+        using var dump = JsonDocument.Parse(StateDump.ToJson(host.World));
+        var root = dump.RootElement;
+        Assert.Equal("Menu", root.GetProperty("activeScene").GetString());
+        Assert.Equal(new[] { "Menu" }, root.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(3, root.GetProperty("prefs").GetProperty("selectedLevel").GetInt32());
+        Assert.Equal(550, root.GetProperty("prefs").GetProperty("Cash").GetInt32());
+        Assert.Equal(1f, root.GetProperty("timeScale").GetSingle());
+        Assert.Contains("PlayGame", root.GetProperty("active").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal("Menu screen", root.GetProperty("texts").GetProperty("title").GetString());
+    }
+
+    [Theory]
+    [InlineData("click Nowhere", "no object named 'Nowhere'")]
+    [InlineData("click title", "'title' is not a button")]
+    [InlineData("click OnMainMenuButton", "'OnMainMenuButton'")]
+    public void AClickThatCannotHappenStopsTheRunWithTheReason(string line, string reason)
+    {
+        using var host = TwoScreens();
+        var runner = Run(host, "wait 0.1\n" + line + "\nwait 5");
+        Assert.NotNull(runner.Failure);
+        Assert.Contains("line 2", runner.Failure);
+        Assert.Contains(reason, runner.Failure);
+    }
+
+    [Fact]
+    public void AKeyIsHeldForItsSecondsAndQuitEndsTheScript()
+    {
+        using var host = TwoScreens();
+        var heldFrames = 0;
+        var runner = new ScriptRunner(ScriptParser.Parse("key W 0.5\nquit\nwait 100"));
+        host.Script = runner;
+        for (var i = 0; i < 200 && !runner.IsFinished; i++)
+        {
+            host.Frame();
+            if (host.World.Input.IsHeld(Busway.Engine.Input.Key.W)) heldFrames++;
+        }
+        Assert.True(runner.QuitRequested);
+        Assert.InRange(heldFrames, 29, 31);
+    }
+
+    [Theory]
+    [InlineData("jump 3", "line 1: unknown command")]
+    [InlineData("wait soon", "not a number of seconds")]
+    [InlineData("wait -1", "not a number of seconds")]
+    [InlineData("\n\nkey Z 1", "line 3: unknown key")]
+    [InlineData("click", "click needs a name")]
+    [InlineData("key W", "key needs a key name and seconds")]
+    public void ABadScriptIsRefusedNamingTheLine(string script, string message)
+    {
+        var e = Assert.Throws<ScriptSyntaxException>(() => ScriptParser.Parse(script));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void NamesWithSpacesAndCommentsParse()
+    {
+        var commands = ScriptParser.Parse("click Daily Rewards Landscape # the daily panel\n  \n# nothing\nscreenshot out/shot one.png");
+        Assert.Equal(2, commands.Count);
+        Assert.Equal("Daily Rewards Landscape", commands[0].Argument);
+        Assert.Equal("out/shot one.png", commands[1].Argument);
+    }
+}
