@@ -1,0 +1,15 @@
+using Busway.Bench;
+
+// Each benchmark lives in its own file and registers here by name.
+var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["frame"] = FrameBench.Run,
+};
+
+if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
+{
+    Console.WriteLine($"usage: Busway.Bench <{string.Join("|", benches.Keys)}> [options]");
+    return args.Length == 0 ? 0 : 2;
+}
+run(args[1..]);
+return 0;
