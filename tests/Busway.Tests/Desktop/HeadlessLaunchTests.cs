@@ -1,0 +1,66 @@
+using System.Text.Json;
+using Busway.Desktop;
+using Busway.Desktop.CommandLine;
+
+namespace Busway.Tests.Desktop;
+
+public sealed class HeadlessLaunchTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("busway-launch-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private (int code, string stderr) Launch(params string[] args)
+    {
+        var err = new StringWriter();
+        var code = Launcher.Run(LaunchOptions.Parse(args), TextWriter.Null, err);
+        return (code, err.ToString());
+    }
+
+    [Fact]
+    public void AHeadlessScriptRunDumpsTheStateAndKeepsTheDataDirectory()
+    {
+        var script = Path.Combine(_dir, "session.txt");
+        File.WriteAllText(script, "wait 0.5\n");
+        var dump = Path.Combine(_dir, "out", "state.json");
+
+        var (code, err) = Launch("--headless", "--data-dir", _dir, "--script", script, "--dump-state", dump);
+
+        Assert.True(code == ExitCodes.Success, err);
+        using var doc = JsonDocument.Parse(File.ReadAllText(dump));
+        Assert.Equal(1f, doc.RootElement.GetProperty("timeScale").GetSingle());
+        Assert.NotEmpty(doc.RootElement.GetProperty("scenes").EnumerateArray());
+        Assert.True(File.Exists(Path.Combine(_dir, "busway.log")));
+    }
+
+    [Fact]
+    public void AFailingScriptStepExitsOneWithTheReason()
+    {
+        var script = Path.Combine(_dir, "bad.txt");
+        File.WriteAllText(script, "wait 0.1\nclick NoSuchButton\n");
+        var (code, err) = Launch("--headless", "--data-dir", _dir, "--script", script);
+        Assert.Equal(ExitCodes.ScriptFailed, code);
+        Assert.Contains("line 2", err);
+        Assert.Contains("NoSuchButton", err);
+    }
+
+    [Theory]
+    [InlineData("--scene", "NoSuchScene", "unknown scene \"NoSuchScene\"")]
+    [InlineData("--script", "/nonexistent/script.txt", "cannot read script")]
+    public void BadInputsExitTwoWithAClearLine(string option, string value, string reason)
+    {
+        var (code, err) = Launch("--headless", "--data-dir", _dir, option, value);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains(reason, err);
+    }
+
+    [Fact]
+    public void ASyntaxErrorInTheScriptExitsTwo()
+    {
+        var script = Path.Combine(_dir, "typo.txt");
+        File.WriteAllText(script, "wiat 1\n");
+        var (code, err) = Launch("--headless", "--data-dir", _dir, "--script", script);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains("line 1", err);
+    }
+}
