@@ -36,6 +36,8 @@ public sealed partial class World
         Sequences = new SequenceScheduler(Time, Log);
         Scenes = new SceneService(this, buildList, Log);
         AddSystem(Widgets);
+        AddSystem(AudioSystem);
+        _audioSystemChecked = true;
     }
 
     public GameClock Time { get; } = new();

@@ -1,0 +1,68 @@
+namespace Busway.Content.Levels;
+
+/// <summary>
+/// One level as its data file describes it: where the road goes, how wide it is, what drives on
+/// it, what stands in the way and what it looks like. Immutable; the level builder turns it into
+/// a scene.
+/// </summary>
+public sealed record LevelDefinition
+{
+    public required int Number { get; init; }
+    public required string Name { get; init; }
+    public required LevelTheme Theme { get; init; }
+    public required RoadSpec Road { get; init; }
+    public required IReadOnlyList<RouteSegment> Route { get; init; }
+    public required TrafficSpec Traffic { get; init; }
+    public IReadOnlyList<ObstacleSpec> Obstacles { get; init; } = Array.Empty<ObstacleSpec>();
+    public ScenerySpec Scenery { get; init; } = new();
+
+    /// <summary>Number of countdown steps; one camera each.</summary>
+    public int Countdown { get; init; } = 3;
+}
+
+public enum LevelTheme
+{
+    City,
+    Suburb,
+    Countryside,
+    Night,
+}
+
+/// <param name="Width">Asphalt width in metres, kerb to kerb.</param>
+/// <param name="Lanes">Lanes across the road; the bus starts in the rightmost.</param>
+public sealed record RoadSpec(float Width, int Lanes);
+
+public enum SegmentKind
+{
+    Straight,
+    Turn,
+}
+
+/// <summary>
+/// A piece of the route: a straight of <see cref="Length"/> metres, or a turn of
+/// <see cref="Angle"/> degrees (positive to the right) on <see cref="Radius"/> metres. Either may
+/// climb by <see cref="Rise"/> metres over its length.
+/// </summary>
+public sealed record RouteSegment(SegmentKind Kind, float Length = 0, float Angle = 0, float Radius = 0, float Rise = 0);
+
+/// <param name="Count">Cars on the road at once (they loop, so traffic never runs out).</param>
+/// <param name="MinSpeedKmh">Slowest cruising speed.</param>
+/// <param name="MaxSpeedKmh">Fastest cruising speed.</param>
+/// <param name="Oncoming">Whether the left half of the road carries oncoming traffic.</param>
+public sealed record TrafficSpec(int Count, float MinSpeedKmh, float MaxSpeedKmh, int Seed, bool Oncoming = false);
+
+public enum ObstacleKind
+{
+    Cones,
+    Barrier,
+    ParkedCar,
+    Roadworks,
+}
+
+/// <param name="At">Metres along the route from the start.</param>
+/// <param name="Lane">Lane index, 0 the rightmost.</param>
+public sealed record ObstacleSpec(ObstacleKind Kind, float At, int Lane);
+
+/// <param name="Density">Buildings or trees per 100 m of roadside, each side.</param>
+/// <param name="Waterfalls">Metres along the route where a waterfall stands beside the road.</param>
+public sealed record ScenerySpec(float Density = 4, IReadOnlyList<float>? Waterfalls = null, bool FlareStrips = false, bool StreetLights = true);
