@@ -25,6 +25,13 @@ public sealed record VehicleTuning
     /// <summary>Width (x), height (y) and length (z) of the body in metres.</summary>
     public Vector3 BodySize { get; init; } = new(2.5f, 3.0f, 11f);
 
+    /// <summary>
+    /// How far the centre of mass sits below the middle of the body box, metres: engine,
+    /// batteries and chassis are low. The object's position is the centre of mass; the body's
+    /// collider sits this far above it.
+    /// </summary>
+    public float CenterOfMassDrop { get; init; } = 0.7f;
+
     public float Wheelbase { get; init; } = 6.2f;
     public float Track { get; init; } = 2.1f;
     public float WheelRadius { get; init; } = 0.5f;
@@ -83,7 +90,7 @@ public sealed record VehicleTuning
     public float ReverseTopSpeed => 18f / 3.6f;
 
     /// <summary>Friction coefficient of the tyres.</summary>
-    public float TyreFriction => 0.85f + 0.05f * (Rating(Grip) * 10f);
+    public float TyreFriction => 0.6f + 0.35f * Rating(Grip);
 
     /// <summary>How much of a wheel's sideways slip the tyre takes out per step (0..1).</summary>
     public float LateralStiffness => 0.35f + 0.25f * Rating(Grip);
@@ -92,7 +99,7 @@ public sealed record VehicleTuning
     public float MaxSteerAngle => 30f + 8f * Rating(Handling);
 
     /// <summary>Steering lock at top speed, degrees (speed-sensitive steering).</summary>
-    public float HighSpeedSteerAngle => 4f + 4f * Rating(Handling);
+    public float HighSpeedSteerAngle => 3f + 3f * Rating(Handling);
 
     /// <summary>How fast the front wheels move towards the asked angle, degrees per second.</summary>
     public float SteerRate => 45f + 75f * Rating(Handling);

@@ -31,12 +31,13 @@ public struct WheelState
 /// Four ray-cast wheels under a bus body: springs and dampers with an anti-roll bar per axle,
 /// tyres with a friction circle, rear-wheel drive and four-wheel brakes. Every force is scaled
 /// by the body's mass, so the figures in <see cref="VehicleTuning"/> are accelerations.
-/// Tyre forces act at the height of the centre of mass, as buses with a low, heavy chassis
-/// behave: they lean in corners through the springs but the tyres do not lever them over.
+/// Tyre forces act most of the way up to the centre of mass, as buses with a low, heavy chassis
+/// behave: they lean a little in corners but the tyres do not lever them over.
 /// </summary>
 public sealed class WheelSet
 {
-    private const float Gravity = 9.81f;
+    /// <summary>How far up towards the centre of mass the tyre forces act (1: no lean at all).</summary>
+    private const float RollLeverage = 0.6f;
 
     private readonly VehicleTuning _tuning;
     private readonly WheelState[] _wheels = new WheelState[4];
@@ -47,7 +48,7 @@ public sealed class WheelSet
         _tuning = tuning;
         var halfTrack = tuning.Track * 0.5f;
         var halfBase = tuning.Wheelbase * 0.5f;
-        var bottom = -tuning.BodySize.Y * 0.5f;
+        var bottom = tuning.CenterOfMassDrop - tuning.BodySize.Y * 0.5f;
         // The suspension rests at a third of its travel compressed; mounts sit inside the body.
         _restLength = tuning.SuspensionTravel;
         var mountY = bottom - tuning.GroundClearance + tuning.WheelRadius + _restLength * 0.67f;
@@ -116,8 +117,8 @@ public sealed class WheelSet
             }
         }
 
-        // Anti-roll bars: the difference of the two sides of an axle loads the compressed side's
-        // opposite wheel, so the body stays level through corners.
+        // Anti-roll bars: the more compressed side of an axle pushes up harder and the other side
+        // less, so the body stays level through corners.
         Span<float> antiRoll = stackalloc float[4];
         for (var axle = 0; axle < 2; axle++)
         {
@@ -125,8 +126,8 @@ public sealed class WheelSet
             var r = l + 1;
             var diff = compression[l] - compression[r];
             var f = diff * k * _tuning.AntiRoll;
-            if (_wheels[l].Grounded) antiRoll[l] -= f;
-            if (_wheels[r].Grounded) antiRoll[r] += f;
+            if (_wheels[l].Grounded) antiRoll[l] += f;
+            if (_wheels[r].Grounded) antiRoll[r] -= f;
         }
 
         var driveShare = 0;
@@ -161,7 +162,9 @@ public sealed class WheelSet
             w.SideSlip = vSide;
             w.Spin += vLong / _tuning.WheelRadius * dt;
 
-            var gripLimit = _tuning.TyreFriction * MathF.Max(springForce, 0f);
+            // The rear tyres hold a little more than the front: at the limit the bus runs wide
+            // instead of swinging its tail round.
+            var gripLimit = _tuning.TyreFriction * (w.Front ? 1f : 1.1f) * MathF.Max(springForce, 0f);
 
             // Sideways: take out part of the slip each step, as a stiff tyre does; a locked rear
             // wheel under the handbrake holds far less.
@@ -190,7 +193,7 @@ public sealed class WheelSet
             }
 
             var tyreForce = fwd * fLong + side * fSide;
-            var at = w.ContactPoint + up * Vector3.Dot(com - w.ContactPoint, up);
+            var at = w.ContactPoint + up * (Vector3.Dot(com - w.ContactPoint, up) * RollLeverage);
             body.AddForceAtPosition(tyreForce, at);
         }
     }

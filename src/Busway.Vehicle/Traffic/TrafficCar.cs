@@ -4,13 +4,13 @@ using Busway.Engine.Core;
 namespace Busway.Vehicle.Traffic;
 
 /// <summary>
-/// Moves a body the physics does not push (a traffic car): it is placed at the pose each step
-/// and given the velocity that got it there, so what it hits is shoved and both sides hear of
-/// the contact.
+/// Moves a body the physics does not push (a traffic car): given the pose it must reach by the
+/// end of the coming step, it travels there by velocity, so what it hits is shoved and both
+/// sides hear of the contact. A step of 0 puts it there at once.
 /// </summary>
 public interface IKinematicMover
 {
-    void MoveKinematic(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity);
+    void MoveKinematic(Vector3 position, Quaternion rotation, float dt);
 }
 
 /// <summary>
@@ -53,8 +53,6 @@ public sealed class TrafficCar : Behaviour
     /// <summary>+1 when its lane runs along the route, -1 against it.</summary>
     public int Heading => Lane.Forward ? 1 : -1;
 
-    internal Vector3 LastPosition;
-
     protected override void OnStart()
     {
         GameObject.Tag = TrafficTag;
@@ -67,24 +65,12 @@ public sealed class TrafficCar : Behaviour
         var dir = Route.Direction(Distance) * Heading;
         var pos = Route.PointAt(Distance, Lane.Offset) + Vector3.UnitY * (Height * 0.5f);
         var rot = EulerMath.LookRotation(dir, Vector3.UnitY);
-        var velocity = dir * Speed;
-        var before = Transform.Rotation;
-        Transform.Position = pos;
-        Transform.Rotation = rot;
-        if (Mover is not null)
+        if (Mover is not null) Mover.MoveKinematic(pos, rot, dt);
+        if (Mover is null || dt <= 0f)
         {
-            var turn = rot * Quaternion.Inverse(before);
-            var angular = Vector3.Zero;
-            if (dt > 0f && MathF.Abs(turn.W) < 0.99999f)
-            {
-                if (turn.W < 0) turn = -turn;
-                var angle = 2f * MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
-                var axis = new Vector3(turn.X, turn.Y, turn.Z);
-                if (axis.LengthSquared() > 1e-12f) angular = Vector3.Normalize(axis) * (angle / dt);
-            }
-            Mover.MoveKinematic(pos, rot, velocity, angular);
+            Transform.Position = pos;
+            Transform.Rotation = rot;
         }
-        LastPosition = pos;
     }
 }
 
