@@ -1,0 +1,397 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Busway.Engine.Physics;
+
+public enum BodyKind
+{
+    /// <summary>Moved by gravity, forces and contacts.</summary>
+    Dynamic,
+
+    /// <summary>Moves only at the velocity it is given; pushes dynamic bodies, is never pushed, ignores forces.</summary>
+    Kinematic,
+
+    /// <summary>Does not move; meshes (ground, road) live on static bodies.</summary>
+    Static,
+}
+
+/// <summary>
+/// A rigid body in a <see cref="PhysicsSpace"/>. Its position is its centre of mass; its shapes sit
+/// at offsets from it. Forces added between steps act during the next step.
+/// </summary>
+public sealed class PhysicsBody
+{
+    private readonly List<PhysicsShape> _shapes = new();
+    private BodyKind _kind;
+    private float _mass = 1f;
+    private bool _keepAwake = true;
+    private Vector3 _force;
+    private Vector3 _torque;
+    private bool _hasForces;
+    private (Vector3 Position, Quaternion Rotation, Vector3 Linear, Vector3 Angular) _final;
+
+    internal PhysicsBody(PhysicsSpace space, RigidBody rigid, BodyKind kind, int seq)
+    {
+        Space = space;
+        Rigid = rigid;
+        Seq = seq;
+        rigid.Tag = this;
+        _kind = kind;
+        rigid.MotionType = ToMotion(kind);
+        ApplyKeepAwake();
+    }
+
+    public PhysicsSpace Space { get; }
+    internal RigidBody Rigid { get; }
+    internal int Seq { get; }
+
+    /// <summary>Whoever this body stands for (the engine's rigid-body component, or the object of static colliders).</summary>
+    public object? Tag { get; set; }
+
+    public IReadOnlyList<PhysicsShape> Shapes => _shapes;
+    public bool IsRemoved { get; internal set; }
+
+    /// <summary>
+    /// Can change at any time. Becoming kinematic holds the body where it is (velocities zero,
+    /// pending forces dropped); give it a velocity to move it. A body with a mesh cannot become dynamic.
+    /// </summary>
+    public BodyKind Kind
+    {
+        get => _kind;
+        set
+        {
+            ThrowIfRemoved();
+            if (_kind == value) return;
+            if (value == BodyKind.Dynamic && HasMesh)
+                throw new InvalidOperationException("a body with a triangle mesh cannot be dynamic");
+            _kind = value;
+            // A static body must not keep the never-sleep setting: Jitter would simulate it every step.
+            if (value == BodyKind.Static) Rigid.DeactivationTime = TimeSpan.FromSeconds(1);
+            Rigid.MotionType = ToMotion(value);
+            ClearForces();
+            if (value == BodyKind.Kinematic)
+            {
+                Rigid.Velocity = JVector.Zero;
+                Rigid.AngularVelocity = JVector.Zero;
+            }
+            if (value == BodyKind.Dynamic) UpdateMass();
+            if (value != BodyKind.Static)
+            {
+                ApplyKeepAwake();
+                Rigid.SetActivationState(true);
+            }
+        }
+    }
+
+    public bool IsKinematic
+    {
+        get => _kind == BodyKind.Kinematic;
+        set => Kind = value ? BodyKind.Kinematic : BodyKind.Dynamic;
+    }
+
+    /// <summary>Moving a body this way is a teleport: it forgets its contacts. Move kinematic bodies with <see cref="MoveTo"/>.</summary>
+    public Vector3 Position
+    {
+        get => IsRemoved ? _final.Position : Rigid.Position.ToN();
+        set
+        {
+            ThrowIfRemoved();
+            Rigid.Position = value.ToJ();
+        }
+    }
+
+    public Quaternion Rotation
+    {
+        get => IsRemoved ? _final.Rotation : Rigid.Orientation.ToN();
+        set
+        {
+            ThrowIfRemoved();
+            Rigid.Orientation = JitterMath.NormalizedOrIdentity(value).ToJ();
+        }
+    }
+
+    /// <summary>Metres per second; always zero for a static body.</summary>
+    public Vector3 LinearVelocity
+    {
+        get => IsRemoved ? _final.Linear : Rigid.Velocity.ToN();
+        set
+        {
+            ThrowIfRemoved();
+            if (_kind != BodyKind.Static) Rigid.Velocity = value.ToJ();
+        }
+    }
+
+    /// <summary>Radians per second about world axes; always zero for a static body.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => IsRemoved ? _final.Angular : Rigid.AngularVelocity.ToN();
+        set
+        {
+            ThrowIfRemoved();
+            if (_kind != BodyKind.Static) Rigid.AngularVelocity = value.ToJ();
+        }
+    }
+
+    /// <summary>Kilograms; the inertia follows the solid (non-zone) shapes, scaled to this mass.</summary>
+    public float Mass
+    {
+        get => _mass;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "mass must be positive");
+            _mass = value;
+            UpdateMass();
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => Rigid.AffectedByGravity;
+        set => Rigid.AffectedByGravity = value;
+    }
+
+    /// <summary>Never sleeps (on by default: the bus and the game's few moving bodies stay simulated every step).</summary>
+    public bool KeepAwake
+    {
+        get => _keepAwake;
+        set
+        {
+            _keepAwake = value;
+            ApplyKeepAwake();
+        }
+    }
+
+    public bool IsAwake => !IsRemoved && Rigid.IsActive;
+
+    public float Friction
+    {
+        get => Rigid.Friction;
+        set => Rigid.Friction = value;
+    }
+
+    public float Restitution
+    {
+        get => Rigid.Restitution;
+        set => Rigid.Restitution = value;
+    }
+
+    /// <summary>Fraction of linear and angular velocity lost per step, 0..1.</summary>
+    public (float Linear, float Angular) Damping
+    {
+        get => Rigid.Damping;
+        set => Rigid.Damping = value;
+    }
+
+    private bool HasMesh
+    {
+        get
+        {
+            foreach (var s in _shapes)
+                if (s.Kind == ShapeKind.Mesh && !s.IsRemoved) return true;
+            return false;
+        }
+    }
+
+    // ---- shapes ----
+
+    /// <summary>A box of full extents <paramref name="size"/> centred at <paramref name="offset"/> from the body.</summary>
+    public PhysicsShape AddBox(Vector3 size, Vector3 offset = default, Quaternion? rotation = null, object? owner = null, bool isZone = false)
+    {
+        if (!(size.X > 0 && size.Y > 0 && size.Z > 0)) throw new ArgumentOutOfRangeException(nameof(size), size, "box sides must be positive");
+        return Add(ShapeKind.Box, Place(new BoxShape(size.ToJ()), offset, rotation), owner, isZone);
+    }
+
+    public PhysicsShape AddSphere(float radius, Vector3 offset = default, object? owner = null, bool isZone = false)
+    {
+        if (!(radius > 0)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be positive");
+        return Add(ShapeKind.Sphere, Place(new SphereShape(radius), offset, null), owner, isZone);
+    }
+
+    /// <summary>A capsule along the local Y axis (turn it with <paramref name="rotation"/>); <paramref name="height"/> includes both caps.</summary>
+    public PhysicsShape AddCapsule(float radius, float height, Vector3 offset = default, Quaternion? rotation = null, object? owner = null, bool isZone = false)
+    {
+        if (!(radius > 0)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be positive");
+        var length = MathF.Max(0f, height - 2f * radius);
+        return Add(ShapeKind.Capsule, Place(new CapsuleShape(radius, length), offset, rotation), owner, isZone);
+    }
+
+    /// <summary>
+    /// A triangle mesh given in the body's own frame (bake any offset, rotation and scale into the
+    /// vertices). Static and kinematic bodies only. Degenerate triangles are skipped.
+    /// </summary>
+    public PhysicsShape AddMesh(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<int> indices, object? owner = null, bool isZone = false)
+    {
+        if (_kind == BodyKind.Dynamic) throw new InvalidOperationException("triangle meshes go on static or kinematic bodies");
+        if (indices.Length == 0 || indices.Length % 3 != 0) throw new ArgumentException("indices must be whole triangles", nameof(indices));
+        var jv = new JVector[vertices.Length];
+        for (var i = 0; i < vertices.Length; i++) jv[i] = vertices[i].ToJ();
+        var mesh = new TriangleMesh(jv, indices, ignoreDegenerated: true);
+        var parts = new RigidBodyShape[mesh.Indices.Length];
+        for (var i = 0; i < parts.Length; i++) parts[i] = new TriangleShape(mesh, i);
+        if (parts.Length == 0) throw new ArgumentException("the mesh has no usable triangle", nameof(indices));
+        return Add(ShapeKind.Mesh, parts, owner, isZone);
+    }
+
+    public void RemoveShape(PhysicsShape shape)
+    {
+        if (shape.Body != this) throw new ArgumentException("the shape belongs to another body", nameof(shape));
+        if (shape.IsRemoved) return;
+        shape.IsRemoved = true;
+        _shapes.Remove(shape);
+        if (!IsRemoved)
+        {
+            Rigid.RemoveShapes(shape.Parts, MassInertiaUpdateMode.Preserve);
+            UpdateMass();
+        }
+        Space.OnShapeRemoved(shape);
+    }
+
+    private static RigidBodyShape[] Place(RigidBodyShape shape, Vector3 offset, Quaternion? rotation)
+    {
+        var turned = rotation is { } r && !r.IsIdentity;
+        if (offset == Vector3.Zero && !turned) return new[] { shape };
+        var m = turned ? JMatrix.CreateFromQuaternion(JitterMath.NormalizedOrIdentity(rotation!.Value).ToJ()) : JMatrix.Identity;
+        return new RigidBodyShape[] { new TransformedShape(shape, offset.ToJ(), m) };
+    }
+
+    private PhysicsShape Add(ShapeKind kind, RigidBodyShape[] parts, object? owner, bool isZone)
+    {
+        ThrowIfRemoved();
+        var shape = Space.RegisterShape(this, kind, parts, owner, isZone);
+        _shapes.Add(shape);
+        Rigid.AddShapes(parts, MassInertiaUpdateMode.Preserve);
+        UpdateMass();
+        return shape;
+    }
+
+    /// <summary>Inertia from the solid shapes only (zones weigh nothing), scaled so the total is <see cref="Mass"/>.</summary>
+    private void UpdateMass()
+    {
+        if (IsRemoved || _kind != BodyKind.Dynamic) return;
+        var inertia = JSymmetricMatrix.Zero;
+        var total = 0f;
+        foreach (var s in _shapes)
+        {
+            if (s.IsZone || s.Kind == ShapeKind.Mesh) continue;
+            foreach (var p in s.Parts)
+            {
+                p.CalculateMassInertia(out var i, out _, out var m);
+                inertia += i;
+                total += m;
+            }
+        }
+        if (total > 0f) Rigid.SetMassInertia(inertia * (_mass / total), _mass, false);
+        else Rigid.SetMassInertia(JSymmetricMatrix.Identity * _mass, _mass, false);
+    }
+
+    // ---- forces ----
+
+    /// <summary>Newtons through the centre of mass, during the next step. Ignored unless dynamic.</summary>
+    public void AddForce(Vector3 force)
+    {
+        if (_kind != BodyKind.Dynamic) return;
+        _force += force;
+        _hasForces = true;
+    }
+
+    /// <summary>Newtons at a world point: the force plus the torque it makes about the centre of mass.</summary>
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint)
+    {
+        if (_kind != BodyKind.Dynamic) return;
+        _force += force;
+        _torque += Vector3.Cross(worldPoint - Position, force);
+        _hasForces = true;
+    }
+
+    /// <summary>Newton-metres about world axes, during the next step.</summary>
+    public void AddTorque(Vector3 torque)
+    {
+        if (_kind != BodyKind.Dynamic) return;
+        _torque += torque;
+        _hasForces = true;
+    }
+
+    /// <summary>An instant change of momentum at a world point (N·s).</summary>
+    public void ApplyImpulse(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (_kind != BodyKind.Dynamic) return;
+        var j = impulse.ToJ();
+        var p = worldPoint.ToJ();
+        Rigid.ApplyImpulse(j, p, true);
+    }
+
+    /// <summary>Velocity of the body's material at a world point.</summary>
+    public Vector3 VelocityAtPoint(Vector3 worldPoint) =>
+        LinearVelocity + Vector3.Cross(AngularVelocity, worldPoint - Position);
+
+    /// <summary>
+    /// Sets the velocities that carry the body to this pose in <paramref name="dt"/> seconds: how a
+    /// kinematic body is moved so that it pushes what is in its way instead of jumping through it.
+    /// </summary>
+    public void MoveTo(Vector3 position, Quaternion rotation, float dt)
+    {
+        if (_kind == BodyKind.Static || !(dt > 0)) return;
+        LinearVelocity = (position - Position) / dt;
+        AngularVelocity = JitterMath.AngularVelocityBetween(Rotation, JitterMath.NormalizedOrIdentity(rotation), dt);
+    }
+
+    /// <summary>Turns the forces gathered since the last step into velocity, just before the step.</summary>
+    internal void ApplyForces(float dt)
+    {
+        if (!_hasForces) return;
+        if (_kind == BodyKind.Dynamic)
+        {
+            if (_force != Vector3.Zero)
+            {
+                var j = (_force * dt).ToJ();
+                Rigid.ApplyImpulse(j, true);
+            }
+            if (_torque != Vector3.Zero)
+            {
+                var t = (_torque * dt).ToJ();
+                var dw = JVector.Transform(t, Rigid.Data.InverseInertiaWorld);
+                Rigid.AngularVelocity += dw;
+                Rigid.SetActivationState(true);
+            }
+        }
+        ClearForces();
+    }
+
+    /// <summary>Keeps the last state readable once Jitter's body is gone.</summary>
+    internal void MarkRemoved()
+    {
+        _final = (Position, Rotation, LinearVelocity, AngularVelocity);
+        IsRemoved = true;
+        ClearForces();
+    }
+
+    private void ClearForces()
+    {
+        _force = Vector3.Zero;
+        _torque = Vector3.Zero;
+        _hasForces = false;
+    }
+
+    private void ApplyKeepAwake()
+    {
+        if (_kind == BodyKind.Static) return;
+        Rigid.DeactivationTime = _keepAwake ? TimeSpan.MaxValue : TimeSpan.FromSeconds(1);
+        if (_keepAwake) Rigid.SetActivationState(true);
+    }
+
+    private void ThrowIfRemoved()
+    {
+        if (IsRemoved) throw new InvalidOperationException("the body was removed from its space");
+    }
+
+    private static MotionType ToMotion(BodyKind kind) => kind switch
+    {
+        BodyKind.Dynamic => MotionType.Dynamic,
+        BodyKind.Kinematic => MotionType.Kinematic,
+        _ => MotionType.Static,
+    };
+
+    public override string ToString() => $"{_kind} body #{Seq}{(Tag is null ? "" : $" ({Tag})")}";
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Busway.Engine.Physics;
+
+/// <summary>
+/// The game's rigid-body simulation over one Jitter world: bodies and their shapes, fixed steps on
+/// the calling thread (so runs repeat bit for bit), zones, contact and zone-entry reports, and ray
+/// casts. Everything here runs on the main thread; the reports of a step are read after it.
+/// </summary>
+public sealed partial class PhysicsSpace : IDisposable
+{
+    public const float FixedStep = 0.02f;
+    public const int LayerCount = 32;
+    public const uint AllLayers = uint.MaxValue;
+    public static readonly Vector3 DefaultGravity = new(0f, -9.81f, 0f);
+
+    private readonly World _world;
+    private readonly List<PhysicsBody> _bodies = new();
+    private readonly Dictionary<ulong, PhysicsShape> _shapeById = new();
+    private readonly List<PhysicsShape> _zones = new();
+    private readonly uint[] _layerMasks = new uint[LayerCount];
+    private readonly Action<Arbiter> _onBeginCollide;
+    private int _nextBodySeq;
+    private int _nextShapeSeq;
+    private bool _stepping;
+
+    public PhysicsSpace()
+    {
+        _world = new World
+        {
+            Gravity = DefaultGravity.ToJ(),
+            SubstepCount = 2,
+        };
+        _world.NarrowPhaseFilter = new ZoneAndLayerFilter(this, _world.NarrowPhaseFilter);
+        Array.Fill(_layerMasks, AllLayers);
+        _onBeginCollide = OnBeginCollide;
+    }
+
+    ~PhysicsSpace()
+    {
+        // Jitter keeps its bodies in unmanaged memory; a space nobody disposed still gives it back.
+        if (!_world.IsDisposed) _world.Dispose();
+    }
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToN();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Solver passes per step (2: each 0.02 s step is solved as two of 0.01 s).</summary>
+    public int Substeps
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = value;
+    }
+
+    /// <summary>Bodies in the order they were created (removed ones leave the list).</summary>
+    public IReadOnlyList<PhysicsBody> Bodies => _bodies;
+
+    public long StepCount { get; private set; }
+
+    public bool IsDisposed => _world.IsDisposed;
+
+    public PhysicsBody CreateBody(BodyKind kind, Vector3 position = default, Quaternion? rotation = null)
+    {
+        ThrowIfUnusable();
+        var rigid = _world.CreateRigidBody();
+        var body = new PhysicsBody(this, rigid, kind, _nextBodySeq++);
+        rigid.Position = position.ToJ();
+        rigid.Orientation = JitterMath.NormalizedOrIdentity(rotation ?? Quaternion.Identity).ToJ();
+        rigid.BeginCollide += _onBeginCollide;
+        _bodies.Add(body);
+        return body;
+    }
+
+    /// <summary>Takes the body and its shapes out of the simulation; it reports nothing more.</summary>
+    public void RemoveBody(PhysicsBody body)
+    {
+        if (body.Space != this) throw new ArgumentException("the body belongs to another space", nameof(body));
+        if (body.IsRemoved) return;
+        ThrowIfUnusable();
+        body.MarkRemoved();
+        foreach (var s in body.Shapes)
+        {
+            s.IsRemoved = true;
+            OnShapeRemoved(s);
+        }
+        body.Rigid.BeginCollide -= _onBeginCollide;
+        _world.Remove(body.Rigid);
+        _bodies.Remove(body);
+    }
+
+    /// <summary>Which layers meet (contacts, zones and ray masks all follow this); every pair meets by default.</summary>
+    public void SetLayersCollide(int a, int b, bool collide)
+    {
+        if ((uint)a >= LayerCount || (uint)b >= LayerCount) throw new ArgumentOutOfRangeException(nameof(a), "layers are 0..31");
+        if (collide)
+        {
+            _layerMasks[a] |= 1u << b;
+            _layerMasks[b] |= 1u << a;
+        }
+        else
+        {
+            _layerMasks[a] &= ~(1u << b);
+            _layerMasks[b] &= ~(1u << a);
+        }
+    }
+
+    public bool LayersCollide(int a, int b) => (_layerMasks[a] & (1u << b)) != 0;
+
+    /// <summary>
+    /// One step of simulated time: forces gathered since the last step act, the world moves, then
+    /// <see cref="Contacts"/> and <see cref="ZoneEntries"/> hold what began in this step.
+    /// </summary>
+    public void Step(float deltaTime = FixedStep)
+    {
+        ThrowIfUnusable();
+        if (!(deltaTime > 0) || !float.IsFinite(deltaTime)) throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "a step lasts a positive time");
+        if (_stepping) throw new InvalidOperationException("Step is not re-entrant");
+        _stepping = true;
+        try
+        {
+            _contacts.Clear();
+            _zoneEntries.Clear();
+            _begunThisStep.Clear();
+            for (var i = 0; i < _bodies.Count; i++) _bodies[i].ApplyForces(deltaTime);
+            _world.Step(deltaTime, multiThread: false);
+            StepCount++;
+            FinishContacts();
+            UpdateZones();
+        }
+        finally
+        {
+            _stepping = false;
+        }
+    }
+
+    /// <summary>
+    /// A fingerprint of every body's kind, pose and velocities, in creation order: two runs fed the
+    /// same inputs give the same value.
+    /// </summary>
+    public ulong StateHash()
+    {
+        var h = 14695981039346656037UL;
+        foreach (var b in _bodies)
+        {
+            h = Mix(h, (uint)b.Seq);
+            h = Mix(h, (uint)b.Kind);
+            ref var d = ref b.Rigid.Data;
+            h = Mix3(h, d.Position);
+            h = Mix3(h, d.Velocity);
+            h = Mix3(h, d.AngularVelocity);
+            h = Mix(h, BitConverter.SingleToUInt32Bits(d.Orientation.X));
+            h = Mix(h, BitConverter.SingleToUInt32Bits(d.Orientation.Y));
+            h = Mix(h, BitConverter.SingleToUInt32Bits(d.Orientation.Z));
+            h = Mix(h, BitConverter.SingleToUInt32Bits(d.Orientation.W));
+        }
+        return h;
+
+        static ulong Mix(ulong h, uint v)
+        {
+            for (var i = 0; i < 4; i++)
+            {
+                h ^= (v >> (8 * i)) & 0xFF;
+                h *= 1099511628211UL;
+            }
+            return h;
+        }
+
+        static ulong Mix3(ulong h, in JVector v) => Mix(Mix(Mix(h, BitConverter.SingleToUInt32Bits(v.X)), BitConverter.SingleToUInt32Bits(v.Y)), BitConverter.SingleToUInt32Bits(v.Z));
+    }
+
+    public void Dispose()
+    {
+        if (_world.IsDisposed) return;
+        foreach (var b in _bodies) b.MarkRemoved();
+        _bodies.Clear();
+        _world.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    internal PhysicsShape RegisterShape(PhysicsBody body, ShapeKind kind, RigidBodyShape[] parts, object? owner, bool isZone)
+    {
+        var shape = new PhysicsShape(body, kind, parts, owner, isZone, _nextShapeSeq++);
+        foreach (var p in parts) _shapeById[p.ShapeId] = shape;
+        if (isZone) _zones.Add(shape);
+        return shape;
+    }
+
+    internal void OnShapeRemoved(PhysicsShape shape)
+    {
+        foreach (var p in shape.Parts) _shapeById.Remove(p.ShapeId);
+        if (shape.IsZone) _zones.Remove(shape);
+    }
+
+    internal PhysicsShape? ShapeOf(RigidBodyShape part) =>
+        _shapeById.TryGetValue(part.ShapeId, out var s) ? s : null;
+
+    private bool Meet(PhysicsShape a, PhysicsShape b) => (_layerMasks[a.Layer] & (1u << b.Layer)) != 0;
+
+    private void ThrowIfUnusable()
+    {
+        ObjectDisposedException.ThrowIf(_world.IsDisposed, this);
+    }
+}
