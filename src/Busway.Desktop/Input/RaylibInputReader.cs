@@ -3,6 +3,7 @@ using Busway.Engine.Input;
 using Raylib_cs;
 using EngineKey = Busway.Engine.Input.Key;
 using EngineButton = Busway.Engine.Input.GamepadButton;
+using EngineAxis = Busway.Engine.Input.GamepadAxis;
 
 namespace Busway.Desktop.Input;
 
@@ -45,12 +46,12 @@ public sealed class RaylibInputReader
         input.GamepadConnected = connected;
         if (!connected) return;
         foreach (var (engine, raylib) in Buttons) input.SetGamepadButton(engine, Raylib.IsGamepadButtonDown(pad, raylib));
-        input.SetAxis(GamepadAxis.LeftX, Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftX));
-        input.SetAxis(GamepadAxis.LeftY, Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftY));
-        input.SetAxis(GamepadAxis.RightX, Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightX));
-        input.SetAxis(GamepadAxis.RightY, Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightY));
+        input.SetAxis(EngineAxis.LeftX, Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftX));
+        input.SetAxis(EngineAxis.LeftY, Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftY));
+        input.SetAxis(EngineAxis.RightX, Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightX));
+        input.SetAxis(EngineAxis.RightY, Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightY));
         // Triggers rest at -1 and reach +1 pressed; the game wants 0..1.
-        input.SetAxis(GamepadAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
-        input.SetAxis(GamepadAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
+        input.SetAxis(EngineAxis.LeftTrigger, (Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.LeftTrigger) + 1f) * 0.5f);
+        input.SetAxis(EngineAxis.RightTrigger, (Raylib.GetGamepadAxisMovement(pad, Raylib_cs.GamepadAxis.RightTrigger) + 1f) * 0.5f);
     }
 }
