@@ -1,0 +1,67 @@
+using Busway.Engine.Assets;
+using Raylib_cs;
+
+namespace Busway.Desktop.Rendering;
+
+/// <summary>
+/// A <see cref="TextureData"/> on the GPU, with mipmaps and trilinear filtering so pictures
+/// stay smooth when the window is smaller than the layout; tiles or clamps as the data says.
+/// </summary>
+public sealed unsafe class DeviceTexture : IDisposable
+{
+    private readonly int _generation;
+
+    private DeviceTexture(Texture2D texture)
+    {
+        Texture = texture;
+        _generation = GraphicsContext.Generation;
+    }
+
+    public Texture2D Texture { get; }
+    public bool Disposed { get; private set; }
+    public bool IsCurrent => !Disposed && _generation == GraphicsContext.Generation && GraphicsContext.IsOpen;
+
+    public static DeviceTexture Of(TextureData data)
+    {
+        if (data.DeviceHandle is DeviceTexture { IsCurrent: true } ready) return ready;
+        var uploaded = Upload(data);
+        data.DeviceHandle = uploaded;
+        return uploaded;
+    }
+
+    public static DeviceTexture Upload(TextureData data, bool mipmaps = true)
+    {
+        GraphicsContext.RequireOpen($"uploading texture '{data.Name}'");
+        var bytes = (uint)(data.Pixels.Length * 4);
+        var pixels = Raylib.MemAlloc(bytes);
+        fixed (Color32* p = data.Pixels) Buffer.MemoryCopy(p, pixels, bytes, bytes);
+        var image = new Image
+        {
+            Data = pixels,
+            Width = data.Width,
+            Height = data.Height,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (mipmaps && (data.Width > 1 || data.Height > 1))
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        }
+        Raylib.SetTextureWrap(texture, data.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return new DeviceTexture(texture);
+    }
+
+    public void Dispose()
+    {
+        if (Disposed) return;
+        Disposed = true;
+        if (_generation == GraphicsContext.Generation && GraphicsContext.IsOpen) Raylib.UnloadTexture(Texture);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Busway.Engine.Assets;
+using Raylib_cs;
+using EngineMaterial = Busway.Engine.Rendering.Material;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Busway.Desktop.Rendering;
+
+/// <summary>
+/// The one lit program every surface is drawn with: vertex colour × material colour × texture,
+/// lit by the sun (with shadows) and a sky/ground ambient, faded into fog. A plain and an
+/// instanced variant share the uniforms.
+/// </summary>
+public sealed unsafe class LitShader : IDisposable
+{
+    private const int StaticShadowSlot = (int)MaterialMapIndex.Occlusion;
+    private const int DynamicShadowSlot = (int)MaterialMapIndex.Emission;
+
+    private readonly Program _plain;
+    private readonly Program _instanced;
+    private RlMaterial _material;
+    private readonly Texture2D _white;
+
+    public LitShader()
+    {
+        GraphicsContext.RequireOpen("the lit shader");
+        _plain = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment), instanced: false);
+        _instanced = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstanced, ShaderSources.LitFragment), instanced: true);
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _plain.Shader;
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>True when both programs compiled; raylib falls back to its default shader otherwise.</summary>
+    public bool IsReady => _plain.Shader.Id != Rlgl.GetShaderIdDefault() && _instanced.Shader.Id != Rlgl.GetShaderIdDefault();
+
+    /// <summary>Draw calls since <see cref="ResetCounters"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    public void ResetCounters() => DrawCalls = 0;
+
+    /// <summary>Sets what stays the same for every surface of one view.</summary>
+    public void BeginView(in SceneLight light, Vector3 viewPosition, ShadowMaps? shadows)
+    {
+        _plain.Apply(light, viewPosition, shadows);
+        _instanced.Apply(light, viewPosition, shadows);
+        var staticTex = shadows is { StaticReady: true } ? shadows.StaticDepth : default;
+        var dynamicTex = shadows is { DynamicReady: true } ? shadows.DynamicDepth : default;
+        _material.Maps[StaticShadowSlot].Texture = staticTex;
+        _material.Maps[DynamicShadowSlot].Texture = dynamicTex;
+    }
+
+    public void Draw(DeviceMesh mesh, in Matrix4x4 world, EngineMaterial material)
+    {
+        PrepareSurface(_plain, material);
+        var m = ViewMath.ToRaylib(world);
+        foreach (var part in mesh.Parts)
+        {
+            Raylib.DrawMesh(part, _material, m);
+            DrawCalls++;
+        }
+    }
+
+    /// <summary>Many copies of one mesh in one call; <paramref name="worlds"/> are in raylib's layout already.</summary>
+    public void DrawInstanced(DeviceMesh mesh, Matrix4x4[] worlds, int count, EngineMaterial material)
+    {
+        if (count <= 0) return;
+        PrepareSurface(_instanced, material);
+        foreach (var part in mesh.Parts)
+        {
+            Raylib.DrawMeshInstanced(part, _material, worlds, count);
+            DrawCalls++;
+        }
+    }
+
+    private void PrepareSurface(Program program, EngineMaterial material)
+    {
+        _material.Shader = program.Shader;
+        _material.Maps[0].Color = ViewMath.ToColor(material.Color);
+        _material.Maps[0].Texture = material.Texture is { } t ? DeviceTexture.Of(t).Texture : _white;
+        program.SetSurface(material);
+    }
+
+    public void Dispose()
+    {
+        if (!GraphicsContext.IsOpen) return;
+        // The material's own default texture is raylib's, and its shader is one of ours.
+        _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
+        Raylib.MemFree(_material.Maps);
+        Raylib.UnloadShader(_plain.Shader);
+        Raylib.UnloadShader(_instanced.Shader);
+    }
+
+    private sealed class Program
+    {
+        private readonly int _texTransform, _surface, _light0, _light1, _normalOffset;
+        private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround, _fogColor, _fogDensity, _viewPosition, _shadowParams;
+        private Vector4 _lastTexTransform = new(float.NaN);
+        private Vector2 _lastSurface = new(float.NaN);
+
+        public Program(Shader shader, bool instanced)
+        {
+            Shader = shader;
+            if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+            shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = Raylib.GetShaderLocation(shader, "shadowMap");
+            shader.Locs[(int)ShaderLocationIndex.MapEmission] = Raylib.GetShaderLocation(shader, "shadowMapDynamic");
+            _texTransform = Raylib.GetShaderLocation(shader, "texTransform");
+            _surface = Raylib.GetShaderLocation(shader, "surface");
+            _light0 = Raylib.GetShaderLocation(shader, "lightViewProj[0]");
+            _light1 = Raylib.GetShaderLocation(shader, "lightViewProj[1]");
+            _normalOffset = Raylib.GetShaderLocation(shader, "normalOffset");
+            _sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
+            _sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            _ambientSky = Raylib.GetShaderLocation(shader, "ambientSky");
+            _ambientGround = Raylib.GetShaderLocation(shader, "ambientGround");
+            _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+            _fogDensity = Raylib.GetShaderLocation(shader, "fogDensity");
+            _viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+            _shadowParams = Raylib.GetShaderLocation(shader, "shadowParams");
+        }
+
+        public Shader Shader { get; }
+
+        public void Apply(in SceneLight light, Vector3 viewPosition, ShadowMaps? shadows)
+        {
+            Raylib.SetShaderValue(Shader, _sunDirection, light.SunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _sunColor, light.SunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ambientSky, light.AmbientSky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _ambientGround, light.AmbientGround, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogColor, ViewMath.ToVector3(light.FogColor), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, _fogDensity, light.FogDensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(Shader, _viewPosition, viewPosition, ShaderUniformDataType.Vec3);
+
+            var maps = 0f;
+            if (light.Shadows && shadows is { StaticReady: true })
+            {
+                maps = shadows.DynamicReady ? 2f : 1f;
+                Raylib.SetShaderValueMatrix(Shader, _light0, ViewMath.ToRaylib(shadows.StaticViewProjection));
+                Raylib.SetShaderValueMatrix(Shader, _light1, ViewMath.ToRaylib(shadows.DynamicViewProjection));
+                Raylib.SetShaderValue(Shader, _normalOffset, new Vector2(shadows.StaticTexelWorld * 1.5f, shadows.DynamicTexelWorld * 1.5f), ShaderUniformDataType.Vec2);
+            }
+            var p = shadows is null
+                ? new Vector4(0, 0, 0, 0)
+                : new Vector4(1f / shadows.StaticSize, 1f / shadows.DynamicSize, maps, shadows.DepthBias);
+            Raylib.SetShaderValue(Shader, _shadowParams, p, ShaderUniformDataType.Vec4);
+        }
+
+        public void SetSurface(EngineMaterial m)
+        {
+            var tt = new Vector4(m.TextureScale.X, m.TextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y);
+            if (tt != _lastTexTransform)
+            {
+                _lastTexTransform = tt;
+                Raylib.SetShaderValue(Shader, _texTransform, tt, ShaderUniformDataType.Vec4);
+            }
+            var s = new Vector2(m.Unlit ? 1f : 0f, m.Emission);
+            if (s != _lastSurface)
+            {
+                _lastSurface = s;
+                Raylib.SetShaderValue(Shader, _surface, s, ShaderUniformDataType.Vec2);
+            }
+        }
+    }
+}

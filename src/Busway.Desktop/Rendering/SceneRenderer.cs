@@ -1,0 +1,319 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Busway.Engine.Assets;
+using Raylib_cs;
+using EngineMaterial = Busway.Engine.Rendering.Material;
+
+namespace Busway.Desktop.Rendering;
+
+/// <summary>Switches for the 3D view, mostly for measuring what each costs.</summary>
+public sealed class RenderSettings
+{
+    public bool Shadows { get; set; } = true;
+
+    /// <summary>Copies of one mesh and material drawn in one call once there are this many.</summary>
+    public bool Instancing { get; set; } = true;
+    public int MinInstances { get; set; } = 3;
+
+    public bool CullBackFaces { get; set; } = true;
+    public int StaticShadowSize { get; set; } = 2048;
+    public int DynamicShadowSize { get; set; } = 1024;
+    public float StaticShadowExtent { get; set; } = 200f;
+    public float DynamicShadowExtent { get; set; } = 70f;
+}
+
+/// <summary>Counts of one frame's 3D work.</summary>
+public struct RenderStats
+{
+    public int DrawCalls;
+    public int ShadowDrawCalls;
+    public int ChunksDrawn;
+    public int ChunksCulled;
+    public int ObjectsDrawn;
+    public int ObjectsCulled;
+    public int Instanced;
+    public int StaticBakes;
+}
+
+/// <summary>Where a view looks from and how: the camera's pose, lens and clear colour.</summary>
+public readonly record struct ViewSetup(
+    Vector3 Position,
+    Quaternion Rotation,
+    float FieldOfView = 60f,
+    float NearClip = 0.3f,
+    float FarClip = 1200f,
+    bool Mirrored = false,
+    Color32? ClearColor = null)
+{
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    public Matrix4x4 View => ViewMath.View(Position, Rotation);
+    public Matrix4x4 Projection(float aspect) => ViewMath.Perspective(FieldOfView, aspect, NearClip, FarClip, Mirrored);
+}
+
+/// <summary>
+/// Draws the 3D world for one or more views a frame: sky, static chunks, moving things (in
+/// instanced batches where they repeat), transparent surfaces last, with sun shadows.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly LitShader _lit;
+    private readonly ShadowMaps? _shadows;
+    private readonly List<int> _visible = new();
+    private readonly List<int> _transparent = new();
+    private readonly List<(float Distance, int Index)> _sortBuffer = new();
+    private readonly List<int> _shadowCasters = new();
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[64];
+    private StaticScenery _scenery = StaticScenery.Empty;
+    private RenderStats _stats;
+
+    public SceneRenderer(RenderSettings? settings = null)
+    {
+        Settings = settings ?? new RenderSettings();
+        _lit = new LitShader();
+        try
+        {
+            _shadows = new ShadowMaps(Settings.StaticShadowSize, Settings.DynamicShadowSize, Settings.StaticShadowExtent, Settings.DynamicShadowExtent);
+        }
+        catch (InvalidOperationException)
+        {
+            // No depth textures on this GPU: the game looks flatter but runs.
+            _shadows = null;
+        }
+    }
+
+    public RenderSettings Settings { get; }
+    public bool ShaderReady => _lit.IsReady;
+    public bool ShadowsAvailable => _shadows is not null;
+    public ShadowMaps? Shadows => _shadows;
+
+    /// <summary>The moving things; fill it every frame before drawing.</summary>
+    public DrawList Dynamic { get; } = new();
+
+    /// <summary>The merged static scenery of the loaded scenes.</summary>
+    public StaticScenery Scenery
+    {
+        get => _scenery;
+        set
+        {
+            if (ReferenceEquals(_scenery, value)) return;
+            _scenery = value ?? StaticScenery.Empty;
+            _shadows?.Invalidate();
+        }
+    }
+
+    public RenderStats Stats => _stats;
+
+    public void ResetStats()
+    {
+        _stats = default;
+        _lit.ResetCounters();
+        _shadows?.ResetCounters();
+    }
+
+    /// <summary>
+    /// Brings the shadow maps up to date for the main view; call once a frame before any view
+    /// is drawn (the maps cannot be drawn while a view's render texture is bound).
+    /// </summary>
+    public void UpdateShadows(in ViewSetup view, in SceneLight light)
+    {
+        if (_shadows is null || !Settings.Shadows || !light.Shadows) return;
+        var flat = view.Forward with { Y = 0 };
+        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero;
+
+        var staticFocus = view.Position + flat * (_shadows.StaticExtent * 0.3f);
+        if (_shadows.NeedsBake(staticFocus, light.SunDirection))
+        {
+            _shadows.BeginStatic(staticFocus, light.SunDirection);
+            var frustum = new Frustum(_shadows.StaticViewProjection);
+            foreach (var chunk in _scenery.Chunks)
+            {
+                if (!chunk.CastShadows || chunk.Material.Transparent || !frustum.Intersects(chunk.Bounds)) continue;
+                _shadows.DrawCaster(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity);
+            }
+            _shadows.EndStatic();
+            _stats.StaticBakes++;
+        }
+
+        var dynamicFocus = view.Position + flat * (_shadows.DynamicExtent * 0.3f);
+        _shadows.BeginDynamic(dynamicFocus, light.SunDirection);
+        var lightFrustum = new Frustum(_shadows.DynamicViewProjection);
+        _shadowCasters.Clear();
+        for (var i = 0; i < Dynamic.Count; i++)
+        {
+            var item = Dynamic[i];
+            if (item.CastShadows && !item.Material.Transparent && lightFrustum.Intersects(item.Bounds)) _shadowCasters.Add(i);
+        }
+        SortByMeshAndMaterial(_shadowCasters);
+        DrawRuns(_shadowCasters, shadowPass: true);
+        _shadows.EndDynamic(_shadowCasters.Count > 0);
+    }
+
+    /// <summary>Draws one view into whatever is bound now (the screen, or a camera's render texture).</summary>
+    public void RenderView(in ViewSetup view, in SceneLight light, int width, int height)
+    {
+        if (width <= 0 || height <= 0) return;
+        var aspect = (float)width / height;
+        var viewMatrix = view.View;
+        var projection = view.Projection(aspect);
+        var viewProjection = viewMatrix * projection;
+
+        if (view.ClearColor is { } clear)
+        {
+            Raylib.ClearBackground(ViewMath.ToColor(clear));
+        }
+        else
+        {
+            Raylib.ClearBackground(ViewMath.ToColor(light.FogColor));
+            SkyPainter.Paint(width, height, SkyPainter.HorizonRow(viewMatrix, projection, view.Forward, height), light.SkyTop, light.SkyHorizon, light.FogColor);
+        }
+
+        Raylib.BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, Vector3.UnitY, view.FieldOfView, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(ViewMath.ToRaylib(projection));
+        Rlgl.SetMatrixModelView(ViewMath.ToRaylib(viewMatrix));
+        var shadowsOn = Settings.Shadows && light.Shadows && _shadows is not null;
+        _lit.BeginView(light, view.Position, shadowsOn ? _shadows : null);
+        _mirroredView = view.Mirrored;
+        SetCulling(mirroredObject: false);
+
+        var frustum = new Frustum(viewProjection);
+
+        // Solid scenery and things first, front-most parts hide the rest by depth.
+        foreach (var chunk in _scenery.Chunks)
+        {
+            if (chunk.Material.Transparent) continue;
+            if (!frustum.Intersects(chunk.Bounds)) { _stats.ChunksCulled++; continue; }
+            _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
+            _stats.ChunksDrawn++;
+        }
+
+        _visible.Clear();
+        _transparent.Clear();
+        for (var i = 0; i < Dynamic.Count; i++)
+        {
+            var item = Dynamic[i];
+            if (!frustum.Intersects(item.Bounds)) { _stats.ObjectsCulled++; continue; }
+            (item.Material.Transparent ? _transparent : _visible).Add(i);
+            _stats.ObjectsDrawn++;
+        }
+        SortByMeshAndMaterial(_visible);
+        DrawRuns(_visible, shadowPass: false);
+
+        // See-through surfaces last, far to near, without writing depth.
+        Rlgl.DisableDepthMask();
+        foreach (var chunk in _scenery.Chunks)
+        {
+            if (!chunk.Material.Transparent || !frustum.Intersects(chunk.Bounds)) continue;
+            _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
+            _stats.ChunksDrawn++;
+        }
+        SortFarToNear(_transparent, view.Position);
+        foreach (var i in _transparent) DrawSingle(Dynamic[i]);
+        Rlgl.EnableDepthMask();
+
+        Raylib.EndMode3D();
+        // Raylib's 2D drawing expects its own culling back.
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+
+        _stats.DrawCalls = _lit.DrawCalls;
+        _stats.ShadowDrawCalls = _shadows?.DrawCalls ?? 0;
+    }
+
+    private bool _mirroredView;
+
+    /// <summary>
+    /// A triangle faces the viewer when the cross product of its edges (b − a) × (c − a) points
+    /// at it. Seen through the left-handed view that side shows clockwise on screen, which is
+    /// OpenGL's back, so the faces OpenGL calls front are the ones culled; a mirrored view or a
+    /// mirrored object swaps that once more.
+    /// </summary>
+    private void SetCulling(bool mirroredObject)
+    {
+        if (!Settings.CullBackFaces)
+        {
+            Rlgl.DisableBackfaceCulling();
+            return;
+        }
+        Rlgl.EnableBackfaceCulling();
+        var cullGlFront = !(_mirroredView ^ mirroredObject);
+        Rlgl.SetCullFace(cullGlFront ? 0 : 1);
+    }
+
+    private void DrawSingle(in DrawItem item)
+    {
+        if (item.Mirrored) SetCulling(mirroredObject: true);
+        _lit.Draw(DeviceMesh.Of(item.Mesh), item.World, item.Material);
+        if (item.Mirrored) SetCulling(mirroredObject: false);
+    }
+
+    private void DrawRuns(List<int> order, bool shadowPass)
+    {
+        var start = 0;
+        while (start < order.Count)
+        {
+            var first = Dynamic[order[start]];
+            var end = start + 1;
+            while (end < order.Count && SameBatch(first, Dynamic[order[end]])) end++;
+            var count = end - start;
+            if (Settings.Instancing && count >= Settings.MinInstances && !first.Mirrored)
+            {
+                if (_instanceBuffer.Length < count) _instanceBuffer = new Matrix4x4[Math.Max(count, _instanceBuffer.Length * 2)];
+                for (var k = 0; k < count; k++) _instanceBuffer[k] = ViewMath.ToRaylib(Dynamic[order[start + k]].World);
+                var mesh = DeviceMesh.Of(first.Mesh);
+                if (shadowPass) _shadows!.DrawCastersInstanced(mesh, _instanceBuffer, count);
+                else _lit.DrawInstanced(mesh, _instanceBuffer, count, first.Material);
+                if (!shadowPass) _stats.Instanced += count;
+            }
+            else
+            {
+                for (var k = start; k < end; k++)
+                {
+                    var item = Dynamic[order[k]];
+                    if (shadowPass) _shadows!.DrawCaster(DeviceMesh.Of(item.Mesh), item.World);
+                    else DrawSingle(item);
+                }
+            }
+            start = end;
+        }
+    }
+
+    private static bool SameBatch(in DrawItem a, in DrawItem b) =>
+        ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material) && a.Mirrored == b.Mirrored;
+
+    private void SortByMeshAndMaterial(List<int> order)
+    {
+        if (order.Count < 2) return;
+        order.Sort(_batchComparer ??= new BatchComparer(Dynamic));
+    }
+
+    private BatchComparer? _batchComparer;
+
+    private sealed class BatchComparer(DrawList list) : IComparer<int>
+    {
+        public int Compare(int x, int y)
+        {
+            var a = list[x];
+            var b = list[y];
+            var c = RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
+            if (c != 0) return c;
+            c = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
+            return c != 0 ? c : x.CompareTo(y);
+        }
+    }
+
+    private void SortFarToNear(List<int> order, Vector3 eye)
+    {
+        if (order.Count < 2) return;
+        _sortBuffer.Clear();
+        foreach (var i in order) _sortBuffer.Add((Vector3.DistanceSquared(Dynamic[i].Bounds.Center, eye), i));
+        _sortBuffer.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        order.Clear();
+        foreach (var (_, i) in _sortBuffer) order.Add(i);
+    }
+
+    public void Dispose()
+    {
+        _lit.Dispose();
+        _shadows?.Dispose();
+    }
+}

@@ -1,0 +1,51 @@
+using System.Runtime.InteropServices;
+
+namespace Busway.Desktop.Window;
+
+/// <summary>What the OpenGL driver says about itself; read once the window's context is current.</summary>
+public static unsafe class GlInfo
+{
+    private const uint GlVendor = 0x1F00;
+    private const uint GlRenderer = 0x1F01;
+    private const uint GlVersion = 0x1F02;
+
+    public static string Vendor => Read(GlVendor);
+    public static string Renderer => Read(GlRenderer);
+    public static string Version => Read(GlVersion);
+
+    /// <summary>Mesa's CPU rasterisers, where every sample of multisampling costs real time.</summary>
+    public static bool IsSoftwareRenderer(string renderer) =>
+        renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("software", StringComparison.OrdinalIgnoreCase) ||
+        renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
+
+    private static string Read(uint name)
+    {
+        var getString = GetString();
+        if (getString is null) return "";
+        var text = getString(name);
+        return text is null ? "" : Marshal.PtrToStringUTF8((IntPtr)text) ?? "";
+    }
+
+    private static delegate* unmanaged<uint, byte*> _getString;
+    private static bool _looked;
+
+    private static delegate* unmanaged<uint, byte*> GetString()
+    {
+        if (_looked) return _getString;
+        _looked = true;
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var n in names)
+        {
+            if (NativeLibrary.TryLoad(n, out var lib) && NativeLibrary.TryGetExport(lib, "glGetString", out var fn))
+            {
+                _getString = (delegate* unmanaged<uint, byte*>)fn;
+                break;
+            }
+        }
+        return _getString;
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Busway.Desktop.Rendering;
+using Busway.Desktop.Window;
+using Busway.Engine.Assets;
+using Busway.Engine.Core;
+using Busway.Engine.Rendering;
+
+namespace Busway.Tests.Desktop;
+
+/// <summary>One small real window for the rendering tests of a class.</summary>
+public sealed class WindowFixture : IDisposable
+{
+    public WindowFixture()
+    {
+        if (!DisplayProbe.IsAvailable) return;
+        Window = GameWindow.Open(new WindowOptions { Width = 640, Height = 360, VSync = false, Msaa = false, Resizable = false }, Log.Add);
+        Scene = new SceneRenderer();
+    }
+
+    public GameWindow? Window { get; }
+    public SceneRenderer? Scene { get; }
+    public List<string> Log { get; } = new();
+    public string Directory { get; } = System.IO.Directory.CreateTempSubdirectory("busway-render-").FullName;
+
+    public void Dispose()
+    {
+        Scene?.Dispose();
+        Window?.Dispose();
+        System.IO.Directory.Delete(Directory, recursive: true);
+    }
+}
+
+public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<WindowFixture>
+{
+    private static readonly Material Red = new("red", new Color32(220, 40, 30));
+    private static readonly Material Blue = new("blue", new Color32(40, 70, 230));
+    private static readonly Material Grass = new("grass", Color32.White, Meshes.Checker("grass", new Color32(90, 170, 70), new Color32(70, 140, 55))) { TextureScale = new Vector2(0.25f, 0.25f) };
+    private static readonly MeshData Cube = Meshes.Box("cube", new Vector3(2, 2, 2));
+
+    // 300 m across: cut into 64 m chunks, most of them behind or beside the camera.
+    private static readonly MeshData Field = Meshes.Grid("field", 150, 300);
+
+    private GameWindow Window => fixture.Window!;
+    private SceneRenderer Scene => fixture.Scene!;
+
+    /// <summary>A camera 4 m up, 12 m back from the origin, looking along +Z and a little down.</summary>
+    private static ViewSetup Camera(bool mirrored = false) =>
+        new(new Vector3(0, 4, -12), EulerMath.FromEulerDegrees(new Vector3(12, 0, 0)), Mirrored: mirrored);
+
+    private Picture Render(string name, ViewSetup view, Action<DrawList> dynamic, SceneLight? light = null)
+    {
+        var path = Path.Combine(fixture.Directory, name + ".png");
+        var l = light ?? SceneLight.Default;
+        Scene.Dynamic.Clear();
+        dynamic(Scene.Dynamic);
+        Window.BeginFrame();
+        Scene.ResetStats();
+        Scene.UpdateShadows(view, l);
+        Scene.RenderView(view, l, Window.RenderWidth, Window.RenderHeight);
+        Assert.True(Window.SaveScreenshot(path), string.Join("\n", fixture.Log));
+        Window.EndFrame();
+        return Picture.Load(path);
+    }
+
+    private void UseField() => Scene.Scenery = new StaticScenery([new StaticItem(Field, Matrix4x4.Identity, Grass, CastShadows: false)]);
+
+    [DisplayFact]
+    public void TheLitSceneIsARealPictureWithEachThingWhereTheCameraSeesIt()
+    {
+        Assert.True(Scene.ShaderReady);
+        UseField();
+
+        var pic = Render("scene", Camera(), d =>
+        {
+            d.Add(Cube, Matrix4x4.CreateTranslation(4, 1, 4), Red);   // to the camera's right
+            d.Add(Cube, Matrix4x4.CreateTranslation(-4, 1, 4), Blue); // to its left
+        });
+
+        Assert.Equal((640, 360), (pic.Width, pic.Height));
+        Assert.True(pic.DistinctColours() > 50, $"only {pic.DistinctColours()} colours: not a rendered picture");
+        int w = pic.Width, h = pic.Height;
+        Assert.True(pic.Count(w / 2, 0, w, h, Picture.Reddish) > 500, "the red cube is not on the right");
+        Assert.Equal(0, pic.Count(0, 0, w / 2, h, Picture.Reddish));
+        Assert.True(pic.Count(0, 0, w / 2, h, Picture.Bluish) > 500, "the blue cube is not on the left");
+        // The ground faces up and is seen from above: culling kept it, its texture shows two greens.
+        Assert.True(pic.Count(0, h * 3 / 4, w, h, c => c.G > c.R && c.G > c.B) > w * h / 5, "no ground under the camera");
+        // Sky above the horizon.
+        Assert.True(pic.Count(0, 0, w, 10, c => c.B > c.R && c.B > 150) > w * 9, "no sky at the top");
+        Assert.True(Scene.Stats.ChunksDrawn > 4 && Scene.Stats.ChunksCulled > 4, $"{Scene.Stats.ChunksDrawn} field chunks drawn, {Scene.Stats.ChunksCulled} culled");
+    }
+
+    [DisplayFact]
+    public void AMirroredViewSwapsLeftAndRightAndStillShowsTheFrontsOfThings()
+    {
+        UseField();
+
+        var pic = Render("mirror", Camera(mirrored: true), d => d.Add(Cube, Matrix4x4.CreateTranslation(4, 1, 4), Red));
+
+        int w = pic.Width, h = pic.Height;
+        Assert.True(pic.Count(0, 0, w / 2, h, Picture.Reddish) > 500, "the mirror should show the red cube on the left");
+        Assert.Equal(0, pic.Count(w / 2, 0, w, h, Picture.Reddish));
+        Assert.True(pic.Count(0, h * 3 / 4, w, h, c => c.G > c.R && c.G > c.B) > w * h / 5, "the mirror culled the ground");
+    }
+
+    [DisplayFact]
+    public void ShadowsDarkenTheGroundOnTheFarSideOfACasterFromTheSun()
+    {
+        Assert.True(Scene.ShadowsAvailable);
+        // Plain ground without the checker so brightness tells lit from shaded.
+        var plain = new Material("plain", new Color32(160, 160, 160));
+        Scene.Scenery = new StaticScenery([new StaticItem(Field, Matrix4x4.Identity, plain, CastShadows: false)]);
+        var sunFromAbove = SceneLight.Default with { SunDirection = Vector3.Normalize(new Vector3(-1, -1, 0)) };
+        var above = new ViewSetup(new Vector3(0, 30, -0.01f), EulerMath.FromEulerDegrees(new Vector3(90, 0, 0)));
+        var tower = Meshes.Box("tower", new Vector3(2, 8, 2));
+        void Tower(DrawList d) => d.Add(tower, Matrix4x4.CreateTranslation(0, 4, 0), plain);
+
+        var lit = Render("unshadowed", above, Tower, sunFromAbove with { Shadows = false });
+        var shaded = Render("shadowed", above, Tower, sunFromAbove);
+
+        // The sun travels towards −X, so the shadow lies left of the tower, none to its right.
+        static int Dark(Picture p, int x0, int x1) => p.Count(x0, p.Height / 2 - 10, x1, p.Height / 2 + 10, c => c.R < 110);
+        int w = lit.Width;
+        Assert.Equal(0, Dark(lit, 0, w / 2 - 40));
+        Assert.True(Dark(shaded, 0, w / 2 - 40) > 1000, "no shadow west of the tower");
+        Assert.Equal(Dark(lit, w / 2 + 40, w), Dark(shaded, w / 2 + 40, w));
+    }
+
+    [DisplayFact]
+    public void InstancedCopiesLookTheSameAsSeparateDraws()
+    {
+        UseField();
+        void Row(DrawList d)
+        {
+            for (var i = 0; i < 6; i++)
+                d.Add(Cube, Matrix4x4.CreateRotationY(i * 0.4f) * Matrix4x4.CreateTranslation(i * 3 - 7.5f, 1 + i * 0.3f, 6), Blue);
+        }
+
+        Scene.Settings.Instancing = true;
+        var instanced = Render("instanced", Camera(), Row);
+        var batched = Scene.Stats.Instanced;
+        Scene.Settings.Instancing = false;
+        var separate = Render("separate", Camera(), Row);
+        Scene.Settings.Instancing = true;
+
+        Assert.Equal(6, batched);
+        Assert.True(separate.Count(0, 0, separate.Width, separate.Height, Picture.Bluish) > 2000);
+        var differing = instanced.Pixels.Zip(separate.Pixels).Count(p =>
+            Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 24);
+        Assert.True(differing < 50, $"{differing} pixels differ between instanced and separate drawing");
+    }
+
+    [DisplayFact]
+    public void AMeshBeyondSixteenBitIndicesIsDrawnWhole()
+    {
+        // 301 × 301 shared corners in one 20 m square: one chunk, uploaded in two parts.
+        var fine = Meshes.Grid("fine", 300, 20, new Color32(250, 250, 250));
+        Scene.Scenery = new StaticScenery([new StaticItem(fine, Matrix4x4.Identity, Red, CastShadows: false)]);
+        var above = new ViewSetup(new Vector3(0, 8, -0.01f), EulerMath.FromEulerDegrees(new Vector3(90, 0, 0)));
+
+        var pic = Render("fine", above, _ => { });
+
+        Assert.True(Scene.Scenery.Chunks[0].Mesh.DeviceHandle is DeviceMesh { Parts.Length: 2 });
+        // Seen from 8 m up the square fills the view: every pixel is red, no hole where a part is missing.
+        Assert.Equal(pic.Width * pic.Height, pic.Count(0, 0, pic.Width, pic.Height, Picture.Reddish));
+    }
+
+    [DisplayFact]
+    public void MeshesAndTexturesAreUploadedOnceAndScreenshotsMakeTheirFolders()
+    {
+        var mesh = Meshes.Box("once", Vector3.One);
+        var first = DeviceMesh.Of(mesh);
+        Assert.Same(first, DeviceMesh.Of(mesh));
+        Assert.Same(first, mesh.DeviceHandle);
+        Assert.Same(DeviceTexture.Of(Grass.Texture!), DeviceTexture.Of(Grass.Texture!));
+
+        var nested = Path.Combine(fixture.Directory, "a", "b", "shot.png");
+        Window.RequestScreenshot(nested);
+        Window.BeginFrame();
+        Window.EndFrame();
+        Assert.True(Picture.Load(nested).Width == 640);
+    }
+}
