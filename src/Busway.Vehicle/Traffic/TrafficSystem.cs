@@ -49,23 +49,26 @@ public sealed class TrafficSystem : Behaviour
     /// Makes <paramref name="count"/> cars on the route's lanes, spaced out evenly with a seeded
     /// jitter, each with its own cruising speed between <paramref name="minSpeed"/> and
     /// <paramref name="maxSpeed"/> (m/s). <paramref name="makeCar"/> builds the car's object
-    /// (body, collider, look); the system adds the <see cref="TrafficCar"/>.
+    /// (body, collider, look) and may add its <see cref="TrafficCar"/>; the system adds one
+    /// otherwise. Works while the scene is still being built. <paramref name="laneIndices"/>
+    /// picks the lanes that get cars (all of them when not given).
     /// </summary>
-    public void Populate(int count, int seed, float minSpeed, float maxSpeed, Func<World, int, Random, GameObject> makeCar,
-        float startDistance = 0f, float endDistance = float.NaN)
+    public void Populate(int count, int seed, float minSpeed, float maxSpeed, Func<int, Random, GameObject> makeCar,
+        float startDistance = 0f, float endDistance = float.NaN, IReadOnlyList<int>? laneIndices = null)
     {
         var rng = new Random(seed);
         var end = float.IsNaN(endDistance) ? Route.Length : endDistance;
-        var lanes = Route.Lanes.Count;
+        var laneList = laneIndices ?? Enumerable.Range(0, Route.Lanes.Count).ToArray();
+        var lanes = laneList.Count;
         var perLane = Math.Max(1, (count + lanes - 1) / lanes);
         var spacing = (end - startDistance) / perLane;
         for (var i = 0; i < count; i++)
         {
-            var lane = i % lanes;
+            var lane = laneList[i % lanes];
             var slot = i / lanes;
             var jitter = (float)rng.NextDouble() * spacing * 0.4f;
-            var distance = startDistance + slot * spacing + jitter + (lane * spacing * 0.5f / lanes);
-            var obj = makeCar(World, i, rng);
+            var distance = startDistance + slot * spacing + jitter + (i % lanes * spacing * 0.5f / lanes);
+            var obj = makeCar(i, rng);
             obj.Tag = TrafficCar.TrafficTag;
             var car = obj.GetBehaviour<TrafficCar>() ?? obj.AddBehaviour<TrafficCar>();
             car.Route = Route;
@@ -224,6 +227,10 @@ public sealed class TrafficSystem : Behaviour
         car.Parked = true;
         car.Speed = 0f;
         car.Distance = heading > 0 ? 0f : Route.Length;
+        // Out of the way, under the start, until there is room for it there.
+        var hidden = Route.PointAt(car.Distance, car.Lane.Offset) - Vector3.UnitY * 60f;
+        car.Mover?.MoveKinematic(hidden, car.Transform.Rotation, 0f);
+        car.Transform.Position = hidden;
         car.GameObject.SetActive(false);
     }
 
