@@ -342,4 +342,29 @@ public sealed class PhysicsComponentTests : IDisposable
 
         Assert.Equal(new[] { finish }, busLog.Zones);
     }
+
+    [Fact]
+    public void BodySpinsAboutItsCentreOfMass_NotItsObjectOrigin()
+    {
+        GameObject bus = null!;
+        Rigidbody body = null!;
+        Boot((_, s) =>
+        {
+            bus = s.Create("Bus");
+            body = bus.AddBehaviour<Rigidbody>();
+            body.UseGravity = false;
+            body.AngularDamping = 0f;
+            bus.AddBehaviour(new BoxCollider { Size = new Vector3(2, 1, 1), Center = new Vector3(1, 0, 0) });
+        });
+        body.CenterOfMass = new Vector3(1, 0, 0);   // set while in the simulation: the body is placed again
+        Assert.Equal(new Vector3(1, 0, 0), body.WorldCenterOfMass);
+
+        body.AngularVelocity = new Vector3(0, MathF.PI, 0);
+        Host.RunSeconds(1);                         // fifty steps, half a turn
+
+        // Half a turn about the centre of mass swings the object's origin to the far side.
+        Assert.Equal(2f, bus.Transform.Position.X, 2);
+        Assert.Equal(0f, bus.Transform.Position.Z, 2);
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 0), body.WorldCenterOfMass) < 1e-3f);
+    }
 }
