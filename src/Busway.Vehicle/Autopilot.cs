@@ -23,6 +23,7 @@ public sealed class Autopilot : IVehicleDriver
 {
     private const float ComfortBraking = 2.6f;
     private const float StandstillGap = 6f;
+    private const float StandingGap = 12f;
     private const float TimeHeadway = 1.2f;
     private const float LaneHoldSeconds = 3f;
 
@@ -83,28 +84,27 @@ public sealed class Autopilot : IVehicleDriver
         _laneHold = MathF.Max(0f, _laneHold - dt);
         ChooseLane(at, speed, halfLength, vehicle.Tuning.BodySize.X * 0.5f, MathF.Min(SpeedLimit, vehicle.Tuning.TopSpeed));
 
-        var (gap, leaderSpeed) = AheadIn(Lane, at.Distance, halfLength, vehicle.Tuning.BodySize.X * 0.5f);
-        // While crossing over, whatever is still ahead in the old lane counts as well.
+        var halfWidth = vehicle.Tuning.BodySize.X * 0.5f;
+        var (gap, leaderSpeed) = AheadIn(Lane, at.Distance, halfLength, halfWidth);
+        var target = MathF.Min(SpeedLimit, vehicle.Tuning.TopSpeed);
+        target = MathF.Min(target, CurveLimit(at.Distance, speed));
+        var toGoal = GoalDistance - at.Distance;
+        target = MathF.Min(target, StopWithin(toGoal - 1f));
+        target = MathF.Min(target, FollowSpeed(gap, leaderSpeed, speed));
+        Gap = gap;
+        // While crossing over, whatever is still ahead in the old lane counts as well; but the
+        // bus may creep on to steer away from it, or it would never get out from behind.
         if (MathF.Abs(at.Offset - Route.Lanes[Lane].Offset) > Route.LaneWidth * 0.4f)
         {
             var old = NearestLane(at.Offset);
             if (old != Lane)
             {
-                var (g2, s2) = AheadIn(old, at.Distance, halfLength, vehicle.Tuning.BodySize.X * 0.5f);
-                if (g2 < gap) (gap, leaderSpeed) = (g2, s2);
+                var (oldGap, oldSpeed) = AheadIn(old, at.Distance, halfLength, halfWidth);
+                var oldTarget = FollowSpeed(oldGap, oldSpeed, speed);
+                if (oldGap > 2.5f) oldTarget = MathF.Max(oldTarget, 1.5f);
+                target = MathF.Min(target, oldTarget);
+                Gap = MathF.Min(Gap, oldGap);
             }
-        }
-        Gap = gap;
-
-        var target = MathF.Min(SpeedLimit, vehicle.Tuning.TopSpeed);
-        target = MathF.Min(target, CurveLimit(at.Distance, speed));
-        var toGoal = GoalDistance - at.Distance;
-        target = MathF.Min(target, StopWithin(toGoal - 1f));
-        if (!float.IsPositiveInfinity(gap))
-        {
-            var room = gap - StandstillGap - TimeHeadway * MathF.Max(0f, speed - leaderSpeed);
-            target = MathF.Min(target, MathF.Sqrt(MathF.Max(0f, leaderSpeed * leaderSpeed + 2f * ComfortBraking * room)));
-            if (gap < StandstillGap) target = 0f;
         }
         TargetSpeed = target;
 
@@ -170,6 +170,17 @@ public sealed class Autopilot : IVehicleDriver
             limit = MathF.Min(limit, MathF.Sqrt(vCurve * vCurve + 2f * ComfortBraking * d));
         }
         return limit;
+    }
+
+    /// <summary>The speed that still stops in time behind what is ahead: well back from something standing, closer behind moving traffic.</summary>
+    private static float FollowSpeed(float gap, float leaderSpeed, float speed)
+    {
+        if (float.IsPositiveInfinity(gap)) return float.PositiveInfinity;
+        // Room to steer round a standing obstacle needs more than a queue does.
+        var standstill = leaderSpeed < 0.5f ? StandingGap : StandstillGap;
+        if (gap < standstill) return 0f;
+        var room = gap - standstill - TimeHeadway * MathF.Max(0f, speed - leaderSpeed);
+        return MathF.Sqrt(MathF.Max(0f, leaderSpeed * leaderSpeed + 2f * ComfortBraking * room));
     }
 
     private static float StopWithin(float metres) => metres <= 0f ? 0f : MathF.Sqrt(2f * ComfortBraking * 0.8f * metres);
