@@ -1,0 +1,170 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Busway.Desktop.Window;
+using Busway.Engine.Assets;
+using Busway.Engine.Core;
+using Busway.Engine.Rendering;
+using Raylib_cs;
+using EngineMaterial = Busway.Engine.Rendering.Material;
+
+namespace Busway.Desktop.Rendering;
+
+/// <summary>
+/// The engine's renderer on raylib. Each frame it draws what the world holds: cameras with a
+/// render texture into their textures, then the screen camera (the enabled one with the
+/// highest depth) with the scene's sun and fog, then the widgets, then the overlay pictures;
+/// and presents the frame. Static mesh renderers are merged into chunks whenever the set of
+/// them changes (a scene loaded or unloaded); the rest are drawn where they are each frame.
+/// </summary>
+public sealed class RaylibRenderer : IRenderer, IDisposable
+{
+    private static readonly EngineMaterial DefaultMaterial = new("default");
+
+    private readonly GameWindow? _window;
+    private readonly Action<string> _log;
+    private readonly List<StaticItem> _staticItems = new();
+    private readonly List<Camera> _textureCameras = new();
+    private (int Count, long Signature) _staticKey = (-1, 0);
+
+    /// <param name="window">The window to present into at the end of each frame; null leaves presenting to the caller.</param>
+    /// <param name="fonts">The faces labels are drawn with.</param>
+    /// <param name="log">Where notes about the renderer go (scenery rebuilds); the game's log is left alone.</param>
+    public RaylibRenderer(GameWindow? window, GameFonts fonts, RenderSettings? settings = null, Action<string>? log = null)
+    {
+        GraphicsContext.RequireOpen("the renderer");
+        _window = window;
+        _log = log ?? (_ => { });
+        Scene = new SceneRenderer(settings);
+        Widgets = new WidgetPainter(fonts);
+        if (!Scene.ShaderReady) _log("Renderer: the lit shader did not compile; surfaces are drawn unlit");
+        if (!Scene.ShadowsAvailable) _log("Renderer: no depth textures on this GPU; shadows are off");
+    }
+
+    public SceneRenderer Scene { get; }
+    public WidgetPainter Widgets { get; }
+
+    /// <summary>Whether a screen camera drew the last frame (menus without one show a plain background).</summary>
+    public bool DrewCamera { get; private set; }
+
+    /// <summary>Times the static scenery has been merged.</summary>
+    public int SceneryBuilds { get; private set; }
+
+    /// <summary>The colour behind everything when no camera draws.</summary>
+    public Color32 EmptyColor { get; set; } = new(16, 18, 24);
+
+    private int Width => _window?.RenderWidth ?? Raylib.GetRenderWidth();
+    private int Height => _window?.RenderHeight ?? Raylib.GetRenderHeight();
+
+    public void BeginFrame(World world)
+    {
+        _window?.BeginFrame();
+        Scene.ResetStats();
+        Collect(world);
+
+        var lighting = SceneLighting.Current(world);
+        var light = lighting is null ? SceneLight.Default : SceneLight.From(lighting);
+        var main = Camera.Main(world);
+        DrewCamera = main is not null;
+
+        if (main is not null) Scene.UpdateShadows(ViewOf(main), light);
+
+        // Cameras that draw into textures go first, so the screen's view can show their pictures.
+        _textureCameras.Clear();
+        var all = world.AllBehaviours;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is Camera { TargetTexture: not null } c && c.IsActiveAndEnabled) _textureCameras.Add(c);
+        _textureCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        foreach (var cam in _textureCameras)
+        {
+            var target = DeviceRenderTarget.Of(cam.TargetTexture!);
+            Raylib.BeginTextureMode(target.Target);
+            Scene.RenderView(ViewOf(cam), light, target.Width, target.Height);
+            Raylib.EndTextureMode();
+        }
+
+        if (main is not null) Scene.RenderView(ViewOf(main), light, Width, Height);
+        else Raylib.ClearBackground(ViewMath.ToColor(EmptyColor));
+
+        Widgets.Draw(world, _window?.Width ?? Raylib.GetScreenWidth(), _window?.Height ?? Raylib.GetScreenHeight());
+    }
+
+    public void DrawOverlayPicture(TextureData picture, ScreenRect rect, Color32 tint)
+    {
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        var texture = DeviceTexture.Of(picture).Texture;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, picture.Width, picture.Height),
+            new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, ViewMath.ToColor(tint));
+    }
+
+    public void EndFrame(World world) => _window?.EndFrame();
+
+    /// <summary>Draws a camera's render texture as a picture in window pixels (for showing a mirror on screen).</summary>
+    public void DrawRenderTexture(RenderTexture texture, ScreenRect rect, Color32 tint)
+    {
+        var target = DeviceRenderTarget.Of(texture);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Width, -target.Height),
+            new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, ViewMath.ToColor(tint));
+    }
+
+    public static ViewSetup ViewOf(Camera c) => new(
+        c.Transform.Position,
+        c.Transform.Rotation,
+        Math.Clamp(c.FieldOfView, 1f, 179f),
+        Math.Max(0.01f, c.NearClip),
+        Math.Max(c.FarClip, Math.Max(0.01f, c.NearClip) + 0.1f),
+        c.FlipHorizontally,
+        c.ClearColor);
+
+    /// <summary>Gathers the moving mesh renderers and rebuilds the static chunks when their set has changed.</summary>
+    private void Collect(World world)
+    {
+        var dynamic = Scene.Dynamic;
+        dynamic.Clear();
+        var count = 0;
+        long signature = 0;
+        var all = world.AllBehaviours;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not MeshRenderer { Visible: true, Mesh: { } mesh } mr || !mr.IsActiveAndEnabled) continue;
+            if (mr.IsStatic)
+            {
+                count++;
+                signature += Mix(RuntimeHelpers.GetHashCode(mr)) ^ Mix(RuntimeHelpers.GetHashCode(mesh) + 17);
+                continue;
+            }
+            dynamic.Add(mesh, mr.Transform.LocalToWorld, mr.Material ?? DefaultMaterial, mr.CastShadows);
+        }
+        if ((count, signature) != _staticKey)
+        {
+            _staticKey = (count, signature);
+            RebuildScenery(world);
+        }
+    }
+
+    private static long Mix(int h) => unchecked((long)((ulong)(uint)h * 0x9E3779B97F4A7C15UL));
+
+    private void RebuildScenery(World world)
+    {
+        var watch = Stopwatch.StartNew();
+        _staticItems.Clear();
+        var all = world.AllBehaviours;
+        for (var i = 0; i < all.Count; i++)
+        {
+            if (all[i] is not MeshRenderer { Visible: true, IsStatic: true, Mesh: { } mesh } mr || !mr.IsActiveAndEnabled) continue;
+            _staticItems.Add(new StaticItem(mesh, mr.Transform.LocalToWorld, mr.Material ?? DefaultMaterial, mr.CastShadows));
+        }
+        var old = Scene.Scenery;
+        Scene.Scenery = _staticItems.Count == 0 ? StaticScenery.Empty : new StaticScenery(_staticItems);
+        if (!ReferenceEquals(old, StaticScenery.Empty)) old.Dispose();
+        SceneryBuilds++;
+        if (_staticItems.Count > 0)
+            _log($"Renderer: {_staticItems.Count} static meshes merged into {Scene.Scenery.Chunks.Count} chunks in {watch.Elapsed.TotalMilliseconds:F0} ms");
+    }
+
+    public void Dispose()
+    {
+        if (!ReferenceEquals(Scene.Scenery, StaticScenery.Empty)) Scene.Scenery.Dispose();
+        Scene.Dispose();
+    }
+}

@@ -1,0 +1,313 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Busway.Engine.Assets;
+using Busway.Engine.Core;
+using Busway.Engine.Widgets;
+using Raylib_cs;
+using Image = Busway.Engine.Widgets.Image;
+
+namespace Busway.Desktop.Rendering;
+
+/// <summary>
+/// Draws the shown widgets back to front, laid out in the 1920×1080 reference canvas and scaled
+/// to the window: panels, labels, pictures with their fills, buttons in their states, sliders,
+/// the screen wipe and the shine.
+/// </summary>
+public sealed class WidgetPainter
+{
+    private const int CornerSegments = 8;
+
+    private readonly GameFonts _fonts;
+    private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
+    private float _scale = 1f;
+
+    public WidgetPainter(GameFonts fonts) => _fonts = fonts;
+
+    /// <summary>Widgets drawn by the last <see cref="Draw"/>.</summary>
+    public int WidgetsDrawn { get; private set; }
+
+    public void Draw(World world, int windowWidth, int windowHeight)
+    {
+        var system = world.Widgets;
+        system.UpdateCanvas(new Vector2(windowWidth, windowHeight));
+        _scale = system.Scale;
+        WidgetsDrawn = 0;
+        var list = system.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var w = list[i];
+            if (!w.IsActiveAndEnabled) continue;
+            var opacity = Math.Clamp(w.EffectiveOpacity, 0f, 1f);
+            if (opacity <= 0f) continue;
+            var r = ToScreen(system.RectOf(w));
+            switch (w)
+            {
+                case Panel p: DrawPanel(p, r, opacity); break;
+                case Label l: DrawLabel(l, r, opacity); break;
+                case Image img: DrawImage(img, r, opacity); break;
+                case Button b: DrawButton(b, r, opacity, ReferenceEquals(system.Focused, b)); break;
+                case Slider s: DrawSlider(s, r, opacity); break;
+                case TransitionEffect t: DrawTransition(t, r, opacity); break;
+                case ShineEffect s: DrawShine(s, r, opacity); break;
+                default: continue;
+            }
+            WidgetsDrawn++;
+        }
+    }
+
+    private Rectangle ToScreen(UiRect r) => new(r.X * _scale, r.Y * _scale, r.Width * _scale, r.Height * _scale);
+
+    private static Color Fade(Color32 c, float opacity) => new(c.R, c.G, c.B, (byte)Math.Clamp(c.A * opacity + 0.5f, 0, 255));
+
+    private void DrawPanel(Panel p, Rectangle r, float opacity)
+    {
+        FillRect(r, p.CornerRadius * _scale, Fade(p.Color, opacity));
+        if (p.Picture is { } pic) DrawPicture(pic, r, Fade(Color32.White, opacity * p.Color.A / 255f), preserveAspect: false);
+        if (p.BorderWidth > 0 && p.BorderColor.A > 0)
+        {
+            var bw = Math.Max(1f, p.BorderWidth * _scale);
+            var color = Fade(p.BorderColor, opacity);
+            if (p.CornerRadius > 0) Raylib.DrawRectangleRoundedLinesEx(r, Roundness(r, p.CornerRadius * _scale), CornerSegments, bw, color);
+            else Raylib.DrawRectangleLinesEx(r, bw, color);
+        }
+    }
+
+    private void DrawButton(Button b, Rectangle r, float opacity, bool focused)
+    {
+        if (!b.Transparent) FillRect(r, b.CornerRadius * _scale, Fade(b.CurrentColor, opacity));
+        if (b.Picture is { } pic)
+        {
+            var tint = b.PictureColor;
+            if (!b.Interactable) tint = Color32.Lerp(tint, new Color32(128, 128, 128, tint.A), 0.5f);
+            else if (b.State == ButtonState.Pressed) tint = Color32.Lerp(tint, Color32.Black.WithAlpha(tint.A), 0.25f);
+            DrawPicture(pic, r, Fade(tint, opacity), preserveAspect: true);
+        }
+        if (focused)
+        {
+            var ring = new Rectangle(r.X - 4 * _scale, r.Y - 4 * _scale, r.Width + 8 * _scale, r.Height + 8 * _scale);
+            Raylib.DrawRectangleRoundedLinesEx(ring, Roundness(ring, (b.CornerRadius + 4) * _scale), CornerSegments, Math.Max(2f, 4 * _scale), Fade(new Color32(255, 220, 80), opacity));
+        }
+    }
+
+    private void DrawImage(Image img, Rectangle r, float opacity)
+    {
+        var color = Fade(img.Color, opacity);
+        if (img.Picture is null)
+        {
+            switch (img.Fill)
+            {
+                case FillMethod.Horizontal:
+                    FillRect(r with { Width = r.Width * img.FillAmount }, img.CornerRadius * _scale, color);
+                    break;
+                case FillMethod.Radial360:
+                    DrawRadial(Rlgl.GetTextureIdDefault(), r, new Rectangle(0, 0, 1, 1), img.FillAmount, color);
+                    break;
+                default:
+                    FillRect(r, img.CornerRadius * _scale, color);
+                    break;
+            }
+            return;
+        }
+
+        var pic = img.Picture;
+        var dest = img.PreserveAspect ? Fit(r, pic.Width, pic.Height) : r;
+        var texture = DeviceTexture.Of(pic).Texture;
+        switch (img.Fill)
+        {
+            case FillMethod.Horizontal:
+                if (img.FillAmount <= 0f) return;
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, pic.Width * img.FillAmount, pic.Height),
+                    dest with { Width = dest.Width * img.FillAmount }, Vector2.Zero, 0f, color);
+                break;
+            case FillMethod.Radial360:
+                DrawRadial(texture.Id, dest, new Rectangle(0, 0, 1, 1), img.FillAmount, color);
+                break;
+            default:
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, pic.Width, pic.Height), dest, Vector2.Zero, 0f, color);
+                break;
+        }
+    }
+
+    private void DrawSlider(Slider s, Rectangle r, float opacity)
+    {
+        var t = Math.Clamp(s.NormalizedValue, 0f, 1f);
+        var fade = s.Interactable ? opacity : opacity * 0.5f;
+        var trackHeight = Math.Max(2f, r.Height * 0.3f);
+        var track = new Rectangle(r.X, r.Y + (r.Height - trackHeight) * 0.5f, r.Width, trackHeight);
+        FillRect(track, trackHeight * 0.5f, Fade(s.TrackColor, fade));
+        if (t > 0f) FillRect(track with { Width = track.Width * t }, trackHeight * 0.5f, Fade(s.FillColor, fade));
+        var radius = r.Height * (s.Dragging ? 0.55f : 0.5f);
+        var centre = new Vector2(r.X + r.Width * t, r.Y + r.Height * 0.5f);
+        Raylib.DrawCircleV(centre + new Vector2(0, 2 * _scale), radius, Fade(new Color32(0, 0, 0, 70), fade));
+        Raylib.DrawCircleV(centre, radius, Fade(s.HandleColor, fade));
+    }
+
+    private void DrawTransition(TransitionEffect t, Rectangle r, float opacity)
+    {
+        var f = t.EffectFactor;
+        if (f <= 0f) return;
+        // A band with a soft leading edge sweeps in from the left and covers all at 1.
+        var edge = r.Width * 0.15f;
+        var solid = f * (r.Width + edge) - edge;
+        var color = Fade(t.Color, opacity);
+        var clear = Fade(t.Color, 0f);
+        if (solid > 0) Raylib.DrawRectangleRec(r with { Width = Math.Min(solid, r.Width) }, color);
+        var edgeStart = Math.Max(solid, 0f);
+        var edgeWidth = Math.Min(solid + edge, r.Width) - edgeStart;
+        if (edgeWidth > 0.5f)
+        {
+            var startAlpha = solid >= 0 ? 1f : (solid + edge) / edge;
+            Raylib.DrawRectangleGradientH((int)(r.X + edgeStart), (int)r.Y, (int)MathF.Ceiling(edgeWidth), (int)MathF.Ceiling(r.Height),
+                Fade(t.Color, opacity * Math.Clamp(startAlpha, 0f, 1f)), clear);
+        }
+    }
+
+    private void DrawShine(ShineEffect s, Rectangle r, float opacity)
+    {
+        if (s.Location < 0f || r.Width <= 0 || r.Height <= 0) return;
+        var band = Math.Max(8f, r.Width * 0.18f);
+        var x = r.X - band + s.Location * (r.Width + band);
+        var color = Fade(s.Color, opacity);
+        var clear = Fade(s.Color, 0f);
+        Raylib.BeginScissorMode((int)r.X, (int)r.Y, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        Raylib.DrawRectangleGradientH((int)x, (int)r.Y, (int)(band * 0.5f), (int)MathF.Ceiling(r.Height), clear, color);
+        Raylib.DrawRectangleGradientH((int)(x + band * 0.5f), (int)r.Y, (int)(band * 0.5f), (int)MathF.Ceiling(r.Height), color, clear);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawLabel(Label l, Rectangle r, float opacity)
+    {
+        if (string.IsNullOrEmpty(l.Text)) return;
+        var size = l.FontSize * _scale;
+        if (size < 1f) return;
+        var layout = Layout(l, size, r.Width);
+        var lineHeight = size * 1.15f;
+        var y = r.Y + (r.Height - lineHeight * layout.Lines.Count) * 0.5f + (lineHeight - size) * 0.5f;
+        var shadowOffset = new Vector2(MathF.Max(1f, size * 0.05f));
+        for (var i = 0; i < layout.Lines.Count; i++)
+        {
+            var width = layout.Widths[i];
+            var x = l.Align switch
+            {
+                TextAlign.Left => r.X,
+                TextAlign.Right => r.X + r.Width - width,
+                _ => r.X + (r.Width - width) * 0.5f,
+            };
+            var pos = new Vector2(x, y + i * lineHeight);
+            if (l.Shadow) _fonts.Draw(layout.Lines[i], pos + shadowOffset, size, new Color32(0, 0, 0, (byte)(110 * opacity * l.Color.A / 255f)), l.Bold);
+            _fonts.Draw(layout.Lines[i], pos, size, l.Color.WithAlpha((byte)Math.Clamp(l.Color.A * opacity, 0, 255)), l.Bold);
+        }
+    }
+
+    private LabelLayout Layout(Label l, float size, float width)
+    {
+        var layout = _layouts.GetOrCreateValue(l);
+        if (!ReferenceEquals(layout.Text, l.Text) || layout.Size != size || layout.Width != width || layout.Bold != l.Bold || layout.Wrap != l.Wrap)
+        {
+            layout.Text = l.Text;
+            layout.Size = size;
+            layout.Width = width;
+            layout.Bold = l.Bold;
+            layout.Wrap = l.Wrap;
+            var bold = l.Bold;
+            layout.Lines = TextWrap.Lines(l.Text, width, s => _fonts.Measure(s, size, bold).X, l.Wrap);
+            layout.Widths = layout.Lines.Select(s => _fonts.Measure(s, size, bold).X).ToArray();
+        }
+        return layout;
+    }
+
+    private sealed class LabelLayout
+    {
+        public string? Text;
+        public float Size;
+        public float Width;
+        public bool Bold;
+        public bool Wrap;
+        public List<string> Lines = new();
+        public float[] Widths = [];
+    }
+
+    private void DrawPicture(TextureData pic, Rectangle r, Color tint, bool preserveAspect)
+    {
+        var dest = preserveAspect ? Fit(r, pic.Width, pic.Height) : r;
+        Raylib.DrawTexturePro(DeviceTexture.Of(pic).Texture, new Rectangle(0, 0, pic.Width, pic.Height), dest, Vector2.Zero, 0f, tint);
+    }
+
+    private static void FillRect(Rectangle r, float radius, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || color.A == 0) return;
+        if (radius > 0.5f) Raylib.DrawRectangleRounded(r, Roundness(r, radius), CornerSegments, color);
+        else Raylib.DrawRectangleRec(r, color);
+    }
+
+    /// <summary>Raylib's roundness is the corner radius over half the shorter side.</summary>
+    private static float Roundness(Rectangle r, float radius)
+    {
+        var shorter = MathF.Min(r.Width, r.Height);
+        return shorter <= 0 ? 0f : Math.Clamp(radius * 2f / shorter, 0f, 1f);
+    }
+
+    /// <summary>The largest rectangle of the picture's shape centred in <paramref name="r"/>.</summary>
+    public static Rectangle Fit(Rectangle r, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || r.Width <= 0 || r.Height <= 0) return r;
+        var scale = MathF.Min(r.Width / width, r.Height / height);
+        var w = width * scale;
+        var h = height * scale;
+        return new Rectangle(r.X + (r.Width - w) * 0.5f, r.Y + (r.Height - h) * 0.5f, w, h);
+    }
+
+    /// <summary>
+    /// The part of a rectangle swept clockwise from twelve o'clock through
+    /// <paramref name="amount"/> of a full turn (a timer ring, a gauge), as a fan of triangles
+    /// from the centre with matching texture coordinates. Between corners the edge is straight,
+    /// so the corners and the two ends are all the fan needs.
+    /// </summary>
+    private static void DrawRadial(uint textureId, Rectangle r, Rectangle uv, float amount, Color color)
+    {
+        if (amount <= 0f || r.Width <= 0 || r.Height <= 0) return;
+        var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+        var corner = MathF.Atan2(r.Width, r.Height) / MathF.Tau;
+        Span<float> turns = [corner, 0.5f - corner, 0.5f + corner, 1f - corner];
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var previous = RadialPoint(r, 0f);
+        foreach (var t in turns)
+        {
+            if (t >= amount) break;
+            var p = RadialPoint(r, t);
+            Wedge(centre, previous, p, r, uv);
+            previous = p;
+        }
+        Wedge(centre, previous, RadialPoint(r, Math.Min(amount, 1f)), r, uv);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>One triangle of the fan, wound counter-clockwise on screen as raylib's 2D drawing expects.</summary>
+    private static void Wedge(Vector2 centre, Vector2 from, Vector2 to, Rectangle r, Rectangle uv)
+    {
+        Vertex(centre, r, uv);
+        Vertex(to, r, uv);
+        Vertex(from, r, uv);
+    }
+
+    private static void Vertex(Vector2 p, Rectangle r, Rectangle uv)
+    {
+        Rlgl.TexCoord2f(uv.X + (p.X - r.X) / r.Width * uv.Width, uv.Y + (p.Y - r.Y) / r.Height * uv.Height);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>Where the ray from the centre at <paramref name="turn"/> (0 = up, clockwise) leaves the rectangle.</summary>
+    public static Vector2 RadialPoint(Rectangle r, float turn)
+    {
+        var angle = turn * MathF.Tau;
+        var dir = new Vector2(MathF.Sin(angle), -MathF.Cos(angle));
+        var half = new Vector2(r.Width * 0.5f, r.Height * 0.5f);
+        var tx = MathF.Abs(dir.X) > 1e-6f ? half.X / MathF.Abs(dir.X) : float.MaxValue;
+        var ty = MathF.Abs(dir.Y) > 1e-6f ? half.Y / MathF.Abs(dir.Y) : float.MaxValue;
+        var t = MathF.Min(tx, ty);
+        return new Vector2(r.X + half.X + dir.X * t, r.Y + half.Y + dir.Y * t);
+    }
+}
