@@ -121,6 +121,8 @@ public sealed class GameHost : IDisposable
     public void Dispose()
     {
         Prefs.FlushIfChanged();
+        (World.Physics as IDisposable)?.Dispose();
+        World.Physics = null;
         Log.Dispose();
     }
 }
