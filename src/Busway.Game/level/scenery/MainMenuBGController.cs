@@ -1,5 +1,6 @@
 using Busway.Engine.Audio;
 using Busway.Engine.Core;
+using Busway.Game.State;
 
 namespace Busway.Game.Level;
 
@@ -14,6 +15,6 @@ public sealed class MainMenuBGController : Behaviour
     protected override void OnCreate()
     {
         mainMenuSource = GameObject.GetBehaviour<AudioSource>();
-        if (mainMenuSource is not null) mainMenuSource.Volume = Prefs.GetFloat("MusicVolume", 0.5f);
+        if (mainMenuSource is not null) mainMenuSource.Volume = Prefs.GetFloat(SavedKeys.MusicVolume, SavedDefaults.MusicVolumeInAudioManager);
     }
 }

@@ -102,7 +102,7 @@ public sealed class MirrorReflection : Behaviour
         Aspect = settings.AspectRatio > 0f ? settings.AspectRatio : screen.Y > 0 ? screen.X / screen.Y : 1f;
         var clip = PlanarReflection.CameraSpacePlane(cam.ViewMatrix, MirrorPlane);
         Projection = PlanarReflection.Oblique(
-            PlanarReflection.Perspective(cam.FieldOfView, Aspect, cam.NearClip, cam.FarClip), clip);
+            PlanarReflection.Perspective(cam.FieldOfView, Aspect, cam.NearClip, cam.FarClip, cam.FlipHorizontally), clip);
         cam.Enabled = true;
     }
 

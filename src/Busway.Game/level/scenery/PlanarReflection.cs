@@ -5,8 +5,9 @@ namespace Busway.Game.Level;
 /// <summary>
 /// The geometry of a flat mirror: reflecting a viewer's pose in the mirror plane, and the
 /// projection that clips away everything between the reflected camera and the plane.
-/// Right-handed view space looking down -Z, clip depth -1..1 (OpenGL), row vectors
-/// (<c>clip = view * projection</c>) as System.Numerics writes them.
+/// The world is left-handed like the cameras: views look along +Z with +X to the right, clip
+/// depth runs -1..1 (OpenGL), and matrices take row vectors (<c>clip = view * projection</c>) as
+/// System.Numerics writes them.
 /// </summary>
 public static class PlanarReflection
 {
@@ -26,15 +27,18 @@ public static class PlanarReflection
     public static Vector3 ReflectDirection(Plane plane, Vector3 direction) =>
         direction - 2f * Vector3.Dot(plane.Normal, direction) * plane.Normal;
 
-    /// <summary>A standard perspective projection: vertical field of view in degrees.</summary>
-    public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far)
+    /// <summary>The cameras' perspective: vertical field of view in degrees, optionally flipped left to right.</summary>
+    public static Matrix4x4 Perspective(float fieldOfViewDegrees, float aspect, float near, float far, bool mirrored = false)
     {
         var f = 1f / MathF.Tan(fieldOfViewDegrees * MathF.PI / 360f);
-        return new Matrix4x4(
-            f / aspect, 0, 0, 0,
-            0, f, 0, 0,
-            0, 0, (far + near) / (near - far), -1,
-            0, 0, 2f * far * near / (near - far), 0);
+        return new Matrix4x4
+        {
+            M11 = (mirrored ? -f : f) / aspect,
+            M22 = f,
+            M33 = (far + near) / (far - near),
+            M34 = 1f,
+            M43 = -2f * far * near / (far - near),
+        };
     }
 
     /// <summary>The plane as seen from a camera with that view matrix, as (normal, distance).</summary>

@@ -72,6 +72,7 @@ public class MirrorTests
         static float Depth(Matrix4x4 vp, Vector3 p)
         {
             var c = Vector4.Transform(new Vector4(p, 1f), vp);
+            Assert.True(c.W > 0f, "in front of the reflection camera");
             return c.Z / c.W;
         }
 
@@ -81,7 +82,7 @@ public class MirrorTests
         Assert.InRange(Depth(viewProjection, new Vector3(0f, 1f, 3f)), -1f, 1f);
         Assert.True(Depth(viewProjection, new Vector3(0f, 1f, 0.1f)) < -1f);
         Assert.Equal(2f, mirror.Aspect);
-        Assert.Equal(2f, mirror.Projection.M22 / mirror.Projection.M11, 3);
+        Assert.Equal(2f, mirror.Projection.M22 / MathF.Abs(mirror.Projection.M11), 3);
     }
 
     [Fact]
