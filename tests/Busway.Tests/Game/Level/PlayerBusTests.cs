@@ -178,6 +178,22 @@ public class PlayerBusTests
         Assert.Equal(1f, rig.World.Time.TimeScale);
     }
 
+    [Fact]
+    public void DrivingIntoTheFinishZone_FinishesTheLevelOnce()
+    {
+        using var rig = new LevelRig(level: 4);
+        var finish = rig.Find("FinishZone");
+        finish.Transform.Position = new Vector3(0, 0.5f, 30f);
+        finish.AddBehaviour(new Busway.Engine.Physics.BoxCollider { IsZone = true, Size = new Vector3(20, 10, 4) });
+        rig.RunUntilRacing();
+
+        rig.BusBody.Velocity = new Vector3(0, 0, 20);
+        Assert.True(rig.Host.RunUntil(() => rig.Run.levelComplete, 5f));
+        Assert.False(finish.ActiveSelf);
+        Assert.Equal(ScoreSystem.RewardOf(4), rig.Prefs.GetInt(SavedKeys.Cash));
+        Assert.True(rig.BusBody.IsKinematic);
+    }
+
     public static TheoryData<int?, int, int, int> RewardCases => new()
     {
         // cash saved, level, cash written, reward
