@@ -170,9 +170,12 @@ public sealed class TrafficSystem : Behaviour
     {
         var gap = float.PositiveInfinity;
         var leaderSpeed = 0f;
-        if (index > 0)
+        // The car ahead may have just left the end of the road this step: look past it.
+        var lead = index - 1;
+        while (lead >= 0 && _laneOrder[lead].Parked) lead--;
+        if (lead >= 0)
         {
-            var leader = _laneOrder[index - 1];
+            var leader = _laneOrder[lead];
             gap = Route.Ahead(car.Distance, leader.Distance) * heading - (car.Length + leader.Length) * 0.5f;
             leaderSpeed = leader.Speed;
         }

@@ -1,0 +1,143 @@
+using System.Numerics;
+using Busway.Content.TestTrack;
+using Busway.Engine.Core;
+using Busway.Engine.Hosting;
+using Busway.Engine.Scenes;
+using Busway.Vehicle;
+using Busway.Vehicle.Traffic;
+
+namespace Busway.Tests.Vehicle;
+
+/// <summary>Lane traffic on its own (no physics), and where it meets the bus on the test track.</summary>
+public class TrafficTests
+{
+    private static readonly Route Straight = new(new[] { Vector3.Zero, new Vector3(0, 0, 600) }, new[] { new Lane(1.75f), new Lane(-1.75f, Forward: false) });
+
+    private static (GameHost host, TrafficSystem traffic) Road(Route route, int count, int seed, float minSpeed = 10f, float maxSpeed = 14f)
+    {
+        TrafficSystem traffic = null!;
+        var def = new SceneDefinition("Road", (_, scene) =>
+        {
+            traffic = scene.Create("Traffic").AddBehaviour<TrafficSystem>();
+            traffic.Route = route;
+            traffic.Populate(count, seed, minSpeed, maxSpeed, (i, _) => scene.Create($"Car{i}"));
+        });
+        var host = new GameHost(new BuildList(new[] { def }), frameDelta: 0.02f).Boot();
+        return (host, traffic);
+    }
+
+    [Fact]
+    public void Cars_KeepToTheirLane_AndTheirDistance()
+    {
+        var (host, traffic) = Road(Straight, 12, seed: 3, minSpeed: 6f, maxSpeed: 16f);
+        using var _ = host;
+        var closest = float.MaxValue;
+        for (var i = 0; i < 3000; i++)
+        {
+            host.Frame();
+            foreach (var car in traffic.Cars)
+            {
+                if (car.Parked) continue;
+                Assert.Equal(TrafficCar.TrafficTag, car.GameObject.Tag);
+                var p = Straight.Project(car.Transform.Position);
+                Assert.Equal(car.Lane.Offset, p.Offset, 2);
+                closest = MathF.Min(closest, car.Gap);
+            }
+        }
+        Assert.True(closest > 1f, $"cars came within {closest:F2} m of each other");
+        // Slow cars hold up fast ones: somebody had to follow.
+        Assert.Contains(traffic.Cars, c => c.Speed < c.CruiseSpeed - 1f);
+    }
+
+    [Fact]
+    public void OpenRoad_SendsCarsBackToTheStart_SoTrafficNeverRunsOut()
+    {
+        var (host, traffic) = Road(Straight, 6, seed: 1);
+        using var _ = host;
+        host.RunSeconds(150f);
+        Assert.All(traffic.Cars, c => Assert.True(c.Respawns > 0, $"{c.GameObject.Name} never came round again"));
+        Assert.True(traffic.Cars.Count(c => !c.Parked) >= 4);
+        // Oncoming lane cars drive the other way.
+        var oncoming = traffic.Cars.First(c => !c.Lane.Forward && !c.Parked);
+        Assert.True(Vector3.Dot(oncoming.Transform.Forward, Vector3.UnitZ) < -0.99f);
+    }
+
+    [Fact]
+    public void Cars_StopForABusStandingInTheirLane()
+    {
+        TrafficSystem traffic = null!;
+        var def = new SceneDefinition("Road", (_, scene) =>
+        {
+            traffic = scene.Create("Traffic").AddBehaviour<TrafficSystem>();
+            traffic.Route = Straight;
+            var car = scene.Create("Car").AddBehaviour<TrafficCar>();
+            traffic.Add(car, lane: 0, distance: 10f, cruiseSpeed: 15f);
+            var bus = scene.Create("Bus");
+            bus.Transform.Position = new Vector3(1.75f, 1f, 150f);
+            bus.AddBehaviour(new VehicleController { IsPlayer = false });
+            var van = scene.Create("Van");
+            van.Transform.Position = new Vector3(-1.75f, 1f, 400f);
+            van.AddBehaviour<RouteObstacle>();
+        });
+        using var host = new GameHost(new BuildList(new[] { def }), frameDelta: 0.02f).Boot();
+        host.RunSeconds(40f);
+        var stopped = traffic.Cars[0];
+        Assert.True(stopped.Speed < 0.1f);
+        var busBack = 150f - new VehicleTuning().BodySize.Z * 0.5f;
+        var carFront = stopped.Distance + stopped.Length * 0.5f;
+        Assert.InRange(busBack - carFront, 2f, 8f);
+    }
+
+    [Fact]
+    public void IntelligentDriver_BrakesHarderTheCloserItIs()
+    {
+        var far = TrafficSystem.Idm(14f, 14f, 80f, 0f);
+        var near = TrafficSystem.Idm(14f, 14f, 20f, 0f);
+        Assert.True(near < far && near < -2f);
+        Assert.True(TrafficSystem.Idm(0f, 14f, float.PositiveInfinity, 0f) > 1f);
+        Assert.InRange(TrafficSystem.Idm(14f, 14f, float.PositiveInfinity, 0f), -0.01f, 0.01f);
+    }
+
+    [Fact]
+    public void ATrafficCarDrivingIntoTheBus_ReportsTheContactOnBoth()
+    {
+        var seenByCar = new List<string>();
+        TestTrackScene.Bus = TestTrackScene.StandardBuses[1];
+        TestTrackScene.TrafficEachWay = 0;
+        try
+        {
+            using var host = new GameHost(new BuildList(new[] { TestTrackScene.Definition }), frameDelta: 0.02f).Boot(TestTrackScene.Name);
+            var run = host.World.FindBehaviour<TestTrackRun>()!;
+            run.Bus.IsPlayer = false;
+            // A traffic car whose driver does not brake, behind the bus in its lane.
+            var obj = host.World.CreateObject("Rammer");
+            var start = run.Route.PointAt(TestTrackScene.StartDistance - 14f, TestTrackScene.Lanes[0].Offset) + Vector3.UnitY * 0.8f;
+            obj.Transform.SetPositionAndRotation(start, run.Bus.Transform.Rotation);
+            var body = run.Physics.AddMoving(obj, Busway.Engine.Physics.BodyKind.Kinematic);
+            body.AddBox(new Vector3(1.9f, 1.5f, 4.4f));
+            obj.AddBehaviour<TrafficCar>();
+            obj.AddBehaviour(new ContactLog(seenByCar));
+            obj.AddBehaviour(new Rammer(new PhysicsVehicleBody(body), 8f));
+            var counter = run.Bus.GameObject.GetRequiredBehaviour<ContactCounter>();
+            host.RunUntil(() => counter.Count > 0, 10f);
+            Assert.Contains("Rammer", counter.Touched);
+            Assert.Contains(TestTrackScene.BusName, seenByCar);
+            Assert.Equal(TrafficCar.TrafficTag, obj.Tag);
+        }
+        finally
+        {
+            TestTrackScene.TrafficEachWay = 8;
+        }
+    }
+
+    private sealed class Rammer(PhysicsVehicleBody body, float speed) : Behaviour
+    {
+        protected override void OnPhysicsStep() =>
+            body.MoveKinematic(body.Position + Transform.Forward * speed * 0.02f, body.Rotation, 0.02f);
+    }
+
+    private sealed class ContactLog(List<string> into) : Behaviour
+    {
+        protected override void OnContact(Contact contact) => into.Add(contact.Other.Name);
+    }
+}
