@@ -22,6 +22,12 @@ public sealed class Camera : Behaviour
 
     public Color32? ClearColor { get; set; }
 
+    /// <summary>
+    /// A projection (view space → clip space, row vectors, looking along +Z) used instead of the
+    /// one made from the field of view; a mirror sets an oblique one to clip at its surface.
+    /// </summary>
+    public Matrix4x4? ProjectionOverride { get; set; }
+
     public Matrix4x4 ViewMatrix
     {
         get

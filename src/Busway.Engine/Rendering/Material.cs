@@ -17,6 +17,9 @@ public sealed class Material
     public Color32 Color { get; set; }
     public TextureData? Texture { get; set; }
 
+    /// <summary>Shown instead of <see cref="Texture"/> when set: what another camera drew (a mirror).</summary>
+    public RenderTexture? RenderTexture { get; set; }
+
     /// <summary>Texture repeats per metre of UV (the mesh's UVs are multiplied by this).</summary>
     public Vector2 TextureScale { get; set; } = Vector2.One;
 
