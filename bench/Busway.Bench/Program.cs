@@ -5,6 +5,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
 {
     ["frame"] = FrameBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["vehicle"] = VehicleBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
