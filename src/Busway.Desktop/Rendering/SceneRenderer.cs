@@ -16,6 +16,12 @@ public sealed class RenderSettings
     public int MinInstances { get; set; } = 3;
 
     public bool CullBackFaces { get; set; } = true;
+
+    /// <summary>Side of the ground cells static scenery is merged by, in metres.</summary>
+    public float StaticCellSize { get; set; } = StaticBatcher.DefaultCellSize;
+
+    /// <summary>Leaves out what the fog has wholly hidden (fog factor above 99.6%).</summary>
+    public bool FogCulling { get; set; } = true;
     public int StaticShadowSize { get; set; } = 2048;
     public int DynamicShadowSize { get; set; } = 1024;
     public float StaticShadowExtent { get; set; } = 200f;
@@ -176,12 +182,15 @@ public sealed class SceneRenderer : IDisposable
         SetCulling(mirroredObject: false);
 
         var frustum = new Frustum(viewProjection);
+        var fogLimit = Settings.FogCulling ? FogOpaqueDistance(light.FogDensity) : float.PositiveInfinity;
+        var fogLimitSq = fogLimit * fogLimit;
+        var eye = view.Position;
 
         // Solid scenery and things first, front-most parts hide the rest by depth.
         foreach (var chunk in _scenery.Chunks)
         {
             if (chunk.Material.Transparent) continue;
-            if (!frustum.Intersects(chunk.Bounds)) { _stats.ChunksCulled++; continue; }
+            if (!frustum.Intersects(chunk.Bounds) || DistanceSquared(chunk.Bounds, eye) > fogLimitSq) { _stats.ChunksCulled++; continue; }
             _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
             _stats.ChunksDrawn++;
         }
@@ -191,7 +200,7 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < Dynamic.Count; i++)
         {
             var item = Dynamic[i];
-            if (!frustum.Intersects(item.Bounds)) { _stats.ObjectsCulled++; continue; }
+            if (!frustum.Intersects(item.Bounds) || DistanceSquared(item.Bounds, eye) > fogLimitSq) { _stats.ObjectsCulled++; continue; }
             (item.Material.Transparent ? _transparent : _visible).Add(i);
             _stats.ObjectsDrawn++;
         }
@@ -202,7 +211,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var chunk in _scenery.Chunks)
         {
-            if (!chunk.Material.Transparent || !frustum.Intersects(chunk.Bounds)) continue;
+            if (!chunk.Material.Transparent || !frustum.Intersects(chunk.Bounds) || DistanceSquared(chunk.Bounds, eye) > fogLimitSq) continue;
             _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
             _stats.ChunksDrawn++;
         }
@@ -220,6 +229,11 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private bool _mirroredView;
+
+    /// <summary>Where exponential-squared fog of this density has hidden 99.6% of a surface; unlimited without fog.</summary>
+    public static float FogOpaqueDistance(float density) => density > 0f ? 2.35f / density : float.PositiveInfinity;
+
+    private static float DistanceSquared(in Aabb box, Vector3 p) => Vector3.DistanceSquared(Vector3.Clamp(p, box.Min, box.Max), p);
 
     /// <summary>
     /// A triangle faces the viewer when the cross product of its edges (b − a) × (c − a) points

@@ -107,7 +107,7 @@ internal static class ShaderSources
                 if (direct > 0.0 && shadowParams.z > 0.5)
                 {
                     shadow = litFraction(shadowMap, shadowCoord0, shadowParams.x, shadowParams.w);
-                    if (shadowParams.z > 1.5)
+                    if (shadowParams.z > 1.5 && shadow > 0.0)
                         shadow = min(shadow, litFraction(shadowMapDynamic, shadowCoord1, shadowParams.y, shadowParams.w));
                 }
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);

@@ -33,13 +33,14 @@ public sealed class StaticChunk
 }
 
 /// <summary>
-/// Merges static scenery into chunks: one per ground cell (by the centre of each item's world
-/// box) and material, so the whole scenery of a level is a few dozen draws that the camera's
+/// Merges static scenery into chunks: one per ground cell (128 m by default: on a software GPU
+/// fewer, larger draws beat finer culling), by the centre of each item's world box, and by
+/// material, so the whole scenery of a level is a few dozen draws that the camera's
 /// view can throw away cell by cell.
 /// </summary>
 public static class StaticBatcher
 {
-    public const float DefaultCellSize = 64f;
+    public const float DefaultCellSize = 128f;
 
     public static List<StaticChunk> Build(IEnumerable<StaticItem> items, float cellSize = DefaultCellSize)
     {

@@ -210,8 +210,20 @@ public sealed class WidgetPainter
             layout.Bold = l.Bold;
             layout.Wrap = l.Wrap;
             var bold = l.Bold;
-            layout.Lines = TextWrap.Lines(l.Text, width, s => _fonts.Measure(s, size, bold).X, l.Wrap);
-            layout.Widths = layout.Lines.Select(s => _fonts.Measure(s, size, bold).X).ToArray();
+            var whole = l.Text.Contains('\n') ? -1f : _fonts.Measure(l.Text, size, bold).X;
+            if (whole >= 0f && (whole <= width || !l.Wrap))
+            {
+                // One line that fits: the common case of a score or a speed changing every frame.
+                layout.Lines.Clear();
+                layout.Lines.Add(l.Text);
+                if (layout.Widths.Length != 1) layout.Widths = new float[1];
+                layout.Widths[0] = whole;
+            }
+            else
+            {
+                layout.Lines = TextWrap.Lines(l.Text, width, s => _fonts.Measure(s, size, bold).X, l.Wrap);
+                layout.Widths = layout.Lines.Select(s => _fonts.Measure(s, size, bold).X).ToArray();
+            }
         }
         return layout;
     }

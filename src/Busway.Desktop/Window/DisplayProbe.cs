@@ -9,7 +9,12 @@ namespace Busway.Desktop.Window;
 /// </summary>
 public static partial class DisplayProbe
 {
-    private static readonly Lazy<DisplayStatus> Cached = new(() => Probe(Environment.GetEnvironmentVariable));
+    private static readonly Lazy<DisplayStatus> Cached = new(() => Probe(Environment.GetEnvironmentVariable, d => XServerAnswers(d, keepOpen: true)));
+
+    // The first answer's connection stays open for the life of the process. An X server such as
+    // Xvfb resets itself when its last client leaves; if that client were this probe (or a
+    // window closed between two tests), the next window would find the server mid-reset.
+    private static IntPtr _kept;
 
     /// <summary>The answer for this process, probed once.</summary>
     public static DisplayStatus Status => Cached.Value;
@@ -34,20 +39,21 @@ public static partial class DisplayProbe
                 : new DisplayStatus(false, $"no X display: WAYLAND_DISPLAY={wayland} is set but DISPLAY is not; the window needs X11 (XWayland)");
         }
 
-        var answers = (xServerAnswers ?? XServerAnswers)(display);
+        var answers = (xServerAnswers ?? (d => XServerAnswers(d, keepOpen: false)))(display);
         return answers
             ? new DisplayStatus(true, $"X display {display}")
             : new DisplayStatus(false, $"no display: the X server at DISPLAY={display} does not answer");
     }
 
     /// <summary>Opens and closes a connection to the X server; false when libX11 is missing or the server is not there.</summary>
-    private static bool XServerAnswers(string display)
+    private static bool XServerAnswers(string display, bool keepOpen)
     {
         try
         {
             var handle = XOpenDisplay(display);
             if (handle == IntPtr.Zero) return false;
-            XCloseDisplay(handle);
+            if (keepOpen && _kept == IntPtr.Zero) _kept = handle;
+            else XCloseDisplay(handle);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

@@ -14,7 +14,8 @@ public sealed record WindowOptions
 
     /// <summary>
     /// 4× multisampling, which smooths the edges of the road and the bus. Null: on, unless the
-    /// GPU turns out to be a software rasteriser, where it costs about 40% of the frame rate.
+    /// machine shows no GPU (drawing then falls to a software rasteriser, where it costs about
+    /// 40% of the frame rate).
     /// </summary>
     public bool? Msaa { get; init; }
 
@@ -66,18 +67,14 @@ public sealed partial class GameWindow : IDisposable
 
         log ??= _ => { };
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var msaa = options.Msaa ?? true;
+        // Multisampling is fixed when the context is made, and raylib keeps the flag for the
+        // rest of the process, so it is decided before the first window opens.
+        var msaa = options.Msaa ?? !GlInfo.LikelySoftwareRendering(Environment.GetEnvironmentVariable, HardwareDevicePresent);
         InitWindow(options, msaa);
         var renderer = GlInfo.Renderer;
-        if (options.Msaa is null && msaa && GlInfo.IsSoftwareRenderer(renderer))
-        {
-            // Multisampling is chosen when the context is made, so the window opens once more.
-            Raylib.CloseWindow();
-            GraphicsContext.Closed();
-            msaa = false;
-            InitWindow(options, msaa);
-        }
         log($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {(renderer.Length > 0 ? renderer : "an unknown GPU")}{(msaa ? ", 4x MSAA" : "")}");
+        if (msaa && GlInfo.IsSoftwareRenderer(renderer))
+            log("Window: 4x MSAA on a software renderer costs about 40% of the frame rate; turn it off for speed");
 
         // Escape belongs to the game (pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -86,6 +83,19 @@ public sealed partial class GameWindow : IDisposable
         window.NoteRaylibScreenshotName();
         if (options.Fullscreen) window.ToggleFullscreen();
         return window;
+    }
+
+    private static bool HardwareDevicePresent()
+    {
+        try
+        {
+            return (Directory.Exists("/dev/dri") && Directory.EnumerateFileSystemEntries("/dev/dri", "renderD*").Any())
+                || File.Exists("/dev/nvidia0");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
     }
 
     private static void InitWindow(WindowOptions options, bool msaa)

@@ -20,6 +20,18 @@ public static unsafe class GlInfo
         renderer.Contains("software", StringComparison.OrdinalIgnoreCase) ||
         renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
 
+    /// <summary>
+    /// A guess made before any context exists: on Linux without a GPU device node (or with Mesa
+    /// told to stay in software) OpenGL will be drawn by the CPU. Elsewhere a GPU is assumed.
+    /// </summary>
+    public static bool LikelySoftwareRendering(Func<string, string?> environment, Func<bool> hardwareDevicePresent)
+    {
+        if (environment("LIBGL_ALWAYS_SOFTWARE") is { Length: > 0 } soft && soft != "0" && soft != "false") return true;
+        if (environment("GALLIUM_DRIVER") is { } driver && IsSoftwareRenderer(driver)) return true;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
+        return !hardwareDevicePresent();
+    }
+
     private static string Read(uint name)
     {
         var getString = GetString();

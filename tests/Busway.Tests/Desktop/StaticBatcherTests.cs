@@ -23,7 +23,7 @@ public sealed class StaticBatcherTests
             At(-1, 1, Asphalt),                       // west of the origin is another cell
             At(2, 2, Grass),                          // same cell, other material
             At(3, 3, Asphalt, shadows: false),        // same cell and material, casts no shadow
-        ]);
+        ], cellSize: 64);
 
         var summary = chunks.Select(c => (c.CellX, c.CellZ, c.Material.Name, c.CastShadows, c.SourceCount)).ToList();
         Assert.Equal(

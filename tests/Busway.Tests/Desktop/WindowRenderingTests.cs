@@ -62,7 +62,7 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
         return Picture.Load(path);
     }
 
-    private void UseField() => Scene.Scenery = new StaticScenery([new StaticItem(Field, Matrix4x4.Identity, Grass, CastShadows: false)]);
+    private void UseField() => Scene.Scenery = new StaticScenery([new StaticItem(Field, Matrix4x4.Identity, Grass, CastShadows: false)], cellSize: 64);
 
     [DisplayFact]
     public void TheLitSceneIsARealPictureWithEachThingWhereTheCameraSeesIt()

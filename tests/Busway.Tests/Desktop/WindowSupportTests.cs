@@ -37,6 +37,20 @@ public sealed class WindowSupportTests : IDisposable
         Assert.False(status.Available);
     }
 
+    [Theory]
+    [InlineData(null, null, true, false)]
+    [InlineData(null, null, false, true)]       // no GPU device: Mesa draws on the CPU
+    [InlineData("1", null, true, true)]
+    [InlineData("0", null, true, false)]
+    [InlineData(null, "llvmpipe", true, true)]
+    [InlineData(null, "iris", true, false)]
+    public void MultisamplingIsOnlyAssumedCheapWithAGpu(string? alwaysSoftware, string? gallium, bool device, bool software)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var env = new Dictionary<string, string?> { ["LIBGL_ALWAYS_SOFTWARE"] = alwaysSoftware, ["GALLIUM_DRIVER"] = gallium };
+        Assert.Equal(software, GlInfo.LikelySoftwareRendering(k => env.GetValueOrDefault(k), () => device));
+    }
+
     [Fact]
     public void ScreenshotsAreNumberedAfterTheHighestAlreadyThere()
     {
