@@ -114,6 +114,25 @@ public sealed class MeshBuilder
         EmitQuad(wa, wb, wc, wd, uvA, uvB, uvC, uvD, color);
     }
 
+    /// <summary>
+    /// A quad with its own UVs whose front is turned towards <paramref name="facing"/>, whatever
+    /// order its corners come in (road strips, terrain cells).
+    /// </summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD, Vector3 facing, Color32 color)
+    {
+        var n = Vector3.Cross(c - a, b - a);
+        if (Vector3.Dot(n, facing) < 0f) AddQuad(a, d, c, b, uvA, uvD, uvC, uvB, color);
+        else AddQuad(a, b, c, d, uvA, uvB, uvC, uvD, color);
+    }
+
+    /// <summary>A quad with planar UVs whose front is turned towards <paramref name="facing"/>.</summary>
+    public void AddQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 facing, Color32 color)
+    {
+        var n = Vector3.Cross(c - a, b - a);
+        if (Vector3.Dot(n, facing) < 0f) AddQuad(a, d, c, b, color);
+        else AddQuad(a, b, c, d, color);
+    }
+
     /// <summary>A quad seen from both sides (confetti, leaves, signs): two faces back to back.</summary>
     public void AddDoubleSidedQuad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color32 front, Color32 back)
     {

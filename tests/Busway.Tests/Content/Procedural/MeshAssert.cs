@@ -57,5 +57,7 @@ internal static class MeshAssert
         return areas.MaxBy(kv => kv.Value).Key;
     }
 
+    public static Color32 DominantColourByCount(MeshData mesh) => mesh.Colors.GroupBy(c => c).MaxBy(g => g.Count())!.Key;
+
     public static HashSet<Color32> Colours(MeshData mesh) => mesh.Colors.ToHashSet();
 }
