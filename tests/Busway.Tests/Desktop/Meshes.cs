@@ -34,6 +34,20 @@ internal static class Meshes
         return new MeshData(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), colors, indices.ToArray());
     }
 
+    /// <summary>
+    /// A square standing at z = 0 facing −Z (towards a camera that looks along +Z), its picture
+    /// upright: u runs along +X, v downwards.
+    /// </summary>
+    public static MeshData Quad(string name, float size, Color32? color = null)
+    {
+        var h = size * 0.5f;
+        var c = color ?? Color32.White;
+        Vector3[] p = [new(-h, h, 0), new(h, h, 0), new(h, -h, 0), new(-h, -h, 0)];
+        Vector2[] uv = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        var n = -Vector3.UnitZ;
+        return new MeshData(name, p, [n, n, n, n], uv, [c, c, c, c], [0, 1, 2, 0, 2, 3]);
+    }
+
     /// <summary>A flat square on y = 0 facing up, with UVs that repeat once per metre.</summary>
     public static MeshData Ground(string name, float size, Color32? color = null)
     {

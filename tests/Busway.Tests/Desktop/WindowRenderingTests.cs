@@ -165,6 +165,44 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
     }
 
     [DisplayFact]
+    public void SurfacesShowUnlitColoursScrolledTexturesEmissionAndSeeThroughBlending()
+    {
+        Scene.Scenery = StaticScenery.Empty;
+        var clearAir = SceneLight.Default with { FogDensity = 0 };
+        var look = new ViewSetup(Vector3.Zero, Quaternion.Identity, FieldOfView: 60);
+        var wall = Meshes.Quad("wall", 8);
+        Color32 Centre(Material m, float x = 0.5f) =>
+            Render("surface " + m.Name, look, d => d.Add(wall, Matrix4x4.CreateTranslation(0, 0, 2), m), clearAir)[(int)(x * 640), 180];
+        static int Sum(Color32 c) => c.R + c.G + c.B;
+
+        // Unlit: the colour itself, whatever the sun does.
+        var glow = Centre(new Material("unlit", new Color32(200, 100, 50)) { Unlit = true });
+        Assert.True(Math.Abs(glow.R - 200) <= 3 && Math.Abs(glow.G - 100) <= 3 && Math.Abs(glow.B - 50) <= 3, $"unlit drew {glow}");
+
+        // A white | black picture that tiles: half a turn of offset swaps the halves.
+        var halves = new TextureData("halves", 4, 1, [Color32.White, Color32.White, Color32.Black, Color32.Black], repeat: true);
+        var still = new Material("still", Color32.White, halves) { Unlit = true };
+        var moved = new Material("moved", Color32.White, halves) { Unlit = true, MainTextureOffset = new Vector2(0.5f, 0) };
+        Assert.True(Sum(Centre(still, 0.25f)) > 700 && Sum(Centre(still, 0.75f)) < 60, "the picture is not upright");
+        Assert.True(Sum(Centre(moved, 0.25f)) < 60 && Sum(Centre(moved, 0.75f)) > 700, "the offset did not scroll the picture");
+
+        // Emission adds the surface's own colour on top of the light it gets.
+        var plain = Centre(new Material("grey", new Color32(100, 100, 100)));
+        var lamp = Centre(new Material("lamp", new Color32(100, 100, 100)) { Emission = 1f });
+        Assert.True(Sum(lamp) - Sum(plain) > 200, $"emission: {plain} → {lamp}");
+
+        // Half see-through blue in front of red shows both.
+        var red = new Material("red wall", new Color32(255, 0, 0)) { Unlit = true };
+        var glass = new Material("glass", new Color32(0, 0, 255, 128)) { Unlit = true, Transparent = true };
+        var mixed = Render("glass", look, d =>
+        {
+            d.Add(wall, Matrix4x4.CreateTranslation(0, 0, 1.5f), glass); // nearer, added first: drawn last all the same
+            d.Add(wall, Matrix4x4.CreateTranslation(0, 0, 3), red);
+        }, clearAir)[320, 180];
+        Assert.True(mixed.R is > 90 and < 170 && mixed.B is > 90 and < 170 && mixed.G < 20, $"blending drew {mixed}");
+    }
+
+    [DisplayFact]
     public void MeshesAndTexturesAreUploadedOnceAndScreenshotsMakeTheirFolders()
     {
         var mesh = Meshes.Box("once", Vector3.One);

@@ -97,6 +97,7 @@ public sealed class WorldRenderingTests(WindowFixture fixture) : IClassFixture<W
             gauge.Color = new Color32(250, 220, 0);
             gauge.Fill = FillMethod.Radial360;
             gauge.FillAmount = 0.25f;
+            s.Create("Stamp").AddBehaviour<Stamp>();
         });
 
         var pic = Shot("world");
@@ -118,6 +119,17 @@ public sealed class WorldRenderingTests(WindowFixture fixture) : IClassFixture<W
         Assert.True(pic.Count(582, 12, 628, 58, Yellow) > 46 * 46 * 0.95, "the gauge's first quarter is not filled");
         Assert.Equal(0, pic.Count(532, 12, 578, 58, Yellow));
         Assert.Equal(0, pic.Count(532, 62, 628, 108, Yellow));
+
+        // The overlay picture lands on top, in window pixels.
+        Assert.Equal(30 * 30, pic.Count(5, 325, 35, 355, c => c is { R: < 10, G: > 245, B: < 10 }));
+    }
+
+    /// <summary>Draws a green square in the bottom-left corner from its overlay hook.</summary>
+    private sealed class Stamp : Behaviour
+    {
+        private static readonly TextureData Green = new("green", 4, 4, Enumerable.Repeat(new Color32(0, 255, 0), 16).ToArray());
+
+        protected override void OnOverlay() => World.Overlay.DrawPicture(Green, new ScreenRect(0, 320, 40, 40));
     }
 
     [DisplayFact]
