@@ -50,9 +50,10 @@ public static class Launcher
             return ExitCodes.BadArguments;
         }
 
-        if (!options.Headless)
+        if (!options.Headless) return WindowSession.Run(options, buildList, dataDir, script, stderr);
+        if (options.Screenshot is not null)
         {
-            stderr.WriteLine("busway: the window is not available in this build yet; run with --headless");
+            stderr.WriteLine("busway: --screenshot needs the window; leave out --headless");
             return ExitCodes.BadArguments;
         }
 

@@ -1,0 +1,107 @@
+using Busway.Desktop.Audio;
+using Busway.Desktop.CommandLine;
+using Busway.Desktop.Input;
+using Busway.Desktop.Rendering;
+using Busway.Desktop.Window;
+using Busway.Engine.Core;
+using Busway.Engine.Diagnostics;
+using Busway.Engine.Hosting;
+using Busway.Engine.Scenes;
+using Busway.Engine.Storage;
+
+namespace Busway.Desktop;
+
+/// <summary>The game in a window: raylib draws, plays and reads input; the engine runs the frames.</summary>
+public static class WindowSession
+{
+    /// <summary>Default game time before a --screenshot is taken.</summary>
+    public const float DefaultScreenshotDelay = 3f;
+
+    public static int Run(LaunchOptions options, BuildList buildList, string dataDir, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
+    {
+        var display = DisplayProbe.Status;
+        if (!display.Available)
+        {
+            stderr.WriteLine($"busway: cannot open a window: {display.Reason}; run with --headless to play without one");
+            return ExitCodes.BadArguments;
+        }
+
+        using var log = new PlatformLog(dataDir, console: true);
+        var prefs = new PreferenceStore(dataDir, log);
+        var world = new World(buildList, prefs, log);
+        Launcher.Configure(world, options);
+
+        GameWindow window;
+        try
+        {
+            window = GameWindow.Open(new WindowOptions
+            {
+                Width = options.Width,
+                Height = options.Height,
+                Fullscreen = false,
+                ScreenshotDirectory = dataDir,
+            }, log.Write);
+        }
+        catch (InvalidOperationException e)
+        {
+            stderr.WriteLine($"busway: cannot open a window: {e.Message}");
+            return ExitCodes.BadArguments;
+        }
+
+        using (window)
+        using (var fonts = GameFonts.Load(log.Write))
+        using (var renderer = new RaylibRenderer(window, fonts, log: log.Write))
+        {
+            var audio = RaylibAudioDevice.Open(log);
+            try
+            {
+                world.Renderer = renderer;
+                world.Audio = audio;
+                return Loop(options, world, window, script, stderr);
+            }
+            finally
+            {
+                world.Renderer = null;
+                (world.Physics as IDisposable)?.Dispose();
+                (audio as IDisposable)?.Dispose();
+                prefs.FlushIfChanged();
+            }
+        }
+    }
+
+    private static int Loop(LaunchOptions options, World world, GameWindow window, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
+    {
+        var input = new RaylibInputReader();
+        var runner = script is null ? null : new ScriptRunner(script, window.RequestScreenshot);
+        if (options.Scene is null) world.Scenes.LoadScene(0);
+        else world.Scenes.LoadScene(options.Scene);
+
+        var shotAt = options.Screenshot is null ? (double?)null : options.At ?? DefaultScreenshotDelay;
+        var shotTaken = false;
+        var first = true;
+        while (!window.CloseRequested && !world.QuitRequested)
+        {
+            input.Read(world.Input);
+            runner?.BeforeTick(world);
+            // The first frame's delta is the time spent opening the window; count it as nothing.
+            world.Tick(first ? 0f : window.LastFrameSeconds);
+            first = false;
+            runner?.AfterTick(world);
+
+            if (runner?.Failure is { } failure)
+            {
+                stderr.WriteLine($"busway: script failed at {failure}");
+                return ExitCodes.ScriptFailed;
+            }
+            if (runner is { QuitRequested: true }) break;
+            if (shotTaken) break;
+            if (shotAt is { } at && world.Time.GameTime >= at)
+            {
+                // Taken while the next frame is drawn, then the run ends.
+                window.RequestScreenshot(Path.GetFullPath(options.Screenshot!));
+                shotTaken = true;
+            }
+        }
+        return ExitCodes.Success;
+    }
+}
