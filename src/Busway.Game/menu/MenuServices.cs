@@ -1,0 +1,52 @@
+using Busway.Engine.Core;
+using Busway.Engine.Platform.Links;
+
+namespace Busway.Game.Menu;
+
+/// <summary>
+/// What the main menu asks of the ad service: the network test, the first interstitial slot and
+/// the loading overlay shown while an interstitial is on its way. The menu reaches it through
+/// <see cref="World.GetService{T}"/>; with none registered (or one whose object is gone) every
+/// interstitial step passes straight through to its panel.
+/// </summary>
+public interface IMenuAds
+{
+    bool IsInternetAvailable();
+
+    /// <summary>Shows the interstitial of the first slot when one is ready.</summary>
+    void ShowInterstitial1();
+
+    /// <summary>The ad loading overlay.</summary>
+    GameObject? LoadingScreen { get; }
+}
+
+internal static class MenuServices
+{
+    /// <summary>The ad service, or none when there is no live one.</summary>
+    public static IMenuAds? Ads(World world)
+    {
+        var ads = world.GetService<IMenuAds>();
+        return ads is Behaviour b && !b.IsAlive() ? null : ads;
+    }
+
+    /// <summary>Opens a link through the platform's opener; without one the link is logged and left.</summary>
+    public static void OpenLink(World world, string link)
+    {
+        var opener = world.GetService<ILinkOpener>();
+        if (opener is null)
+        {
+            world.Log.Write($"Link not opened: no link opener on this platform ({link})");
+            return;
+        }
+        opener.Open(link);
+    }
+
+    /// <summary>The behaviour, if it still lives in this world (a static may hold one from an earlier run).</summary>
+    public static T? LiveIn<T>(this T? behaviour, World world) where T : Behaviour =>
+        behaviour.IsAlive() && behaviour!.GameObject.World == world ? behaviour : null;
+
+    public static void Show(this GameObject? panel, bool shown)
+    {
+        if (panel.IsAlive()) panel!.SetActive(shown);
+    }
+}
