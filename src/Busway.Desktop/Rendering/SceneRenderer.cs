@@ -236,10 +236,10 @@ public sealed class SceneRenderer : IDisposable
     private static float DistanceSquared(in Aabb box, Vector3 p) => Vector3.DistanceSquared(Vector3.Clamp(p, box.Min, box.Max), p);
 
     /// <summary>
-    /// A triangle faces the viewer when the cross product of its edges (b − a) × (c − a) points
-    /// at it. Seen through the left-handed view that side shows clockwise on screen, which is
-    /// OpenGL's back, so the faces OpenGL calls front are the ones culled; a mirrored view or a
-    /// mirrored object swaps that once more.
+    /// The game's meshes are wound counter-clockwise as seen from their front in the
+    /// left-handed world (normal = (c − a) × (b − a)), which the view keeps counter-clockwise on
+    /// screen: OpenGL's front, so its back faces are culled. A mirrored view or a mirrored
+    /// object turns that round.
     /// </summary>
     private void SetCulling(bool mirroredObject)
     {
@@ -249,7 +249,7 @@ public sealed class SceneRenderer : IDisposable
             return;
         }
         Rlgl.EnableBackfaceCulling();
-        var cullGlFront = !(_mirroredView ^ mirroredObject);
+        var cullGlFront = _mirroredView ^ mirroredObject;
         Rlgl.SetCullFace(cullGlFront ? 0 : 1);
     }
 

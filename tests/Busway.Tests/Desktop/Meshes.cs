@@ -3,7 +3,10 @@ using Busway.Engine.Assets;
 
 namespace Busway.Tests.Desktop;
 
-/// <summary>Small meshes for rendering tests, wound so (b − a) × (c − a) points outwards.</summary>
+/// <summary>
+/// Small meshes for rendering tests, wound like the game's: counter-clockwise seen from the
+/// front, so (c − a) × (b − a) points outwards.
+/// </summary>
 internal static class Meshes
 {
     public static MeshData Box(string name, Vector3 size, Color32? color = null)
@@ -16,13 +19,14 @@ internal static class Meshes
         var indices = new List<int>();
         void Face(Vector3 n, Vector3 u, Vector3 v)
         {
-            // Corners centre ± u ± v; u × v = n keeps the winding outward.
+            // Corners centre ± u ± v with u × v = n, listed clockwise by the right-hand rule,
+            // which is counter-clockwise seen from outside in the left-handed world.
             var centre = n * MathF.Abs(Vector3.Dot(n, h));
             var b = positions.Count;
             positions.AddRange([centre - u - v, centre + u - v, centre + u + v, centre - u + v]);
             for (var i = 0; i < 4; i++) normals.Add(n);
             uvs.AddRange([new(0, 0), new(1, 0), new(1, 1), new(0, 1)]);
-            indices.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
+            indices.AddRange([b, b + 2, b + 1, b, b + 3, b + 2]);
         }
         Face(Vector3.UnitX, Vector3.UnitY * h.Y, Vector3.UnitZ * h.Z);
         Face(-Vector3.UnitX, Vector3.UnitZ * h.Z, Vector3.UnitY * h.Y);
@@ -45,7 +49,7 @@ internal static class Meshes
         Vector3[] p = [new(-h, h, 0), new(h, h, 0), new(h, -h, 0), new(-h, -h, 0)];
         Vector2[] uv = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
         var n = -Vector3.UnitZ;
-        return new MeshData(name, p, [n, n, n, n], uv, [c, c, c, c], [0, 1, 2, 0, 2, 3]);
+        return new MeshData(name, p, [n, n, n, n], uv, [c, c, c, c], [0, 2, 1, 0, 3, 2]);
     }
 
     /// <summary>A flat square on y = 0 facing up, with UVs that repeat once per metre.</summary>
@@ -55,8 +59,8 @@ internal static class Meshes
         var c = color ?? Color32.White;
         Vector3[] p = [new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h)];
         Vector2[] uv = [new(0, 0), new(size, 0), new(size, size), new(0, size)];
-        // (b − a) × (c − a) = +Y for a → d → c order.
-        return new MeshData(name, p, [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], uv, [c, c, c, c], [0, 3, 2, 0, 2, 1]);
+        // (c − a) × (b − a) = +Y for a → b → c order.
+        return new MeshData(name, p, [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY], uv, [c, c, c, c], [0, 1, 2, 0, 2, 3]);
     }
 
     /// <summary>A strip of <paramref name="quads"/> separate quads, four vertices each.</summary>
@@ -75,7 +79,7 @@ internal static class Meshes
                 uv[q * 4 + k] = new Vector2(q, k);
                 colors[q * 4 + k] = new Color32((byte)(q % 256), (byte)(q / 256 % 256), (byte)k);
             }
-            int[] quad = [q * 4, q * 4 + 3, q * 4 + 2, q * 4, q * 4 + 2, q * 4 + 1];
+            int[] quad = [q * 4, q * 4 + 1, q * 4 + 2, q * 4, q * 4 + 2, q * 4 + 3];
             quad.CopyTo(indices, q * 6);
         }
         return new MeshData(name, p, Enumerable.Repeat(Vector3.UnitY, n).ToArray(), uv, colors, indices);
@@ -103,9 +107,9 @@ internal static class Meshes
             for (var x = 0; x < cells; x++)
             {
                 int a = z * side + x, b = a + 1, d = a + side, e = d + 1;
-                // a → d → e and a → e → b: (b − a) × (c − a) points up.
-                indices[i++] = a; indices[i++] = d; indices[i++] = e;
-                indices[i++] = a; indices[i++] = e; indices[i++] = b;
+                // a → b → e and a → e → d: (c − a) × (b − a) points up.
+                indices[i++] = a; indices[i++] = b; indices[i++] = e;
+                indices[i++] = a; indices[i++] = e; indices[i++] = d;
             }
         return new MeshData(name, p, Enumerable.Repeat(Vector3.UnitY, p.Length).ToArray(), uv, Enumerable.Repeat(c, p.Length).ToArray(), indices);
     }

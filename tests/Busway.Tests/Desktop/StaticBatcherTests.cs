@@ -76,7 +76,7 @@ public sealed class StaticBatcherTests
         Assert.Throws<ArgumentOutOfRangeException>(() => StaticBatcher.Build([], float.NaN));
     }
 
-    /// <summary>Each triangle's (b − a) × (c − a) agrees with its stored normal and points away from the mesh's centre.</summary>
+    /// <summary>Each triangle's (c − a) × (b − a) agrees with its stored normal and points away from the mesh's centre.</summary>
     private static void AssertOutward(MeshData mesh)
     {
         var centre = mesh.Bounds.Center;
@@ -85,7 +85,7 @@ public sealed class StaticBatcherTests
             var a = mesh.Positions[mesh.Indices[t]];
             var b = mesh.Positions[mesh.Indices[t + 1]];
             var c = mesh.Positions[mesh.Indices[t + 2]];
-            var face = Vector3.Cross(b - a, c - a);
+            var face = Vector3.Cross(c - a, b - a);
             Assert.True(Vector3.Dot(face, mesh.Normals[mesh.Indices[t]]) > 0, $"triangle {t / 3} is wound against its normal");
             Assert.True(Vector3.Dot(face, (a + b + c) / 3 - centre) > 0, $"triangle {t / 3} faces inwards");
         }
