@@ -19,19 +19,22 @@ public sealed class ValueNoise
     public int Period { get; }
 
     /// <summary>Noise at (x, y) in lattice cells, wrapping every <see cref="Period"/> cells.</summary>
-    public float Sample(float x, float y) => Sample(x, y, Period, 0);
+    public float Sample(float x, float y) => Sample(x, y, Period, Period, 0);
 
-    /// <summary>Noise that wraps every <paramref name="wrap"/> cells; <paramref name="shift"/> picks another part of the lattice.</summary>
-    public float Sample(float x, float y, int wrap, int shift)
+    /// <summary>Noise that wraps every <paramref name="wrap"/> cells both ways; <paramref name="shift"/> picks another part of the lattice.</summary>
+    public float Sample(float x, float y, int wrap, int shift) => Sample(x, y, wrap, wrap, shift);
+
+    /// <summary>Noise that wraps every <paramref name="wrapX"/> cells across and <paramref name="wrapY"/> down (streaks, grain).</summary>
+    public float Sample(float x, float y, int wrapX, int wrapY, int shift)
     {
         var x0 = (int)MathF.Floor(x);
         var y0 = (int)MathF.Floor(y);
         var fx = Smooth(x - x0);
         var fy = Smooth(y - y0);
-        var a = At(x0, y0, wrap, shift);
-        var b = At(x0 + 1, y0, wrap, shift);
-        var c = At(x0, y0 + 1, wrap, shift);
-        var d = At(x0 + 1, y0 + 1, wrap, shift);
+        var a = At(x0, y0, wrapX, wrapY, shift);
+        var b = At(x0 + 1, y0, wrapX, wrapY, shift);
+        var c = At(x0, y0 + 1, wrapX, wrapY, shift);
+        var d = At(x0 + 1, y0 + 1, wrapX, wrapY, shift);
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
@@ -54,12 +57,12 @@ public sealed class ValueNoise
         return sum / weight;
     }
 
-    private float At(int x, int y, int wrap, int shift)
+    private float At(int x, int y, int wrapX, int wrapY, int shift)
     {
-        x %= wrap;
-        y %= wrap;
-        if (x < 0) x += wrap;
-        if (y < 0) y += wrap;
+        x %= wrapX;
+        y %= wrapY;
+        if (x < 0) x += wrapX;
+        if (y < 0) y += wrapY;
         x = (x + shift) % Period;
         y = (y + shift * 3) % Period;
         return _lattice[y * Period + x];
