@@ -18,7 +18,7 @@ internal static class SurfaceTextures
     private static TextureData Speckled(string name, int size, int baseLevel, int contrast, ulong seed)
     {
         var noise = new ValueNoise(seed);
-        var c = new Canvas(size, size);
+        var c = new PixelCanvas(size, size);
         c.Fill((u, v) =>
         {
             var n = noise.Fractal(u, v, 8, 5) - 0.5f;
@@ -55,7 +55,7 @@ internal static class SurfaceTextures
     public static TextureData Grass(string name, int size = 256)
     {
         var noise = new ValueNoise(3);
-        var c = new Canvas(size, size);
+        var c = new PixelCanvas(size, size);
         c.Fill((u, v) =>
         {
             var patch = noise.Fractal(u, v, 4, 4);
@@ -80,7 +80,7 @@ internal static class SurfaceTextures
     public static TextureData Water(string name, int size = 128)
     {
         var noise = new ValueNoise(4);
-        var c = new Canvas(size, size);
+        var c = new PixelCanvas(size, size);
         c.Fill((u, v) =>
         {
             // Streaks: fine across, long along v.
@@ -99,7 +99,7 @@ internal static class SurfaceTextures
     public static TextureData Flare(string name, int width = 128, int height = 64)
     {
         var noise = new ValueNoise(5);
-        var c = new Canvas(width, height);
+        var c = new PixelCanvas(width, height);
         c.Fill((u, v) =>
         {
             var rise = 1f - v; // 0 at the foot
@@ -118,7 +118,7 @@ internal static class SurfaceTextures
     /// <summary>A façade tile: two windows across and two floors, with frames, sills and a hint of sky in the glass.</summary>
     public static TextureData BuildingWindows(string name, int size = 128)
     {
-        var c = new Canvas(size, size);
+        var c = new PixelCanvas(size, size);
         var wall = new Color32(214, 204, 186);
         c.Fill((_, _) => wall);
         var rng = new Rng(6);
@@ -147,7 +147,7 @@ internal static class SurfaceTextures
     /// <summary>Black and white squares, four by four.</summary>
     public static TextureData Chequer(string name, int size = 64)
     {
-        var c = new Canvas(size, size);
+        var c = new PixelCanvas(size, size);
         c.Fill((u, v) => ((int)(u * 4) + (int)(v * 4)) % 2 == 0 ? new Color32(245, 245, 245) : new Color32(20, 20, 20));
         return c.Finish(name, repeat: true);
     }
@@ -155,7 +155,7 @@ internal static class SurfaceTextures
     /// <summary>The sky from the zenith (row 0) down to the horizon and a little below.</summary>
     public static TextureData Sky(string name, int height = 256)
     {
-        var c = new Canvas(4, height);
+        var c = new PixelCanvas(4, height);
         var zenith = new Color32(46, 110, 196);
         var mid = new Color32(118, 176, 230);
         var horizon = new Color32(214, 232, 244);

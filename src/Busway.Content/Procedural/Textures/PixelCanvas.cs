@@ -3,9 +3,9 @@ using Busway.Engine.Assets;
 namespace Busway.Content.Procedural;
 
 /// <summary>A pixel buffer for painting textures, row 0 at the top, finished into a <see cref="TextureData"/>.</summary>
-internal sealed class Canvas
+internal sealed class PixelCanvas
 {
-    public Canvas(int width, int height)
+    public PixelCanvas(int width, int height)
     {
         Width = width;
         Height = height;
