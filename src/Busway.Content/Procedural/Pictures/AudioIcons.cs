@@ -36,12 +36,12 @@ internal static class AudioIcons
         return new PictureCanvas().Glyph((Notes() - slash.Grow(0.07f)) | slash, White);
     }
 
-    private static Shape Speaker() =>
+    private static PictureShape Speaker() =>
         Sdf.Box(-0.62f, 0, 0.16f, 0.22f, 0.04f)
         | Sdf.Polygon(new Vector2(-0.5f, 0.22f), new Vector2(-0.14f, 0.54f), new Vector2(-0.14f, -0.54f), new Vector2(-0.5f, -0.22f)).Grow(0.03f);
 
     /// <summary>Two beamed quavers.</summary>
-    private static Shape Notes()
+    private static PictureShape Notes()
     {
         var head1 = Sdf.Ellipse(-0.36f, -0.48f, 0.23f, 0.16f).Turn(0.45f, new Vector2(-0.36f, -0.48f));
         var head2 = Sdf.Ellipse(0.36f, -0.32f, 0.23f, 0.16f).Turn(0.45f, new Vector2(0.36f, -0.32f));

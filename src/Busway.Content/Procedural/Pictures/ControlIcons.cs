@@ -58,9 +58,9 @@ internal static class ControlIcons
         return new PictureCanvas().Glyph(arrow.Turn(MathF.PI / 2 * quarterTurns), White);
     }
 
-    internal static Shape PlayTriangle() =>
+    internal static PictureShape PlayTriangle() =>
         Sdf.Polygon(new Vector2(-0.36f, 0.56f), new Vector2(-0.36f, -0.56f), new Vector2(0.58f, 0)).Grow(0.07f).Move(0.03f, 0);
 
-    private static Shape NextShape() =>
+    private static PictureShape NextShape() =>
         Sdf.Polygon(new Vector2(-0.55f, 0.52f), new Vector2(-0.55f, -0.52f), new Vector2(0.28f, 0)).Grow(0.05f) | Sdf.Box(0.48f, 0, 0.1f, 0.57f, 0.04f);
 }

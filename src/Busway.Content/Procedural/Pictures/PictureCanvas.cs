@@ -10,19 +10,19 @@ namespace Busway.Content.Procedural;
 /// </summary>
 internal sealed class PictureCanvas
 {
-    private readonly List<(Shape Shape, Color32 Colour)> _layers = new();
+    private readonly List<(PictureShape PictureShape, Color32 Colour)> _layers = new();
 
     /// <summary>The soft outline drawn behind glyphs so they read on any background.</summary>
     public static readonly Color32 Outline = new(0, 0, 0, 150);
 
-    public PictureCanvas Add(Shape shape, Color32 colour)
+    public PictureCanvas Add(PictureShape shape, Color32 colour)
     {
         _layers.Add((shape, colour));
         return this;
     }
 
     /// <summary>A glyph in <paramref name="colour"/> with a dark outline around it.</summary>
-    public PictureCanvas Glyph(Shape shape, Color32 colour, float outline = 0.05f)
+    public PictureCanvas Glyph(PictureShape shape, Color32 colour, float outline = 0.05f)
     {
         Add(shape.Grow(outline), Outline);
         return Add(shape, colour);

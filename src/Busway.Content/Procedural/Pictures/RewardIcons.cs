@@ -114,10 +114,10 @@ internal static class RewardIcons
     }
 
     /// <summary>The star both rating pictures share, so a filled one can replace an empty one in place.</summary>
-    private static Shape StarShape() => Sdf.Star(0, 0.03f, 0.78f, 0.33f).Grow(0.03f);
+    private static PictureShape StarShape() => Sdf.Star(0, 0.03f, 0.78f, 0.33f).Grow(0.03f);
 
     /// <summary>A dollar sign: an S of two arcs with a bar through it.</summary>
-    private static Shape Dollar(float y, float size)
+    private static PictureShape Dollar(float y, float size)
     {
         var r = 0.17f * size;
         var w = 0.055f * size;
