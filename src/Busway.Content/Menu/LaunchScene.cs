@@ -31,9 +31,9 @@ public static class LaunchScene
             Picture = MenuPictures.Get(MenuPictures.Background),
             PreserveAspect = false,
         });
-        MenuKit.Text(canvas, "title", "BUSWAY", RectLayout.At(MenuKit.Top, new Vector2(0, 70), new Vector2(1400, 170), MenuKit.Top), 150f, bold: true);
+        MenuKit.Text(canvas, "title", "BUSWAY", RectLayout.At(MenuKit.Top, new Vector2(0, 20), new Vector2(1400, 150), MenuKit.Top), 130f, bold: true);
 
-        var panel = MenuKit.Modal(canvas, nameof(SplashSceneStuff.PrivacyPanel), 1300, 760, out var card);
+        var panel = MenuKit.Modal(canvas, nameof(SplashSceneStuff.PrivacyPanel), 1300, 700, out var card);
         splash.PrivacyPanel = panel;
         MenuKit.Text(card, "heading", "Before you drive", RectLayout.At(MenuKit.Top, new Vector2(0, 40), new Vector2(1100, 80), MenuKit.Top), 60f, bold: true);
         MenuKit.Text(card, "summary",
@@ -41,11 +41,11 @@ public static class LaunchScene
             + "the ads in the game are simulated inside the game itself.",
             RectLayout.At(MenuKit.Top, new Vector2(0, 140), new Vector2(1120, 150), MenuKit.Top), 36f, color: MenuKit.TextSoft);
         MenuKit.Button(card, nameof(SplashSceneStuff.OnPolicyAccepted), "Read the privacy policy and terms",
-            RectLayout.At(MenuKit.Top, new Vector2(0, 310), new Vector2(760, 80), MenuKit.Top),
+            RectLayout.At(MenuKit.Top, new Vector2(0, 300), new Vector2(760, 80), MenuKit.Top),
             () => splash.OnPolicyAccepted(PrivacyPage), MenuKit.Quiet, 36f);
 
-        splash.policyButton = TickBox(card, nameof(SplashSceneStuff.policyButton), "I accept the privacy policy", 430, splash.OnPolicyChecked);
-        splash.termsButton = TickBox(card, nameof(SplashSceneStuff.termsButton), "I accept the terms of use", 520, splash.OnTermsAccepted);
+        splash.policyButton = TickBox(card, nameof(SplashSceneStuff.policyButton), "I accept the privacy policy", 410, splash.OnPolicyChecked);
+        splash.termsButton = TickBox(card, nameof(SplashSceneStuff.termsButton), "I accept the terms of use", 482, splash.OnTermsAccepted);
 
         splash.AcceptButton = MenuKit.Button(card, nameof(SplashSceneStuff.AcceptButton), "Accept",
             RectLayout.At(MenuKit.Bottom, new Vector2(200, -40), new Vector2(340, 100), MenuKit.Bottom), splash.OnPolicyAccept, MenuKit.Go);

@@ -45,7 +45,7 @@ public static partial class MainMenuScene
             var y = 30 + i * 76;
             MenuKit.Text(ratings, rows[i].name + "Text", rows[i].caption, RectLayout.At(Vector2.Zero, new Vector2(30, y), new Vector2(460, 36), Vector2.Zero),
                 30f, align: TextAlign.Left, color: MenuKit.TextSoft);
-            bars[i] = MenuKit.Bar(ratings, rows[i].name, RectLayout.At(Vector2.Zero, new Vector2(30, y + 40), new Vector2(460, 22), Vector2.Zero), rows[i].color);
+            bars[i] = MenuKit.Bar(ratings, rows[i].name, RectLayout.At(Vector2.Zero, new Vector2(30, y + 38), new Vector2(460, 28), Vector2.Zero), rows[i].color);
         }
         (shop.topSpeed, shop.Acceleration, shop.Handling, shop.Grip, shop.Health) = (bars[0], bars[1], bars[2], bars[3], bars[4]);
 

@@ -58,7 +58,7 @@ public static partial class MainMenuScene
         var turntable = container.AddChild(TurntableName);
         turntable.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         turntable.AddBehaviour(new RotatePlatform { rotateSpeed = TurntableDegreesPerSecond });
-        turntable.AddBehaviour(new MeshRenderer { Mesh = Disc("Turntable", 10.5f, 0.25f, new Color32(150, 154, 166)), Material = new Material("turntable", Color32.White) });
+        turntable.AddBehaviour(new MeshRenderer { Mesh = Disc("Turntable", 10.5f, 0.25f, new Color32(78, 82, 96)), Material = new Material("turntable", Color32.White) });
 
         var count = shop.busData.Count;
         for (var i = 0; i < count; i++)

@@ -10,7 +10,7 @@ namespace Busway.Content.Menu;
 /// <summary>The menus' look: colours and the few widget shapes every screen is made of.</summary>
 internal static class MenuKit
 {
-    public static readonly Color32 Card = new(20, 26, 42, 235);
+    public static readonly Color32 Card = new(20, 26, 42, 250);
     public static readonly Color32 Dim = new(0, 0, 0, 170);
     public static readonly Color32 Accent = new(245, 166, 35);
     public static readonly Color32 Go = new(46, 150, 90);

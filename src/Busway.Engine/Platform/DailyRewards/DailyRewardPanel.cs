@@ -104,7 +104,7 @@ public sealed class DailyRewardPanel : Behaviour
         var provider = root.AddBehaviour(new DailyRewardProvider { Rewards = rewards });
         var panel = root.AddBehaviour(new DailyRewardPanel { Provider = provider });
         var card = root.AddChild("card");
-        card.AddBehaviour(new Panel { Layout = cardLayout, Color = new(18, 24, 40, 240), CornerRadius = 28f });
+        card.AddBehaviour(new Panel { Layout = cardLayout, Color = new(18, 24, 40, 250), CornerRadius = 28f });
         panel.Card = card;
 
         var title = card.AddChild("title").AddBehaviour(new Label { Text = "Daily Rewards", FontSize = 64f, Bold = true });

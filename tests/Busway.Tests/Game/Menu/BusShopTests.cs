@@ -40,6 +40,10 @@ public class BusShopTests
             Assert.Equal(new[] { "OnPurchaseSuccess" }, rig.TakeCues());
             Assert.False(rig.Shown("buyButton"));
             Assert.False(rig.Shown("lockedImage"));
+            // An owned bus is never charged for again.
+            rig.Prefs.SetInt(SavedKeys.Cash, 5000);
+            rig.Shop.UnlockBus();
+            Assert.Equal(5000, rig.Prefs.GetInt(SavedKeys.Cash));
             rig.Click("PlayGameButton");
             Assert.True(rig.Shown("modeSelectPanel"));
         }
