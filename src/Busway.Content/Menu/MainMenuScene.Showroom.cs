@@ -54,6 +54,7 @@ public static partial class MainMenuScene
         floor.AddBehaviour(new MeshRenderer { Mesh = Disc("MirrorFloor", 40f, 0.05f, new Color32(40, 44, 58)), Material = new Material("mirror floor", Color32.White), IsStatic = true });
         floor.AddBehaviour(new MirrorScript { NormalIsForward = false, TextureSize = 768 });
         floor.AddBehaviour<MirrorReflection>();
+        floor.AddBehaviour<MirrorSurface>();
 
         var turntable = container.AddChild(TurntableName);
         turntable.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);

@@ -249,4 +249,29 @@ public class MainMenuTests
         rig.Click(nameof(UIManager.LinkPlay));
         Assert.Equal(new[] { Busway.Content.Menu.LaunchScene.PrivacyPage }, rig.Links.Opened);
     }
+
+    [Fact]
+    public void TheShowroomTurnsTheChosenBusOverAMirrorFloor_WithTheMenuMusicBehind()
+    {
+        using var rig = new MenuRig(p => p.SetInt(SavedKeys.SelectedBus, 2)).Boot();
+        rig.Click("OnMainMenuPlay");
+        rig.Host.RunFrames(2);
+
+        var turntable = rig.Find(Busway.Content.Menu.MainMenuScene.TurntableName);
+        Assert.True(turntable.GetBehaviour<RotatePlatform>()!.rotateSpeed > 0);
+        Assert.Equal(rig.Shop.busData.Select(b => b.RecordName), rig.Shop.busModels.Select(m => m.Name));
+        Assert.All(rig.Shop.busModels, m => Assert.Same(turntable, m.Parent));
+        Assert.Equal(new[] { rig.Shop.busData[2].RecordName }, rig.Shop.busModels.Where(m => m.ActiveSelf).Select(m => m.Name));
+        Assert.True(rig.Find(Busway.Content.Menu.MainMenuScene.CameraPivotName).GetBehaviour<RotateCamera>()!.rotateSpeed > 0);
+
+        var floor = rig.Find(Busway.Content.Menu.MainMenuScene.MirrorFloorName);
+        Assert.False(floor.GetBehaviour<MirrorScript>()!.NormalIsForward);
+        var reflection = floor.GetBehaviour<MirrorReflection>()!;
+        Assert.NotNull(reflection.ReflectionTexture);
+        Assert.Same(reflection.ReflectionTexture, floor.GetBehaviour<Busway.Engine.Rendering.MeshRenderer>()!.Material!.RenderTexture);
+
+        var music = rig.Find(Busway.Content.Menu.MainMenuScene.MenuMusicName);
+        Assert.NotNull(music.GetBehaviour<MainMenuBGController>());
+        Assert.True(music.GetBehaviour<Busway.Engine.Audio.AudioSource>()!.Loop);
+    }
 }
