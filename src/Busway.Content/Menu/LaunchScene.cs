@@ -21,6 +21,7 @@ public static class LaunchScene
     public static void Build(World world, Scene scene)
     {
         _ = world;
+        MenuAudio.AddAudioManager(scene);
         var root = scene.Create(nameof(SplashSceneStuff));
         var loader = root.AddBehaviour<LoadingScreenManager>();
         var splash = root.AddBehaviour(new SplashSceneStuff { acceptedSprite = MenuPictures.Get(MenuPictures.TickBoxTicked) });

@@ -20,8 +20,8 @@ public static partial class MainMenuScene
     public const float TurntableDegreesPerSecond = 16f;
     public const float CameraDegreesPerSecond = 3f;
 
-    /// <summary>The menu's background music clip; none until the game's music is generated.</summary>
-    public static Func<AudioClip?> MenuMusicClip { get; set; } = static () => null;
+    /// <summary>The menu's background music: the radio's laid-back track.</summary>
+    public static Func<AudioClip?> MenuMusicClip { get; set; } = static () => MusicLibrary.Get(MusicLibrary.LazyAfternoon);
 
     /// <summary>
     /// The showroom behind the screens: a slowly orbiting camera, the turntable with one model per

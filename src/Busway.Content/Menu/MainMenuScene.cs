@@ -22,6 +22,7 @@ public static partial class MainMenuScene
     public static IEnumerable<float> Build(World world, Scene scene)
     {
         _ = world;
+        MenuAudio.AddAudioManager(scene);
         var root = scene.Create(nameof(UIManager));
         var ui = root.AddBehaviour<UIManager>();
         var loader = root.AddBehaviour<LoadingScreenManager>();
