@@ -4,6 +4,7 @@ using Busway.Bench;
 var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frame"] = FrameBench.Run,
+    ["assets"] = AssetBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["vehicle"] = VehicleBench.Run,
 };

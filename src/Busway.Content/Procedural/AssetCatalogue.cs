@@ -21,7 +21,13 @@ public sealed class AssetCatalogue<T> where T : class
 
     public bool Contains(string name) => _factories.ContainsKey(name);
 
-    internal AssetCatalogue<T> Add(string name, Func<T> factory)
+    /// <summary>
+    /// Where built assets are kept between runs (see <see cref="ProceduralCache"/>); when set,
+    /// <see cref="Get"/> reads an asset back from it before generating, and saves what it generates.
+    /// </summary>
+    public IAssetStore<T>? Store { get; set; }
+
+    public AssetCatalogue<T> Add(string name, Func<T> factory)
     {
         if (!_factories.TryAdd(name, factory)) throw new ArgumentException($"{_kind} '{name}' is registered twice");
         _names.Add(name);
@@ -35,7 +41,17 @@ public sealed class AssetCatalogue<T> where T : class
         {
             if (_built.TryGetValue(name, out var ready)) return ready;
         }
-        var made = Create(name);
+        var store = Store;
+        T made;
+        if (store is not null && store.TryLoad(name, out var stored))
+        {
+            made = stored;
+        }
+        else
+        {
+            made = Create(name);
+            store?.Save(name, made);
+        }
         lock (_lock)
         {
             // Two threads may race to build; the first one stored wins so everyone shares it.
@@ -56,7 +72,7 @@ public sealed class AssetCatalogue<T> where T : class
         return true;
     }
 
-    /// <summary>A newly generated copy, not shared.</summary>
+    /// <summary>A newly generated copy, not shared and never read from the store.</summary>
     public T Create(string name)
     {
         if (!_factories.TryGetValue(name, out var factory))
@@ -65,4 +81,12 @@ public sealed class AssetCatalogue<T> where T : class
     }
 
     public IEnumerable<T> All() => _names.Select(Get);
+}
+
+/// <summary>Somewhere assets of one kind can be saved and read back by name.</summary>
+public interface IAssetStore<T>
+{
+    bool TryLoad(string name, out T asset);
+
+    void Save(string name, T asset);
 }

@@ -36,6 +36,7 @@ internal static class Mixer
         var spb = score.SecondsPerBeat;
 
         var kicks = score.Parts.SelectMany(p => p.Hits).Where(h => h.Drum == Drum.Kick).Select(h => SoundBuffer.ToSamples(h.Beat * spb)).Order().ToArray();
+        float[]? pump = null;
         foreach (var part in score.Parts)
         {
             var buffer = new SoundBuffer(length, loop);
@@ -54,7 +55,12 @@ internal static class Mixer
                     buffer.Mix(cache.Get(voice, note.Midi, note.Beats * spb), SoundBuffer.ToSamples(note.Beat * spb), note.Velocity * part.Gain);
             }
             if (part.Echo > 0) Echo(buffer.Samples, SoundBuffer.ToSamples(part.EchoBeats * spb), part.EchoFeedback, part.Echo, loop);
-            if (part.Duck > 0) Duck(buffer.Samples, kicks, part.Duck, loop);
+            if (part.Duck > 0 && kicks.Length > 0)
+            {
+                pump ??= Pump(length, kicks, loop);
+                var x = buffer.Samples;
+                for (var i = 0; i < length; i++) x[i] *= 1f - part.Duck * pump[i];
+            }
             for (var i = 0; i < length; i++)
             {
                 mix[i] += buffer.Samples[i];
@@ -93,20 +99,29 @@ internal static class Mixer
         for (var i = 0; i < x.Length; i++) x[i] += echo[i] * level;
     }
 
-    /// <summary>Pulls the part down at every kick and lets it swell back.</summary>
-    private static void Duck(float[] x, int[] kicks, float amount, bool loop)
+    /// <summary>How far a ducked part is pulled down at each sample: 1 on a kick, falling away after it.</summary>
+    private static float[] Pump(int length, int[] kicks, bool loop)
     {
-        if (kicks.Length == 0) return;
-        var release = 0.22f * Synth.Rate;
-        var k = 0;
-        for (var i = 0; i < x.Length; i++)
+        var pump = new float[length];
+        var fall = MathF.Exp(-1f / (0.22f * Synth.Rate));
+        var level = 0f;
+        // A loop starts with what is left of the pull from its last kick.
+        var passes = loop ? 2 : 1;
+        for (var pass = 0; pass < passes; pass++)
         {
-            while (k + 1 < kicks.Length && kicks[k + 1] <= i) k++;
-            var since = i - kicks[k];
-            if (since < 0) since = loop ? i + x.Length - kicks[^1] : int.MaxValue / 2;
-            var g = 1f - amount * MathF.Exp(-since / release);
-            x[i] *= g;
+            var next = 0;
+            for (var i = 0; i < length; i++)
+            {
+                while (next < kicks.Length && kicks[next] <= i)
+                {
+                    level = 1f;
+                    next++;
+                }
+                pump[i] = level;
+                level *= fall;
+            }
         }
+        return pump;
     }
 
     private static void Master(float[] mix, MasterSettings m, ulong seed, bool loop)
@@ -149,10 +164,18 @@ internal static class Mixer
         var limited = MathF.Min(m.TargetRms / MathF.Max(rms, 1e-9f), 1.6f * m.Peak / peak);
         if (limited > gain)
         {
-            for (var i = 0; i < mix.Length; i++) mix[i] = m.Peak * MathF.Tanh(mix[i] * limited / m.Peak);
+            for (var i = 0; i < mix.Length; i++) mix[i] = m.Peak * SoftClip(mix[i] * limited / m.Peak);
             return;
         }
         for (var i = 0; i < mix.Length; i++) mix[i] *= gain;
+    }
+
+    /// <summary>A smooth saturation that reaches ±1 at ±3 and never passes it (a fast tanh).</summary>
+    private static float SoftClip(float x)
+    {
+        x = Math.Clamp(x, -3f, 3f);
+        var x2 = x * x;
+        return x * (27f + x2) / (27f + 9f * x2);
     }
 
     /// <summary>A small room: four damped combs into two all-passes.</summary>
@@ -179,7 +202,7 @@ internal static class Mixer
                     var y = line[_combIndex[c]];
                     _combState[c] = y * 0.6f + _combState[c] * 0.4f;
                     line[_combIndex[c]] = x + _combState[c] * 0.8f;
-                    _combIndex[c] = (_combIndex[c] + 1) % line.Length;
+                    if (++_combIndex[c] == line.Length) _combIndex[c] = 0;
                     sum += y;
                 }
                 for (var a = 0; a < _allPasses.Length; a++)
@@ -188,7 +211,7 @@ internal static class Mixer
                     var delayed = line[_allPassIndex[a]];
                     var v = sum + delayed * 0.5f;
                     line[_allPassIndex[a]] = v;
-                    _allPassIndex[a] = (_allPassIndex[a] + 1) % line.Length;
+                    if (++_allPassIndex[a] == line.Length) _allPassIndex[a] = 0;
                     sum = delayed - v * 0.5f;
                 }
                 if (!discard) output[i] = sum;

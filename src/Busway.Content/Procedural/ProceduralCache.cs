@@ -1,0 +1,205 @@
+using System.Security.Cryptography;
+using System.Text;
+using Busway.Engine.Assets;
+
+namespace Busway.Content.Procedural;
+
+/// <summary>
+/// An optional on-disk cache of the generated sounds, music, textures and pictures, which take
+/// most of the generation time (the music above all). Files live in
+/// <c>DIRECTORY/procedural-VERSION-GENERATOR/</c>: a new game version or a change to the
+/// generators (<see cref="GeneratorVersion"/>) starts a new folder and the old ones are removed.
+/// Every file carries a checksum; a damaged or unreadable one is deleted and generated again.
+/// The cache is best effort: a disk that cannot be written simply means generating next time too.
+/// Meshes are not cached: all of them together build in a few tens of milliseconds.
+/// </summary>
+public sealed class ProceduralCache
+{
+    /// <summary>Raise whenever a generator's output changes, so stale files are not read back.</summary>
+    public const string GeneratorVersion = "1";
+
+    private const string Prefix = "procedural-";
+
+    public ProceduralCache(string directory, string version)
+    {
+        if (string.IsNullOrWhiteSpace(version)) throw new ArgumentException("the cache needs a version", nameof(version));
+        Folder = Path.Combine(directory, $"{Prefix}{Safe(version)}-{GeneratorVersion}");
+    }
+
+    public string Folder { get; }
+
+    /// <summary>
+    /// Caches the sound, music, texture and picture catalogues in <paramref name="directory"/>
+    /// from now on (call before they are first used), and removes caches of other versions.
+    /// </summary>
+    public static ProceduralCache Enable(string directory, string version)
+    {
+        var cache = new ProceduralCache(directory, version);
+        cache.RemoveOtherVersions();
+        SoundLibrary.Catalogue.Store = cache.Clips("sounds");
+        MusicLibrary.Catalogue.Store = cache.Clips("music");
+        TextureLibrary.Catalogue.Store = cache.Textures("textures");
+        Pictures.Catalogue.Store = cache.Textures("pictures");
+        return cache;
+    }
+
+    public static void Disable()
+    {
+        SoundLibrary.Catalogue.Store = null;
+        MusicLibrary.Catalogue.Store = null;
+        TextureLibrary.Catalogue.Store = null;
+        Pictures.Catalogue.Store = null;
+    }
+
+    public IAssetStore<AudioClip> Clips(string kind) => new ClipStore(this, kind);
+
+    public IAssetStore<TextureData> Textures(string kind) => new TextureStore(this, kind);
+
+    public void RemoveOtherVersions()
+    {
+        try
+        {
+            var parent = Path.GetDirectoryName(Folder)!;
+            if (!Directory.Exists(parent)) return;
+            foreach (var dir in Directory.GetDirectories(parent, Prefix + "*"))
+                if (!string.Equals(Path.GetFullPath(dir), Path.GetFullPath(Folder), StringComparison.Ordinal))
+                    Directory.Delete(dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    internal string PathOf(string kind, string name) => Path.Combine(Folder, kind, Safe(name) + ".bin");
+
+    /// <summary>Reads a file written by <see cref="Write"/>; null (and the file gone) when it is missing, damaged or of another kind.</summary>
+    internal byte[]? Read(string path, uint magic)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            var bytes = File.ReadAllBytes(path);
+            if (bytes.Length >= 4 + 32 && BitConverter.ToUInt32(bytes, 0) == magic)
+            {
+                var body = bytes.AsSpan(4, bytes.Length - 4 - 32);
+                if (SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32))) return body.ToArray();
+            }
+            File.Delete(path);
+            return null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes magic, body and checksum to a temporary file and moves it into place, so a reader never sees half a file.</summary>
+    internal void Write(string path, uint magic, ReadOnlySpan<byte> body)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            var temp = $"{path}.{Guid.NewGuid():N}.tmp";
+            using (var stream = File.Create(temp))
+            {
+                stream.Write(BitConverter.GetBytes(magic));
+                stream.Write(body);
+                stream.Write(SHA256.HashData(body));
+            }
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static string Safe(string name)
+    {
+        var sb = new StringBuilder(name.Length);
+        foreach (var c in name) sb.Append(char.IsLetterOrDigit(c) || c is '.' or '-' or '_' ? c : '_');
+        return sb.ToString();
+    }
+
+    private sealed class ClipStore(ProceduralCache cache, string kind) : IAssetStore<AudioClip>
+    {
+        private const uint Magic = 0x31434142; // "BAC1"
+
+        public bool TryLoad(string name, out AudioClip asset)
+        {
+            asset = null!;
+            var body = cache.Read(cache.PathOf(kind, name), Magic);
+            if (body is null || body.Length < 8 || (body.Length - 8) % 4 != 0) return false;
+            var rate = BitConverter.ToInt32(body, 0);
+            var channels = BitConverter.ToInt32(body, 4);
+            var samples = new float[(body.Length - 8) / 4];
+            Buffer.BlockCopy(body, 8, samples, 0, samples.Length * 4);
+            try
+            {
+                asset = new AudioClip(name, samples, rate, channels);
+                return true;
+            }
+            catch (ArgumentException)
+            {
+                return false;
+            }
+        }
+
+        public void Save(string name, AudioClip asset)
+        {
+            var body = new byte[8 + asset.Samples.Length * 4];
+            BitConverter.TryWriteBytes(body.AsSpan(0), asset.SampleRate);
+            BitConverter.TryWriteBytes(body.AsSpan(4), asset.Channels);
+            Buffer.BlockCopy(asset.Samples, 0, body, 8, asset.Samples.Length * 4);
+            cache.Write(cache.PathOf(kind, name), Magic, body);
+        }
+    }
+
+    private sealed class TextureStore(ProceduralCache cache, string kind) : IAssetStore<TextureData>
+    {
+        private const uint Magic = 0x31585442; // "BTX1"
+
+        public bool TryLoad(string name, out TextureData asset)
+        {
+            asset = null!;
+            var body = cache.Read(cache.PathOf(kind, name), Magic);
+            if (body is null || body.Length < 9) return false;
+            var width = BitConverter.ToInt32(body, 0);
+            var height = BitConverter.ToInt32(body, 4);
+            var repeat = body[8] != 0;
+            if (width <= 0 || height <= 0 || (long)width * height * 4 != body.Length - 9) return false;
+            var pixels = new Color32[width * height];
+            for (var i = 0; i < pixels.Length; i++)
+            {
+                var o = 9 + i * 4;
+                pixels[i] = new Color32(body[o], body[o + 1], body[o + 2], body[o + 3]);
+            }
+            asset = new TextureData(name, width, height, pixels, repeat);
+            return true;
+        }
+
+        public void Save(string name, TextureData asset)
+        {
+            var body = new byte[9 + asset.Pixels.Length * 4];
+            BitConverter.TryWriteBytes(body.AsSpan(0), asset.Width);
+            BitConverter.TryWriteBytes(body.AsSpan(4), asset.Height);
+            body[8] = asset.Repeat ? (byte)1 : (byte)0;
+            for (var i = 0; i < asset.Pixels.Length; i++)
+            {
+                var p = asset.Pixels[i];
+                var o = 9 + i * 4;
+                (body[o], body[o + 1], body[o + 2], body[o + 3]) = (p.R, p.G, p.B, p.A);
+            }
+            cache.Write(cache.PathOf(kind, name), Magic, body);
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using Busway.Content.Procedural;
+using Busway.Engine.Assets;
+using Busway.Tests.Engine.Storage;
+
+namespace Busway.Tests.Content.Procedural;
+
+public class ProceduralCacheTests
+{
+    [Fact]
+    public void ACatalogueWithAStore_GeneratesOnce_ThenReadsTheSameAssetBack()
+    {
+        using var dir = new TempDirectory();
+        var builds = 0;
+        AssetCatalogue<AudioClip> Catalogue() => new AssetCatalogue<AudioClip>("sound")
+            .Add("Beep", () =>
+            {
+                builds++;
+                return SoundLibrary.Catalogue.Create(SoundLibrary.CountdownBeep);
+            });
+        var first = Catalogue();
+        first.Store = new ProceduralCache(dir.Path, "1.0").Clips("sounds");
+        var made = first.Get("Beep");
+
+        var second = Catalogue();
+        second.Store = new ProceduralCache(dir.Path, "1.0").Clips("sounds");
+        var read = second.Get("Beep");
+
+        Assert.Equal(1, builds);
+        Assert.Equal(made.Samples, read.Samples);
+        Assert.Equal((made.SampleRate, made.Channels, "Beep"), (read.SampleRate, read.Channels, read.Name));
+    }
+
+    [Fact]
+    public void Textures_RoundTripWithTheirRepeatFlag()
+    {
+        using var dir = new TempDirectory();
+        var store = new ProceduralCache(dir.Path, "1.0").Textures("pictures");
+        var star = Pictures.Get("Star");
+        var grass = TextureLibrary.Get(TextureLibrary.Grass);
+
+        store.Save("Star", star);
+        store.Save("Grass", grass);
+
+        Assert.True(store.TryLoad("Star", out var s));
+        Assert.True(store.TryLoad("Grass", out var g));
+        Assert.Equal(star.Pixels, s.Pixels);
+        Assert.False(s.Repeat);
+        Assert.True(g.Repeat);
+        Assert.Equal((grass.Width, grass.Height), (g.Width, g.Height));
+    }
+
+    [Theory]
+    [InlineData("truncated")]
+    [InlineData("flipped byte")]
+    [InlineData("empty")]
+    public void ADamagedFile_IsDroppedAndTheAssetGeneratedAgain(string damage)
+    {
+        using var dir = new TempDirectory();
+        var cache = new ProceduralCache(dir.Path, "1.0");
+        var store = cache.Clips("sounds");
+        store.Save("Click", SoundLibrary.Get(SoundLibrary.ButtonClick));
+        var path = Directory.GetFiles(cache.Folder, "*.bin", SearchOption.AllDirectories).Single();
+        var bytes = File.ReadAllBytes(path);
+        switch (damage)
+        {
+            case "truncated": File.WriteAllBytes(path, bytes[..(bytes.Length / 2)]); break;
+            case "flipped byte": bytes[bytes.Length / 2] ^= 0x40; File.WriteAllBytes(path, bytes); break;
+            default: File.WriteAllBytes(path, []); break;
+        }
+
+        Assert.False(store.TryLoad("Click", out _));
+        Assert.False(File.Exists(path));
+
+        var catalogue = new AssetCatalogue<AudioClip>("sound").Add("Click", () => SoundLibrary.Catalogue.Create(SoundLibrary.ButtonClick));
+        catalogue.Store = store;
+        Assert.Equal(SoundLibrary.Get(SoundLibrary.ButtonClick).Samples, catalogue.Get("Click").Samples);
+        Assert.True(store.TryLoad("Click", out _), "the regenerated asset is cached again");
+    }
+
+    [Fact]
+    public void ANewVersion_StartsAFreshFolderAndClearsTheOldOnes()
+    {
+        using var dir = new TempDirectory();
+        var old = new ProceduralCache(dir.Path, "1.0");
+        old.Clips("music").Save("Song", SoundLibrary.Get(SoundLibrary.CoinSfx));
+        File.WriteAllText(dir.File("preferences.json"), "{}"); // the cache's folder is shared with other files
+
+        var current = new ProceduralCache(dir.Path, "1.1");
+        current.RemoveOtherVersions();
+
+        Assert.False(current.Clips("music").TryLoad("Song", out _));
+        Assert.False(Directory.Exists(old.Folder));
+        Assert.True(File.Exists(dir.File("preferences.json")));
+        Assert.Throws<ArgumentException>(() => new ProceduralCache(dir.Path, " "));
+    }
+}
