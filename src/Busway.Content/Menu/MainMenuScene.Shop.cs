@@ -1,3 +1,4 @@
+using Busway.Content.Procedural;
 using System.Numerics;
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
@@ -25,7 +26,7 @@ public static partial class MainMenuScene
         var lockBadge = plate.AddChild(nameof(BusShopSystem.lockedImage), active: false);
         lockBadge.AddBehaviour(new Image
         {
-            Picture = MenuPictures.Get(MenuPictures.Lock),
+            Picture = Pictures.Get("Lock"),
             Layout = RectLayout.At(new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(90, 90), new Vector2(0f, 0.5f)),
         });
         shop.lockedImage = lockBadge;
@@ -52,7 +53,7 @@ public static partial class MainMenuScene
         var buy = MenuKit.Button(screen, nameof(BusShopSystem.buyButton), "", RectLayout.At(MenuKit.Bottom, new Vector2(0, -50), new Vector2(420, 110), MenuKit.Bottom),
             shop.UnlockBus, MenuKit.Go);
         MenuKit.Text(buy.GameObject, "caption", "Buy", RectLayout.Stretch(new Vector2(0f, 0f), new Vector2(0.4f, 1f)), 52f, bold: true);
-        MenuKit.Picture(buy.GameObject, "coin", MenuPictures.Get(MenuPictures.Coin), RectLayout.At(new Vector2(0.4f, 0.5f), Vector2.Zero, new Vector2(56, 56), new Vector2(0f, 0.5f)));
+        MenuKit.Picture(buy.GameObject, "coin", Pictures.Get("Coin"), RectLayout.At(new Vector2(0.4f, 0.5f), Vector2.Zero, new Vector2(56, 56), new Vector2(0f, 0.5f)));
         shop.buyButtonAmountText = MenuKit.Text(buy.GameObject, nameof(BusShopSystem.buyButtonAmountText), "",
             RectLayout.Stretch(new Vector2(0.4f, 0f), new Vector2(1f, 1f), left: 64, right: 20), 50f, bold: true, align: TextAlign.Left);
         buy.GameObject.SetActive(false);

@@ -1,3 +1,4 @@
+using Busway.Content.Procedural;
 using System.Numerics;
 using Busway.Engine.Core;
 using Busway.Engine.Platform.DailyRewards;
@@ -77,7 +78,7 @@ public static partial class MainMenuScene
         header.AddBehaviour(new Panel { Color = new(10, 14, 26, 200), Layout = RectLayout.Stretch(new Vector2(0, 0), new Vector2(1, 0), bottom: -110) });
         var cash = MenuKit.Box(header, "cashBox", RectLayout.At(new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(360, 76), new Vector2(1f, 0.5f)),
             new(0, 0, 0, 120), 38f);
-        MenuKit.Picture(cash.GameObject, "coin", MenuPictures.Get(MenuPictures.Coin), RectLayout.At(new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(60, 60), new Vector2(0f, 0.5f)));
+        MenuKit.Picture(cash.GameObject, "coin", Pictures.Get("Coin"), RectLayout.At(new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(60, 60), new Vector2(0f, 0.5f)));
         ui.HeaderCashDisplay = MenuKit.Text(cash.GameObject, nameof(UIManager.HeaderCashDisplay), "0",
             RectLayout.Stretch(Vector2.Zero, Vector2.One, left: 84, right: 24), 46f, bold: true, align: TextAlign.Right);
         return header;

@@ -5,9 +5,9 @@ using Busway.Engine.Assets;
 namespace Busway.Content.Menu;
 
 /// <summary>
-/// The menu's pictures, drawn at load time: the level tile states, the consent tick boxes, the
-/// lock badge, the coin and the menu background. Shapes are drawn with smooth edges from
-/// distance functions, so they stay clean when the canvas scales them.
+/// The menu's own pictures, drawn at load time: the level tile states, the consent tick boxes
+/// and the menu background, drawn with smooth edges from distance functions so they stay clean
+/// when the canvas scales them; the coin and the lock are the game's interface pictures.
 /// </summary>
 public static class MenuPictures
 {
@@ -16,9 +16,11 @@ public static class MenuPictures
     public const string LevelLocked = "LevelLocked";
     public const string TickBox = "TickBox";
     public const string TickBoxTicked = "TickBoxTicked";
-    public const string Lock = "Lock";
-    public const string Coin = "Coin";
     public const string Background = "MenuBackground";
+
+    /// <summary>The game's interface coin and lock, under the menu's names.</summary>
+    public const string Coin = "Coin";
+    public const string Lock = "Lock";
 
     private static readonly Color32 Orange = new(245, 166, 35);
     private static readonly Color32 Green = new(52, 168, 96);
@@ -31,9 +33,9 @@ public static class MenuPictures
         .Add(LevelLocked, () => Tile(LevelLocked, Slate, LockMark))
         .Add(TickBox, () => Box(TickBox, ticked: false))
         .Add(TickBoxTicked, () => Box(TickBoxTicked, ticked: true))
-        .Add(Lock, () => Draw(Lock, 96, 96, p => LockMark(p, new Vector2(0.5f), 1f)))
-        .Add(Coin, () => Draw(Coin, 64, 64, CoinShape))
-        .Add(Background, BackgroundPicture);
+        .Add(Background, BackgroundPicture)
+        .Add(Coin, static () => Pictures.Get("Coin"))
+        .Add(Lock, static () => Pictures.Get("Lock"));
 
     public static TextureData Get(string name) => Catalogue.Get(name);
 
@@ -121,14 +123,6 @@ public static class MenuPictures
         var keyhole = Vector2.Distance(s, new Vector2(0.5f, 0.63f)) - 0.06f;
         var d = MathF.Max(MathF.Min(shackle, body), -keyhole);
         return new Color32(236, 238, 242).WithAlpha((byte)(255 * Cover(d * scale)));
-    }
-
-    private static Color32 CoinShape(Vector2 p)
-    {
-        var d = Vector2.Distance(p, new Vector2(0.5f)) - 0.44f;
-        var c = Over(Color32.Clear, new Color32(240, 184, 40), Cover(d, 1f / 64f));
-        var rim = MathF.Abs(Vector2.Distance(p, new Vector2(0.5f)) - 0.33f) - 0.035f;
-        return Over(c, new Color32(200, 140, 20), Cover(rim, 1f / 64f) * (d < 0 ? 1f : 0f));
     }
 
     private static TextureData Box(string name, bool ticked) => Draw(name, 96, 96, p =>
