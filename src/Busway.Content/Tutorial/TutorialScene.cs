@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Content.Menu;
+using Busway.Content.Procedural;
 using Busway.Engine.Assets;
 using Busway.Engine.Audio;
 using Busway.Engine.Core;
@@ -36,8 +37,9 @@ public static partial class TutorialScene
         var guide = new TutorialManager();
 
         var musicVolume = world.Prefs.GetFloat(SavedKeys.MusicVolume, SavedDefaults.MusicVolumeInAudioManager);
-        guide.tutorialMenuAudio = Music(scene, nameof(TutorialManager.tutorialMenuAudio), TutorialMusic.MenuLoop, musicVolume);
-        guide.inGameTutorialAudio = Music(scene, nameof(TutorialManager.inGameTutorialAudio), TutorialMusic.DriveLoop, musicVolume);
+        // The menus' own music over the mock-ups, a radio track for the drive.
+        guide.tutorialMenuAudio = Music(scene, nameof(TutorialManager.tutorialMenuAudio), MainMenuScene.MenuMusicClip(), musicVolume);
+        guide.inGameTutorialAudio = Music(scene, nameof(TutorialManager.inGameTutorialAudio), MusicLibrary.Get(DriveMusic), musicVolume);
 
         BuildMenuHalf(scene, guide);
         HintPanel(scene, guide);
@@ -53,7 +55,9 @@ public static partial class TutorialScene
         yield return 1f;
     }
 
-    private static GameObject Music(Scene scene, string name, AudioClip clip, float volume)
+    public const string DriveMusic = MusicLibrary.OpenRoad;
+
+    private static GameObject Music(Scene scene, string name, AudioClip? clip, float volume)
     {
         var obj = scene.Create(name, active: false);
         obj.AddBehaviour(new AudioSource { Clip = clip, Loop = true, PlayOnAwake = true, Volume = volume });
