@@ -1,3 +1,4 @@
+using System.Numerics;
 using Busway.Engine.Rendering;
 using Raylib_cs;
 
@@ -21,6 +22,22 @@ public sealed class DeviceRenderTarget : IDisposable
     public int Height { get; }
     public bool Disposed { get; private set; }
     public bool IsCurrent => !Disposed && _generation == GraphicsContext.Generation && GraphicsContext.IsOpen;
+
+    /// <summary>Whether a camera has drawn into it yet (until then it holds nothing worth showing).</summary>
+    public bool Drawn { get; private set; }
+
+    /// <summary>
+    /// The world → clip transform of the last camera that drew it, when that camera clipped at
+    /// a surface (a mirror's, through its own projection); null for any other camera.
+    /// </summary>
+    public Matrix4x4? MirrorViewProjection { get; private set; }
+
+    /// <summary>Notes what drew the picture just now.</summary>
+    public void MarkDrawn(Matrix4x4? mirrorViewProjection)
+    {
+        Drawn = true;
+        MirrorViewProjection = mirrorViewProjection;
+    }
 
     /// <summary>Raylib keeps render textures upside down; pictures drawn from one flip it back.</summary>
     public Texture2D Texture => Target.Texture;

@@ -77,8 +77,24 @@ public sealed unsafe class LitShader : IDisposable
     {
         _material.Shader = program.Shader;
         _material.Maps[0].Color = ViewMath.ToColor(material.Color);
+        if (material.RenderTexture?.DeviceHandle is DeviceRenderTarget { IsCurrent: true, Drawn: true } picture)
+        {
+            // What a camera drew this frame (or last): a mirror's picture by where each point
+            // lies in it, any other by the mesh's texture coordinates.
+            _material.Maps[0].Texture = picture.Texture;
+            program.SetSurface(material, picture.MirrorViewProjection is null ? PictureMode.Camera : PictureMode.Mirror);
+            if (picture.MirrorViewProjection is { } viewProjection) program.SetPictureViewProjection(viewProjection);
+            return;
+        }
         _material.Maps[0].Texture = material.Texture is { } t ? DeviceTexture.Of(t).Texture : _white;
-        program.SetSurface(material);
+        program.SetSurface(material, PictureMode.Texture);
+    }
+
+    private enum PictureMode
+    {
+        Texture = 0,
+        Camera = 1,
+        Mirror = 2,
     }
 
     public void Dispose()
@@ -93,10 +109,11 @@ public sealed unsafe class LitShader : IDisposable
 
     private sealed class Program
     {
-        private readonly int _texTransform, _surface, _light0, _light1, _normalOffset;
+        private readonly int _texTransform, _surface, _light0, _light1, _normalOffset, _pictureViewProj;
         private readonly int _sunDirection, _sunColor, _ambientSky, _ambientGround, _fogColor, _fogDensity, _viewPosition, _shadowParams;
         private Vector4 _lastTexTransform = new(float.NaN);
-        private Vector2 _lastSurface = new(float.NaN);
+        private Vector3 _lastSurface = new(float.NaN);
+        private Matrix4x4 _lastPictureViewProj = new() { M11 = float.NaN };
 
         public Program(Shader shader, bool instanced)
         {
@@ -109,6 +126,7 @@ public sealed unsafe class LitShader : IDisposable
             _light0 = Raylib.GetShaderLocation(shader, "lightViewProj[0]");
             _light1 = Raylib.GetShaderLocation(shader, "lightViewProj[1]");
             _normalOffset = Raylib.GetShaderLocation(shader, "normalOffset");
+            _pictureViewProj = Raylib.GetShaderLocation(shader, "pictureViewProj");
             _sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
             _sunColor = Raylib.GetShaderLocation(shader, "sunColor");
             _ambientSky = Raylib.GetShaderLocation(shader, "ambientSky");
@@ -145,7 +163,14 @@ public sealed unsafe class LitShader : IDisposable
             Raylib.SetShaderValue(Shader, _shadowParams, p, ShaderUniformDataType.Vec4);
         }
 
-        public void SetSurface(EngineMaterial m)
+        public void SetPictureViewProjection(in Matrix4x4 viewProjection)
+        {
+            if (viewProjection == _lastPictureViewProj) return;
+            _lastPictureViewProj = viewProjection;
+            Raylib.SetShaderValueMatrix(Shader, _pictureViewProj, ViewMath.ToRaylib(viewProjection));
+        }
+
+        public void SetSurface(EngineMaterial m, PictureMode picture)
         {
             var tt = new Vector4(m.TextureScale.X, m.TextureScale.Y, m.MainTextureOffset.X, m.MainTextureOffset.Y);
             if (tt != _lastTexTransform)
@@ -153,11 +178,11 @@ public sealed unsafe class LitShader : IDisposable
                 _lastTexTransform = tt;
                 Raylib.SetShaderValue(Shader, _texTransform, tt, ShaderUniformDataType.Vec4);
             }
-            var s = new Vector2(m.Unlit ? 1f : 0f, m.Emission);
+            var s = new Vector3(m.Unlit ? 1f : 0f, m.Emission, (float)picture);
             if (s != _lastSurface)
             {
                 _lastSurface = s;
-                Raylib.SetShaderValue(Shader, _surface, s, ShaderUniformDataType.Vec2);
+                Raylib.SetShaderValue(Shader, _surface, s, ShaderUniformDataType.Vec3);
             }
         }
     }

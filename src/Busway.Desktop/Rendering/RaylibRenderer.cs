@@ -78,9 +78,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var cam in _textureCameras)
         {
             var target = DeviceRenderTarget.Of(cam.TargetTexture!);
+            var view = ViewOf(cam);
             Raylib.BeginTextureMode(target.Target);
-            Scene.RenderView(ViewOf(cam), light, target.Width, target.Height);
+            Scene.RenderView(view, light, target.Width, target.Height, cam.TargetTexture);
             Raylib.EndTextureMode();
+            // A camera that clips at a surface draws that surface's reflection.
+            target.MarkDrawn(view.ProjectionOverride is { } p ? view.View * p : null);
         }
 
         if (main is not null) Scene.RenderView(ViewOf(main), light, Width, Height);
@@ -114,7 +117,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Math.Max(0.01f, c.NearClip),
         Math.Max(c.FarClip, Math.Max(0.01f, c.NearClip) + 0.1f),
         c.FlipHorizontally,
-        c.ClearColor);
+        c.ClearColor,
+        c.ProjectionOverride);
 
     /// <summary>Gathers the moving mesh renderers and rebuilds the static chunks when their set has changed.</summary>
     private void Collect(World world)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Busway.Engine.Assets;
+using Busway.Engine.Rendering;
 using Raylib_cs;
 using EngineMaterial = Busway.Engine.Rendering.Material;
 
@@ -41,7 +42,11 @@ public struct RenderStats
     public int StaticBakes;
 }
 
-/// <summary>Where a view looks from and how: the camera's pose, lens and clear colour.</summary>
+/// <summary>
+/// Where a view looks from and how: the camera's pose, lens and clear colour. A given
+/// projection (a mirror's, clipped at its surface) replaces the one made from the lens,
+/// flip included.
+/// </summary>
 public readonly record struct ViewSetup(
     Vector3 Position,
     Quaternion Rotation,
@@ -49,11 +54,13 @@ public readonly record struct ViewSetup(
     float NearClip = 0.3f,
     float FarClip = 1200f,
     bool Mirrored = false,
-    Color32? ClearColor = null)
+    Color32? ClearColor = null,
+    Matrix4x4? ProjectionOverride = null)
 {
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Matrix4x4 View => ViewMath.View(Position, Rotation);
-    public Matrix4x4 Projection(float aspect) => ViewMath.Perspective(FieldOfView, aspect, NearClip, FarClip, Mirrored);
+    public Matrix4x4 Projection(float aspect) =>
+        ProjectionOverride ?? ViewMath.Perspective(FieldOfView, aspect, NearClip, FarClip, Mirrored);
 }
 
 /// <summary>
@@ -154,8 +161,13 @@ public sealed class SceneRenderer : IDisposable
         _shadows.EndDynamic(_shadowCasters.Count > 0);
     }
 
-    /// <summary>Draws one view into whatever is bound now (the screen, or a camera's render texture).</summary>
-    public void RenderView(in ViewSetup view, in SceneLight light, int width, int height)
+    /// <summary>
+    /// Draws one view into whatever is bound now: the screen, or <paramref name="target"/>, a
+    /// camera's render texture. Surfaces that show <paramref name="target"/> are left out of it
+    /// (a mirror does not appear in its own reflection, and the picture cannot be read while it
+    /// is being drawn).
+    /// </summary>
+    public void RenderView(in ViewSetup view, in SceneLight light, int width, int height, RenderTexture? target = null)
     {
         if (width <= 0 || height <= 0) return;
         var aspect = (float)width / height;
@@ -178,7 +190,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(ViewMath.ToRaylib(viewMatrix));
         var shadowsOn = Settings.Shadows && light.Shadows && _shadows is not null;
         _lit.BeginView(light, view.Position, shadowsOn ? _shadows : null);
-        _mirroredView = view.Mirrored;
+        _mirroredView = ViewMath.FlipsWinding(projection);
         SetCulling(mirroredObject: false);
 
         var frustum = new Frustum(viewProjection);
@@ -189,7 +201,7 @@ public sealed class SceneRenderer : IDisposable
         // Solid scenery and things first, front-most parts hide the rest by depth.
         foreach (var chunk in _scenery.Chunks)
         {
-            if (chunk.Material.Transparent) continue;
+            if (chunk.Material.Transparent || Shows(chunk.Material, target)) continue;
             if (!frustum.Intersects(chunk.Bounds) || DistanceSquared(chunk.Bounds, eye) > fogLimitSq) { _stats.ChunksCulled++; continue; }
             _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
             _stats.ChunksDrawn++;
@@ -200,6 +212,7 @@ public sealed class SceneRenderer : IDisposable
         for (var i = 0; i < Dynamic.Count; i++)
         {
             var item = Dynamic[i];
+            if (Shows(item.Material, target)) continue;
             if (!frustum.Intersects(item.Bounds) || DistanceSquared(item.Bounds, eye) > fogLimitSq) { _stats.ObjectsCulled++; continue; }
             (item.Material.Transparent ? _transparent : _visible).Add(i);
             _stats.ObjectsDrawn++;
@@ -211,7 +224,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         foreach (var chunk in _scenery.Chunks)
         {
-            if (!chunk.Material.Transparent || !frustum.Intersects(chunk.Bounds) || DistanceSquared(chunk.Bounds, eye) > fogLimitSq) continue;
+            if (!chunk.Material.Transparent || Shows(chunk.Material, target) || !frustum.Intersects(chunk.Bounds) || DistanceSquared(chunk.Bounds, eye) > fogLimitSq) continue;
             _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
             _stats.ChunksDrawn++;
         }
@@ -229,6 +242,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private bool _mirroredView;
+
+    private static bool Shows(EngineMaterial material, RenderTexture? target) =>
+        target is not null && ReferenceEquals(material.RenderTexture, target);
 
     /// <summary>Where exponential-squared fog of this density has hidden 99.6% of a surface; unlimited without fog.</summary>
     public static float FogOpaqueDistance(float density) => density > 0f ? 2.35f / density : float.PositiveInfinity;

@@ -20,6 +20,7 @@ internal static class ShaderSources
         uniform vec4 texTransform;      // xy: scale, zw: offset
         uniform mat4 lightViewProj[2];  // static and dynamic shadow maps
         uniform vec2 normalOffset;      // world metres to push along the normal per map
+        uniform mat4 pictureViewProj;   // a mirror's camera: where each point lies in its picture
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -27,6 +28,7 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 shadowCoord0;
         out vec4 shadowCoord1;
+        out vec4 pictureCoord;
 
         void main()
         {
@@ -46,6 +48,7 @@ internal static class ShaderSources
             fragColor = vertexColor;
             shadowCoord0 = lightViewProj[0] * vec4(world.xyz + normal * normalOffset.x, 1.0);
             shadowCoord1 = lightViewProj[1] * vec4(world.xyz + normal * normalOffset.y, 1.0);
+            pictureCoord = pictureViewProj * vec4(world.xyz, 1.0);
         }
         """;
 
@@ -60,6 +63,7 @@ internal static class ShaderSources
         in vec3 fragNormal;
         in vec4 shadowCoord0;
         in vec4 shadowCoord1;
+        in vec4 pictureCoord;
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -74,7 +78,7 @@ internal static class ShaderSources
         uniform float fogDensity;
         uniform vec3 viewPosition;
         uniform vec4 shadowParams;   // x: texel of map 0, y: texel of map 1, z: maps on (0..2), w: depth bias
-        uniform vec2 surface;        // x: unlit, y: emission
+        uniform vec3 surface;        // x: unlit, y: emission, z: texture is 0 a picture, 1 a camera's, 2 a mirror's
 
         out vec4 finalColor;
 
@@ -92,7 +96,12 @@ internal static class ShaderSources
 
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // A camera's picture is stored bottom row first; a mirror shows the part of its
+            // camera's picture that lies over each point of its surface.
+            vec2 uv = fragTexCoord;
+            if (surface.z > 1.5) uv = pictureCoord.xy / pictureCoord.w * 0.5 + 0.5;
+            else if (surface.z > 0.5) uv.y = 1.0 - uv.y;
+            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
             vec3 color;
             if (surface.x > 0.5)
             {

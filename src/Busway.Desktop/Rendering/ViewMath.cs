@@ -30,6 +30,20 @@ public static class ViewMath
         return m;
     }
 
+    /// <summary>
+    /// Whether a projection shows the world mirror-imaged, so faces wound counter-clockwise from
+    /// the front come out clockwise on screen. The on-screen winding follows the x, y and w
+    /// columns only (depth is the third), which an oblique near plane leaves alone.
+    /// </summary>
+    public static bool FlipsWinding(in Matrix4x4 projection)
+    {
+        var p = projection;
+        var det = p.M11 * (p.M22 * p.M34 - p.M24 * p.M32)
+                - p.M12 * (p.M21 * p.M34 - p.M24 * p.M31)
+                + p.M14 * (p.M21 * p.M32 - p.M22 * p.M31);
+        return det < 0f;
+    }
+
     /// <summary>View → clip space for a box of the given half sizes, depth from near to far along +Z.</summary>
     public static Matrix4x4 Orthographic(float halfWidth, float halfHeight, float near, float far) => new()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Desktop.Rendering;
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
+using Busway.Game.Level;
 
 namespace Busway.Tests.Desktop;
 
@@ -61,5 +62,18 @@ public sealed class ViewMathTests
         Assert.False(frustum.Intersects(Box(40, 0, 10)));      // far off to the side
         Assert.False(frustum.Intersects(Box(0, 0, 150)));      // beyond the far plane
         Assert.False(frustum.Intersects(Box(0, -30, 20)));     // below the view
+    }
+
+    [Theory]
+    [InlineData(false, false, false)]
+    [InlineData(true, false, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, true, true)]
+    public void OnlyAMirroredProjectionTurnsTheWindingRoundEvenWithItsNearPlaneOnAMirror(bool mirrored, bool oblique, bool flips)
+    {
+        var p = ViewMath.Perspective(60, 16f / 9, 0.3f, 1000, mirrored);
+        // Near plane on a tilted mirror ahead: only what lies beyond it is drawn.
+        if (oblique) p = PlanarReflection.Oblique(p, Vector4.Normalize(new Vector4(0, 0.4f, 1, -5)));
+        Assert.Equal(flips, ViewMath.FlipsWinding(p));
     }
 }

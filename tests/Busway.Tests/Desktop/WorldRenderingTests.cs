@@ -6,6 +6,7 @@ using Busway.Engine.Hosting;
 using Busway.Engine.Rendering;
 using Busway.Engine.Scenes;
 using Busway.Engine.Widgets;
+using Busway.Game.Level;
 using Busway.Tests.Support;
 using Raylib_cs;
 using Image = Busway.Engine.Widgets.Image;
@@ -162,6 +163,90 @@ public sealed class WorldRenderingTests(WindowFixture fixture) : IClassFixture<W
 
         Assert.True(plain.Right > 300 && plain.Left == 0, $"plain view: {plain}");
         Assert.True(flipped.Left > 300 && flipped.Right == 0, $"flipped view: {flipped}");
+    }
+
+    /// <summary>The window pixel a world point lands on for a camera with its own lens.</summary>
+    private static (int X, int Y) PixelOf(Camera camera, Vector3 world, Picture pic)
+    {
+        var vp = ViewMath.View(camera.Transform.Position, camera.Transform.Rotation)
+            * ViewMath.Perspective(camera.FieldOfView, (float)pic.Width / pic.Height, camera.NearClip, camera.FarClip);
+        var c = Vector4.Transform(new Vector4(world, 1), vp);
+        return ((int)((c.X / c.W * 0.5f + 0.5f) * pic.Width), (int)((0.5f - c.Y / c.W * 0.5f) * pic.Height));
+    }
+
+    private static int CountAround(Picture pic, (int X, int Y) at, Func<Color32, bool> match, int radius = 8) =>
+        pic.Count(at.X - radius, at.Y - radius, at.X + radius + 1, at.Y + radius + 1, match);
+
+    private static bool Greenish(Color32 c) => c.G > 90 && c.G > c.R * 2 && c.G > c.B * 2;
+
+    [DisplayFact]
+    public void AFloorMirrorShowsWhatStandsOverItMirrorImagedAndNothingOfWhatLiesUnderIt()
+    {
+        var black = new Color32(0, 0, 0);
+        var reflection = new RenderTexture("floor reflection", 256, 256);
+        var mirror = new Material("mirror", Color32.White) { RenderTexture = reflection, Unlit = true };
+        Camera main = null!, mirrorCamera = null!;
+        Boot(s =>
+        {
+            main = AddCamera(s, "Main Camera", new Vector3(0, 3, -10), new Vector3(10, 0, 0));
+            main.ClearColor = black;
+            AddMesh(s, "MirrorFloor", Meshes.Ground("floor", 20), mirror, Vector3.Zero, isStatic: true);
+            AddMesh(s, "Box", Cube, Red, new Vector3(-2.5f, 1.5f, 0), isStatic: false);
+            // Faces the floor, a little towards the camera: the main camera sees only its back,
+            // the reflection its front.
+            var panel = AddMesh(s, "Panel", Meshes.Quad("panel", 2), new Material("green", new Color32(40, 200, 60)) { Unlit = true }, new Vector3(2.5f, 1.5f, 0), isStatic: false);
+            panel.Transform.LocalRotation = EulerMath.FromEulerDegrees(new Vector3(-84, 0, 0));
+            // Under the floor, between it and the reflection's camera: the mirror's clip drops it.
+            AddMesh(s, "Cellar", Meshes.Box("cellar", new Vector3(20, 0.5f, 18)), new Material("blue", new Color32(40, 70, 230)), new Vector3(0, -1, 1), isStatic: false);
+
+            // The game's reflection camera: the main camera's pose reflected in the floor, its
+            // picture flipped left to right, its near plane on the floor.
+            var plane = PlanarReflection.MirrorPlane(Vector3.Zero, Vector3.UnitY, 0f);
+            var from = main.Transform;
+            mirrorCamera = AddCamera(s, "MirrorCamera", PlanarReflection.ReflectPoint(plane, from.Position), Vector3.Zero, depth: -1);
+            mirrorCamera.Transform.Rotation = EulerMath.LookRotation(
+                PlanarReflection.ReflectDirection(plane, from.Forward), PlanarReflection.ReflectDirection(plane, from.Up));
+            mirrorCamera.FlipHorizontally = true;
+            mirrorCamera.ClearColor = black;
+            mirrorCamera.TargetTexture = reflection;
+            var aspect = (float)fixture.Window!.RenderWidth / fixture.Window.RenderHeight;
+            mirrorCamera.ProjectionOverride = PlanarReflection.Oblique(
+                PlanarReflection.Perspective(mirrorCamera.FieldOfView, aspect, mirrorCamera.NearClip, mirrorCamera.FarClip, mirrored: true),
+                PlanarReflection.CameraSpacePlane(mirrorCamera.ViewMatrix, plane));
+        });
+
+        var pic = Shot("floor mirror");
+
+        // Each thing's image lies straight under it, on its own side.
+        Assert.True(CountAround(pic, PixelOf(main, new Vector3(-2.5f, -1.5f, 0), pic), Picture.Reddish) > 150, "the box's reflection is missing");
+        Assert.True(CountAround(pic, PixelOf(main, new Vector3(2.5f, -1.5f, 0), pic), Greenish) > 150, "the panel's reflection is missing");
+        Assert.True(CountAround(pic, PixelOf(main, new Vector3(-2.5f, 1.5f, 0), pic), Picture.Reddish) > 150, "the box itself is missing");
+        Assert.Equal(0, CountAround(pic, PixelOf(main, new Vector3(2.5f, 1.5f, 0), pic), Greenish));
+        Assert.Equal(0, pic.Count(0, 0, pic.Width, pic.Height, Picture.Bluish));
+    }
+
+    [DisplayFact]
+    public void ASurfaceShowsAnotherCamerasPictureTheRightWayUp()
+    {
+        var picture = new RenderTexture("monitor", 128, 128);
+        Camera main = null!;
+        Boot(s =>
+        {
+            main = AddCamera(s, "Main Camera", new Vector3(0, 0, -5), Vector3.Zero);
+            main.ClearColor = new Color32(0, 0, 0);
+            AddMesh(s, "Screen", Meshes.Quad("screen", 4), new Material("screen", Color32.White) { RenderTexture = picture, Unlit = true }, Vector3.Zero, isStatic: false);
+
+            // Far off to the side, a camera with a red box in the upper half of its picture.
+            var camera = AddCamera(s, "Monitor camera", new Vector3(100, 0, 0), Vector3.Zero);
+            camera.TargetTexture = picture;
+            camera.ClearColor = new Color32(0, 0, 0);
+            AddMesh(s, "Box", Cube, Red, new Vector3(100, 3, 10), isStatic: false);
+        });
+
+        var pic = Shot("monitor");
+
+        Assert.True(CountAround(pic, PixelOf(main, new Vector3(0, 1, 0), pic), Picture.Reddish) > 150, "the box is missing from the screen's upper half");
+        Assert.Equal(0, CountAround(pic, PixelOf(main, new Vector3(0, -1, 0), pic), Picture.Reddish));
     }
 
     [DisplayFact]
