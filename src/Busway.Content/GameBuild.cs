@@ -1,26 +1,25 @@
-using Busway.Engine.Core;
+using Busway.Content.Menu;
+using Busway.Content.Showroom;
+using Busway.Content.TestTrack;
+using Busway.Content.Tutorial;
 using Busway.Engine.Scenes;
 
 namespace Busway.Content;
 
 /// <summary>
-/// The game as shipped: the build list (the launch scene at 0, levels 1–18, then the named
-/// scenes) and the stored templates every world needs.
+/// The game as shipped: the build list (the launch scene at 0, levels 1–18 at 1–18, then the
+/// named scenes).
 /// </summary>
 public static class GameBuild
 {
-    public const string LaunchScene = "Launch";
-
     public static BuildList CreateBuildList()
     {
         var list = new BuildList();
-        list.Add(new SceneDefinition(LaunchScene, Scenes.LaunchSceneBuilder.Build));
+        list.Add(MenuScenes.Launch);
+        list.Add(MenuScenes.MainMenu);
+        list.Add(TutorialScene.Definition);
+        list.Add(TestTrackScene.Definition);
+        list.Add(ShowroomScene.Definition);
         return list;
-    }
-
-    /// <summary>Registers the stored templates and services of the game with a new world.</summary>
-    public static void Install(World world)
-    {
-        _ = world;
     }
 }

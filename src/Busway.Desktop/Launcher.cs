@@ -1,9 +1,12 @@
 using Busway.Content;
+using Busway.Content.Procedural;
 using Busway.Desktop.CommandLine;
 using Busway.Engine.Core;
 using Busway.Engine.Diagnostics;
 using Busway.Engine.Hosting;
 using Busway.Engine.Platform;
+using Busway.Engine.Platform.Links;
+using Busway.Game.Menu;
 
 namespace Busway.Desktop;
 
@@ -43,6 +46,8 @@ public static class Launcher
             }
         }
 
+        // Generated sounds, music and pictures are kept between runs so later starts are quick.
+        ProceduralCache.Enable(dataDir, typeof(Launcher).Assembly.GetName().Version?.ToString() ?? "1");
         var buildList = GameBuild.CreateBuildList();
         if (options.Scene is not null && buildList.IndexOf(options.Scene) < 0)
         {
@@ -50,6 +55,7 @@ public static class Launcher
             return ExitCodes.BadArguments;
         }
 
+        if (options.Autoplay is not null) return AutoplayCommand.Run(options, buildList, dataDir, stdout, stderr);
         if (!options.Headless) return WindowSession.Run(options, buildList, dataDir, script, stderr);
         if (options.Screenshot is not null)
         {
@@ -87,7 +93,8 @@ public static class Launcher
     public static void Configure(World world, LaunchOptions options)
     {
         world.SetService(new NetworkReachability(options.Online));
-        GameBuild.Install(world);
+        world.SetService<ILinkOpener>(new LinkOpener(world.Log, LinkOpener.DefaultPagesDirectory));
+        world.SetService<IDisplaySettings>(new InMemoryDisplaySettings(DisplayPreferences.Load(world.Prefs)));
     }
 
     private static bool WriteDump(World world, string path, TextWriter stderr)

@@ -8,6 +8,7 @@ using Busway.Engine.Diagnostics;
 using Busway.Engine.Hosting;
 using Busway.Engine.Scenes;
 using Busway.Engine.Storage;
+using Busway.Game.Menu;
 
 namespace Busway.Desktop;
 
@@ -31,14 +32,23 @@ public static class WindowSession
         var world = new World(buildList, prefs, log);
         Launcher.Configure(world, options);
 
+        // The settings screen's choices, unless the command line says otherwise.
+        var saved = DisplayPreferences.Load(prefs);
+        var mode = saved with
+        {
+            Width = options.SizeGiven ? options.Width : saved.Width,
+            Height = options.SizeGiven ? options.Height : saved.Height,
+            FullScreen = saved.FullScreen && !options.Windowed && options.Screenshot is null,
+        };
         GameWindow window;
         try
         {
             window = GameWindow.Open(new WindowOptions
             {
-                Width = options.Width,
-                Height = options.Height,
-                Fullscreen = false,
+                Width = mode.Width,
+                Height = mode.Height,
+                Fullscreen = mode.FullScreen,
+                VSync = mode.VSync,
                 ScreenshotDirectory = dataDir,
             }, log.Write);
         }
@@ -57,6 +67,7 @@ public static class WindowSession
             {
                 world.Renderer = renderer;
                 world.Audio = audio;
+                world.SetService<IDisplaySettings>(new WindowDisplaySettings(window, mode));
                 return Loop(options, world, window, script, stderr);
             }
             finally

@@ -21,6 +21,9 @@ public sealed class LaunchOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>--width or --height was given: it wins over the saved window size.</summary>
+    public bool SizeGiven { get; init; }
+
     public const string Usage = """
         Busway, a bus-driving game.
 
@@ -41,7 +44,7 @@ public sealed class LaunchOptions
           --at SECONDS         with --screenshot: after this much game time (default 3)
           --offline            act as if the network were unreachable
           --online             act as if the network were reachable
-          --windowed           start in a window rather than full screen
+          --windowed           start in a window even if full screen was chosen in the settings
           --width PIXELS       window width (default 1280)
           --height PIXELS      window height (default 720)
 
@@ -51,7 +54,7 @@ public sealed class LaunchOptions
     /// <summary>Reads the arguments; a bad or unknown one throws with a one-line reason.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        bool help = false, headless = false, windowed = false;
+        bool help = false, headless = false, windowed = false, sizeGiven = false;
         bool? online = null;
         string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null;
         int? bus = null;
@@ -83,8 +86,8 @@ public sealed class LaunchOptions
                 case "--screenshot": screenshot = Value(); break;
                 case "--bus": bus = Int(Value(), a, 0, 1000); break;
                 case "--seed": seed = Int(Value(), a, int.MinValue, int.MaxValue); break;
-                case "--width": width = Int(Value(), a, 320, 16384); break;
-                case "--height": height = Int(Value(), a, 240, 16384); break;
+                case "--width": width = Int(Value(), a, 320, 16384); sizeGiven = true; break;
+                case "--height": height = Int(Value(), a, 240, 16384); sizeGiven = true; break;
                 case "--at": at = Seconds(Value(), a); break;
                 default: throw new ArgumentException($"unknown option {a} (see --help)");
             }
@@ -98,7 +101,7 @@ public sealed class LaunchOptions
         {
             Help = help, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
             Autoplay = autoplay, Bus = bus, Seed = seed, Screenshot = screenshot, At = at, Online = online,
-            Windowed = windowed, Width = width, Height = height,
+            Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
         };
     }
 
