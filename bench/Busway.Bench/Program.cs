@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["assets"] = AssetBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["vehicle"] = VehicleBench.Run,
+    ["window"] = WindowBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
