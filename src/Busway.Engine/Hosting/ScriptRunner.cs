@@ -93,7 +93,9 @@ public sealed class ScriptRunner
     public static string? ClickProblem(World world, string name, out Button? button)
     {
         button = null;
-        var obj = world.FindObject(name, includeInactive: true);
+        // Several panels may carry a control of the same name (a main-menu button on the pause
+        // and on the result panels); the shown one is meant.
+        var obj = world.FindObject(name) ?? world.FindObject(name, includeInactive: true);
         if (obj is null) return $"there is no object named '{name}'";
         button = obj.GetBehaviour<Button>();
         if (button is null) return $"'{name}' is not a button";
