@@ -138,8 +138,10 @@ public sealed class SceneRenderer : IDisposable
         {
             _shadows.BeginStatic(staticFocus, light.SunDirection);
             var frustum = new Frustum(_shadows.StaticViewProjection);
-            foreach (var chunk in _scenery.Chunks)
+            var chunks = _scenery.Chunks;
+            for (var c = 0; c < chunks.Count; c++)
             {
+                var chunk = chunks[c];
                 if (!chunk.CastShadows || chunk.Material.Transparent || !frustum.Intersects(chunk.Bounds)) continue;
                 _shadows.DrawCaster(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity);
             }
@@ -199,8 +201,11 @@ public sealed class SceneRenderer : IDisposable
         var eye = view.Position;
 
         // Solid scenery and things first, front-most parts hide the rest by depth.
-        foreach (var chunk in _scenery.Chunks)
+        // (Indexed loops: the chunk list's enumerator would be boxed, garbage every view.)
+        var chunks = _scenery.Chunks;
+        for (var c = 0; c < chunks.Count; c++)
         {
+            var chunk = chunks[c];
             if (chunk.Material.Transparent || Shows(chunk.Material, target)) continue;
             if (!frustum.Intersects(chunk.Bounds) || DistanceSquared(chunk.Bounds, eye) > fogLimitSq) { _stats.ChunksCulled++; continue; }
             _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
@@ -222,8 +227,9 @@ public sealed class SceneRenderer : IDisposable
 
         // See-through surfaces last, far to near, without writing depth.
         Rlgl.DisableDepthMask();
-        foreach (var chunk in _scenery.Chunks)
+        for (var c = 0; c < chunks.Count; c++)
         {
+            var chunk = chunks[c];
             if (!chunk.Material.Transparent || Shows(chunk.Material, target) || !frustum.Intersects(chunk.Bounds) || DistanceSquared(chunk.Bounds, eye) > fogLimitSq) continue;
             _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
             _stats.ChunksDrawn++;
@@ -313,12 +319,13 @@ public sealed class SceneRenderer : IDisposable
     private void SortByMeshAndMaterial(List<int> order)
     {
         if (order.Count < 2) return;
-        order.Sort(_batchComparer ??= new BatchComparer(Dynamic));
+        // A Comparison, not an IComparer: sorting by an IComparer makes a delegate every call.
+        order.Sort(_batchOrder ??= new BatchComparer(Dynamic).Compare);
     }
 
-    private BatchComparer? _batchComparer;
+    private Comparison<int>? _batchOrder;
 
-    private sealed class BatchComparer(DrawList list) : IComparer<int>
+    private sealed class BatchComparer(DrawList list)
     {
         public int Compare(int x, int y)
         {

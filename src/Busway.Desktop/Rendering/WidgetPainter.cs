@@ -221,11 +221,19 @@ public sealed class WidgetPainter
             }
             else
             {
-                layout.Lines = TextWrap.Lines(l.Text, width, s => _fonts.Measure(s, size, bold).X, l.Wrap);
-                layout.Widths = layout.Lines.Select(s => _fonts.Measure(s, size, bold).X).ToArray();
+                Wrap(layout, l, size, width);
             }
         }
         return layout;
+    }
+
+    // Apart from Layout so that its measuring closures are made only when text wraps, not
+    // for every label every frame.
+    private void Wrap(LabelLayout layout, Label l, float size, float width)
+    {
+        var bold = l.Bold;
+        layout.Lines = TextWrap.Lines(l.Text, width, s => _fonts.Measure(s, size, bold).X, l.Wrap);
+        layout.Widths = layout.Lines.Select(s => _fonts.Measure(s, size, bold).X).ToArray();
     }
 
     private sealed class LabelLayout
