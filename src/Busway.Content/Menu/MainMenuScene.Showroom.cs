@@ -50,8 +50,11 @@ public static partial class MainMenuScene
         var container = scene.Create(nameof(UIManager.busContainer), active: false);
         ui.busContainer = container;
 
+        // The mirror lies just over the turntable's top, so the bus stands on it and its
+        // reflection meets its wheels; the turning shows in the bus itself.
         var floor = container.AddChild(MirrorFloorName);
-        floor.AddBehaviour(new MeshRenderer { Mesh = Disc("MirrorFloor", 40f, 0.05f, new Color32(40, 44, 58)), Material = new Material("mirror floor", Color32.White), IsStatic = true });
+        floor.Transform.LocalPosition = new Vector3(0f, 0.255f, 0f);
+        floor.AddBehaviour(new MeshRenderer { Mesh = Disc("MirrorFloor", 40f, 0.05f, new Color32(150, 156, 176)), Material = new Material("mirror floor", Color32.White) { Unlit = true }, IsStatic = true });
         floor.AddBehaviour(new MirrorScript { NormalIsForward = false, TextureSize = 768 });
         floor.AddBehaviour<MirrorReflection>();
         floor.AddBehaviour<MirrorSurface>();

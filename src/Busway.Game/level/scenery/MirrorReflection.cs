@@ -103,6 +103,7 @@ public sealed class MirrorReflection : Behaviour
         var clip = PlanarReflection.CameraSpacePlane(cam.ViewMatrix, MirrorPlane);
         Projection = PlanarReflection.Oblique(
             PlanarReflection.Perspective(cam.FieldOfView, Aspect, cam.NearClip, cam.FarClip, cam.FlipHorizontally), clip);
+        cam.ProjectionOverride = Projection;
         cam.Enabled = true;
     }
 
