@@ -60,7 +60,7 @@ public enum ObstacleKind
 }
 
 /// <param name="At">Metres along the route from the start.</param>
-/// <param name="Lane">Lane index, 0 the rightmost.</param>
+/// <param name="Lane">Lane index, 0 the rightmost. Traffic keeps to the lanes no obstacle stands in, so at least one lane stays free of them.</param>
 public sealed record ObstacleSpec(ObstacleKind Kind, float At, int Lane);
 
 /// <param name="Density">Buildings or trees per 100 m of roadside, each side.</param>

@@ -76,6 +76,8 @@ public static class LevelFile
             if (o.At < 60 || o.At > length - 40) return $"a {o.Kind} at {o.At} m is outside 60 m .. {length - 40:0} m of the route";
             if (o.Lane < 0 || o.Lane >= level.Road.Lanes) return $"a {o.Kind} in lane {o.Lane} of {level.Road.Lanes}";
         }
+        if (level.Obstacles.Count > 0 && level.Obstacles.Select(o => o.Lane).Distinct().Count() >= level.Road.Lanes)
+            return "obstacles in every lane leave no lane for the traffic";
         if (level.Countdown is < 1 or > 5) return $"a countdown of {level.Countdown} steps (1 to 5)";
         return null;
     }

@@ -1,0 +1,257 @@
+using System.Numerics;
+using Busway.Content.Procedural;
+using Busway.Engine.Assets;
+using Busway.Engine.Core;
+using Busway.Engine.Rendering;
+using Busway.Engine.Scenes;
+using Busway.Game.Level;
+
+namespace Busway.Content.Levels;
+
+// The dressing of each look: buildings, houses, trees, lamps, waterfalls, flare strips. Everything
+// stands beyond the banks, so none of it is in reach of a bus that is still on the road; all of it
+// is merged into one mesh per piece of road and material.
+public static partial class LevelBuilder
+{
+    /// <summary>Where the ground beyond the bank's slope begins, metres from the centre line.</summary>
+    private static float FieldStart(LevelLayout l) => l.BankOffset + LevelLayout.BankTopWidth + LevelLayout.BankSlopeWidth;
+
+    private static IEnumerable<float> BuildScenery(Scene scene, LevelLayout layout, LevelLook look, LevelMaterials materials, List<(int from, int to)> pieces)
+    {
+        var level = layout.Level;
+        var parent = scene.Create("Scenery");
+        var props = pieces.Select(_ => new MeshBuilder()).ToArray();
+        var glows = pieces.Select(_ => new MeshBuilder()).ToArray();
+        var rng = new Rng(Rng.Seed("scenery", (ulong)level.Number));
+
+        int PieceAt(float d)
+        {
+            for (var p = 0; p < pieces.Count; p++)
+                if (d <= layout.Stations[pieces[p].to]) return p;
+            return pieces.Count - 1;
+        }
+
+        // Roadside rows on both sides.
+        var spacing = 100f / MathF.Max(0.5f, level.Scenery.Density);
+        foreach (var side in Sides)
+        {
+            var d = 6f + rng.Range(0f, spacing);
+            while (d < layout.Length + 20f)
+            {
+                var p = PieceAt(d);
+                d += Dress(props[p], look.LitWindows ? glows[p] : null, layout, look.Theme, side, d, ref rng) * rng.Range(0.75f, 1.25f) * spacing / 14f;
+            }
+        }
+        yield return 0.3f;
+
+        if (level.Scenery.StreetLights && look.Theme != LevelTheme.Countryside)
+        {
+            var lampOffset = layout.BankOffset + 0.9f;
+            var k = 0;
+            for (var d = 12f; d < layout.Length; d += 36f, k++)
+            {
+                var side = (k & 1) == 0 ? 1 : -1;
+                if (!Place(layout, d, side, lampOffset, 0.5f, 0f, out var m, onBank: true)) continue;
+                var p = PieceAt(d);
+                if (look.LitWindows)
+                {
+                    using (props[p].Push(m))
+                    using (glows[p].Push(m))
+                        LevelProps.Lamp(props[p], glows[p]);
+                }
+                else
+                {
+                    // The shared lamp post reaches along its +X: turn that towards the road.
+                    using (props[p].Push(Matrix4x4.CreateRotationY(-MathF.PI / 2f) * m))
+                        props[p].Append(SceneryModels.Get("LampPost"));
+                }
+            }
+        }
+        yield return 0.5f;
+
+        for (var p = 0; p < pieces.Count; p++)
+        {
+            if (props[p].TriangleCount > 0) Static(parent.AddChild("Scenery" + p), props[p].Build($"L{level.Number}Scenery{p}"), materials.Props);
+            if (glows[p].TriangleCount > 0) Static(parent.AddChild("Lights" + p), glows[p].Build($"L{level.Number}Lights{p}"), materials.Glow, shadows: false);
+        }
+        yield return 0.7f;
+
+        BuildWaterfalls(scene, layout, level, materials);
+        if (level.Scenery.FlareStrips) BuildFlareStrips(scene, layout, materials, pieces);
+        yield return 1f;
+    }
+
+    private static readonly string[] CityBlocks = { "Building.Office", "Building.Tower", "Building.Apartment", "Building.Apartment.2", "Building.Shop.2" };
+    private static readonly string[] SuburbHouses = { "Building.House", "Building.House.2", "Building.House", "Building.Shop" };
+    private static readonly string[] ForestTrees = { "Tree.Conifer", "Tree.Conifer.Tall", "Tree.Conifer", "Tree.Broadleaf.Big", "Bush" };
+    private static readonly string[] TownTrees = { "Tree.Broadleaf", "Tree.Broadleaf.Big", "Bush" };
+
+    /// <summary>Puts one roadside piece of the look at a distance on one side; returns its footprint along the road (metres).</summary>
+    private static float Dress(MeshBuilder mb, MeshBuilder? glow, LevelLayout l, LevelTheme theme, int side, float d, ref Rng rng)
+    {
+        var field = FieldStart(l);
+        var seed = rng.NextULong();
+        switch (theme)
+        {
+            case LevelTheme.City:
+            {
+                if (rng.NextFloat() < 0.15f) return Trees(mb, l, side, d, field + rng.Range(1.5f, 4f), seed, TownTrees, 1) * 10f;
+                var mesh = SceneryModels.Get(Pick(CityBlocks, ref rng));
+                var size = mesh.Bounds.Size;
+                if (Place(l, d, side, field + 4f + size.Z * 0.5f, MathF.Max(size.X, size.Z) * 0.5f, -LevelLayout.FieldDrop, out var m))
+                    using (mb.Push(m))
+                        mb.Append(mesh);
+                return size.X + rng.Range(1f, 5f);
+            }
+            case LevelTheme.Night:
+            {
+                // The night town: blocks with lit windows that glow, under the lamps.
+                if (rng.NextFloat() < 0.25f) return Trees(mb, l, side, d, field + rng.Range(1.5f, 4f), seed, TownTrees, 1) * 10f;
+                var size = new Vector3(rng.Range(10f, 18f), rng.Range(9f, 30f), rng.Range(10f, 16f));
+                if (Place(l, d, side, field + 4f + size.Z * 0.5f, MathF.Max(size.X, size.Z) * 0.5f, -LevelLayout.FieldDrop, out var m))
+                    using (mb.Push(m))
+                    using (glow?.Push(m))
+                        LevelProps.Building(mb, glow, seed, size);
+                return size.X + 2f;
+            }
+            case LevelTheme.Suburb:
+            {
+                if (rng.NextFloat() < 0.35f) return Trees(mb, l, side, d, field + rng.Range(2f, 8f), seed, TownTrees, 2) * 9f;
+                var mesh = SceneryModels.Get(Pick(SuburbHouses, ref rng));
+                var size = mesh.Bounds.Size;
+                if (Place(l, d, side, field + 6f + size.Z * 0.5f, MathF.Max(size.X, size.Z) * 0.5f, -LevelLayout.FieldDrop, out var m))
+                {
+                    using (mb.Push(m))
+                        mb.Append(mesh);
+                    // A hedge along the front garden.
+                    if (Place(l, d, side, field + 2.5f, size.X * 0.5f, -LevelLayout.FieldDrop, out var h))
+                        using (mb.Push(h))
+                            LevelProps.Hedge(mb, size.X + 1f);
+                }
+                return size.X + rng.Range(4f, 8f);
+            }
+            default:
+            {
+                // Forest: trees in depth, rocks now and then.
+                var n = 3 + (int)(rng.NextFloat() * 3);
+                Trees(mb, l, side, d, field + rng.Range(1f, 4f), seed, ForestTrees, n);
+                if (rng.NextFloat() < 0.25f && Place(l, d + 3f, side, field + rng.Range(1f, 3f), 2f, -LevelLayout.FieldDrop, out var m))
+                    using (mb.Push(m))
+                        LevelProps.Rock(mb, seed ^ 0x55, rng.Range(0.8f, 1.8f));
+                return 6f;
+            }
+        }
+    }
+
+    private static string Pick(string[] names, ref Rng rng) => names[Math.Min(names.Length - 1, (int)(rng.NextFloat() * names.Length))];
+
+    /// <summary>A small group of trees from <paramref name="offset"/> outwards; returns how many stood.</summary>
+    private static int Trees(MeshBuilder mb, LevelLayout l, int side, float d, float offset, ulong seed, string[] kinds, int count)
+    {
+        var rng = new Rng(seed);
+        var placed = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var at = d + rng.Range(-3f, 3f);
+            var off = offset + i * rng.Range(3f, 7f);
+            if (!Place(l, at, side, off, 3f, -LevelLayout.FieldDrop, out var m)) continue;
+            var scale = rng.Range(0.8f, 1.25f);
+            var turn = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(rng.Range(0f, MathF.Tau));
+            using (mb.Push(turn * m))
+                mb.Append(SceneryModels.Get(Pick(kinds, ref rng)));
+            placed++;
+        }
+        return Math.Max(placed, 1);
+    }
+
+    /// <summary>
+    /// The frame of a roadside piece at a distance and offset, turned to face the road; false when
+    /// its footprint would come nearer the road than the field (inside a tight bend, near another
+    /// stretch of the road) or stand off the ground.
+    /// </summary>
+    private static bool Place(LevelLayout l, float d, int side, float offset, float radius, float y, out Matrix4x4 frame, bool onBank = false)
+    {
+        frame = Matrix4x4.Identity;
+        if (d < -20f || d > l.Length + 40f) return false;
+        var along = Math.Clamp(d, 0f, l.Length);
+        var dir = l.Route.Direction(along);
+        var right = Busway.Vehicle.Traffic.Route.RightOf(dir);
+        var (centre, _) = l.Route.Sample(along);
+        var pos = centre + dir * (d - along) + right * (side * offset);
+        var near = l.Route.Project(pos);
+        var keepOut = onBank ? l.BankOffset + 0.4f : FieldStart(l) + radius * 0.8f;
+        if (near.DistanceFromLine < keepOut) return false;
+        if (!onBank && near.DistanceFromLine > FieldStart(l) + LevelLayout.FieldWidth - radius) return false;
+        pos.Y = l.Route.Sample(near.Distance).point.Y + (onBank ? LevelLayout.BankHeight : y);
+        var facing = -right * side;
+        frame = Matrix4x4.CreateRotationY(MathF.Atan2(facing.X, facing.Z)) * Matrix4x4.CreateTranslation(pos);
+        return true;
+    }
+
+    private static void BuildWaterfalls(Scene scene, LevelLayout layout, LevelDefinition level, LevelMaterials materials)
+    {
+        var falls = level.Scenery.Waterfalls ?? Array.Empty<float>();
+        for (var i = 0; i < falls.Count; i++)
+        {
+            const float width = 6f, height = 10f;
+            var d = Math.Clamp(falls[i], 20f, layout.Length - 20f);
+            var offset = FieldStart(layout) + 9f;
+            var side = (i & 1) == 0 ? 1 : -1;
+            if (!Place(layout, d, side, offset, 8f, -LevelLayout.FieldDrop, out var frame)
+                && !Place(layout, d, side = -side, offset, 8f, -LevelLayout.FieldDrop, out frame)) continue;
+            var obj = scene.Create("Waterfall" + i);
+            Matrix4x4.Decompose(frame, out _, out var rot, out var pos);
+            obj.Transform.SetPositionAndRotation(pos, rot);
+            var cliff = new MeshBuilder();
+            LevelProps.Cliff(cliff, (ulong)(level.Number * 10 + i), width * 3f, height * 1.3f);
+            Static(obj.AddChild("Cliff"), cliff.Build($"L{level.Number}Cliff{i}"), materials.Props);
+            var water = new MeshBuilder();
+            using (water.PushTranslation(new Vector3(0, 0, 0.4f))) water.Append(SceneryModels.Get("Waterfall"));
+            using (water.PushTranslation(new Vector3(0, 0.05f, 3.2f))) water.Append(SceneryModels.Get("Waterfall.Pool"));
+            var sheet = obj.AddChild("Water");
+            var r = sheet.AddBehaviour<MeshRenderer>();
+            r.Mesh = water.Build($"L{level.Number}Water{i}");
+            r.Material = LevelMaterials.Water(i);
+            r.CastShadows = false;
+            sheet.AddBehaviour<WaterfallController>();
+        }
+    }
+
+    /// <summary>Burning strips along the foot of both banks, one per piece of road and side, sharing one scrolling material.</summary>
+    private static void BuildFlareStrips(Scene scene, LevelLayout layout, LevelMaterials materials, List<(int from, int to)> pieces)
+    {
+        var parent = scene.Create("FlareStrips");
+        const float low = 0.12f, high = 0.62f, repeat = 3f;
+        for (var p = 0; p < pieces.Count; p++)
+        {
+            var (from, to) = pieces[p];
+            foreach (var side in Sides)
+            {
+                var mb = new MeshBuilder();
+                for (var i = from; i < to; i++)
+                {
+                    var o0 = layout.Clamped(i, side, layout.BankOffset - 0.04f);
+                    var o1 = layout.Clamped(i + 1, side, layout.BankOffset - 0.04f);
+                    var u0 = layout.Stations[i] / repeat;
+                    var u1 = layout.Stations[i + 1] / repeat;
+                    var a = layout.At(i, o0, low);
+                    var b = layout.At(i + 1, o1, low);
+                    var c = layout.At(i + 1, o1, high);
+                    var e = layout.At(i, o0, high);
+                    var toRoad = -layout.RightAtStation(i) * side;
+                    var n = Vector3.Cross(c - a, b - a);
+                    if (Vector3.Dot(n, toRoad) >= 0f)
+                        mb.AddQuad(a, b, c, e, new Vector2(u0, 1), new Vector2(u1, 1), new Vector2(u1, 0), new Vector2(u0, 0), Color32.White);
+                    else
+                        mb.AddQuad(a, e, c, b, new Vector2(u0, 1), new Vector2(u0, 0), new Vector2(u1, 0), new Vector2(u1, 1), Color32.White);
+                }
+                var strip = parent.AddChild($"FlareStrip{(side > 0 ? "R" : "L")}{p}");
+                var r = strip.AddBehaviour<MeshRenderer>();
+                r.Mesh = mb.Build($"L{layout.Level.Number}{strip.Name}");
+                r.Material = materials.Flare;
+                r.CastShadows = false;
+                strip.AddBehaviour<FlareController>();
+            }
+        }
+    }
+}
