@@ -1,0 +1,105 @@
+using System.Globalization;
+using System.Numerics;
+using Busway.Engine.Core;
+using Busway.Engine.Rendering;
+using Busway.Engine.Widgets;
+using Busway.Game.Level;
+using Busway.Vehicle;
+
+namespace Busway.Game.Hud;
+
+/// <summary>
+/// Shows the way to the finish: an arrow floating over the player's bus that points at the road
+/// a little way ahead (at the finish itself once it is near), the distance left in the HUD, and
+/// a bar of the way already driven. It follows the level's <see cref="GuidancePath"/> and hides
+/// once the level run is over. It saves nothing.
+/// </summary>
+public sealed class GuidanceArrow : Behaviour
+{
+    /// <summary>How far ahead along the road the arrow points, metres.</summary>
+    public float lookAhead = 35f;
+
+    /// <summary>Height of the arrow above the bus's roof, metres.</summary>
+    public float heightAboveRoof = 1.6f;
+
+    /// <summary>The label that shows the distance left ("Finish 850 m").</summary>
+    public Label? distanceText;
+
+    /// <summary>The bar of the way driven: its fill goes from 0 at the start to 1 at the finish.</summary>
+    public Image? progressFill;
+
+    private GuidancePath? _path;
+    private int _hint;
+    private int _shownMetres = -1;
+    private float _startDistance = float.NaN;
+
+    /// <summary>Metres left to the finish line, as last worked out.</summary>
+    public float DistanceToFinish { get; private set; } = float.NaN;
+
+    /// <summary>The point the arrow points at, as last worked out.</summary>
+    public Vector3 Target { get; private set; }
+
+    /// <summary>The text for a distance: whole metres below a kilometre, then kilometres to a tenth.</summary>
+    public static string FormatDistance(float metres)
+    {
+        if (!float.IsFinite(metres) || metres < 0f) metres = 0f;
+        if (metres < 1000f)
+        {
+            var m = (int)(MathF.Ceiling(metres / 10f) * 10f);
+            return "Finish " + m.ToString(CultureInfo.InvariantCulture) + " m";
+        }
+        return "Finish " + (MathF.Ceiling(metres / 100f) / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+    }
+
+    protected override void OnLateFrame()
+    {
+        var bus = VehicleController.ActivePlayer;
+        if (!_path.IsAlive()) _path = World.FindBehaviour<GuidancePath>();
+        var run = GameplaySystem.Instance.IsAlive() ? GameplaySystem.Instance : null;
+        var over = run is not null && (run.levelComplete || run.levelFailed);
+        if (bus is null || _path is null || _path.Points.Count < 2 || over)
+        {
+            SetShown(false);
+            return;
+        }
+
+        var pos = bus.Transform.Position;
+        var along = _path.DistanceAlong(pos, ref _hint);
+        if (float.IsNaN(_startDistance)) _startDistance = along;
+        DistanceToFinish = MathF.Max(0f, _path.FinishDistance - along);
+        var aimAt = MathF.Min(along + lookAhead, _path.FinishDistance + 2f);
+        Target = _path.PointAt(aimAt);
+
+        var roof = bus.Tuning.BodySize.Y;
+        var forward = bus.Transform.Forward;
+        var flatForward = new Vector3(forward.X, 0f, forward.Z);
+        flatForward = flatForward.LengthSquared() > 1e-6f ? Vector3.Normalize(flatForward) : Vector3.UnitZ;
+        var at = pos + Vector3.UnitY * (roof + heightAboveRoof) + flatForward * (bus.Tuning.BodySize.Z * 0.25f);
+        var toward = Target - at;
+        toward.Y = 0f;
+        if (toward.LengthSquared() < 1e-4f) toward = flatForward;
+        Transform.Position = at;
+        Transform.Rotation = EulerMath.LookRotation(Vector3.Normalize(toward), Vector3.UnitY);
+        SetShown(true);
+
+        var metres = (int)MathF.Ceiling(DistanceToFinish);
+        if (distanceText.IsAlive() && metres != _shownMetres)
+        {
+            _shownMetres = metres;
+            distanceText!.Text = FormatDistance(DistanceToFinish);
+        }
+        if (progressFill.IsAlive())
+        {
+            var total = _path.FinishDistance - _startDistance;
+            progressFill!.FillAmount = total > 1f ? Math.Clamp((along - _startDistance) / total, 0f, 1f) : 0f;
+        }
+    }
+
+    private void SetShown(bool shown)
+    {
+        var renderer = GameObject.GetBehaviour<MeshRenderer>();
+        if (renderer is not null) renderer.Visible = shown;
+        foreach (var child in Transform.Children)
+            if (child.GameObject.GetBehaviour<MeshRenderer>() is { } r) r.Visible = shown;
+    }
+}

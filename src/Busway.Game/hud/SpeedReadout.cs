@@ -1,0 +1,25 @@
+using System.Globalization;
+using Busway.Engine.Core;
+using Busway.Engine.Widgets;
+using Busway.Vehicle;
+
+namespace Busway.Game.Hud;
+
+/// <summary>The speed in figures under the speed gauge ("54 km/h"); the text changes only when the whole number does.</summary>
+public sealed class SpeedReadout : Behaviour
+{
+    public Label? speedText;
+
+    private int _shown = -1;
+
+    public static string Format(int kmh) => kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+
+    protected override void OnLateFrame()
+    {
+        if (!speedText.IsAlive() || VehicleController.ActivePlayer is not { } bus) return;
+        var kmh = (int)MathF.Round(bus.SpeedKmh);
+        if (kmh == _shown) return;
+        _shown = kmh;
+        speedText!.Text = Format(kmh);
+    }
+}
