@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Text;
+using Busway.Content.Gameplay;
+using Busway.Content.Levels;
+using Busway.Engine.Core;
+using Busway.Engine.Hosting;
+using Busway.Engine.Scenes;
+using Busway.Game.Level;
+using Busway.Game.Scenes;
+using Busway.Game.State;
+using Busway.Vehicle;
+
+namespace Busway.Content.Autoplay;
+
+/// <summary>How one autopilot run of a level ended, as the `--autoplay` line reports it.</summary>
+/// <param name="Outcome">"cleared", "time-up", "out-of-health" or "off-road"; "unfinished" if the run gave up.</param>
+/// <param name="TimeLeft">Seconds left on the level's clock when the run ended.</param>
+/// <param name="Frames">Frames from loading the gameplay host to the end.</param>
+public sealed record LevelAutoplayReport(int Level, int Bus, string Outcome, float TimeLeft, float TimeLimit, float Health, int CashEarned, long Frames)
+{
+    public const string Cleared = "cleared";
+    public const string TimeUp = "time-up";
+    public const string OutOfHealth = "out-of-health";
+    public const string OffRoad = "off-road";
+    public const string Unfinished = "unfinished";
+
+    public bool IsCleared => Outcome == Cleared;
+
+    /// <summary>Contacts with traffic and with the stage on the way (not in the reported line).</summary>
+    public int TrafficHits { get; init; }
+
+    public int StageHits { get; init; }
+
+    /// <summary>Metres along the route the bus got to.</summary>
+    public float Distance { get; init; }
+
+    /// <summary>One line of JSON with the fields in a fixed order.</summary>
+    public string ToJson()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder(160);
+        sb.Append("{\"level\":").Append(Level.ToString(c))
+          .Append(",\"bus\":").Append(Bus.ToString(c))
+          .Append(",\"outcome\":\"").Append(Outcome).Append('"')
+          .Append(",\"timeLeft\":").Append(MathF.Round(TimeLeft, 2).ToString("0.##", c))
+          .Append(",\"timeLimit\":").Append(TimeLimit.ToString("0.##", c))
+          .Append(",\"health\":").Append(Health.ToString("0.##", c))
+          .Append(",\"cashEarned\":").Append(CashEarned.ToString(c))
+          .Append(",\"frames\":").Append(Frames.ToString(c))
+          .Append('}');
+        return sb.ToString();
+    }
+}
+
+/// <summary>
+/// Plays a level with the autopilot, the way a player would: the gameplay host is loaded with
+/// the level and bus saved as chosen, the countdown runs, the autopilot drives the bus along the
+/// level's route in its rightmost lane (changing lanes round obstacles and slow traffic), and the
+/// run ends when the level run ends: at the finish or at any of the three failures. Everything
+/// the game saves on the way (progress, cash) is saved as in play.
+/// </summary>
+public static class LevelAutoplay
+{
+    /// <summary>Frames of 1/30 s: the physics keeps its own fixed 0.02 s steps, so this only sets how often frame hooks run.</summary>
+    public const float FrameDelta = 1f / 30f;
+
+    /// <summary>A build list for autoplay runs: levels 1–18 at their build indices and the gameplay host.</summary>
+    public static BuildList CreateBuildList()
+    {
+        var list = new BuildList();
+        list.Add(new SceneDefinition("AutoplayStart", (_, _) => { }));
+        foreach (var level in LevelScenes.Definitions) list.Add(level);
+        list.Add(GameplayScenes.StageSetter);
+        return list;
+    }
+
+    /// <summary>A headless run in a host of its own, saving to <paramref name="dataDirectory"/> when one is given.</summary>
+    public static LevelAutoplayReport Run(int level, int bus = 0, int seed = 1, string? dataDirectory = null)
+    {
+        using var host = new GameHost(CreateBuildList(), dataDirectory, FrameDelta);
+        return Run(host, level, bus, seed);
+    }
+
+    /// <summary>
+    /// Runs the level on a host whose build list holds the levels at their build indices and
+    /// "StageSetter". Returns when the level run has ended (or after its time limit and a margin).
+    /// </summary>
+    public static LevelAutoplayReport Run(GameHost host, int level, int bus = 0, int seed = 1, Action<GameHost>? eachFrame = null)
+    {
+        if (!Busway.Game.State.Levels.IsLevel(level)) throw new ArgumentOutOfRangeException(nameof(level), level, "levels are 1 to 18");
+        var world = host.World;
+        world.SetService(new TrafficChoice(seed));
+        host.Prefs.SetInt(SavedKeys.SelectedLevel, level);
+        host.Prefs.SetInt(SavedKeys.SelectedBus, bus);
+        world.Scenes.LoadScene(SceneNames.StageSetter);
+
+        var limit = GameplaySystem.TimeLimitOf(level);
+        long frames = 0;
+        GameplaySystem? run = null;
+        Autopilot? pilot = null;
+        Witness? witness = null;
+        PlayerManager? player = null;
+        var giveUpAt = world.Time.GameTime + limit + 30.0;
+        while (world.Time.GameTime < giveUpAt)
+        {
+            host.Frame();
+            eachFrame?.Invoke(host);
+            frames++;
+            run ??= GameplaySystem.Instance.IsAlive() && GameplaySystem.Instance!.SpawnedBus.IsAlive() ? GameplaySystem.Instance : null;
+            if (run is null) continue;
+            if (pilot is null && world.FindBehaviour<LevelStage>() is { } stage)
+            {
+                var busObject = run.SpawnedBus!;
+                player = busObject.GetBehaviour<PlayerManager>();
+                var controller = busObject.GetRequiredBehaviour<VehicleController>();
+                pilot = new Autopilot(stage.Route, homeLane: 0, goalDistance: stage.Layout.GoalDistance);
+                controller.Driver = new PullOut(pilot);
+                witness = busObject.AddBehaviour(new Witness { Player = player });
+            }
+            if (run.levelComplete)
+                return Report(LevelAutoplayReport.Cleared, ScoreSystem.cashEarned);
+            if (run.levelFailed)
+            {
+                var outcome = witness?.Failure ?? (run.timeRemaining < GameplaySystem.TimeUpSeconds ? LevelAutoplayReport.TimeUp : LevelAutoplayReport.OutOfHealth);
+                return Report(outcome, 0);
+            }
+        }
+        return Report(LevelAutoplayReport.Unfinished, 0);
+
+        LevelAutoplayReport Report(string outcome, int cash) =>
+            new(level, bus, outcome, MathF.Max(0f, run?.timeRemaining ?? 0f), limit, player?.playerHealth ?? 0f, cash, frames)
+            {
+                TrafficHits = witness?.TrafficHits ?? 0,
+                StageHits = witness?.StageHits ?? 0,
+                Distance = pilot?.Progress ?? 0f,
+            };
+    }
+
+    /// <summary>
+    /// The autopilot, with one habit of a real driver added: when it has stopped half way out of
+    /// its lane behind something standing and waits there (it judges the old lane by its middle,
+    /// not by where the bus is), the bus creeps on with the wheel turned towards the new lane
+    /// until the autopilot drives again.
+    /// </summary>
+    private sealed class PullOut(Autopilot pilot) : IVehicleDriver
+    {
+        private float _stuck;
+
+        public DriveInput Drive(VehicleController vehicle, float dt)
+        {
+            var input = pilot.Drive(vehicle, dt);
+            var route = pilot.Route;
+            var at = route.Project(vehicle.Transform.Position);
+            var towards = route.Lanes[pilot.Lane].Offset - at.Offset;
+            var between = MathF.Abs(towards) > 0.8f;
+            _stuck = pilot.State == AutopilotState.Waiting && between && vehicle.SpeedKmh < 2f ? _stuck + dt : 0f;
+            if (_stuck < 1f) return input;
+            return new DriveInput(0.3f, 0f, MathF.Sign(towards) * 0.7f, false);
+        }
+    }
+
+    /// <summary>
+    /// Sits after the player bus behaviour on the bus, so it sees each contact once the bus has
+    /// counted it: the contact that took the last health decides between out of health and off-road.
+    /// </summary>
+    private sealed class Witness : Behaviour
+    {
+        public PlayerManager? Player { get; set; }
+        public string? Failure { get; private set; }
+        public int TrafficHits { get; private set; }
+        public int StageHits { get; private set; }
+
+        protected override void OnContact(Contact contact)
+        {
+            if (Failure is not null) return;
+            if (contact.Other.CompareTag(PlayerManager.TrafficTag)) TrafficHits++;
+            if (contact.Other.CompareTag(PlayerManager.StageTag)) StageHits++;
+            if (Player is { playerHealth: <= 0f })
+                Failure = contact.Other.CompareTag(PlayerManager.TerrainTag) ? LevelAutoplayReport.OffRoad : LevelAutoplayReport.OutOfHealth;
+        }
+    }
+}

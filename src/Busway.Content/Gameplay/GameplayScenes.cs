@@ -1,0 +1,106 @@
+using System.Numerics;
+using Busway.Content.Levels;
+using Busway.Engine.Audio;
+using Busway.Engine.Core;
+using Busway.Engine.Rendering;
+using Busway.Engine.Scenes;
+using Busway.Game.Hud;
+using Busway.Game.Level;
+using Busway.Game.Scenes;
+using Busway.Game.State;
+using Busway.Vehicle;
+using GameLevels = Busway.Game.State.Levels;
+
+namespace Busway.Content.Gameplay;
+
+/// <summary>
+/// The gameplay host "StageSetter": the level run with the chosen bus, the in-game interface
+/// with its HUD, panels and loading screen, the driving and countdown cameras, the warning beep,
+/// the guidance arrow, the reward keeper "ScoreManager", and the loader that adds the selected
+/// level's scene.
+/// </summary>
+/// <remarks>
+/// Start order matters and is the order of the objects here: the level loader first (the level
+/// label reads its number), the in-game interface before the level run (the interface starts the
+/// radio, the run pauses it until "GO"). The level run's object sits at the world origin, where
+/// every level puts its start, and the bus is created as its child.
+/// </remarks>
+public static partial class GameplayScenes
+{
+    public const string GameplaySystemName = "GameplaySystem";
+    public const string UiControllerName = "InGameUiController";
+    public const string GuidanceArrowName = "GuidanceArrow";
+    public const string LevelLoaderName = "LevelLoader";
+
+    /// <summary>For the build list: the scene named "StageSetter".</summary>
+    public static SceneDefinition StageSetter { get; } = new(SceneNames.StageSetter, Build);
+
+    public static void Build(World world, Scene scene)
+    {
+        var level = LevelFile.Get(GameLevels.Nearest(world.Prefs.GetInt(SavedKeys.SelectedLevel)));
+
+        var loader = scene.Create(LevelLoaderName);
+        loader.AddBehaviour<LoadAdditiveLevel>();
+        loader.AddBehaviour<GameplayLevelManager>();
+        scene.Create(ScoreSystem.ObjectName).AddBehaviour<ScoreSystem>();
+
+        var ui = new InGameUIManager { oldSprite = HudArt.NotChosen, newSprite = HudArt.Chosen };
+        var run = new GameplaySystem
+        {
+            buses = PlayerBus.DrivableRecords().ToArray(),
+            startingCountdown = level.Countdown,
+        };
+        var hud = BuildInterface(scene, ui, run);
+
+        var uiObject = scene.Create(UiControllerName);
+        var loading = uiObject.AddBehaviour<LoadingScreenManager>();
+        Menu.MenuKit.LoadingScreen(scene, loading);
+        uiObject.AddBehaviour(ui);
+        run.InGameUiController = uiObject;
+
+        run.driveCamera = VehicleCamera.Create(scene);
+        run.startingCam = CountdownCameras(scene, level.Countdown);
+
+        var beep = scene.Create("beepSource", active: false);
+        beep.AddBehaviour(new AudioSource { Clip = HudArt.Beep, Loop = true, PlayOnAwake = true, Volume = 0.6f });
+        run.beepSource = beep;
+
+        var arrow = scene.Create(GuidanceArrowName);
+        var arrowLook = arrow.AddBehaviour<MeshRenderer>();
+        arrowLook.Mesh = HudArt.GuideArrow;
+        arrowLook.Material = new Material("GuideArrow") { Emission = 0.6f };
+        arrowLook.CastShadows = false;
+        arrowLook.Visible = false;
+        arrow.AddBehaviour(new GuidanceArrow { distanceText = hud.GuideText, progressFill = hud.GuideFill });
+
+        var runObject = scene.Create(GameplaySystemName);
+        runObject.AddBehaviour(run);
+    }
+
+    /// <summary>
+    /// One camera per countdown step, each showing the bus at the start (the origin, facing +Z)
+    /// from another side: front left, high right, behind, overhead, far ahead.
+    /// </summary>
+    internal static GameObject[] CountdownCameras(Scene scene, int steps)
+    {
+        (Vector3 at, Vector3 look)[] poses =
+        {
+            (new(-5.5f, 2.2f, 13f), new(0, 1.4f, 0)),
+            (new(8f, 6f, -5f), new(0, 1.5f, 3f)),
+            (new(0, 4.5f, -19f), new(0, 1.5f, 14f)),
+            (new(-6f, 14f, 8f), new(0, 0.5f, 2f)),
+            (new(3.5f, 1.3f, 24f), new(0, 1.8f, 0)),
+        };
+        var cams = new GameObject[steps];
+        for (var i = 0; i < steps; i++)
+        {
+            var (at, look) = poses[i % poses.Length];
+            var cam = scene.Create("startingCam" + (i + 1), active: false);
+            cam.Transform.Position = at;
+            cam.Transform.Rotation = EulerMath.LookRotation(look - at, Vector3.UnitY);
+            cam.AddBehaviour(new Camera { Depth = 5f, FieldOfView = 55f });
+            cams[i] = cam;
+        }
+        return cams;
+    }
+}

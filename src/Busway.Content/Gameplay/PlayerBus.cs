@@ -1,0 +1,155 @@
+using System.Numerics;
+using Busway.Content.Levels;
+using Busway.Content.Menu;
+using Busway.Content.Procedural;
+using Busway.Engine.Core;
+using Busway.Engine.Physics;
+using Busway.Engine.Rendering;
+using Busway.Engine.Templates;
+using Busway.Game.Level;
+using Busway.Game.State;
+using Busway.Vehicle;
+
+namespace Busway.Content.Gameplay;
+
+/// <summary>
+/// The drivable bus a level run creates from a bus record: the model's look, a rigid body with a
+/// box the size of the body, the vehicle controller tuned from the record's ratings, the player
+/// bus behaviour, and the celebration camera and confetti it shows at the finish.
+/// </summary>
+/// <remarks>
+/// The bus's own placement stands it on its wheels at the origin facing +Z: the level run makes
+/// it a child of its object, which sits at the world origin, and every level starts there.
+/// The object's origin is the centre of mass; the body's box sits above it.
+/// </remarks>
+public static class PlayerBus
+{
+    public const string AnimCameraName = "animCamera";
+    public const string ConfettiName = "stageClearConfetti";
+    public const string PlayerTag = "Player";
+
+    /// <summary>Kilograms per metre of bus: a 12 m city bus weighs about 12 t.</summary>
+    public const float MassPerMetre = 1000f;
+
+    /// <summary>The vehicle package's figures for a model with a record's ratings.</summary>
+    public static VehicleTuning TuningFor(VehicleModel model, float topSpeedKmh, float acceleration, float handling, float grip)
+    {
+        const float clearance = 0.35f;
+        var axles = model.Wheels.Select(w => w.Position.Z).ToArray();
+        var front = axles.Length > 0 ? axles.Max() : model.Length * 0.3f;
+        var rear = axles.Length > 0 ? axles.Min() : -model.Length * 0.3f;
+        var track = model.Wheels.Count > 0 ? model.Wheels.Max(w => MathF.Abs(w.Position.X)) * 2f : model.Width * 0.85f;
+        return VehicleTuning.FromRatings(topSpeedKmh, acceleration, handling, grip) with
+        {
+            BodySize = new Vector3(model.Width, MathF.Max(1.5f, model.Height - clearance - 0.3f), model.Length),
+            GroundClearance = clearance,
+            Wheelbase = MathF.Max(2f, front - rear),
+            Track = MathF.Max(1.2f, track),
+            WheelRadius = model.WheelRadius,
+            AxleOffset = -(front + rear) * 0.5f,
+        };
+    }
+
+    /// <summary>How high the object's origin (the centre of mass) rides above the road at rest.</summary>
+    public static float RestHeight(VehicleTuning t) => t.GroundClearance + t.BodySize.Y * 0.5f - t.CenterOfMassDrop;
+
+    /// <summary>A template for the bus of a spec: the level run instantiates it as the player's bus.</summary>
+    public static Template Template(BusSpec spec) =>
+        new(spec.RecordName + "Model", _ =>
+        {
+            var model = BusModels.Get(spec.ModelId);
+            return Build(spec.RecordName, model, TuningFor(model, spec.TopSpeed, spec.Acceleration, spec.Handling, spec.Grip));
+        });
+
+    /// <summary>Gives the shop's shared bus records their driven buses (once; later calls change nothing).</summary>
+    public static IReadOnlyList<BusMetaData> DrivableRecords()
+    {
+        var records = BusCatalog.Records;
+        if (records.Any(r => r.BusObject is null)) BusCatalog.AttachDriveTemplates(Template);
+        return records;
+    }
+
+    public static GameObject Build(string name, VehicleModel model, VehicleTuning tuning)
+    {
+        var bus = new GameObject(name) { Tag = PlayerTag };
+        var rest = RestHeight(tuning);
+        bus.Transform.LocalPosition = new Vector3(0, rest + 0.05f, 0);
+
+        var look = bus.AddChild("BusBody").AddBehaviour<MeshRenderer>();
+        look.Transform.LocalPosition = new Vector3(0, -rest, 0);
+        look.Mesh = TrafficCars.Mesh(model);
+        look.Material = BusPaint;
+
+        var body = bus.AddBehaviour(new Rigidbody
+        {
+            Mass = MassPerMetre * model.Length,
+            LinearDamping = 0f,
+            AngularDamping = 0.002f,
+        });
+        bus.AddBehaviour(new BoxCollider { Size = tuning.BodySize, Center = new Vector3(0, tuning.CenterOfMassDrop, 0) });
+        bus.AddBehaviour(new VehicleController { Tuning = tuning, Body = new RigidbodyVehicleBody(body) });
+
+        // Shown at the finish: a camera ahead and to the side looking back at the bus, and confetti over it.
+        var anim = bus.AddChild(AnimCameraName, active: false);
+        anim.Transform.LocalPosition = new Vector3(-5.5f, 2.5f, model.Length * 0.5f + 7f);
+        anim.Transform.LocalRotation = EulerMath.LookRotation(new Vector3(0, 0.5f, -model.Length * 0.15f) - anim.Transform.LocalPosition, Vector3.UnitY);
+        anim.AddBehaviour(new Camera { Depth = 20f, FieldOfView = 55f });
+        var confetti = bus.AddChild(ConfettiName, active: false);
+        confetti.Transform.LocalPosition = new Vector3(0, tuning.BodySize.Y + 1f, 0);
+        var paper = confetti.AddBehaviour<MeshRenderer>();
+        paper.Mesh = SceneryModels.Get("Confetti.Cloud");
+        paper.Material = ConfettiPaper;
+        paper.CastShadows = false;
+
+        bus.AddBehaviour(new PlayerManager { animCamera = anim, stageClearConfetti = confetti });
+        return bus;
+    }
+
+    private static readonly Material BusPaint = new("BusPaint");
+    private static readonly Material ConfettiPaper = new("ConfettiPaper") { Unlit = true };
+}
+
+/// <summary>
+/// The vehicle package's view of a bus's rigid body: its pose (the centre of mass), its motion,
+/// pushes at points, and wheel rays into the world that leave out the bus's own colliders and
+/// zones. Main thread only, like the physics.
+/// </summary>
+public sealed class RigidbodyVehicleBody(Rigidbody body) : IVehicleBody
+{
+    public Rigidbody Rigidbody { get; } = body;
+
+    public Vector3 Position => Rigidbody.WorldCenterOfMass;
+    public Quaternion Rotation => Rigidbody.Transform.Rotation;
+
+    public Vector3 Velocity
+    {
+        get => Rigidbody.Velocity;
+        set => Rigidbody.Velocity = value;
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Rigidbody.AngularVelocity;
+        set => Rigidbody.AngularVelocity = value;
+    }
+
+    public float Mass => Rigidbody.Mass;
+    public Vector3 CenterOfMass => Rigidbody.WorldCenterOfMass;
+    public bool IsKinematic => Rigidbody.IsKinematic;
+
+    public Vector3 VelocityAtPoint(Vector3 worldPoint) => Rigidbody.GetPointVelocity(worldPoint);
+    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint) => Rigidbody.AddForceAtPosition(force, worldPoint);
+    public void AddForce(Vector3 force) => Rigidbody.AddForce(force);
+    public void AddTorque(Vector3 torque) => Rigidbody.AddTorque(torque);
+
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out WheelGround hit)
+    {
+        if (Rigidbody.PhysicsWorld is not { } physics || !physics.RayCast(origin, direction, maxDistance, out var h, ignore: Rigidbody))
+        {
+            hit = default;
+            return false;
+        }
+        hit = new WheelGround(h.Point, h.Normal, h.Distance, h.GameObject);
+        return true;
+    }
+}
