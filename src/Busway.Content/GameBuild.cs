@@ -1,3 +1,5 @@
+using Busway.Content.Gameplay;
+using Busway.Content.Levels;
 using Busway.Content.Menu;
 using Busway.Content.Showroom;
 using Busway.Content.TestTrack;
@@ -16,8 +18,10 @@ public static class GameBuild
     {
         var list = new BuildList();
         list.Add(MenuScenes.Launch);
+        foreach (var level in LevelScenes.Definitions) list.Add(level);
         list.Add(MenuScenes.MainMenu);
         list.Add(TutorialScene.Definition);
+        list.Add(GameplayScenes.StageSetter);
         list.Add(TestTrackScene.Definition);
         list.Add(ShowroomScene.Definition);
         return list;

@@ -31,7 +31,10 @@ public static class AutoplayCommand
             stdout.WriteLine(TutorialAutoplay.Run(host).ToJson());
             return ExitCodes.Success;
         }
-        stderr.WriteLine($"busway: --autoplay needs {TestTrackScene.Name} or {TutorialScene.Name}, not \"{target}\"");
+        if (int.TryParse(target, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level))
+            return LevelAutoplayCommand.Run(options, level, buildList, dataDir, stdout, stderr);
+
+        stderr.WriteLine($"busway: --autoplay needs a level number (1 to 18), {TestTrackScene.Name} or {TutorialScene.Name}, not \"{target}\"");
         return ExitCodes.BadArguments;
     }
 }
