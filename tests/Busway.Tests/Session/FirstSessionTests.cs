@@ -5,6 +5,7 @@ using Busway.Desktop;
 using Busway.Desktop.CommandLine;
 using Busway.Engine.Hosting;
 using Busway.Engine.Widgets;
+using Busway.Game.Level;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 
@@ -20,6 +21,9 @@ public sealed class FirstSessionTests : IDisposable
     [Fact]
     public void ConsentTutorialMenuFirstLevelAndBackWithLevelTwoOpenAndTheCashShown()
     {
+        // A new program run: the statics that carry cash between scenes start at nothing.
+        ScoreSystem.cash = 0;
+        ScoreSystem.cashEarned = 0;
         using var host = new GameHost(GameBuild.CreateBuildList(), _dir, frameDelta: 1f / 30f);
         Launcher.Configure(host.World, LaunchOptions.Parse(new[] { "--offline" }));
         host.Boot();
