@@ -106,7 +106,8 @@ public static class LevelAutoplay
             host.Frame();
             eachFrame?.Invoke(host);
             frames++;
-            run ??= GameplaySystem.Instance.IsAlive() && GameplaySystem.Instance!.SpawnedBus.IsAlive() ? GameplaySystem.Instance : null;
+            // The run of this world: a run left over from an earlier world in the process does not count.
+            run ??= world.FindBehaviour<GameplaySystem>() is { } found && found.SpawnedBus.IsAlive() ? found : null;
             if (run is null) continue;
             if (pilot is null && world.FindBehaviour<LevelStage>() is { } stage)
             {

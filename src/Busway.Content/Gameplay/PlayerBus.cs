@@ -20,7 +20,8 @@ namespace Busway.Content.Gameplay;
 /// <remarks>
 /// The bus's own placement stands it on its wheels at the origin facing +Z: the level run makes
 /// it a child of its object, which sits at the world origin, and every level starts there.
-/// The object's origin is the centre of mass; the body's box sits above it.
+/// The object's origin is the centre of mass, midway between the steering axles; the body's box
+/// sits above it and reaches as far ahead and behind as the model does.
 /// </remarks>
 public static class PlayerBus
 {
@@ -31,13 +32,29 @@ public static class PlayerBus
     /// <summary>Kilograms per metre of bus: a 12 m city bus weighs about 12 t.</summary>
     public const float MassPerMetre = 1000f;
 
+    /// <summary>
+    /// The axles the bus steers by: the steered front axle and the fixed axle nearest behind it.
+    /// A coach's tag axle and an articulated bus's trailer axle only follow, as they do on the road.
+    /// </summary>
+    public static (float front, float rear) SteeringAxles(VehicleModel model)
+    {
+        var axles = model.Wheels.Select(w => w.Position.Z).Distinct().OrderByDescending(z => z).ToArray();
+        if (axles.Length < 2) return (model.Length * 0.3f, -model.Length * 0.3f);
+        return (axles[0], axles[1]);
+    }
+
+    /// <summary>Where the centre of mass sits along the model: midway between the steering axles.</summary>
+    public static float AxleMiddle(VehicleModel model)
+    {
+        var (front, rear) = SteeringAxles(model);
+        return (front + rear) * 0.5f;
+    }
+
     /// <summary>The vehicle package's figures for a model with a record's ratings.</summary>
     public static VehicleTuning TuningFor(VehicleModel model, float topSpeedKmh, float acceleration, float handling, float grip)
     {
         const float clearance = 0.35f;
-        var axles = model.Wheels.Select(w => w.Position.Z).ToArray();
-        var front = axles.Length > 0 ? axles.Max() : model.Length * 0.3f;
-        var rear = axles.Length > 0 ? axles.Min() : -model.Length * 0.3f;
+        var (front, rear) = SteeringAxles(model);
         var track = model.Wheels.Count > 0 ? model.Wheels.Max(w => MathF.Abs(w.Position.X)) * 2f : model.Width * 0.85f;
         return VehicleTuning.FromRatings(topSpeedKmh, acceleration, handling, grip) with
         {
@@ -46,7 +63,8 @@ public static class PlayerBus
             Wheelbase = MathF.Max(2f, front - rear),
             Track = MathF.Max(1.2f, track),
             WheelRadius = model.WheelRadius,
-            AxleOffset = -(front + rear) * 0.5f,
+            // The wheels sit either side of the centre of mass; the body reaches further behind than ahead.
+            AxleOffset = 0f,
         };
     }
 
@@ -75,8 +93,11 @@ public static class PlayerBus
         var rest = RestHeight(tuning);
         bus.Transform.LocalPosition = new Vector3(0, rest + 0.05f, 0);
 
+        // The object's origin is the centre of mass, midway between the steering axles; the body
+        // and its box are placed around it as the model has them.
+        var middle = AxleMiddle(model);
         var look = bus.AddChild("BusBody").AddBehaviour<MeshRenderer>();
-        look.Transform.LocalPosition = new Vector3(0, -rest, 0);
+        look.Transform.LocalPosition = new Vector3(0, -rest, -middle);
         look.Mesh = TrafficCars.Mesh(model);
         look.Material = BusPaint;
 
@@ -86,16 +107,16 @@ public static class PlayerBus
             LinearDamping = 0f,
             AngularDamping = 0.002f,
         });
-        bus.AddBehaviour(new BoxCollider { Size = tuning.BodySize, Center = new Vector3(0, tuning.CenterOfMassDrop, 0) });
+        bus.AddBehaviour(new BoxCollider { Size = tuning.BodySize, Center = new Vector3(0, tuning.CenterOfMassDrop, -middle) });
         bus.AddBehaviour(new VehicleController { Tuning = tuning, Body = new RigidbodyVehicleBody(body) });
 
         // Shown at the finish: a camera ahead and to the side looking back at the bus, and confetti over it.
         var anim = bus.AddChild(AnimCameraName, active: false);
-        anim.Transform.LocalPosition = new Vector3(-5.5f, 2.5f, model.Length * 0.5f + 7f);
-        anim.Transform.LocalRotation = EulerMath.LookRotation(new Vector3(0, 0.5f, -model.Length * 0.15f) - anim.Transform.LocalPosition, Vector3.UnitY);
+        anim.Transform.LocalPosition = new Vector3(-5.5f, 2.5f, model.Length * 0.5f - middle + 7f);
+        anim.Transform.LocalRotation = EulerMath.LookRotation(new Vector3(0, 0.5f, -model.Length * 0.15f - middle) - anim.Transform.LocalPosition, Vector3.UnitY);
         anim.AddBehaviour(new Camera { Depth = 20f, FieldOfView = 55f });
         var confetti = bus.AddChild(ConfettiName, active: false);
-        confetti.Transform.LocalPosition = new Vector3(0, tuning.BodySize.Y + 1f, 0);
+        confetti.Transform.LocalPosition = new Vector3(0, tuning.BodySize.Y + 1f, -middle);
         var paper = confetti.AddBehaviour<MeshRenderer>();
         paper.Mesh = SceneryModels.Get("Confetti.Cloud");
         paper.Material = ConfettiPaper;

@@ -65,11 +65,11 @@ public static partial class LevelBuilder
                 for (var row = 0; row < 2; row++)
                     for (var k = 0; k < 4; k++)
                     {
-                        var at = new Vector3(-across * 0.5f + across * (k + 0.5f) / 4f + (row == 0 ? 0f : across / 8f), 0, (row - 0.5f) * 3f);
+                        var at = new Vector3(-across * 0.5f + across * (k + 0.5f) / 4f + (row == 0 ? -across : across) / 16f, 0, (row - 0.5f) * 3f);
                         using (mb.PushTranslation(at)) mb.Append(SceneryModels.Get("TrafficCone"));
                         obj.AddBehaviour(new BoxCollider { Size = new Vector3(0.45f, 0.75f, 0.45f), Center = at + new Vector3(0, 0.375f, 0) });
                     }
-                return new Vector2(across * 0.5f + 0.3f, 1.8f);
+                return new Vector2(across * 0.5f + 0.1f, 1.8f);
             }
             case ObstacleKind.Barrier:
             {

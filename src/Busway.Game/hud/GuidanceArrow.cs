@@ -43,11 +43,9 @@ public sealed class GuidanceArrow : Behaviour
     public static string FormatDistance(float metres)
     {
         if (!float.IsFinite(metres) || metres < 0f) metres = 0f;
-        if (metres < 1000f)
-        {
-            var m = (int)(MathF.Ceiling(metres / 10f) * 10f);
-            return "Finish " + m.ToString(CultureInfo.InvariantCulture) + " m";
-        }
+        // Rounded up, so the distance shown is never less than what is left to drive.
+        var tens = (int)MathF.Ceiling(metres / 10f) * 10;
+        if (tens < 1000) return "Finish " + tens.ToString(CultureInfo.InvariantCulture) + " m";
         return "Finish " + (MathF.Ceiling(metres / 100f) / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
     }
 
