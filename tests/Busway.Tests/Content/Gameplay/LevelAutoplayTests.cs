@@ -1,0 +1,63 @@
+using System.Text.Json;
+using Busway.Content.Autoplay;
+using Busway.Content.Levels;
+using Busway.Engine.Diagnostics;
+using Busway.Engine.Storage;
+using Busway.Game.Level;
+using Busway.Game.State;
+using Busway.Tests.Engine.Storage;
+
+namespace Busway.Tests.Content.Gameplay;
+
+public class LevelAutoplayTests
+{
+    public static TheoryData<int> EveryLevel => new(Enumerable.Range(1, LevelFile.LevelCount));
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void TheAutopilotClearsTheLevelInsideItsTimeLimit(int level)
+    {
+        var report = LevelAutoplay.Run(level);
+        var line = $"{report.ToJson()} traffic hits {report.TrafficHits}, stage hits {report.StageHits}, reached {report.Distance:0} m";
+        Assert.True(report.IsCleared, line);
+        Assert.True(report.TimeLeft > 0f, line);
+        Assert.Equal(100 * level + 450, report.CashEarned);
+    }
+
+    [Fact]
+    public void ARunWithADataDirectorySavesTheProgressAsPlayWould()
+    {
+        using var dir = new TempDirectory();
+        // A fresh start of the game: no cash carried over from an earlier run in this process.
+        ScoreSystem.cash = 0;
+        var report = LevelAutoplay.Run(1, bus: 0, seed: 1, dataDirectory: dir.Path);
+        Assert.True(report.IsCleared, report.ToJson());
+
+        // What the next start of the game would read from that folder.
+        using var log = new PlatformLog(null, false);
+        var saved = new PreferenceStore(dir.Path, log);
+        Assert.Equal(2, saved.GetInt(SavedKeys.HighestLevelCleared));
+        Assert.Equal(1, saved.GetInt(SavedKeys.CurrentLevelCleared));
+        Assert.Equal(550, saved.GetInt(SavedKeys.Cash));
+    }
+
+    [Fact]
+    public void TheReportIsOneJsonLineWithItsFieldsInOrder()
+    {
+        var line = new LevelAutoplayReport(4, 2, LevelAutoplayReport.OffRoad, 81.456f, 200f, 0f, 0, 1234).ToJson();
+        Assert.Equal("{\"level\":4,\"bus\":2,\"outcome\":\"off-road\",\"timeLeft\":81.46,\"timeLimit\":200,\"health\":0,\"cashEarned\":0,\"frames\":1234}", line);
+        using var doc = JsonDocument.Parse(line);
+        Assert.Equal(new[] { "level", "bus", "outcome", "timeLeft", "timeLimit", "health", "cashEarned", "frames" },
+            doc.RootElement.EnumerateObject().Select(p => p.Name));
+    }
+
+    [Fact]
+    public void AnotherSeedDealsOtherTrafficAndTheRunStillClears()
+    {
+        var level = LevelFile.Get(10);
+        Assert.Equal(level.Traffic.Seed, new TrafficChoice(1).SeedFor(level));
+        Assert.NotEqual(level.Traffic.Seed, new TrafficChoice(2).SeedFor(level));
+        var report = LevelAutoplay.Run(10, bus: 4, seed: 2);
+        Assert.True(report.IsCleared, report.ToJson());
+    }
+}
