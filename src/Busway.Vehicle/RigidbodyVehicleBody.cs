@@ -20,7 +20,7 @@ public sealed class RigidbodyVehicleBody : IVehicleBody
 
     public Rigidbody Body { get; }
 
-    public Vector3 Position => Body.Transform.Position;
+    public Vector3 Position => Body.WorldCenterOfMass;
     public Quaternion Rotation => Body.Transform.Rotation;
 
     public Vector3 Velocity
