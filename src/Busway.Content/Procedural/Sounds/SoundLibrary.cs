@@ -1,4 +1,6 @@
 using Busway.Engine.Assets;
+using Busway.Game.Audio;
+using static Busway.Game.Audio.SoundCues;
 
 namespace Busway.Content.Procedural;
 
@@ -10,19 +12,6 @@ namespace Busway.Content.Procedural;
 /// </summary>
 public static class SoundLibrary
 {
-    public const string ButtonClick = "Button Click";
-    public const string CarSelect = "CarSelect";
-    public const string OnPurchaseSuccess = "OnPurchaseSuccess";
-    public const string LevelStart = "LevelStart";
-    public const string LabelSlide = "Label Slide";
-    public const string CountDown = "CountDown";
-    public const string EngineStart = "EngineStart";
-    public const string CarCrash = "CarCrash";
-    public const string LevelClear = "LevelClear";
-    public const string LevelFailed = "LevelFailed";
-    public const string Horn = "Horn";
-    public const string CoinSfx = "CoinSfx";
-
     public const string WarningBeep = "Warning Beep";
     public const string HornLoop = "Horn Loop";
     public const string EngineLoop = "Engine Loop";
@@ -32,8 +21,7 @@ public static class SoundLibrary
     public const string CountdownGo = "Countdown Go";
 
     /// <summary>The cue names the game's code plays, in the audio manager's table order.</summary>
-    public static IReadOnlyList<string> GameCues { get; } =
-        [ButtonClick, CarSelect, OnPurchaseSuccess, LevelStart, LabelSlide, CountDown, EngineStart, CarCrash, LevelClear, LevelFailed, Horn, CoinSfx];
+    public static IReadOnlyList<string> GameCues => SoundCues.All;
 
     /// <summary>The clips meant to be played looping.</summary>
     public static IReadOnlyList<string> Loops { get; } = [LevelClear, WarningBeep, HornLoop, EngineLoop];

@@ -58,7 +58,7 @@ public class ProceduralCacheTests
         using var dir = new TempDirectory();
         var cache = new ProceduralCache(dir.Path, "1.0");
         var store = cache.Clips("sounds");
-        store.Save("Click", SoundLibrary.Get(SoundLibrary.ButtonClick));
+        store.Save("Click", SoundLibrary.Get(Busway.Game.Audio.SoundCues.ButtonClick));
         var path = Directory.GetFiles(cache.Folder, "*.bin", SearchOption.AllDirectories).Single();
         var bytes = File.ReadAllBytes(path);
         switch (damage)
@@ -71,9 +71,9 @@ public class ProceduralCacheTests
         Assert.False(store.TryLoad("Click", out _));
         Assert.False(File.Exists(path));
 
-        var catalogue = new AssetCatalogue<AudioClip>("sound").Add("Click", () => SoundLibrary.Catalogue.Create(SoundLibrary.ButtonClick));
+        var catalogue = new AssetCatalogue<AudioClip>("sound").Add("Click", () => SoundLibrary.Catalogue.Create(Busway.Game.Audio.SoundCues.ButtonClick));
         catalogue.Store = store;
-        Assert.Equal(SoundLibrary.Get(SoundLibrary.ButtonClick).Samples, catalogue.Get("Click").Samples);
+        Assert.Equal(SoundLibrary.Get(Busway.Game.Audio.SoundCues.ButtonClick).Samples, catalogue.Get("Click").Samples);
         Assert.True(store.TryLoad("Click", out _), "the regenerated asset is cached again");
     }
 
@@ -82,7 +82,7 @@ public class ProceduralCacheTests
     {
         using var dir = new TempDirectory();
         var old = new ProceduralCache(dir.Path, "1.0");
-        old.Clips("music").Save("Song", SoundLibrary.Get(SoundLibrary.CoinSfx));
+        old.Clips("music").Save("Song", SoundLibrary.Get(Busway.Game.Audio.SoundCues.CoinSfx));
         File.WriteAllText(dir.File("preferences.json"), "{}"); // the cache's folder is shared with other files
 
         var current = new ProceduralCache(dir.Path, "1.1");

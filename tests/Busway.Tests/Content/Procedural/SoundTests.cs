@@ -36,7 +36,7 @@ public class SoundTests
     }
 
     [Theory]
-    [InlineData(SoundLibrary.LevelClear)]
+    [InlineData(Busway.Game.Audio.SoundCues.LevelClear)]
     [InlineData(SoundLibrary.WarningBeep)]
     [InlineData(SoundLibrary.HornLoop)]
     [InlineData(SoundLibrary.EngineLoop)]
@@ -59,7 +59,7 @@ public class SoundTests
     [InlineData(5)]
     public void CountDown_BeepsOnceASecondThenGo(int steps)
     {
-        var clip = steps == 3 ? SoundLibrary.Get(SoundLibrary.CountDown) : SoundLibrary.CountDownOf(steps);
+        var clip = steps == 3 ? SoundLibrary.Get(Busway.Game.Audio.SoundCues.CountDown) : SoundLibrary.CountDownOf(steps);
         var s = clip.Samples;
 
         Assert.InRange(clip.Length, steps + 0.5f, steps + 1f);
@@ -76,8 +76,8 @@ public class SoundTests
     [Fact]
     public void TheCoin_IsShortEnoughToPlayEveryFrame()
     {
-        Assert.True(SoundLibrary.Get(SoundLibrary.CoinSfx).Length < 0.2f);
-        Assert.True(SoundLibrary.Get(SoundLibrary.ButtonClick).Length < 0.15f);
+        Assert.True(SoundLibrary.Get(Busway.Game.Audio.SoundCues.CoinSfx).Length < 0.2f);
+        Assert.True(SoundLibrary.Get(Busway.Game.Audio.SoundCues.ButtonClick).Length < 0.15f);
     }
 
     private static float Rms(float[] s, int from, int to)
