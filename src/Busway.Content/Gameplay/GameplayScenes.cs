@@ -66,6 +66,7 @@ public static partial class GameplayScenes
         run.beepSource = beep;
 
         var arrow = scene.Create(GuidanceArrowName);
+        arrow.Transform.LocalScale = new Vector3(1.4f);
         var arrowLook = arrow.AddBehaviour<MeshRenderer>();
         arrowLook.Mesh = HudArt.GuideArrow;
         arrowLook.Material = new Material("GuideArrow") { Emission = 0.6f };

@@ -68,9 +68,6 @@ public static class PlayerBus
         };
     }
 
-    /// <summary>How high the object's origin (the centre of mass) rides above the road at rest.</summary>
-    public static float RestHeight(VehicleTuning t) => t.GroundClearance + t.BodySize.Y * 0.5f - t.CenterOfMassDrop;
-
     /// <summary>A template for the bus of a spec: the level run instantiates it as the player's bus.</summary>
     public static Template Template(BusSpec spec) =>
         new(spec.RecordName + "Model", _ =>
@@ -90,7 +87,7 @@ public static class PlayerBus
     public static GameObject Build(string name, VehicleModel model, VehicleTuning tuning)
     {
         var bus = new GameObject(name) { Tag = PlayerTag };
-        var rest = RestHeight(tuning);
+        var rest = BusBody.RestHeight(tuning);
         bus.Transform.LocalPosition = new Vector3(0, rest + 0.05f, 0);
 
         // The object's origin is the centre of mass, midway between the steering axles; the body
@@ -101,14 +98,8 @@ public static class PlayerBus
         look.Mesh = TrafficCars.Mesh(model);
         look.Material = BusPaint;
 
-        var body = bus.AddBehaviour(new Rigidbody
-        {
-            Mass = MassPerMetre * model.Length,
-            LinearDamping = 0f,
-            AngularDamping = 0.002f,
-        });
-        bus.AddBehaviour(new BoxCollider { Size = tuning.BodySize, Center = new Vector3(0, tuning.CenterOfMassDrop, -middle) });
-        bus.AddBehaviour(new VehicleController { Tuning = tuning, Body = new RigidbodyVehicleBody(body) });
+        BusBody.Attach(bus, tuning, isPlayer: true, mass: MassPerMetre * model.Length);
+        bus.GetRequiredBehaviour<BoxCollider>().Center = new Vector3(0, tuning.CenterOfMassDrop, -middle);
 
         // Shown at the finish: a camera ahead and to the side looking back at the bus, and confetti over it.
         var anim = bus.AddChild(AnimCameraName, active: false);
@@ -128,49 +119,4 @@ public static class PlayerBus
 
     private static readonly Material BusPaint = new("BusPaint");
     private static readonly Material ConfettiPaper = new("ConfettiPaper") { Unlit = true };
-}
-
-/// <summary>
-/// The vehicle package's view of a bus's rigid body: its pose (the centre of mass), its motion,
-/// pushes at points, and wheel rays into the world that leave out the bus's own colliders and
-/// zones. Main thread only, like the physics.
-/// </summary>
-public sealed class RigidbodyVehicleBody(Rigidbody body) : IVehicleBody
-{
-    public Rigidbody Rigidbody { get; } = body;
-
-    public Vector3 Position => Rigidbody.WorldCenterOfMass;
-    public Quaternion Rotation => Rigidbody.Transform.Rotation;
-
-    public Vector3 Velocity
-    {
-        get => Rigidbody.Velocity;
-        set => Rigidbody.Velocity = value;
-    }
-
-    public Vector3 AngularVelocity
-    {
-        get => Rigidbody.AngularVelocity;
-        set => Rigidbody.AngularVelocity = value;
-    }
-
-    public float Mass => Rigidbody.Mass;
-    public Vector3 CenterOfMass => Rigidbody.WorldCenterOfMass;
-    public bool IsKinematic => Rigidbody.IsKinematic;
-
-    public Vector3 VelocityAtPoint(Vector3 worldPoint) => Rigidbody.GetPointVelocity(worldPoint);
-    public void AddForceAtPosition(Vector3 force, Vector3 worldPoint) => Rigidbody.AddForceAtPosition(force, worldPoint);
-    public void AddForce(Vector3 force) => Rigidbody.AddForce(force);
-    public void AddTorque(Vector3 torque) => Rigidbody.AddTorque(torque);
-
-    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out WheelGround hit)
-    {
-        if (Rigidbody.PhysicsWorld is not { } physics || !physics.RayCast(origin, direction, maxDistance, out var h, ignore: Rigidbody))
-        {
-            hit = default;
-            return false;
-        }
-        hit = new WheelGround(h.Point, h.Normal, h.Distance, h.GameObject);
-        return true;
-    }
 }

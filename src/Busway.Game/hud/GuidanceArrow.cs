@@ -22,6 +22,9 @@ public sealed class GuidanceArrow : Behaviour
     /// <summary>Height of the arrow above the bus's roof, metres.</summary>
     public float heightAboveRoof = 1.6f;
 
+    /// <summary>How far the arrow's tip is raised, degrees, so a camera behind and above the bus sees its face.</summary>
+    public float tilt = 30f;
+
     /// <summary>The label that shows the distance left ("Finish 850 m").</summary>
     public Label? distanceText;
 
@@ -77,7 +80,8 @@ public sealed class GuidanceArrow : Behaviour
         toward.Y = 0f;
         if (toward.LengthSquared() < 1e-4f) toward = flatForward;
         Transform.Position = at;
-        Transform.Rotation = EulerMath.LookRotation(Vector3.Normalize(toward), Vector3.UnitY);
+        var raise = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -tilt * MathF.PI / 180f);
+        Transform.Rotation = EulerMath.LookRotation(Vector3.Normalize(toward), Vector3.UnitY) * raise;
         SetShown(true);
 
         var metres = (int)MathF.Ceiling(DistanceToFinish);

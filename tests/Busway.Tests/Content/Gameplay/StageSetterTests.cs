@@ -106,6 +106,7 @@ public class StageSetterTests
         var shown = new List<float>();
         var pointing = 0;
         var samples = 0;
+        var shownArrow = 0;
         var report = LevelAutoplay.Run(host, 2, eachFrame: h =>
         {
             var arrow = h.World.FindBehaviour<GuidanceArrow>();
@@ -115,7 +116,9 @@ public class StageSetterTests
             shown.Add(arrow.DistanceToFinish);
             var along = stage.Route.Project(arrow.Transform.Position).Distance;
             samples++;
-            if (Vector3.Dot(arrow.Transform.Forward, stage.Route.Direction(along + 15f)) > 0.7f) pointing++;
+            if (arrow.GameObject.GetBehaviour<Busway.Engine.Rendering.MeshRenderer>()!.Visible) shownArrow++;
+            var heading = arrow.Transform.Forward with { Y = 0f };
+            if (Vector3.Dot(Vector3.Normalize(heading), stage.Route.Direction(along + 15f)) > 0.7f) pointing++;
         });
         Assert.True(report.IsCleared, report.ToJson());
         Assert.True(shown.Count > 100);
@@ -123,6 +126,7 @@ public class StageSetterTests
         // It only ever counts down, give or take the bus swaying across its lane.
         for (var i = 1; i < shown.Count; i++) Assert.True(shown[i] <= shown[i - 1] + 0.5f, $"went up from {shown[i - 1]} to {shown[i]}");
         Assert.True(pointing > samples * 0.95, $"pointed along the road {pointing} of {samples} frames");
+        Assert.True(shownArrow > samples * 0.95, "the arrow shows while the bus drives");
         Assert.False(host.World.FindBehaviour<GuidanceArrow>()!.GameObject.GetBehaviour<Busway.Engine.Rendering.MeshRenderer>()!.Visible, "hidden after the finish");
     }
 
