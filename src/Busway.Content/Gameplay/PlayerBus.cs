@@ -70,10 +70,14 @@ public static class PlayerBus
 
     /// <summary>A template for the bus of a spec: the level run instantiates it as the player's bus.</summary>
     public static Template Template(BusSpec spec) =>
-        new(spec.RecordName + "Model", _ =>
+        new(spec.RecordName + "Model", world =>
         {
             var model = BusModels.Get(spec.ModelId);
-            return Build(spec.RecordName, model, TuningFor(model, spec.TopSpeed, spec.Acceleration, spec.Handling, spec.Grip));
+            var bus = Build(spec.RecordName, model, TuningFor(model, spec.TopSpeed, spec.Acceleration, spec.Handling, spec.Grip));
+            // The engine is an effect: it follows the effects volume the player set.
+            var engine = bus.GetBehaviourInChildren<EngineSound>(includeInactive: true);
+            if (engine is not null) engine.Volume = 0.5f * world.Prefs.GetFloat(SavedKeys.SfxVolume, SavedDefaults.SfxVolumeInAudioManager);
+            return bus;
         });
 
     /// <summary>Gives the shop's shared bus records their driven buses (once; later calls change nothing).</summary>
@@ -114,6 +118,7 @@ public static class PlayerBus
         paper.CastShadows = false;
 
         bus.AddBehaviour(new PlayerManager { animCamera = anim, stageClearConfetti = confetti });
+        bus.AddChild("EngineSound").AddBehaviour(new EngineSound { Loop = SoundLibrary.Get(SoundLibrary.EngineLoop) });
         return bus;
     }
 
