@@ -16,9 +16,36 @@ public static class AutoplayCommand
     public static int Run(LaunchOptions options, BuildList buildList, string dataDir, TextWriter stdout, TextWriter stderr)
     {
         var target = options.Autoplay!;
+        var known = target == TestTrackScene.Name || target == TutorialScene.Name
+                    || int.TryParse(target, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        if (!known)
+        {
+            stderr.WriteLine($"busway: --autoplay needs a level number (1 to 18), {TestTrackScene.Name} or {TutorialScene.Name}, not \"{target}\"");
+            return ExitCodes.BadArguments;
+        }
+
+        // Without --headless the run is drawn in a window to watch; headless it only reports.
+        AutoplayWindow? window = null;
+        if (!options.Headless)
+        {
+            window = AutoplayWindow.Open(options.Width, options.Height, out var problem);
+            if (window is null)
+            {
+                stderr.WriteLine($"busway: cannot open a window: {problem}; run with --headless to play without one");
+                return ExitCodes.BadArguments;
+            }
+        }
+        using (window) return Play(options, target, buildList, dataDir, window, stdout, stderr);
+    }
+
+    private static int Play(LaunchOptions options, string target, BuildList buildList, string dataDir, AutoplayWindow? window,
+        TextWriter stdout, TextWriter stderr)
+    {
         if (target == TestTrackScene.Name)
         {
-            var r = TestTrackAutoplay.Run(options.Bus ?? 1, options.Seed);
+            var buses = TestTrackScene.StandardBuses;
+            var bus = buses[(options.Bus ?? 1) % buses.Length];
+            var r = TestTrackAutoplay.Run(bus, options.Seed, window is null ? null : h => window.Attach(h.World));
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"outcome\":\"{r.Outcome}\",\"contacts\":{r.Contacts},\"seconds\":{r.Seconds:0.###},\"maxSpeedKmh\":{r.MaxSpeedKmh:0.#}}}"));
             return ExitCodes.Success;
@@ -27,14 +54,12 @@ public static class AutoplayCommand
         {
             using var host = new GameHost(buildList, dataDir);
             Launcher.Configure(host.World, options);
+            window?.Attach(host.World);
             host.Boot(TutorialScene.Name);
             stdout.WriteLine(TutorialAutoplay.Run(host).ToJson());
             return ExitCodes.Success;
         }
-        if (int.TryParse(target, NumberStyles.Integer, CultureInfo.InvariantCulture, out var level))
-            return LevelAutoplayCommand.Run(options, level, buildList, dataDir, stdout, stderr);
-
-        stderr.WriteLine($"busway: --autoplay needs a level number (1 to 18), {TestTrackScene.Name} or {TutorialScene.Name}, not \"{target}\"");
-        return ExitCodes.BadArguments;
+        var level = int.Parse(target, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        return LevelAutoplayCommand.Run(options, level, buildList, dataDir, window, stdout, stderr);
     }
 }

@@ -9,7 +9,7 @@ namespace Busway.Desktop;
 /// <summary>`--autoplay N`: the autopilot plays level N with the chosen bus, saving progress as a player would.</summary>
 public static class LevelAutoplayCommand
 {
-    public static int Run(LaunchOptions options, int level, BuildList buildList, string dataDir, TextWriter stdout, TextWriter stderr)
+    public static int Run(LaunchOptions options, int level, BuildList buildList, string dataDir, AutoplayWindow? window, TextWriter stdout, TextWriter stderr)
     {
         if (!Busway.Game.State.Levels.IsLevel(level))
         {
@@ -25,6 +25,7 @@ public static class LevelAutoplayCommand
         }
         using var host = new GameHost(buildList, dataDir, LevelAutoplay.FrameDelta);
         Launcher.Configure(host.World, options);
+        window?.Attach(host.World);
         var report = LevelAutoplay.Run(host, level, bus, options.Seed);
         stdout.WriteLine(report.ToJson());
         return ExitCodes.Success;

@@ -54,6 +54,30 @@ public sealed class HeadlessLaunchTests : IDisposable
         Assert.Contains(reason, err);
     }
 
+    [Theory]
+    [InlineData("Moon", "--autoplay needs a level number")]
+    [InlineData("19", "there is no level 19")]
+    [InlineData("0", "there is no level 0")]
+    public void AnAutoplayOfSomethingThatIsNotThereExitsTwo(string target, string reason)
+    {
+        var (code, err) = Launch("--headless", "--data-dir", _dir, "--autoplay", target);
+        Assert.Equal(ExitCodes.BadArguments, code);
+        Assert.Contains(reason, err);
+    }
+
+    [Fact]
+    public void TheTestTrackAutoplayPrintsOneJsonLine()
+    {
+        var output = new StringWriter();
+        var code = Launcher.Run(LaunchOptions.Parse(new[] { "--headless", "--data-dir", _dir, "--autoplay", "TestTrack", "--seed", "3" }), output, TextWriter.Null);
+        Assert.Equal(ExitCodes.Success, code);
+        var line = Assert.Single(output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        using var doc = JsonDocument.Parse(line);
+        Assert.Equal("reached", doc.RootElement.GetProperty("outcome").GetString());
+        Assert.Equal(0, doc.RootElement.GetProperty("contacts").GetInt32());
+        Assert.True(doc.RootElement.GetProperty("maxSpeedKmh").GetSingle() > 40f);
+    }
+
     [Fact]
     public void ASyntaxErrorInTheScriptExitsTwo()
     {
