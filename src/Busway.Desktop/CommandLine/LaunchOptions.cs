@@ -37,7 +37,8 @@ public sealed class LaunchOptions
           --script FILE        play a scripted session (see README for the commands)
           --dump-state FILE    when the run ends, write a JSON picture of the game state
           --autoplay WHAT      let the autopilot play a level number, TestTrack or Tutorial
-                               and print one JSON line with the outcome
+                               (in a window to watch unless --headless) and print one
+                               JSON line with the outcome
           --bus INDEX          with --autoplay: the bus to drive
           --seed S             with --autoplay: the traffic seed (default 1)
           --screenshot FILE    save the window's picture to FILE and exit
