@@ -263,6 +263,21 @@ public sealed class Autopilot : IVehicleDriver
         return true;
     }
 
+    /// <summary>Whether the lanes between the bus's lane and <paramref name="target"/> have room to pass through.</summary>
+    private bool CrossingIsFree(int target, float distance, float halfLength, float halfWidth, float speed, float clearAhead)
+    {
+        var from = Route.Lanes[Lane].Offset;
+        var to = Route.Lanes[target].Offset;
+        var (lo, hi) = from < to ? (from, to) : (to, from);
+        for (var lane = 0; lane < Route.Lanes.Count; lane++)
+        {
+            var o = Route.Lanes[lane].Offset;
+            if (lane == Lane || lane == target || o <= lo || o >= hi) continue;
+            if (!LaneIsFree(lane, distance, halfLength, halfWidth, speed, clearAhead)) return false;
+        }
+        return true;
+    }
+
     private void ChooseLane(RoutePosition at, float speed, float halfLength, float halfWidth, float top)
     {
         if (_laneHold > 0f) return;
@@ -281,6 +296,7 @@ public sealed class Autopilot : IVehicleDriver
                 var (g, _) = AheadIn(lane, at.Distance, halfLength, halfWidth);
                 if (g <= bestGap + 10f) continue;
                 if (!LaneIsFree(lane, at.Distance, halfLength, halfWidth, speed, MathF.Min(clearAhead, g))) continue;
+                if (!CrossingIsFree(lane, at.Distance, halfLength, halfWidth, speed, MathF.Min(clearAhead, g))) continue;
                 best = lane;
                 bestGap = g;
             }
@@ -292,7 +308,8 @@ public sealed class Autopilot : IVehicleDriver
         if (Lane != HomeLane)
         {
             var (homeGap, _) = AheadIn(HomeLane, at.Distance, halfLength, halfWidth);
-            if (homeGap > 50f + speed * 3f && LaneIsFree(HomeLane, at.Distance, halfLength, halfWidth, speed, 50f + speed * 3f))
+            if (homeGap > 50f + speed * 3f && LaneIsFree(HomeLane, at.Distance, halfLength, halfWidth, speed, 50f + speed * 3f)
+                && CrossingIsFree(HomeLane, at.Distance, halfLength, halfWidth, speed, 50f + speed * 3f))
                 SwitchTo(HomeLane);
         }
     }

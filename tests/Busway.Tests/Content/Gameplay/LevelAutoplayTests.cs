@@ -60,4 +60,16 @@ public class LevelAutoplayTests
         var report = LevelAutoplay.Run(10, bus: 4, seed: 2);
         Assert.True(report.IsCleared, report.ToJson());
     }
+
+    /// <summary>
+    /// With these cars the autopilot once swung across the middle lane into a car it had not
+    /// looked at; a lane change now needs every lane it crosses to be clear too.
+    /// </summary>
+    [Fact]
+    public void ALaneChangeAcrossTwoLanesWaitsForTheLaneInBetween()
+    {
+        var report = LevelAutoplay.Run(12, bus: 0, seed: 7);
+        Assert.True(report.IsCleared, report.ToJson());
+        Assert.Equal(0, report.TrafficHits);
+    }
 }
