@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Content.Menu;
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
 using Busway.Engine.Scenes;
@@ -180,21 +181,11 @@ public static partial class GameplayScenes
 
     // ---- widget helpers ----------------------------------------------------------------------
 
-    private static GameObject Screen(GameObject parent, string name, bool active)
-    {
-        var screen = parent.AddChild(name, active);
-        screen.AddBehaviour(new Panel { Color = Color32.Clear, BlocksPointer = false });
-        return screen;
-    }
+    private static GameObject Screen(GameObject parent, string name, bool active) => MenuKit.Screen(parent, name, active);
 
-    private static GameObject Modal(GameObject parent, string name, float width, float height, out GameObject card)
-    {
-        var modal = parent.AddChild(name, active: false);
-        modal.AddBehaviour(new Panel { Color = new Color32(0, 0, 0, 150) });
-        card = modal.AddChild("card");
-        card.AddBehaviour(new Panel { Color = CardColour, CornerRadius = 28f, Layout = RectLayout.Centered(width, height) });
-        return modal;
-    }
+    // In a level the dimming stays light and the card a little see-through, so the road shows behind.
+    private static GameObject Modal(GameObject parent, string name, float width, float height, out GameObject card) =>
+        MenuKit.Modal(parent, name, width, height, out card, new Color32(0, 0, 0, 150), CardColour);
 
     private static Label Text(GameObject parent, string name, string text, RectLayout layout, float size, bool bold = false, Color32? color = null)
     {

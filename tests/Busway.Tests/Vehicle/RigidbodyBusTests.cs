@@ -1,7 +1,6 @@
 using System.Numerics;
 using Busway.Engine.Core;
 using Busway.Engine.Physics;
-using Busway.Tests.Support;
 using Busway.Vehicle;
 
 namespace Busway.Tests.Vehicle;
@@ -18,24 +17,15 @@ public class RigidbodyBusTests
     [Fact]
     public void ABusOnComponentsDrivesStaysUprightAndReportsWhatItHits()
     {
-        VehicleController bus = null!;
         ContactLog log = null!;
-        var tuning = VehicleTuning.FromRatings(100, 6, 6, 6);
-        using var host = TestScenes.Boot(TestScenes.Scene("Road", (_, s) =>
+        using var host = ComponentRoad.Boot(out var bus, (s, obj) =>
         {
-            var ground = s.Create("Ground");
-            ground.Transform.LocalPosition = new Vector3(0, -0.5f, 400);
-            ground.AddBehaviour(new BoxCollider { Size = new Vector3(40, 1, 1000) });
             var wall = s.Create("Barrier");
             wall.Tag = "Stage";
             wall.Transform.LocalPosition = new Vector3(0, 1, 150);
             wall.AddBehaviour(new BoxCollider { Size = new Vector3(10, 2, 1) });
-            var obj = s.Create("Bus");
-            obj.Transform.LocalPosition = new Vector3(0, BusBody.RestHeight(tuning), 0);
-            bus = BusBody.Attach(obj, tuning, isPlayer: false);
             log = obj.AddBehaviour<ContactLog>();
-        }));
-        host.FrameDelta = 0.02f;
+        });
 
         bus.FuelInput = 1f;
         var top = 0f;
