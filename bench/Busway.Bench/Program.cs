@@ -6,6 +6,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["frame"] = FrameBench.Run,
     ["assets"] = AssetBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["level"] = LevelBench.Run,
     ["vehicle"] = VehicleBench.Run,
     ["window"] = WindowBench.Run,
 };
