@@ -289,8 +289,9 @@ public sealed class WidgetPainter
         var centre = new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
         var corner = MathF.Atan2(r.Width, r.Height) / MathF.Tau;
         Span<float> turns = [corner, 0.5f - corner, 0.5f + corner, 1f - corner];
-        Rlgl.SetTexture(textureId);
+        // The texture goes after Begin: starting a batch of another mode falls back to the default texture.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         var previous = RadialPoint(r, 0f);
         foreach (var t in turns)

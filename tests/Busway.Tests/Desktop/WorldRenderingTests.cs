@@ -125,6 +125,34 @@ public sealed class WorldRenderingTests(WindowFixture fixture) : IClassFixture<W
         Assert.Equal(30 * 30, pic.Count(5, 325, 35, 355, c => c is { R: < 10, G: > 245, B: < 10 }));
     }
 
+    [DisplayFact]
+    public void ARadialFillOfAPictureShowsThePictureNotASolidWedge()
+    {
+        // A frame: opaque white on the outer two pixels, clear inside (like the speed ring).
+        var pixels = new Color32[16 * 16];
+        for (var y = 0; y < 16; y++)
+            for (var x = 0; x < 16; x++)
+                pixels[y * 16 + x] = x < 2 || y < 2 || x > 13 || y > 13 ? Color32.White : Color32.Clear;
+        var frame = new TextureData("frame", 16, 16, pixels);
+        Boot(s =>
+        {
+            var canvas = s.Create("Canvas");
+            canvas.AddBehaviour<Canvas>();
+            var gauge = canvas.AddChild("gauge").AddBehaviour<Image>();
+            gauge.Layout = RectLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(480, 480));
+            gauge.Picture = frame;
+            gauge.Color = new Color32(250, 220, 0);
+            gauge.Fill = FillMethod.Radial360;
+            gauge.FillAmount = 1f;
+        });
+
+        var pic = Shot("radial-picture");
+        static bool Yellow(Color32 c) => c.R > 200 && c.G > 180 && c.B < 80;
+        // The gauge covers (240, 100)-(400, 260); its middle must show through.
+        Assert.Equal(0, pic.Count(280, 140, 360, 220, Yellow));
+        Assert.True(pic.Count(240, 100, 400, 112, Yellow) > 1000, "the picture's frame is missing");
+    }
+
     /// <summary>Draws a green square in the bottom-left corner from its overlay hook.</summary>
     private sealed class Stamp : Behaviour
     {
