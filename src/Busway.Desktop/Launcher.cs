@@ -7,6 +7,7 @@ using Busway.Engine.Hosting;
 using Busway.Engine.Platform;
 using Busway.Engine.Platform.Links;
 using Busway.Game.Menu;
+using Busway.Game.Platform;
 
 namespace Busway.Desktop;
 

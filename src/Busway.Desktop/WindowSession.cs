@@ -9,6 +9,7 @@ using Busway.Engine.Hosting;
 using Busway.Engine.Scenes;
 using Busway.Engine.Storage;
 using Busway.Game.Menu;
+using Busway.Game.Platform;
 
 namespace Busway.Desktop;
 

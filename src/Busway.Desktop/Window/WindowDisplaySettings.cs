@@ -1,5 +1,6 @@
 using Busway.Game.Menu;
 using Raylib_cs;
+using Busway.Game.Platform;
 
 namespace Busway.Desktop.Window;
 

@@ -7,6 +7,7 @@ using Busway.Game.Audio;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Vehicle;
+using Busway.Game.Platform;
 
 namespace Busway.Game.Level;
 

@@ -2,30 +2,10 @@ using System.Globalization;
 using Busway.Engine.Core;
 using Busway.Engine.Storage;
 using Busway.Engine.Widgets;
+using Busway.Game.Platform;
 using Busway.Game.State;
 
 namespace Busway.Game.Menu;
-
-/// <summary>How the game's window is shown.</summary>
-public readonly record struct DisplayMode(bool FullScreen, int Width, int Height, bool VSync)
-{
-    public static DisplayMode Default => new(false, 1280, 720, true);
-}
-
-/// <summary>
-/// The window as the settings panel changes it. The desktop applies a mode to its window;
-/// headless runs keep it in memory (<see cref="InMemoryDisplaySettings"/>).
-/// </summary>
-public interface IDisplaySettings
-{
-    /// <summary>The window sizes the player can choose from, smallest first.</summary>
-    IReadOnlyList<(int Width, int Height)> WindowSizes { get; }
-
-    DisplayMode Current { get; }
-
-    /// <summary>Shows the window this way from now on.</summary>
-    void Apply(DisplayMode mode);
-}
 
 /// <summary>Display settings with no window behind them: remembers what was applied.</summary>
 public sealed class InMemoryDisplaySettings : IDisplaySettings

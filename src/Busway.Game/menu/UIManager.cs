@@ -8,6 +8,7 @@ using Busway.Game.Audio;
 using Busway.Game.Level;
 using Busway.Game.Scenes;
 using Busway.Game.State;
+using Busway.Game.Platform;
 
 namespace Busway.Game.Menu;
 

@@ -14,6 +14,7 @@ using Busway.Game.Level;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Vehicle;
+using Busway.Game.Platform;
 
 namespace Busway.Tests.Game.Level;
 

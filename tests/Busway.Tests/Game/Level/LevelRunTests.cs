@@ -3,6 +3,7 @@ using Busway.Engine.Widgets;
 using Busway.Game.Audio;
 using Busway.Game.Level;
 using Busway.Game.State;
+using Busway.Game.Platform;
 
 namespace Busway.Tests.Game.Level;
 

@@ -9,6 +9,7 @@ using Busway.Game.Menu;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Tests.Support;
+using Busway.Game.Platform;
 
 namespace Busway.Tests.Game.Menu;
 

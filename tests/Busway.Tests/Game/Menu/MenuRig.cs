@@ -11,6 +11,7 @@ using Busway.Game.Audio;
 using Busway.Game.Menu;
 using Busway.Game.Scenes;
 using Busway.Game.State;
+using Busway.Game.Platform;
 
 namespace Busway.Tests.Game.Menu;
 

@@ -2,6 +2,7 @@ using Busway.Content.Menu;
 using Busway.Engine.Audio;
 using Busway.Engine.Widgets;
 using Busway.Game.Menu;
+using Busway.Game.Platform;
 using Busway.Game.State;
 using Busway.Tests.Engine.Storage;
 
