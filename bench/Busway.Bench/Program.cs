@@ -9,6 +9,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["level"] = LevelBench.Run,
     ["vehicle"] = VehicleBench.Run,
     ["window"] = WindowBench.Run,
+    ["simulate"] = SimulateBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

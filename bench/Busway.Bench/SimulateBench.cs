@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using System.Globalization;
+using Busway.Content.Autoplay;
+using Busway.Engine.Hosting;
+
+namespace Busway.Bench;
+
+/// <summary>
+/// Every level played headless by the autopilot, as `--autoplay N --headless` plays it: game
+/// seconds simulated against wall seconds spent (the process start and the first load of the
+/// code not counted: one throw-away run warms it). One JSON line per level, then the slowest
+/// factor. Options: --levels 1,5,18 (default all), --seed S, --bus B, --outcomes (adds a line
+/// with each level's outcome and time left to stderr, to check the results stay the same).
+/// </summary>
+public static class SimulateBench
+{
+    public static void Run(string[] args)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var levels = Option(args, "--levels") is { } list
+            ? list.Split(',').Select(s => int.Parse(s, c)).ToArray()
+            : Enumerable.Range(1, 18).ToArray();
+        var seed = Option(args, "--seed") is { } s ? int.Parse(s, c) : 1;
+        var bus = Option(args, "--bus") is { } b ? int.Parse(b, c) : 0;
+        var outcomes = args.Contains("--outcomes");
+
+        // Warm the code paths (JIT, procedural caches of the process) on a short level first.
+        LevelAutoplay.Run(1, bus, seed);
+
+        var minFactor = double.MaxValue;
+        foreach (var level in levels)
+        {
+            using var host = new GameHost(LevelAutoplay.CreateBuildList(), null, LevelAutoplay.FrameDelta);
+            var start = host.World.Time.GameTime;
+            var watch = Stopwatch.StartNew();
+            var report = LevelAutoplay.Run(host, level, bus, seed);
+            watch.Stop();
+            var game = host.World.Time.GameTime - start;
+            var wall = watch.Elapsed.TotalSeconds;
+            var factor = game / wall;
+            minFactor = Math.Min(minFactor, factor);
+            Console.WriteLine(string.Create(c, $"{{\"level\":{level},\"gameSeconds\":{game:0.##},\"wallSeconds\":{wall:0.###},\"factor\":{factor:0.#}}}"));
+            if (outcomes) Console.Error.WriteLine(report.ToJson());
+        }
+        Console.WriteLine(string.Create(c, $"{{\"minFactor\":{minFactor:0.#}}}"));
+    }
+
+    private static string? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
