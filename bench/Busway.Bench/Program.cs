@@ -10,6 +10,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["vehicle"] = VehicleBench.Run,
     ["window"] = WindowBench.Run,
     ["simulate"] = SimulateBench.Run,
+    ["leak"] = LeakBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
