@@ -23,7 +23,7 @@ public static class LeakBench
         var rounds = Math.Max(2, BenchArgs.Int(args, "--rounds", 20));
         var level = BenchArgs.Int(args, "--level", 1, allowZero: true);
         var verbose = args.Contains("--verbose");
-        using var rig = WindowRig.Open("leak", BenchArgs.Int(args, "--width", 1280), BenchArgs.Int(args, "--height", 720));
+        using var rig = WindowRig.Open("leak", BenchArgs.Int(args, "--width", 1280), BenchArgs.Int(args, "--height", 720), verbose ? Console.Error.WriteLine : null);
         if (rig is null) return;
         var world = rig.World;
 
@@ -48,7 +48,7 @@ public static class LeakBench
 
             var mb = WindowRig.ResidentMB();
             samples.Add(mb);
-            if (verbose) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} (level {playing}): {mb:0.0} MB resident, {GC.GetTotalMemory(false) / 1048576.0:0.0} MB managed"));
+            if (verbose) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round + 1} (level {playing}): {mb:0.0} MB resident, {GC.GetTotalMemory(false) / 1048576.0:0.0} MB managed, {Busway.Desktop.Rendering.DeviceResources.Count} uploads held"));
         }
 
         // Least squares over the rounds after the warm-up.

@@ -37,7 +37,7 @@ public sealed class WindowRig : IDisposable
     public World World { get; }
 
     /// <summary>Opens the window, or returns null (having said why) when there is no display.</summary>
-    public static WindowRig? Open(string bench, int width, int height)
+    public static WindowRig? Open(string bench, int width, int height, Action<string>? notes = null)
     {
         var display = DisplayProbe.Status;
         if (!display.Available)
@@ -46,10 +46,9 @@ public sealed class WindowRig : IDisposable
             Environment.ExitCode = 2;
             return null;
         }
-        var notes = new List<string>();
-        var window = GameWindow.Open(new WindowOptions { Width = width, Height = height, VSync = false, Resizable = false, Title = "Busway bench" }, notes.Add);
-        var fonts = GameFonts.Load(notes.Add);
-        var renderer = new RaylibRenderer(window, fonts);
+        var window = GameWindow.Open(new WindowOptions { Width = width, Height = height, VSync = false, Resizable = false, Title = "Busway bench" }, notes);
+        var fonts = GameFonts.Load(notes);
+        var renderer = new RaylibRenderer(window, fonts, log: notes);
         var log = new PlatformLog();
         var prefs = new PreferenceStore(null, log);
         prefs.SetInt(SavedKeys.PolicyAccepted, 1);

@@ -5,6 +5,7 @@ using Busway.Desktop.Window;
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
 using Busway.Engine.Rendering;
+using Busway.Engine.Scenes;
 using Raylib_cs;
 using EngineMaterial = Busway.Engine.Rendering.Material;
 
@@ -26,6 +27,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<StaticItem> _staticItems = new();
     private readonly List<Camera> _textureCameras = new();
     private (int Count, long Signature) _staticKey = (-1, 0);
+    private readonly List<Scene> _scenesSeen = new();
+    private bool _releasePending;
 
     /// <param name="window">The window to present into at the end of each frame; null leaves presenting to the caller.</param>
     /// <param name="fonts">The faces labels are drawn with.</param>
@@ -60,6 +63,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _window?.BeginFrame();
         Scene.ResetStats();
+        ReleaseWithScenes(world);
         Collect(world);
 
         var lighting = SceneLighting.Current(world);
@@ -144,6 +148,27 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _staticKey = (count, signature);
             RebuildScenery(world);
         }
+    }
+
+    /// <summary>
+    /// A scene that went takes its uploads with it: one frame after it left (its objects are out
+    /// of the world's lists by then), everything uploaded for data nobody holds any more is
+    /// given back. What the scenes still loaded share, or a cache keeps, stays on the GPU.
+    /// </summary>
+    private void ReleaseWithScenes(World world)
+    {
+        if (_releasePending)
+        {
+            _releasePending = false;
+            var watch = Stopwatch.StartNew();
+            var released = DeviceResources.ReleaseOrphans();
+            if (released > 0) _log($"Renderer: {released} meshes and textures of the scenes that went given back in {watch.Elapsed.TotalMilliseconds:F0} ms");
+        }
+        foreach (var seen in _scenesSeen)
+            if (!seen.IsLoaded) _releasePending = true;
+        _scenesSeen.Clear();
+        var loaded = world.Scenes.LoadedScenes;
+        for (var i = 0; i < loaded.Count; i++) _scenesSeen.Add(loaded[i]);
     }
 
     private static long Mix(int h) => unchecked((long)((ulong)(uint)h * 0x9E3779B97F4A7C15UL));
