@@ -11,6 +11,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["window"] = WindowBench.Run,
     ["simulate"] = SimulateBench.Run,
     ["leak"] = LeakBench.Run,
+    ["scenes"] = ScenesBench.Run,
 };
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))

@@ -4,9 +4,8 @@ using Busway.Desktop.Input;
 using Busway.Desktop.Rendering;
 using Busway.Desktop.Window;
 using Busway.Engine.Core;
-using Busway.Engine.Diagnostics;
+using Busway.Engine.Hosting;
 using Busway.Engine.Platform;
-using Busway.Engine.Storage;
 using Busway.Game.Menu;
 using Busway.Game.Platform;
 using Busway.Game.State;
@@ -23,18 +22,21 @@ public sealed class WindowRig : IDisposable
     private readonly RaylibInputReader _input = new();
     private bool _first = true;
 
-    private WindowRig(GameWindow window, GameFonts fonts, RaylibRenderer renderer, World world)
+    private WindowRig(GameWindow window, GameFonts fonts, RaylibRenderer renderer, GameHost host)
     {
         Window = window;
         Fonts = fonts;
         Renderer = renderer;
-        World = world;
+        Host = host;
     }
 
     public GameWindow Window { get; }
     public GameFonts Fonts { get; }
     public RaylibRenderer Renderer { get; }
-    public World World { get; }
+
+    /// <summary>The game, stepped as the autoplay runs step it (their own clock), drawing into the window.</summary>
+    public GameHost Host { get; }
+    public World World => Host.World;
 
     /// <summary>Opens the window, or returns null (having said why) when there is no display.</summary>
     public static WindowRig? Open(string bench, int width, int height, Action<string>? notes = null)
@@ -49,16 +51,16 @@ public sealed class WindowRig : IDisposable
         var window = GameWindow.Open(new WindowOptions { Width = width, Height = height, VSync = false, Resizable = false, Title = "Busway bench" }, notes);
         var fonts = GameFonts.Load(notes);
         var renderer = new RaylibRenderer(window, fonts, log: notes);
-        var log = new PlatformLog();
-        var prefs = new PreferenceStore(null, log);
-        prefs.SetInt(SavedKeys.PolicyAccepted, 1);
-        var world = new World(GameBuild.CreateBuildList(), prefs, log) { Renderer = renderer };
+        var host = new GameHost(GameBuild.CreateBuildList(), frameDelta: 1f / 60f);
+        host.Prefs.SetInt(SavedKeys.PolicyAccepted, 1);
+        var world = host.World;
+        world.Renderer = renderer;
         world.SetService(new NetworkReachability(false));
-        world.SetService<IDisplaySettings>(new InMemoryDisplaySettings(DisplayPreferences.Load(prefs)));
-        return new WindowRig(window, fonts, renderer, world);
+        world.SetService<IDisplaySettings>(new InMemoryDisplaySettings(DisplayPreferences.Load(host.Prefs)));
+        return new WindowRig(window, fonts, renderer, host);
     }
 
-    /// <summary>One frame as the game's own loop runs it, with the window's real frame time.</summary>
+    /// <summary>One frame as the game's own window loop runs it, with the window's real frame time.</summary>
     public void Frame()
     {
         _input.Read(World.Input);
@@ -102,7 +104,7 @@ public sealed class WindowRig : IDisposable
     public void Dispose()
     {
         World.Renderer = null;
-        (World.Physics as IDisposable)?.Dispose();
+        Host.Dispose();
         Renderer.Dispose();
         Fonts.Dispose();
         Window.Dispose();

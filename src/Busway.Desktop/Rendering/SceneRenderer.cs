@@ -33,6 +33,7 @@ public sealed class RenderSettings
 public struct RenderStats
 {
     public int DrawCalls;
+    public long Triangles;
     public int ShadowDrawCalls;
     public int ChunksDrawn;
     public int ChunksCulled;
@@ -244,6 +245,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         _stats.DrawCalls = _lit.DrawCalls;
+        _stats.Triangles = _lit.Triangles;
         _stats.ShadowDrawCalls = _shadows?.DrawCalls ?? 0;
     }
 
