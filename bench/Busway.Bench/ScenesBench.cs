@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Busway.Content.Autoplay;
 using Busway.Content.Tutorial;
+using Busway.Desktop.Rendering;
 using Busway.Engine.Hosting;
 using Busway.Game.Level;
 using Busway.Game.Menu;
@@ -30,7 +31,18 @@ public static class ScenesBench
         var height = BenchArgs.Int(args, "--height", 720);
         var seconds = BenchArgs.Double(args, "--seconds", 4);
         var only = BenchArgs.Option(args, "--scenes")?.Split(',');
-        using var rig = WindowRig.Open("scenes", width, height);
+        // A picture of each scene in the frame its measuring starts (the same frame every run).
+        var shots = BenchArgs.Option(args, "--shots");
+        // Switches to tell what each part of the drawing costs.
+        var settings = new RenderSettings
+        {
+            Shadows = BenchArgs.Option(args, "--shadows") != "off",
+            Instancing = BenchArgs.Option(args, "--instancing") != "off",
+            StaticCellSize = (float)BenchArgs.Double(args, "--cell", StaticBatcher.DefaultCellSize),
+            FarDistance = BenchArgs.Option(args, "--far") == "off" ? 0f : (float)BenchArgs.Double(args, "--far", 150),
+            FarCellSize = (float)BenchArgs.Double(args, "--far-cell", 1.6),
+        };
+        using var rig = WindowRig.Open("scenes", width, height, settings: settings);
         if (rig is null) return;
         var meter = new FrameMeter(20000);
 
@@ -48,9 +60,10 @@ public static class ScenesBench
         foreach (var scene in scenes)
         {
             if (only is not null && !only.Contains(scene, StringComparer.OrdinalIgnoreCase)) continue;
-            if (!Measure(rig, scene, meter, seconds)) continue;
+            if (!Measure(rig, scene, meter, seconds, shots is null ? null : Path.Combine(Path.GetFullPath(shots), $"{scene}.png"))) continue;
             var stats = rig.Renderer.Scene.Stats;
             Console.WriteLine(Line(scene, meter, bare, stats.DrawCalls, stats.Triangles));
+            if (args.Contains("--detail")) Detail(rig);
             worst = Math.Max(worst, meter.MeanSeconds / bare);
             maxBytes = Math.Max(maxBytes, meter.BytesPerFrame);
             maxRss = Math.Max(maxRss, WindowRig.ResidentMB(collect: false));
@@ -58,7 +71,7 @@ public static class ScenesBench
         Console.WriteLine($"{{\"worstRatio\":{FrameMeter.F(worst)},\"maxBytesPerFrame\":{FrameMeter.F(maxBytes, "0")},\"maxRssMB\":{FrameMeter.F(maxRss, "0")}}}");
     }
 
-    private static bool Measure(WindowRig rig, string scene, FrameMeter meter, double seconds)
+    private static bool Measure(WindowRig rig, string scene, FrameMeter meter, double seconds, string? shot)
     {
         var host = rig.Host;
         var world = host.World;
@@ -76,7 +89,7 @@ public static class ScenesBench
                     }
                     // Once the countdown is over and the bus is moving for a second, measure.
                     if (settled < 0 && world.FindBehaviour<GameplaySystem>() is { raceStarted: true }) settled = world.Time.FrameCount + 60;
-                    if (settled >= 0 && world.Time.FrameCount >= settled) meter.Start();
+                    if (settled >= 0 && world.Time.FrameCount >= settled) Begin();
                 });
                 Console.Error.WriteLine($"level {scene} ended before it was measured");
                 return false;
@@ -87,7 +100,7 @@ public static class ScenesBench
                 host.RunUntil(() => UIManager.Current(world) is not null && !world.Scenes.IsLoading, 60f);
                 UIManager.Current(world)!.OnMainMenuPlay();
                 host.RunFrames(120);
-                meter.Start();
+                Begin();
                 do host.Frame(); while (meter.Tick(seconds));
                 return true;
             }
@@ -101,7 +114,7 @@ public static class ScenesBench
                     return;
                 }
                 if (driving < 0 && world.FindBehaviour<TutorialDrive>() is { } drive && drive.Bus.Driver is not null) driving = world.Time.FrameCount + 60;
-                if (driving >= 0 && world.Time.FrameCount >= driving) meter.Start();
+                if (driving >= 0 && world.Time.FrameCount >= driving) Begin();
             });
             Console.Error.WriteLine("the tutorial ended before it was measured");
             return false;
@@ -110,7 +123,40 @@ public static class ScenesBench
         {
             return true;
         }
+
+        void Begin()
+        {
+            if (shot is not null)
+            {
+                Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+                rig.Window.RequestScreenshot(shot);
+            }
+            meter.Start();
+        }
     }
+
+    /// <summary>Where the triangles are: static scenery by material and the moving meshes by name.</summary>
+    private static void Detail(WindowRig rig)
+    {
+        var scene = rig.Renderer.Scene;
+        foreach (var g in scene.Scenery.Chunks.GroupBy(c => c.Material.Name).OrderByDescending(g => g.Sum(c => c.Mesh.TriangleCount)))
+            Console.Error.WriteLine($"  static {g.Key}: {g.Count()} chunks, {g.Sum(c => c.Mesh.TriangleCount)} triangles");
+        if (Busway.Engine.Rendering.Camera.Main(rig.World) is { } cam)
+        {
+            var eye = cam.Transform.Position;
+            var byDistance = new long[8];
+            foreach (var c in scene.Scenery.Chunks)
+            {
+                var d = System.Numerics.Vector3.Distance(Vector3Clamp(eye, c.Bounds.Min, c.Bounds.Max), eye);
+                byDistance[Math.Min(7, (int)(d / 100))] += c.Mesh.TriangleCount;
+            }
+            Console.Error.WriteLine("  static triangles by 100 m of distance: " + string.Join(", ", byDistance));
+        }
+        foreach (var g in scene.Dynamic.Items.GroupBy(i => i.Mesh.Name).OrderByDescending(g => g.Sum(i => i.Mesh.TriangleCount)).Take(12))
+            Console.Error.WriteLine($"  moving {g.Key}: {g.Count()} copies of {g.First().Mesh.TriangleCount} triangles");
+    }
+
+    private static System.Numerics.Vector3 Vector3Clamp(System.Numerics.Vector3 v, System.Numerics.Vector3 min, System.Numerics.Vector3 max) => System.Numerics.Vector3.Clamp(v, min, max);
 
     private static string Line(string scene, FrameMeter m, double bare, int drawCalls, long triangles)
     {

@@ -39,7 +39,7 @@ public sealed class WindowRig : IDisposable
     public World World => Host.World;
 
     /// <summary>Opens the window, or returns null (having said why) when there is no display.</summary>
-    public static WindowRig? Open(string bench, int width, int height, Action<string>? notes = null)
+    public static WindowRig? Open(string bench, int width, int height, Action<string>? notes = null, RenderSettings? settings = null)
     {
         var display = DisplayProbe.Status;
         if (!display.Available)
@@ -50,7 +50,7 @@ public sealed class WindowRig : IDisposable
         }
         var window = GameWindow.Open(new WindowOptions { Width = width, Height = height, VSync = false, Resizable = false, Title = "Busway bench" }, notes);
         var fonts = GameFonts.Load(notes);
-        var renderer = new RaylibRenderer(window, fonts, log: notes);
+        var renderer = new RaylibRenderer(window, fonts, settings, log: notes);
         var host = new GameHost(GameBuild.CreateBuildList(), frameDelta: 1f / 60f);
         host.Prefs.SetInt(SavedKeys.PolicyAccepted, 1);
         var world = host.World;

@@ -184,7 +184,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _staticItems.Add(new StaticItem(mesh, mr.Transform.LocalToWorld, mr.Material ?? DefaultMaterial, mr.CastShadows));
         }
         var old = Scene.Scenery;
-        Scene.Scenery = _staticItems.Count == 0 ? StaticScenery.Empty : new StaticScenery(_staticItems, Scene.Settings.StaticCellSize);
+        Scene.Scenery = _staticItems.Count == 0 ? StaticScenery.Empty : new StaticScenery(_staticItems, Scene.Settings.StaticCellSize, Scene.Settings.FarDistance > 0f ? Scene.Settings.FarCellSize : 0f);
         if (!ReferenceEquals(old, StaticScenery.Empty)) old.Dispose();
         SceneryBuilds++;
         if (_staticItems.Count > 0)
