@@ -33,7 +33,7 @@ public sealed class GuidanceArrow : Behaviour
 
     private GuidancePath? _path;
     private int _hint;
-    private int _shownMetres = -1;
+    private int _shownStep = -1;
     private float _startDistance = float.NaN;
 
     /// <summary>Metres left to the finish line, as last worked out.</summary>
@@ -45,12 +45,31 @@ public sealed class GuidanceArrow : Behaviour
     /// <summary>The text for a distance: whole metres below a kilometre, then kilometres to a tenth.</summary>
     public static string FormatDistance(float metres)
     {
-        if (!float.IsFinite(metres) || metres < 0f) metres = 0f;
-        // Rounded up, so the distance shown is never less than what is left to drive.
-        var tens = (int)MathF.Ceiling(metres / 10f) * 10;
-        if (tens < 1000) return "Finish " + tens.ToString(CultureInfo.InvariantCulture) + " m";
-        return "Finish " + (MathF.Ceiling(metres / 100f) / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+        var step = DistanceStep(metres);
+        // Each text is made once per program run, so the HUD makes no garbage as the finish nears.
+        if (step < DistanceTexts.Length) return DistanceTexts[step] ??= DistanceText(step);
+        return DistanceText(step);
     }
+
+    /// <summary>
+    /// Which text a distance shows: 0–99 are the tens of metres below a kilometre, from 100 on
+    /// the tenths of a kilometre (plus 100). Rounded up, so the distance shown is never less
+    /// than what is left to drive.
+    /// </summary>
+    private static int DistanceStep(float metres)
+    {
+        if (!float.IsFinite(metres) || metres < 0f) metres = 0f;
+        var tens = (int)MathF.Ceiling(metres / 10f);
+        if (tens < 100) return tens;
+        return 100 + (int)MathF.Min(MathF.Ceiling(metres / 100f), int.MaxValue - 200);
+    }
+
+    private static string DistanceText(int step) => step < 100
+        ? "Finish " + (step * 10).ToString(CultureInfo.InvariantCulture) + " m"
+        : "Finish " + ((step - 100) / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
+
+    // Up to 100 km; longer roads still read right, their texts are just made each time.
+    private static readonly string?[] DistanceTexts = new string?[1100];
 
     protected override void OnLateFrame()
     {
@@ -84,10 +103,10 @@ public sealed class GuidanceArrow : Behaviour
         Transform.Rotation = EulerMath.LookRotation(Vector3.Normalize(toward), Vector3.UnitY) * raise;
         SetShown(true);
 
-        var metres = (int)MathF.Ceiling(DistanceToFinish);
-        if (distanceText.IsAlive() && metres != _shownMetres)
+        var step = DistanceStep(DistanceToFinish);
+        if (distanceText.IsAlive() && step != _shownStep)
         {
-            _shownMetres = metres;
+            _shownStep = step;
             distanceText!.Text = FormatDistance(DistanceToFinish);
         }
         if (progressFill.IsAlive())

@@ -12,7 +12,13 @@ public sealed class SpeedReadout : Behaviour
 
     private int _shown = -1;
 
-    public static string Format(int kmh) => kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+    // Each figure's text is made once per program run: a changing speed makes no garbage.
+    private static readonly string?[] Texts = new string?[1000];
+
+    public static string Format(int kmh) =>
+        kmh >= 0 && kmh < Texts.Length ? Texts[kmh] ??= Text(kmh) : Text(kmh);
+
+    private static string Text(int kmh) => kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
 
     protected override void OnLateFrame()
     {
