@@ -33,14 +33,18 @@ public static class SimulateBench
             using var host = new GameHost(LevelAutoplay.CreateBuildList(), null, LevelAutoplay.FrameDelta);
             var start = host.World.Time.GameTime;
             var watch = Stopwatch.StartNew();
-            var report = LevelAutoplay.Run(host, level, bus, seed);
+            var loaded = double.NaN;
+            var report = LevelAutoplay.Run(host, level, bus, seed, h =>
+            {
+                if (double.IsNaN(loaded) && h.World.FindBehaviour<Busway.Content.Levels.LevelStage>() is not null) loaded = watch.Elapsed.TotalSeconds;
+            });
             watch.Stop();
             var game = host.World.Time.GameTime - start;
             var wall = watch.Elapsed.TotalSeconds;
             var factor = game / wall;
             minFactor = Math.Min(minFactor, factor);
             Console.WriteLine(string.Create(c, $"{{\"level\":{level},\"gameSeconds\":{game:0.##},\"wallSeconds\":{wall:0.###},\"factor\":{factor:0.#}}}"));
-            if (outcomes) Console.Error.WriteLine(report.ToJson());
+            if (outcomes) Console.Error.WriteLine(string.Create(c, $"{report.ToJson()} loaded in {loaded:0.000} s"));
         }
         Console.WriteLine(string.Create(c, $"{{\"minFactor\":{minFactor:0.#}}}"));
     }
