@@ -76,7 +76,7 @@ public static class PlayerBus
             var bus = Build(spec.RecordName, model, TuningFor(model, spec.TopSpeed, spec.Acceleration, spec.Handling, spec.Grip));
             // The engine is an effect: it follows the effects volume the player set.
             var engine = bus.GetBehaviourInChildren<EngineSound>(includeInactive: true);
-            if (engine is not null) engine.Volume = 0.5f * world.Prefs.GetFloat(SavedKeys.SfxVolume, SavedDefaults.SfxVolumeInAudioManager);
+            if (engine is not null) engine.Volume = 0.5f * SavedRanges.Volume(world.Prefs, SavedKeys.SfxVolume, SavedDefaults.SfxVolumeInAudioManager);
             return bus;
         });
 
