@@ -6,6 +6,7 @@ using Busway.Engine.Diagnostics;
 using Busway.Engine.Hosting;
 using Busway.Engine.Platform;
 using Busway.Engine.Platform.Links;
+using Busway.Engine.Storage;
 using Busway.Game.Menu;
 using Busway.Game.Platform;
 
@@ -27,6 +28,10 @@ public static class Launcher
             stderr.WriteLine($"busway: cannot use data directory: {e.Message}");
             return ExitCodes.BadArguments;
         }
+
+        // Held until the run ends, whichever way it ends.
+        if (!TryLockDataDirectory(dataDir, stderr, out var instance)) return ExitCodes.BadArguments;
+        using var held = instance;
 
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.Script is not null)
@@ -88,6 +93,25 @@ public static class Launcher
         if (options.DumpState is not null && !WriteDump(host.World, options.DumpState, stderr) && code == ExitCodes.Success)
             code = ExitCodes.ScriptFailed;
         return code;
+    }
+
+    /// <summary>False when another game runs with this data directory.</summary>
+    private static bool TryLockDataDirectory(string dataDir, TextWriter stderr, out DataDirectoryLock? held)
+    {
+        try
+        {
+            held = DataDirectoryLock.TryAcquire(dataDir);
+            if (held is not null) return true;
+            stderr.WriteLine($"busway: the game is already running with this data ({Printable.Of(dataDir)}); close it first, or give another --data-dir");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A directory where not even the lock can be made cannot be saved to either, so two
+            // games cannot spoil each other's progress there; the preferences say why they are not saved.
+            held = null;
+            return true;
+        }
     }
 
     /// <summary>Services every world gets, whatever the host.</summary>
