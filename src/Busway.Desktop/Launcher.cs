@@ -15,6 +15,9 @@ namespace Busway.Desktop;
 /// <summary>Starts the game the way the options ask: headless, scripted, or in a window.</summary>
 public static class Launcher
 {
+    /// <summary>Real seconds of standing game time after which a headless script's game-time wait fails.</summary>
+    public const double HeadlessStandingTimeLimit = 10;
+
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         string dataDir;
@@ -25,7 +28,7 @@ public static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"busway: cannot use data directory: {e.Message}");
+            stderr.WriteLine($"busway: cannot use data directory: {Printable.Of(e.Message, 300)}");
             return ExitCodes.BadArguments;
         }
 
@@ -42,12 +45,12 @@ public static class Launcher
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"busway: cannot read script {options.Script}: {e.Message}");
+                stderr.WriteLine($"busway: cannot read script {Printable.Of(options.Script)}: {Printable.Of(e.Message, 300)}");
                 return ExitCodes.BadArguments;
             }
             catch (ScriptSyntaxException e)
             {
-                stderr.WriteLine($"busway: script {options.Script}: {e.Message}");
+                stderr.WriteLine($"busway: script {Printable.Of(options.Script)}: {e.Message}");
                 return ExitCodes.BadArguments;
             }
         }
@@ -57,7 +60,7 @@ public static class Launcher
         var buildList = GameBuild.CreateBuildList();
         if (options.Scene is not null && buildList.IndexOf(options.Scene) < 0)
         {
-            stderr.WriteLine($"busway: unknown scene \"{options.Scene}\" (scenes: {string.Join(", ", buildList.Scenes.Select(s => s.Name))})");
+            stderr.WriteLine($"busway: unknown scene \"{Printable.Of(options.Scene)}\" (scenes: {string.Join(", ", buildList.Scenes.Select(s => s.Name))})");
             return ExitCodes.BadArguments;
         }
 
@@ -71,7 +74,8 @@ public static class Launcher
 
         using var host = new GameHost(buildList, dataDir, consoleLog: true);
         Configure(host.World, options);
-        if (script is not null) host.Script = new ScriptRunner(script);
+        // Headless nobody can resume a paused game: a game-time wait that cannot end fails instead.
+        if (script is not null) host.Script = new ScriptRunner(script) { StandingTimeLimit = HeadlessStandingTimeLimit };
         host.Boot(options.Scene);
 
         var code = ExitCodes.Success;
@@ -133,7 +137,7 @@ public static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"busway: cannot write state dump {path}: {e.Message}");
+            stderr.WriteLine($"busway: cannot write state dump {Printable.Of(path)}: {Printable.Of(e.Message, 300)}");
             return false;
         }
     }
