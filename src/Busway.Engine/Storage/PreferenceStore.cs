@@ -14,9 +14,11 @@ namespace Busway.Engine.Storage;
 /// as the wrong type gives the reader's default. Keys are case-sensitive. Changes stay in memory
 /// until <see cref="Save"/> or the engine's end-of-frame <see cref="FlushIfChanged"/>; the file is
 /// replaced atomically (temporary file, flushed to disk, renamed over the old one), so a crash or
-/// a kill mid-write leaves either the old or the new file, never half of one. A file that cannot
-/// be read is moved aside as <c>preferences.json.damaged-N</c> and the game starts from defaults.
-/// Main thread only.
+/// a kill mid-write leaves either the old or the new file, never half of one. A file that does
+/// not read cleanly loses only what is damaged: every value that reads is kept, a copy of the
+/// original is kept as <c>preferences.json.damaged-N</c> (<c>.newer-N</c> for a newer game's
+/// file) and one log line names what was dropped. A save that fails is said once and tried again
+/// only when a value changes. Main thread only.
 /// </remarks>
 public sealed class PreferenceStore
 {
