@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -97,6 +96,4 @@ public static class LevelFile
         }
         return levels;
     }
-
-    internal static IEnumerable<string> ResourceNames(Assembly asm) => asm.GetManifestResourceNames();
 }
