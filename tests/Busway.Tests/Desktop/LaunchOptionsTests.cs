@@ -15,6 +15,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot a.png --at -1", "option --at needs a number of seconds")]
     [InlineData("--offline --online", "contradicts")]
     [InlineData("--bus 2", "--bus needs --autoplay")]
+    [InlineData("--check-levels --autoplay 3", "--check-levels runs on its own, not with --autoplay")]
+    [InlineData("--script s.txt --check-levels levels", "not with --script")]
     public void BadArgumentsAreRefusedWithOneLineNamingThem(string args, string reason)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args.Split(' ')));
@@ -33,6 +35,14 @@ public class LaunchOptionsTests
         Assert.Equal(7, o.Seed);
         Assert.False(o.Online);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
+
+        // The folder after --check-levels is optional.
+        var folder = LaunchOptions.Parse(new[] { "--check-levels", "mine", "--headless" });
+        Assert.True(folder.CheckLevels);
+        Assert.Equal("mine", folder.LevelFolder);
+        var shipped = LaunchOptions.Parse(new[] { "--check-levels", "--headless" });
+        Assert.True(shipped.CheckLevels);
+        Assert.Null(shipped.LevelFolder);
     }
 
     [Fact]
