@@ -111,7 +111,7 @@ public static class LevelRules
         return faults;
     }
 
-    private static IEnumerable<ObstacleSpec> Obstacles(LevelCheck c) => (c.Level.Obstacles ?? Array.Empty<ObstacleSpec>()).Where(o => o is not null);
+    private static IEnumerable<ObstaclePlan> Obstacles(LevelCheck c) => (c.Level.Obstacles ?? Array.Empty<ObstaclePlan>()).Where(o => o is not null);
 
     /// <summary>A finding for each entry of a list that breaks the rule, its field <c>list[i]</c> and <paramref name="part"/>; empty entries are the "entry" rule's.</summary>
     private static IEnumerable<Finding> Each<T>(IReadOnlyList<T?>? items, string list, string part, Func<T, bool> broken, Func<T, object?[]>? values = null)
