@@ -115,7 +115,7 @@ public static class LevelFile
             : null;
     }
 
-    private static (LevelDefinition? level, IReadOnlyList<LevelFault> faults) Read(string json, string source)
+    private static (LevelDefinition? level, IReadOnlyList<LevelFault> faults) Read(string json, string source, bool onTheRoad = true)
     {
         LevelDefinition? level;
         try
@@ -127,7 +127,7 @@ public static class LevelFile
             return (null, new[] { ReadFault(e, source) });
         }
         if (level is null) return (null, new[] { new LevelFault(source, "file", "file", "empty level file") });
-        return (level, LevelRules.Run(level, source));
+        return (level, LevelRules.Run(level, source, onTheRoad));
     }
 
     /// <summary>What the reader could not take, at the field it stopped on and its line, said in a level maker's words.</summary>
@@ -189,8 +189,12 @@ public static class LevelFile
             var file = ShippedName(n);
             using var stream = asm.GetManifestResourceStream(ResourcePrefix + file) ?? throw new LevelFileException($"{file} is missing from the game");
             using var reader = new StreamReader(stream);
-            var level = Parse(reader.ReadToEnd(), file);
-            if (level.Number != n) throw new LevelFileException($"{file} says it is level {level.Number}");
+            // The rules on the laid-out road are left to the test suite and --check-levels for the
+            // shipped files: they cannot change after the build, and laying out all eighteen roads
+            // here would more than double the first level start's read of the levels.
+            var (level, faults) = Read(reader.ReadToEnd(), file, onTheRoad: false);
+            if (faults.Count > 0) throw new LevelFileException(faults);
+            if (level!.Number != n) throw new LevelFileException($"{file} says it is level {level.Number}");
             levels[n - 1] = level;
         }
         return levels;

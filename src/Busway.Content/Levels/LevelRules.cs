@@ -103,11 +103,12 @@ public static class LevelRules
     };
 
     /// <summary>Every fault of a level; none when it can be built and played.</summary>
-    public static IReadOnlyList<LevelFault> Run(LevelDefinition level, string file = "")
+    /// <param name="onTheRoad">Also the rules on the laid-out road (when the figures pass); false runs only the figures'.</param>
+    public static IReadOnlyList<LevelFault> Run(LevelDefinition level, string file = "", bool onTheRoad = true)
     {
         var check = new LevelCheck(level);
         var faults = All.Where(r => !r.OnTheRoad).SelectMany(r => r.Apply(check, file)).ToList();
-        if (faults.Count == 0) faults.AddRange(All.Where(r => r.OnTheRoad).SelectMany(r => r.Apply(check, file)));
+        if (faults.Count == 0 && onTheRoad) faults.AddRange(All.Where(r => r.OnTheRoad).SelectMany(r => r.Apply(check, file)));
         return faults;
     }
 
