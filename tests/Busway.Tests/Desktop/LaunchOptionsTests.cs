@@ -24,6 +24,8 @@ public class LaunchOptionsTests
     [InlineData("--autoplay 3 --bus 99", "there is no bus 99 for --autoplay 3")]
     [InlineData("--\u001b]0;owned\u0007", "unknown option --\\u001B]0;owned\\u0007")]
     [InlineData("--width \u001b[2J", "not \"\\u001B[2J\"")]
+    [InlineData("--check-levels --autoplay 3", "--check-levels runs on its own, not with --autoplay")]
+    [InlineData("--script s.txt --check-levels levels", "not with --script")]
     public void BadArgumentsAreRefusedWithOneLineNamingThem(string args, string reason)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args.Split(args.Contains('|') ? '|' : ' ')));
@@ -52,6 +54,14 @@ public class LaunchOptionsTests
         Assert.Equal(7, o.Seed);
         Assert.False(o.Online);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
+
+        // The folder after --check-levels is optional.
+        var folder = LaunchOptions.Parse(new[] { "--check-levels", "mine", "--headless" });
+        Assert.True(folder.CheckLevels);
+        Assert.Equal("mine", folder.LevelFolder);
+        var shipped = LaunchOptions.Parse(new[] { "--check-levels", "--headless" });
+        Assert.True(shipped.CheckLevels);
+        Assert.Null(shipped.LevelFolder);
     }
 
     [Fact]
