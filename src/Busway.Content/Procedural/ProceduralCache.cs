@@ -10,7 +10,8 @@ namespace Busway.Content.Procedural;
 /// <c>DIRECTORY/procedural-VERSION-GENERATOR/</c>: a new game version or a change to the
 /// generators (<see cref="GeneratorVersion"/>) starts a new folder and the old ones are removed.
 /// The data directory is the player's too, so only what the cache made is ever removed: a folder
-/// counts as an old cache only when it carries the cache's marker file, and then only the cache's
+/// counts as an old cache only when it carries the cache's marker file (or, from a build before
+/// the marker, holds nothing but the cache's own checksummed files), and then only the cache's
 /// own files in it go. Every file carries a checksum; a damaged or unreadable one is deleted and
 /// generated again; temporary files of a write that never finished are removed at the next start.
 /// The cache is best effort: a disk that cannot be written simply means generating next time too.
@@ -91,13 +92,43 @@ public sealed class ProceduralCache
         foreach (var kind in Kinds) DeleteFiles(Path.Combine(Folder, kind), "*.tmp");
     }
 
-    /// <summary>A real folder (not a link to somewhere else) with the cache's marker in it.</summary>
+    /// <summary>
+    /// A real folder (not a link to somewhere else) with the cache's marker in it, or one from a
+    /// build before the marker in which every file is one of the cache's own, checksum and all.
+    /// </summary>
     private static bool IsCacheFolder(string dir)
     {
         var info = new DirectoryInfo(dir);
         if (!info.Exists || info.LinkTarget is not null) return false;
         var marker = new FileInfo(Path.Combine(dir, MarkerName));
-        return marker.Exists && marker.LinkTarget is null;
+        if (marker.Exists) return marker.LinkTarget is null;
+        return HoldsOnlyCacheFiles(info);
+    }
+
+    private static bool HoldsOnlyCacheFiles(DirectoryInfo dir)
+    {
+        foreach (var entry in dir.EnumerateFileSystemInfos())
+        {
+            if (entry is not DirectoryInfo kind || kind.LinkTarget is not null || !Kinds.Contains(kind.Name)) return false;
+            foreach (var file in kind.EnumerateFileSystemInfos())
+            {
+                if (file is not FileInfo f || f.LinkTarget is not null) return false;
+                if (f.Name.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+                if (!f.Name.EndsWith(".bin", StringComparison.Ordinal) || !IsWhole(f.FullName)) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A file as <see cref="Write"/> makes them: a known magic, a body and its SHA-256.</summary>
+    private static bool IsWhole(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        if (bytes.Length < 4 + 32) return false;
+        var magic = BitConverter.ToUInt32(bytes, 0);
+        if (magic != ClipStore.Magic && magic != TextureStore.Magic) return false;
+        var body = bytes.AsSpan(4, bytes.Length - 4 - 32);
+        return SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32));
     }
 
     /// <summary>Removes the cache's files from an old folder, then the folders left empty; anything else stays.</summary>
@@ -215,7 +246,7 @@ public sealed class ProceduralCache
 
     private sealed class ClipStore(ProceduralCache cache, string kind) : IAssetStore<AudioClip>
     {
-        private const uint Magic = 0x31434142; // "BAC1"
+        public const uint Magic = 0x31434142; // "BAC1"
 
         public bool TryLoad(string name, out AudioClip asset)
         {
@@ -249,7 +280,7 @@ public sealed class ProceduralCache
 
     private sealed class TextureStore(ProceduralCache cache, string kind) : IAssetStore<TextureData>
     {
-        private const uint Magic = 0x31585442; // "BTX1"
+        public const uint Magic = 0x31585442; // "BTX1"
 
         public bool TryLoad(string name, out TextureData asset)
         {

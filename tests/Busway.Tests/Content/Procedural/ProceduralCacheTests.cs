@@ -120,6 +120,25 @@ public class ProceduralCacheTests
     }
 
     [Fact]
+    public void ACacheFromBeforeTheMarker_IsRemovedOnlyWhenEveryFileInItIsTheCachesOwn()
+    {
+        using var dir = new TempDirectory();
+        var legacy = new ProceduralCache(dir.Path, "0.9");
+        legacy.Clips("music").Save("Song", SoundLibrary.Get(Busway.Game.Audio.SoundCues.CoinSfx));
+        File.Delete(Path.Combine(legacy.Folder, ProceduralCache.MarkerName));
+        var lookalike = new ProceduralCache(dir.Path, "0.8");
+        lookalike.Clips("music").Save("Song", SoundLibrary.Get(Busway.Game.Audio.SoundCues.CoinSfx));
+        File.Delete(Path.Combine(lookalike.Folder, ProceduralCache.MarkerName));
+        File.WriteAllText(Path.Combine(lookalike.Folder, "music", "Mix.bin"), "a player's file with our ending");
+
+        new ProceduralCache(dir.Path, "1.1").RemoveOtherVersions();
+
+        Assert.False(Directory.Exists(legacy.Folder));
+        Assert.True(File.Exists(Path.Combine(lookalike.Folder, "music", "Song.bin")));
+        Assert.True(File.Exists(Path.Combine(lookalike.Folder, "music", "Mix.bin")));
+    }
+
+    [Fact]
     public void TemporaryFilesOfAnUnfinishedWrite_AreRemovedAtTheNextStart()
     {
         using var dir = new TempDirectory();
