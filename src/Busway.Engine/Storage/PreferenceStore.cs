@@ -140,7 +140,7 @@ public sealed class PreferenceStore
             if (_saveFailing)
             {
                 _saveFailing = false;
-                _log.Write($"Progress is saved again to {FilePath}.");
+                _log.Write($"Progress is saved again to {Shown(FilePath!)}.");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -151,7 +151,7 @@ public sealed class PreferenceStore
             if (!_saveFailing)
             {
                 _saveFailing = true;
-                _log.Write($"Progress cannot be saved to {FilePath} ({e.Message}); the game goes on and tries again when something changes.");
+                _log.Write($"Progress cannot be saved to {Shown(FilePath!)} ({Shown(e.Message)}); the game goes on and tries again when something changes.");
             }
         }
     }
@@ -199,7 +199,7 @@ public sealed class PreferenceStore
         {
             _saveFailing = true;
             _waitForChange = true;
-            _log.Write($"Progress cannot be saved: {FilePath} is a folder, not a file. Move it away to keep your progress; the game goes on from the start.");
+            _log.Write($"Progress cannot be saved: {Shown(FilePath!)} is a folder, not a file. Move it away to keep your progress; the game goes on from the start.");
             return;
         }
         if (!File.Exists(FilePath))
@@ -235,14 +235,14 @@ public sealed class PreferenceStore
     /// </summary>
     private void KeepOriginalAside(PreferenceReadReport report)
     {
-        string path = FilePath!;
+        string path = Shown(FilePath!);
         string suffix = report.NewerVersion is null ? DamagedSuffix : NewerSuffix;
-        string? aside = CopyAside(path, suffix, out string? copyProblem);
+        string? aside = CopyAside(FilePath!, suffix, out string? copyProblem);
 
         string kept = _values.Count == 1 ? "kept 1 value" : $"kept {_values.Count} values";
         string where = aside is not null
-            ? $"the original is kept as {aside}"
-            : $"the original could not be kept aside ({copyProblem}) and is left as it is";
+            ? $"the original is kept as {Shown(aside)}"
+            : $"the original could not be kept aside ({Shown(copyProblem ?? "")}) and is left as it is";
         if (report.NewerVersion is { } version)
         {
             string dropped = report.Dropped.Count > 0 ? $", left out {Names(report.Dropped)}" : "";
@@ -269,7 +269,7 @@ public sealed class PreferenceStore
         }
         else
         {
-            TryDelete(path);
+            TryDelete(FilePath!);
         }
     }
 
@@ -302,6 +302,9 @@ public sealed class PreferenceStore
             return null;
         }
     }
+
+    /// <summary>A path or a system message as the log repeats it (the data directory comes from the command line).</summary>
+    private static string Shown(string text) => Printable.Of(text, 300);
 
     private static string Names(List<string> keys)
     {
