@@ -21,6 +21,9 @@ public sealed class LaunchOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>The web store the cross-promotion opens details pages on; null is the game's own offline page.</summary>
+    public string? StoreHost { get; init; }
+
     /// <summary>--width or --height was given: it wins over the saved window size.</summary>
     public bool SizeGiven { get; init; }
 
@@ -48,6 +51,8 @@ public sealed class LaunchOptions
           --windowed           start in a window even if full screen was chosen in the settings
           --width PIXELS       window width (default 1280)
           --height PIXELS      window height (default 720)
+          --store-host URL     open promoted games' pages on this web store (https://host)
+                               instead of the game's own offline store page
 
         Exit codes: 0 success, 1 a script step failed, 2 bad arguments or no display.
         """;
@@ -57,7 +62,7 @@ public sealed class LaunchOptions
     {
         bool help = false, headless = false, windowed = false, sizeGiven = false;
         bool? online = null;
-        string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null;
+        string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, storeHost = null;
         int? bus = null;
         int seed = 1, width = 1280, height = 720;
         float? at = null;
@@ -90,6 +95,7 @@ public sealed class LaunchOptions
                 case "--width": width = Int(Value(), a, 320, 16384); sizeGiven = true; break;
                 case "--height": height = Int(Value(), a, 240, 16384); sizeGiven = true; break;
                 case "--at": at = Seconds(Value(), a); break;
+                case "--store-host": storeHost = new Busway.Game.Ads.AppStore(Value()).Host; break;
                 default: throw new ArgumentException($"unknown option {a} (see --help)");
             }
         }
@@ -102,7 +108,7 @@ public sealed class LaunchOptions
         {
             Help = help, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
             Autoplay = autoplay, Bus = bus, Seed = seed, Screenshot = screenshot, At = at, Online = online,
-            Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
+            Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven, StoreHost = storeHost,
         };
     }
 
