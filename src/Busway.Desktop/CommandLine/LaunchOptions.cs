@@ -95,7 +95,7 @@ public sealed class LaunchOptions
                 case "--width": width = Int(Value(), a, 320, 16384); sizeGiven = true; break;
                 case "--height": height = Int(Value(), a, 240, 16384); sizeGiven = true; break;
                 case "--at": at = Seconds(Value(), a); break;
-                case "--store-host": storeHost = new Busway.Game.Ads.AppStore(Value()).Host; break;
+                case "--store-host": storeHost = WebStore(Value(), a); break;
                 default: throw new ArgumentException($"unknown option {a} (see --help)");
             }
         }
@@ -119,6 +119,18 @@ public sealed class LaunchOptions
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
             ? v
             : throw new ArgumentException($"option {option} needs a whole number from {min} to {max}, not \"{text}\"");
+
+    private static string WebStore(string text, string option)
+    {
+        try
+        {
+            return new Busway.Game.Ads.AppStore(text).Host!;
+        }
+        catch (ArgumentException)
+        {
+            throw new ArgumentException($"option {option} needs an http or https address with a host and nothing after it, not \"{text}\"");
+        }
+    }
 
     private static float Seconds(string text, string option) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0

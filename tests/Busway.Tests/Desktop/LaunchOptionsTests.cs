@@ -15,6 +15,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot a.png --at -1", "option --at needs a number of seconds")]
     [InlineData("--offline --online", "contradicts")]
     [InlineData("--bus 2", "--bus needs --autoplay")]
+    [InlineData("--store-host file:///etc", "option --store-host needs an http or https address")]
+    [InlineData("--store-host https://shop.example.org/x?y", "option --store-host needs an http or https address")]
     public void BadArgumentsAreRefusedWithOneLineNamingThem(string args, string reason)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args.Split(' ')));
@@ -25,7 +27,7 @@ public class LaunchOptionsTests
     [Fact]
     public void OptionsAreRead()
     {
-        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --offline --width 1920 --height 1080".Split(' '));
+        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --offline --width 1920 --height 1080 --store-host HTTPS://Shop.Example.org/".Split(' '));
         Assert.True(o.Headless);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("3", o.Autoplay);
@@ -33,6 +35,7 @@ public class LaunchOptionsTests
         Assert.Equal(7, o.Seed);
         Assert.False(o.Online);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
+        Assert.Equal("https://shop.example.org", o.StoreHost);
     }
 
     [Fact]
