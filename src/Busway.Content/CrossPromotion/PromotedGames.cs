@@ -138,8 +138,10 @@ public static class PromotedGames
     {
         var look = LookOf(game);
         var painter = Hero(new PromoPainter(TitleWidth, TitleHeight, look.Scene), look, new Vector2(128, 112), 92);
+        // A dark pane behind the name so it reads on a bright sky too.
+        painter.Add(Sdf.Box(443, 101, 192, 80, 16), new Color32(10, 14, 26, 150));
         var words = Words(game);
-        for (var i = 0; i < words.Length; i++) painter.Text(words[i], new Vector2(262, 34 + i * 72), 7.5f, i == 0 ? Color32.White : look.Accent);
+        for (var i = 0; i < words.Length; i++) painter.Text(words[i], new Vector2(272, 34 + i * 72), 7.5f, i == 0 ? Color32.White : look.Accent);
         return painter.Finish($"{game.Id}.title");
     }
 
