@@ -5,6 +5,7 @@ using Busway.Engine.Platform.Links;
 using Busway.Engine.Widgets;
 using Busway.Game.Ads;
 using Busway.Game.Menu;
+using Busway.Game.Platform;
 using Busway.Tests.Game.Menu;
 using Busway.Tests.Support;
 
@@ -31,6 +32,33 @@ public class CrossPromotionContentTests
         Assert.Equal($"{AppStore.OwnDetailsPage}?id={shown.Id}", link);
         Assert.NotNull(LinkTarget.Resolve(link, LinkOpener.DefaultPagesDirectory, out var refusal));
         Assert.Null(refusal);
+    }
+
+    private sealed class OnlineAds : ICrossPromotionAds
+    {
+        public readonly List<string> Calls = new();
+        public bool IsInternetAvailable() => true;
+        public void ShowBannerNative() => Calls.Add(nameof(ShowBannerNative));
+        public void HideBannerNative() => Calls.Add(nameof(HideBannerNative));
+        public void HideBanner() => Calls.Add(nameof(HideBanner));
+    }
+
+    [Fact]
+    public void OnlineTheMainMenuAsksForTheNativeBanner_AndTakesItDownWhenThePlayerMovesOn()
+    {
+        var service = new OnlineAds();
+        using var rig = new MenuRig();
+        rig.World.SetService<ICrossPromotionAds>(service);
+        rig.Boot();
+        rig.Host.RunFrames(2);
+
+        Assert.False(rig.Shown(nameof(CPAds.Adsimg)));
+        Assert.Equal(new[] { "ShowBannerNative" }, service.Calls);
+
+        rig.Click(nameof(UIManager.OnMainMenuPlay));
+        Assert.Equal(new[] { "ShowBannerNative", "HideBannerNative" }, service.Calls);
+        rig.Click(nameof(UIManager.OnBusSelectExit));
+        Assert.Equal(new[] { "ShowBannerNative", "HideBannerNative", "ShowBannerNative" }, service.Calls);
     }
 
     [Fact]
