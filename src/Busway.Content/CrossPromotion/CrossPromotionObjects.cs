@@ -87,7 +87,7 @@ public static class CrossPromotionObjects
             Layout = RectLayout.Stretch(Vector2.Zero, Vector2.One, -3, -3, -3, -3),
         });
         var caption = CaptionLabel(ads.Adsimg.GameObject);
-        caption.Layout = RectLayout.At(new Vector2(0.5f, 0f), new Vector2(0, -34), new Vector2(400, 32), new Vector2(0.5f, 0f));
+        caption.Layout = RectLayout.At(new Vector2(0.5f, 0f), new Vector2(0, -40), new Vector2(400, 32), new Vector2(0.5f, 0f));
         return root;
     }
 

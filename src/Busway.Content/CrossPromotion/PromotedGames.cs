@@ -105,7 +105,7 @@ public static class PromotedGames
 
     private static readonly (PictureShape, Color32)[] Tram =
     [
-        (Sdf.Polyline(0.03f, new Vector2(0f, 0.42f), new Vector2(0.25f, 0.78f), new Vector2(-0.2f, 0.78f)), new Color32(60, 60, 70)),
+        (Sdf.Polyline(0.03f, new Vector2(0f, 0.42f), new Vector2(0.25f, 0.78f), new Vector2(-0.2f, 0.78f)), new Color32(160, 160, 176)),
         (Sdf.Box(0f, -0.62f, 1.15f, 0.03f), new Color32(150, 150, 160)),
         (Sdf.Circle(-0.6f, -0.47f, 0.13f) | Sdf.Circle(0.6f, -0.47f, 0.13f), new Color32(30, 30, 36)),
         (Sdf.Box(0f, 0f, 1f, 0.42f, 0.14f), new Color32(240, 226, 190)),
