@@ -1,4 +1,6 @@
+using Busway.Engine.Assets;
 using Busway.Engine.Core;
+using Busway.Engine.Widgets;
 using Busway.Game.Menu;
 using Busway.Game.Platform;
 
@@ -24,9 +26,10 @@ internal static class CrossPromotion
     public static void LogEmpty(Behaviour rotator) =>
         rotator.Log.Write($"Cross-promotion {rotator.GetType().Name} on '{rotator.GameObject.Name}' has no entries; nothing is shown");
 
-    public static void Show(this Busway.Engine.Widgets.Widget? element, Busway.Engine.Assets.TextureData picture)
+    /// <summary>Puts a picture into a picture element, if the element is there.</summary>
+    public static void Show(this Image? element, TextureData picture)
     {
-        if (element is Busway.Engine.Widgets.Image image && image.IsAlive()) image.Picture = picture;
+        if (element.IsAlive()) element!.Picture = picture;
     }
 
     private static readonly AppStore OwnStore = new();
