@@ -18,6 +18,9 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // A level maker's tool: it needs neither saved data nor a window.
+        if (options.CheckLevels) return CheckLevelsCommand.Run(options.LevelFolder, stdout, stderr);
+
         string dataDir;
         try
         {

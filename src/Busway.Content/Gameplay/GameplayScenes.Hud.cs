@@ -83,7 +83,7 @@ public static partial class GameplayScenes
         health.GameObject.AddBehaviour(new SliderFillImage { slider = health, fill = healthFill });
         ui.PlayerHealthSlider = health;
 
-        // The way to the finish (our own addition): distance left and a bar of the way driven.
+        // The way to the finish: distance left and a bar of the way driven.
         var top = new Vector2(0.5f, 0f);
         var guide = Text(hud, "guideDistanceText", "", RectLayout.At(top, new(0, 26), new(520, 56), new(0.5f, 0f)), 44f, bold: true);
         Bar(hud, "guideProgressBack", RectLayout.At(top, new(0, 88), new(440, 14), new(0.5f, 0f)), BarBack, FillMethod.None);

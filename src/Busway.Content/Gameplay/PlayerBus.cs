@@ -70,12 +70,12 @@ public static class PlayerBus
         };
     }
 
-    /// <summary>A template for the bus of a spec: the level run instantiates it as the player's bus.</summary>
-    public static Template Template(BusSpec spec) =>
-        new(spec.RecordName + "Model", world =>
+    /// <summary>A template for the bus of a listing: the level run instantiates it as the player's bus.</summary>
+    public static Template Template(BusListing listing) =>
+        new(listing.RecordName + "Model", world =>
         {
-            var model = BusModels.Get(spec.ModelId);
-            var bus = Build(spec.RecordName, model, TuningFor(model, spec.TopSpeed, spec.Acceleration, spec.Handling, spec.Grip));
+            var model = BusModels.Get(listing.ModelId);
+            var bus = Build(listing.RecordName, model, TuningFor(model, listing.TopSpeed, listing.Acceleration, listing.Handling, listing.Grip));
             // The engine is an effect: it follows the effects volume the player set.
             var effects = world.Prefs.GetFloat(SavedKeys.SfxVolume, SavedDefaults.SfxVolumeInAudioManager);
             var engine = bus.GetBehaviourInChildren<EngineSound>(includeInactive: true);

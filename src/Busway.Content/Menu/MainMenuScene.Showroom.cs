@@ -69,10 +69,10 @@ public static partial class MainMenuScene
         var count = shop.busData.Count;
         for (var i = 0; i < count; i++)
         {
-            var spec = BusCatalog.SpecOf(shop.busData[i]);
+            var listing = BusCatalog.ListingOf(shop.busData[i]);
             var model = turntable.AddChild(shop.busData[i].RecordName, active: false);
             model.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
-            if (spec is not null && BusModels.Catalogue.TryGet(spec.ModelId, out var vehicle)) Dress(model, vehicle);
+            if (listing is not null && BusModels.Catalogue.TryGet(listing.ModelId, out var vehicle)) Dress(model, vehicle);
             shop.busModels.Add(model);
             yield return (i + 1f) / Math.Max(1, count);
         }

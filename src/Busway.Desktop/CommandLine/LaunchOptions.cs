@@ -27,6 +27,11 @@ public sealed class LaunchOptions
     /// <summary>--width or --height was given: it wins over the saved window size.</summary>
     public bool SizeGiven { get; init; }
 
+    /// <summary>--check-levels: check level files and exit; <see cref="LevelFolder"/> null means the shipped ones.</summary>
+    public bool CheckLevels { get; init; }
+
+    public string? LevelFolder { get; init; }
+
     public const string Usage = """
         Busway, a bus-driving game.
 
@@ -53,16 +58,20 @@ public sealed class LaunchOptions
           --height PIXELS      window height (default 720)
           --store-host URL     open promoted games' pages on this web store (https://host)
                                instead of the game's own offline store page
+          --check-levels [DIR] check the shipped level files, or every *.json in DIR,
+                               list each fault with its file and field, and exit
+                               (0 no faults, 1 faults listed)
 
-        Exit codes: 0 success, 1 a script step failed, 2 bad arguments or no display.
+        Exit codes: 0 success, 1 a script step failed or a level file has faults,
+        2 bad arguments or no display.
         """;
 
     /// <summary>Reads the arguments; a bad or unknown one throws with a one-line reason.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        bool help = false, headless = false, windowed = false, sizeGiven = false;
+        bool help = false, headless = false, windowed = false, sizeGiven = false, checkLevels = false;
         bool? online = null;
-        string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, storeHost = null;
+        string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, levelFolder = null, storeHost = null;
         int? bus = null;
         int seed = 1, width = 1280, height = 720;
         float? at = null;
@@ -96,6 +105,11 @@ public sealed class LaunchOptions
                 case "--height": height = Int(Value(), a, 240, 16384); sizeGiven = true; break;
                 case "--at": at = Seconds(Value(), a); break;
                 case "--store-host": storeHost = WebStore(Value(), a); break;
+                case "--check-levels":
+                    checkLevels = true;
+                    // The folder is optional: without one the shipped levels are checked.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) levelFolder = args[++i];
+                    break;
                 default: throw new ArgumentException($"unknown option {a} (see --help)");
             }
         }
@@ -103,12 +117,19 @@ public sealed class LaunchOptions
         if (at is not null && screenshot is null) throw new ArgumentException("--at needs --screenshot");
         if (bus is not null && autoplay is null) throw new ArgumentException("--bus needs --autoplay");
         if (autoplay is not null && scene is not null) throw new ArgumentException("--autoplay and --scene cannot be used together");
+        if (checkLevels)
+        {
+            var other = autoplay is not null ? "--autoplay" : scene is not null ? "--scene" : script is not null ? "--script"
+                : screenshot is not null ? "--screenshot" : dump is not null ? "--dump-state" : null;
+            if (other is not null) throw new ArgumentException($"--check-levels runs on its own, not with {other}");
+        }
 
         return new LaunchOptions
         {
             Help = help, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
             Autoplay = autoplay, Bus = bus, Seed = seed, Screenshot = screenshot, At = at, Online = online,
-            Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven, StoreHost = storeHost,
+            Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
+            CheckLevels = checkLevels, LevelFolder = levelFolder, StoreHost = storeHost,
         };
     }
 

@@ -17,6 +17,8 @@ public class LaunchOptionsTests
     [InlineData("--bus 2", "--bus needs --autoplay")]
     [InlineData("--store-host file:///etc", "option --store-host needs an http or https address")]
     [InlineData("--store-host https://shop.example.org/x?y", "option --store-host needs an http or https address")]
+    [InlineData("--check-levels --autoplay 3", "--check-levels runs on its own, not with --autoplay")]
+    [InlineData("--script s.txt --check-levels levels", "not with --script")]
     public void BadArgumentsAreRefusedWithOneLineNamingThem(string args, string reason)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args.Split(' ')));
@@ -36,6 +38,14 @@ public class LaunchOptionsTests
         Assert.False(o.Online);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
         Assert.Equal("https://shop.example.org", o.StoreHost);
+
+        // The folder after --check-levels is optional.
+        var folder = LaunchOptions.Parse(new[] { "--check-levels", "mine", "--headless" });
+        Assert.True(folder.CheckLevels);
+        Assert.Equal("mine", folder.LevelFolder);
+        var shipped = LaunchOptions.Parse(new[] { "--check-levels", "--headless" });
+        Assert.True(shipped.CheckLevels);
+        Assert.Null(shipped.LevelFolder);
     }
 
     [Fact]
