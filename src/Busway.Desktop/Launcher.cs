@@ -5,8 +5,10 @@ using Busway.Engine.Core;
 using Busway.Engine.Diagnostics;
 using Busway.Engine.Hosting;
 using Busway.Engine.Platform;
+using Busway.Engine.Platform.Analytics;
 using Busway.Engine.Platform.Links;
 using Busway.Engine.Storage;
+using Busway.Game.Ads;
 using Busway.Game.Menu;
 using Busway.Game.Platform;
 
@@ -76,7 +78,7 @@ public static class Launcher
         }
 
         using var host = new GameHost(buildList, dataDir, consoleLog: true);
-        Configure(host.World, options);
+        Configure(host.World, options, dataDir);
         // Headless nobody can resume a paused game: a game-time wait that cannot end fails instead.
         if (script is not null) host.Script = new ScriptRunner(script) { StandingTimeLimit = HeadlessStandingTimeLimit };
         host.Boot(options.Scene);
@@ -121,13 +123,19 @@ public static class Launcher
         }
     }
 
-    /// <summary>Services every world gets, whatever the host.</summary>
-    public static void Configure(World world, LaunchOptions options)
+    /// <summary>Services every world gets, whatever the host; with a data directory also the local analytics.</summary>
+    public static void Configure(World world, LaunchOptions options, string? dataDir = null)
     {
         world.SetService(new NetworkReachability(options.Online));
         world.SetService<ILinkOpener>(new LinkOpener(world.Log, LinkOpener.DefaultPagesDirectory));
+        world.SetService(new AppStore(options.StoreHost));
+        if (dataDir is not null)
+            world.SetService<IAnalyticsClient>(new LocalAnalyticsClient(dataDir, GameVersion, world.Log));
         world.SetService<IDisplaySettings>(new InMemoryDisplaySettings(DisplayPreferences.Load(world.Prefs)));
     }
+
+    /// <summary>The version analytics events carry.</summary>
+    public static string GameVersion => typeof(Launcher).Assembly.GetName().Version?.ToString() ?? "1";
 
     private static bool WriteDump(World world, string path, TextWriter stderr)
     {

@@ -42,6 +42,8 @@ public static partial class MainMenuScene
 
         var pivot = scene.Create(CameraPivotName);
         pivot.AddBehaviour(new RotateCamera { rotateSpeed = CameraDegreesPerSecond });
+        // Holding the pointer on the left or right half of the window swings the view round the showroom.
+        pivot.AddBehaviour<CameraMove>();
         var eye = pivot.AddChild("MenuCamera");
         eye.Transform.LocalPosition = new Vector3(0f, 4.2f, -17f);
         eye.Transform.LookAt(new Vector3(0f, 1.6f, 0f));

@@ -52,6 +52,7 @@ public sealed class ProceduralCache
         MusicLibrary.Catalogue.Store = cache.Clips("music");
         TextureLibrary.Catalogue.Store = cache.Textures("textures");
         Pictures.Catalogue.Store = cache.Textures("pictures");
+        CrossPromotion.PromotedGames.Pictures.Store = cache.Textures("promotion");
         return cache;
     }
 
@@ -61,6 +62,7 @@ public sealed class ProceduralCache
         MusicLibrary.Catalogue.Store = null;
         TextureLibrary.Catalogue.Store = null;
         Pictures.Catalogue.Store = null;
+        CrossPromotion.PromotedGames.Pictures.Store = null;
     }
 
     public IAssetStore<AudioClip> Clips(string kind) => new ClipStore(this, kind);

@@ -25,6 +25,9 @@ public sealed class LaunchOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>The web store the cross-promotion opens details pages on; null is the game's own offline page.</summary>
+    public string? StoreHost { get; init; }
+
     /// <summary>--width or --height was given: it wins over the saved window size.</summary>
     public bool SizeGiven { get; init; }
 
@@ -57,6 +60,8 @@ public sealed class LaunchOptions
           --windowed           start in a window even if full screen was chosen in the settings
           --width PIXELS       window width (default 1280)
           --height PIXELS      window height (default 720)
+          --store-host URL     open promoted games' pages on this web store (https://host)
+                               instead of the game's own offline store page
           --check-levels [DIR] check the shipped level files, or every *.json in DIR,
                                list each fault with its file and field, and exit
                                (0 no faults, 1 faults listed)
@@ -70,7 +75,7 @@ public sealed class LaunchOptions
     {
         bool help = false, headless = false, windowed = false, sizeGiven = false, seedGiven = false, checkLevels = false;
         bool? online = null;
-        string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, levelFolder = null;
+        string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, levelFolder = null, storeHost = null;
         int? bus = null;
         int seed = 1, width = 1280, height = 720;
         float? at = null;
@@ -103,6 +108,7 @@ public sealed class LaunchOptions
                 case "--width": width = Int(Value(), a, 320, 16384); sizeGiven = true; break;
                 case "--height": height = Int(Value(), a, 240, 16384); sizeGiven = true; break;
                 case "--at": at = Seconds(Value(), a); break;
+                case "--store-host": storeHost = WebStore(Value(), a); break;
                 case "--check-levels":
                     checkLevels = true;
                     // The folder is optional: without one the shipped levels are checked.
@@ -129,7 +135,7 @@ public sealed class LaunchOptions
             Help = help, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
             Autoplay = autoplay, Bus = bus, Seed = seed, Screenshot = screenshot, At = at, Online = online,
             Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
-            CheckLevels = checkLevels, LevelFolder = levelFolder,
+            CheckLevels = checkLevels, LevelFolder = levelFolder, StoreHost = storeHost,
         };
     }
 
@@ -153,6 +159,18 @@ public sealed class LaunchOptions
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
             ? v
             : throw new ArgumentException($"option {option} needs a whole number from {min} to {max}, not \"{Printable.Of(text)}\"");
+
+    private static string WebStore(string text, string option)
+    {
+        try
+        {
+            return new Busway.Game.Ads.AppStore(text).Host!;
+        }
+        catch (ArgumentException)
+        {
+            throw new ArgumentException($"option {option} needs an http or https address with a host and nothing after it, not \"{text}\"");
+        }
+    }
 
     private static float Seconds(string text, string option) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0

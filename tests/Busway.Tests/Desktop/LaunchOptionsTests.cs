@@ -24,6 +24,8 @@ public class LaunchOptionsTests
     [InlineData("--autoplay 3 --bus 99", "there is no bus 99 for --autoplay 3")]
     [InlineData("--\u001b]0;owned\u0007", "unknown option --\\u001B]0;owned\\u0007")]
     [InlineData("--width \u001b[2J", "not \"\\u001B[2J\"")]
+    [InlineData("--store-host file:///etc", "option --store-host needs an http or https address")]
+    [InlineData("--store-host https://shop.example.org/x?y", "option --store-host needs an http or https address")]
     [InlineData("--check-levels --autoplay 3", "--check-levels runs on its own, not with --autoplay")]
     [InlineData("--script s.txt --check-levels levels", "not with --script")]
     public void BadArgumentsAreRefusedWithOneLineNamingThem(string args, string reason)
@@ -46,7 +48,7 @@ public class LaunchOptionsTests
     [Fact]
     public void OptionsAreRead()
     {
-        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --offline --width 1920 --height 1080".Split(' '));
+        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --offline --width 1920 --height 1080 --store-host HTTPS://Shop.Example.org/".Split(' '));
         Assert.True(o.Headless);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("3", o.Autoplay);
@@ -54,6 +56,7 @@ public class LaunchOptionsTests
         Assert.Equal(7, o.Seed);
         Assert.False(o.Online);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
+        Assert.Equal("https://shop.example.org", o.StoreHost);
 
         // The folder after --check-levels is optional.
         var folder = LaunchOptions.Parse(new[] { "--check-levels", "mine", "--headless" });
