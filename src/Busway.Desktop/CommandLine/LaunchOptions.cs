@@ -168,7 +168,7 @@ public sealed class LaunchOptions
         }
         catch (ArgumentException)
         {
-            throw new ArgumentException($"option {option} needs an http or https address with a host and nothing after it, not \"{text}\"");
+            throw new ArgumentException($"option {option} needs an http or https address with a host and nothing after it, not \"{Printable.Of(text)}\"");
         }
     }
 
