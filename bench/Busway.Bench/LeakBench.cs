@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using System.Globalization;
+using Busway.Content.Levels;
 using Busway.Engine.Scenes;
 using Busway.Game.Level;
 using Busway.Game.Menu;
@@ -36,7 +38,20 @@ public static class LeakBench
             var playing = level == 0 ? round % 18 + 1 : level;
             world.Prefs.SetInt(SavedKeys.SelectedLevel, playing);
             var toLevel = world.Scenes.LoadSceneAsync(SceneNames.StageSetter);
-            rig.FrameUntil(() => toLevel.IsDone && world.FindBehaviour<GameplaySystem>() is { SpawnedBus: not null }, 2000);
+            var watch = Stopwatch.StartNew();
+            var longest = 0.0;
+            var frames = 0;
+            for (; frames < 2000 && !(toLevel.IsDone && world.FindBehaviour<LevelStage>() is not null && frames > 2); frames++)
+            {
+                var before = watch.Elapsed.TotalMilliseconds;
+                rig.Frame();
+                longest = Math.Max(longest, watch.Elapsed.TotalMilliseconds - before);
+            }
+            // One frame more: the level's first drawn frame, where its scenery is merged.
+            var last = watch.Elapsed.TotalMilliseconds;
+            rig.Frame();
+            longest = Math.Max(longest, watch.Elapsed.TotalMilliseconds - last);
+            if (verbose) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"menu to level {playing}: {watch.Elapsed.TotalMilliseconds:0} ms over {frames + 1} frames, the longest {longest:0} ms"));
             for (var i = 0; i < 120; i++) rig.Frame();
 
             var toMenu = world.Scenes.LoadSceneAsync(SceneNames.MainMenu);
