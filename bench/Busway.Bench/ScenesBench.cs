@@ -16,8 +16,8 @@ namespace Busway.Bench;
 /// countdown is over; "MainMenu" with its bus showroom shown; "Tutorial" in its practice drive.
 /// One JSON line a scene:
 /// {"scene":…,"fps":…,"fps1Low":…,"ratio":…,"bytesPerFrame":…,"rssMB":…,"drawCalls":…,"triangles":…}
-/// (ratio = mean frame time ÷ the bare loop's; draw calls and triangles of the last frame
-/// measured), then {"worstRatio":…,"maxBytesPerFrame":…,"maxRssMB":…}.
+/// (ratio = mean frame time ÷ the bare loop's, measured again right after each scene; draw
+/// calls and triangles of the last frame measured), then {"worstRatio":…,"maxBytesPerFrame":…,"maxRssMB":…}.
 /// Options: --width W --height H (default 1280×720), --seconds S measured per scene (default 4),
 /// --scenes 1,8,MainMenu (default all).
 /// </summary>
@@ -50,21 +50,26 @@ public static class ScenesBench
         for (var i = 0; i < 120; i++) WindowRig.BareFrame();
         meter.Start();
         while (meter.Tick(seconds)) WindowRig.BareFrame();
-        var bare = meter.MeanSeconds;
-        Console.WriteLine(Line("bare", meter, bare, 0, 0));
+        Console.WriteLine(Line("bare", meter, 1, 0, 0));
 
         var worst = 0.0;
         var maxBytes = 0.0;
         var maxRss = 0.0;
+        var bareMeter = new FrameMeter(20000);
         var scenes = Enumerable.Range(1, 18).Select(n => n.ToString(CultureInfo.InvariantCulture)).Append(SceneNames.MainMenu).Append(SceneNames.Tutorial);
         foreach (var scene in scenes)
         {
             if (only is not null && !only.Contains(scene, StringComparer.OrdinalIgnoreCase)) continue;
             if (!Measure(rig, scene, meter, seconds, shots is null ? null : Path.Combine(Path.GetFullPath(shots), $"{scene}.png"))) continue;
             var stats = rig.Renderer.Scene.Stats;
-            Console.WriteLine(Line(scene, meter, bare, stats.DrawCalls, stats.Triangles));
+            // The machine is shared: the bare loop is measured again right after each scene, so
+            // each ratio compares frames taken under the same load.
+            bareMeter.Start();
+            while (bareMeter.Tick(Math.Min(seconds, 1.5))) WindowRig.BareFrame();
+            var ratio = meter.MeanSeconds / bareMeter.MeanSeconds;
+            Console.WriteLine(Line(scene, meter, ratio, stats.DrawCalls, stats.Triangles));
             if (args.Contains("--detail")) Detail(rig);
-            worst = Math.Max(worst, meter.MeanSeconds / bare);
+            worst = Math.Max(worst, ratio);
             maxBytes = Math.Max(maxBytes, meter.BytesPerFrame);
             maxRss = Math.Max(maxRss, WindowRig.ResidentMB(collect: false));
         }
@@ -158,10 +163,10 @@ public static class ScenesBench
 
     private static System.Numerics.Vector3 Vector3Clamp(System.Numerics.Vector3 v, System.Numerics.Vector3 min, System.Numerics.Vector3 max) => System.Numerics.Vector3.Clamp(v, min, max);
 
-    private static string Line(string scene, FrameMeter m, double bare, int drawCalls, long triangles)
+    private static string Line(string scene, FrameMeter m, double ratio, int drawCalls, long triangles)
     {
         var name = int.TryParse(scene, out _) ? $"Level{scene}" : scene;
-        return $"{{\"scene\":\"{name}\",\"fps\":{FrameMeter.F(m.Fps, "0.#")},\"fps1Low\":{FrameMeter.F(m.Fps1Low, "0.#")},\"ratio\":{FrameMeter.F(m.MeanSeconds / bare)}," +
+        return $"{{\"scene\":\"{name}\",\"fps\":{FrameMeter.F(m.Fps, "0.#")},\"fps1Low\":{FrameMeter.F(m.Fps1Low, "0.#")},\"ratio\":{FrameMeter.F(ratio)}," +
                $"\"bytesPerFrame\":{FrameMeter.F(m.BytesPerFrame, "0")},\"rssMB\":{FrameMeter.F(WindowRig.ResidentMB(collect: false), "0")},\"drawCalls\":{drawCalls},\"triangles\":{triangles}}}";
     }
 }
