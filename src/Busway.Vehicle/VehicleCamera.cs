@@ -38,6 +38,9 @@ public sealed class VehicleCamera : Behaviour
     private bool _placed;
     private VehicleController? _following;
     private CameraMode _mode;
+    private DriverCabin? _cabin;
+    private Camera? _lens;
+    private float _lensFieldOfView;
 
     /// <summary>Follows this bus instead of the active player bus.</summary>
     public VehicleController? Target { get; set; }
@@ -78,12 +81,59 @@ public sealed class VehicleCamera : Behaviour
         };
     }
 
+    protected override void OnDeactivate() => LeaveSeat();
+
+    /// <summary>In the seat the camera rides with the body, so the cabin around it holds still on bumps.</summary>
+    private void SitInCabin(VehicleController bus, DriverCabin cabin)
+    {
+        cabin.SetSeated(true);
+        var (position, rotation) = cabin.View();
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        _position = position;
+        _lookDirection = Vector3.Transform(Vector3.UnitZ, rotation);
+        _placed = true;
+        _following = bus;
+        _mode = CameraMode.Driver;
+        _lens ??= GameObject.GetBehaviour<Camera>();
+        if (_lens is not null && _lens.FieldOfView != cabin.FieldOfView)
+        {
+            _lensFieldOfView = _lens.FieldOfView;
+            _lens.FieldOfView = cabin.FieldOfView;
+        }
+    }
+
+    private void LeaveSeat()
+    {
+        if (_cabin.IsAlive()) _cabin!.SetSeated(false);
+        if (_lens is not null && _lensFieldOfView > 0f)
+        {
+            _lens.FieldOfView = _lensFieldOfView;
+            _lensFieldOfView = 0f;
+        }
+    }
+
     private static Vector3 RightOf(Vector3 flatForward) => Vector3.Cross(Vector3.UnitY, flatForward);
 
     protected override void OnLateFrame()
     {
         var bus = Following;
-        if (bus is null) return;
+        if (bus is null)
+        {
+            LeaveSeat();
+            return;
+        }
+        if (bus != _following)
+        {
+            LeaveSeat();
+            _cabin = bus.GameObject.GetBehaviour<DriverCabin>();
+        }
+        if (bus.CameraMode == CameraMode.Driver && _cabin.IsAlive())
+        {
+            SitInCabin(bus, _cabin!);
+            return;
+        }
+        LeaveSeat();
         var (pos, look) = Pose(bus.CameraMode, bus.Transform.Position, bus.Transform.Rotation, bus.Tuning.BodySize);
         var dir = look - pos;
         if (dir.LengthSquared() < 1e-6f) return;
