@@ -9,7 +9,7 @@ public enum CameraMode
     /// <summary>Behind and above, lagging a little through turns.</summary>
     Chase,
 
-    /// <summary>Low and near behind the rear.</summary>
+    /// <summary>Near behind the rear, looking over the roof.</summary>
     Close,
 
     /// <summary>From the driver's seat, looking down the road.</summary>
@@ -70,8 +70,9 @@ public sealed class VehicleCamera : Behaviour
         var height = bodySize.Y;
         return mode switch
         {
-            CameraMode.Close => (busPosition - flat * (halfLength + 5f) + Vector3.UnitY * (height * 0.6f + 0.8f),
-                busPosition + flat * 6f + Vector3.UnitY * (height * 0.3f)),
+            // Near behind, just over the roof line, so the road ahead shows over the bus.
+            CameraMode.Close => (busPosition - flat * (halfLength + 5f) + Vector3.UnitY * (height + 1.3f),
+                busPosition + flat * 16f + Vector3.UnitY * (height * 0.4f)),
             CameraMode.Driver => (busPosition + flat * (halfLength - 1.2f) + Vector3.UnitY * (height * 0.3f) + RightOf(flat) * (-0.6f),
                 busPosition + flat * (halfLength + 30f) + Vector3.UnitY * (height * 0.1f)),
             CameraMode.Top => (busPosition - flat * 6f + Vector3.UnitY * 32f,
