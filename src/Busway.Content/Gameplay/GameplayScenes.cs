@@ -50,7 +50,7 @@ public static partial class GameplayScenes
             buses = PlayerBus.DrivableRecords().ToArray(),
             startingCountdown = level.Countdown,
         };
-        var hud = BuildInterface(scene, ui, run);
+        var hud = BuildInterface(scene, ui, run, level.Name);
 
         var uiObject = scene.Create(UiControllerName);
         var loading = uiObject.AddBehaviour<LoadingScreenManager>();
