@@ -173,7 +173,9 @@ public static partial class GameplayScenes
 
     private static GameObject BuildFail(GameObject canvas, InGameUIManager ui)
     {
-        var fail = Modal(canvas, "failPanel", 900, 700, out var card);
+        // The card stands left of the middle: the failure camera frames the bus on the right.
+        var fail = MenuKit.Modal(canvas, "failPanel", 900, 700, out var card, new Color32(0, 0, 0, 70), CardColour);
+        card.GetBehaviour<Panel>()!.Layout = RectLayout.At(new(0.3f, 0.5f), Vector2.Zero, new(900, 700), new(0.5f, 0.5f));
         ui.failPanelText = Text(card, "failPanelText", "", RectLayout.At(new(0.5f, 0f), new(0, 40), new(820, 100), new(0.5f, 0f)), 70f, bold: true, color: new(255, 96, 80));
         ui.healthFailBar = Banner(card, "healthFailBar", "Heart", "Your bus took too many knocks.");
         ui.timeFailBar = Banner(card, "timeFailBar", "Clock", "The clock ran out before the finish.");

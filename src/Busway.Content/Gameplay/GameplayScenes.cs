@@ -31,6 +31,7 @@ public static partial class GameplayScenes
     public const string UiControllerName = "InGameUiController";
     public const string GuidanceArrowName = "GuidanceArrow";
     public const string LevelLoaderName = "LevelLoader";
+    public const string FailureCameraName = "FailureCameraRig";
 
     /// <summary>For the build list: the scene named "StageSetter".</summary>
     public static SceneDefinition StageSetter { get; } = new(SceneNames.StageSetter, Build);
@@ -73,6 +74,12 @@ public static partial class GameplayScenes
         arrowLook.CastShadows = false;
         arrowLook.Visible = false;
         arrow.AddBehaviour(new GuidanceArrow { distanceText = hud.GuideText, progressFill = hud.GuideFill });
+
+        // When the run fails, a camera frames the bus where it ended, beside the failure panel.
+        var failRig = scene.Create(FailureCameraName);
+        var failCamera = failRig.AddChild("failCamera", active: false);
+        failCamera.AddBehaviour(new Camera { Depth = 15f, FieldOfView = 50f, FarClip = 1500f });
+        failRig.AddBehaviour(new FailureCamera { failCamera = failCamera, driveCamera = run.driveCamera });
 
         var runObject = scene.Create(GameplaySystemName);
         runObject.AddBehaviour(run);
