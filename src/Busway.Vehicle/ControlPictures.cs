@@ -8,6 +8,13 @@ public static class ControlPictures
 {
     private const int Size = 96;
 
+    // Declared before the pictures: they are drawn as the class initialises, in this order.
+    private static readonly Color32 Rim = new(236, 238, 242);
+    private static readonly Color32 Rubber = new(150, 154, 162);
+    private static readonly Color32 Groove = new(58, 60, 66);
+    private static readonly Color32 Hinge = new(200, 204, 210);
+
+
     public static TextureData ArrowLeft { get; } = Draw("ControlArrowLeft", (x, y) => Triangle(x, y, left: true));
     public static TextureData ArrowRight { get; } = Draw("ControlArrowRight", (x, y) => Triangle(x, y, left: false));
 
@@ -31,11 +38,6 @@ public static class ControlPictures
 
     /// <summary>A round marker that travels on the rim to show the wheel's turn.</summary>
     public static TextureData Knob { get; } = Draw("ControlKnob", static (x, y) => x * x + y * y < 0.8f ? 1f : 0f);
-
-    private static readonly Color32 Rim = new(236, 238, 242);
-    private static readonly Color32 Rubber = new(150, 154, 162);
-    private static readonly Color32 Groove = new(58, 60, 66);
-    private static readonly Color32 Hinge = new(200, 204, 210);
 
     /// <summary>
     /// A pedal seen from the driver's foot: a rubber pad with a bright rim and dark ribs across
