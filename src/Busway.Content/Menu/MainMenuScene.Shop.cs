@@ -60,6 +60,11 @@ public static partial class MainMenuScene
         buy.GameObject.SetActive(false);
         shop.buyButton = buy;
 
+        var notice = MenuKit.Box(screen, nameof(BusShopSystem.purchaseNotice), RectLayout.At(MenuKit.Bottom, new Vector2(0, -190), new Vector2(760, 96), MenuKit.Bottom), new Color32(34, 120, 70, 235), 24f).GameObject;
+        shop.purchaseNoticeText = MenuKit.Text(notice, nameof(BusShopSystem.purchaseNoticeText), "", RectLayout.Fill, 40f, bold: true);
+        notice.SetActive(false);
+        shop.purchaseNotice = notice;
+
         shop.PlayGameButton = MenuKit.Button(screen, nameof(BusShopSystem.PlayGameButton), "Drive",
             RectLayout.At(new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(340, 110), new Vector2(1f, 1f)), ui.OnCarSelectDone, MenuKit.Accent, 56f);
         MenuKit.Button(screen, nameof(UIManager.OnBusSelectExit), "Back", BackButtonLayout, ui.OnBusSelectExit, MenuKit.Quiet);
