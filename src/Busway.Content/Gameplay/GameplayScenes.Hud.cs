@@ -103,12 +103,15 @@ public static partial class GameplayScenes
         // Buttons along the top right.
         var right = new Vector2(1f, 0f);
         var slot = 0;
-        void Corner(string name, string picture, Action click) =>
+        Button Corner(string name, string picture, Action click) =>
             IconButton(hud, ui, name, picture, RectLayout.At(right, new(-30 - 130 * slot++, 26), new(110, 110)), click);
         Corner(nameof(InGameUIManager.OnPauseButton), "Pause", ui.OnPauseButton);
         Corner(nameof(InGameUIManager.OnCameraButton), "Camera", ui.OnCameraButton);
         Corner(nameof(InGameUIManager.OnRadioButton), "Radio", ui.OnRadioButton);
-        Corner(nameof(InGameUIManager.OnHornButton), "Horn", ui.OnHornButton);
+        // The horn sounds on the bus while the button is held, not as a one-off cue on release.
+        var horn = Corner(nameof(InGameUIManager.OnHornButton), "Horn", static () => { });
+        horn.RemoveAllListeners();
+        horn.GameObject.AddBehaviour(new HornControl { button = horn });
 
         // The speed gauge at the left, between the bars and the steering, clear of the bus.
         var gaugeAt = new Vector2(0f, 0.5f);

@@ -44,6 +44,9 @@ public static partial class MainMenuScene
         // A fixed camera a little right of the turntable: the bus rests in the left of the
         // picture and the ratings stand beside it on the right.
         var pivot = scene.Create(CameraPivotName);
+        // Holding the pointer on the left or right half of the window swings the view round the
+        // showroom; browsing to another bus brings it back to face that bus.
+        pivot.AddBehaviour<CameraMove>();
         var eye = pivot.AddChild("MenuCamera");
         eye.Transform.LocalPosition = new Vector3(5.2f, 5f, -25f);
         eye.Transform.LookAt(new Vector3(4.8f, 1.2f, 0f));
@@ -72,15 +75,15 @@ public static partial class MainMenuScene
         turntable.Transform.LocalPosition = new Vector3(0f, 0.05f, 0f);
         var platform = turntable.AddBehaviour(new RotatePlatform { rotateSpeed = 0f });
         turntable.AddBehaviour(new MeshRenderer { Mesh = Disc("Turntable", 10.5f, 0.25f, new Color32(78, 82, 96)), Material = new Material("turntable", Color32.White) });
-        container.AddBehaviour(new ShowroomPresenter { shop = shop, turntable = platform });
+        container.AddBehaviour(new ShowroomPresenter { shop = shop, turntable = platform, cameraPivot = pivot });
 
         var count = shop.busData.Count;
         for (var i = 0; i < count; i++)
         {
-            var spec = BusCatalog.SpecOf(shop.busData[i]);
+            var listing = BusCatalog.ListingOf(shop.busData[i]);
             var model = turntable.AddChild(shop.busData[i].RecordName, active: false);
             model.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
-            if (spec is not null && BusModels.Catalogue.TryGet(spec.ModelId, out var vehicle)) Dress(model, vehicle);
+            if (listing is not null && BusModels.Catalogue.TryGet(listing.ModelId, out var vehicle)) Dress(model, vehicle);
             shop.busModels.Add(model);
             yield return (i + 1f) / Math.Max(1, count);
         }

@@ -6,13 +6,17 @@ namespace Busway.Game.Menu;
 
 /// <summary>
 /// Presents each bus the player browses to: the turntable swings the new bus in and brings it to
-/// rest three-quarter on to the showroom camera, nose forward, where it stays. It steers the
-/// turntable's own turning speed, so the platform still turns in step with the physics.
+/// rest three-quarter on to the showroom camera, nose forward, where it stays (the camera, if the
+/// player swung it, turns back home). It steers the turntable's own turning speed, so the
+/// platform still turns in step with the physics.
 /// </summary>
 public sealed class ShowroomPresenter : Behaviour
 {
     public BusShopSystem? shop;
     public RotatePlatform? turntable;
+
+    /// <summary>The showroom camera's pivot, which the player may swing; it turns back home when a bus is presented.</summary>
+    public GameObject? cameraPivot;
 
     /// <summary>Where the bus's nose comes to rest, degrees about the vertical from +Z.</summary>
     public float restYaw = 205f;
@@ -58,6 +62,7 @@ public sealed class ShowroomPresenter : Behaviour
         {
             _presented = shop.currentBusIndex;
             SetYaw(restYaw - swingDegrees);
+            if (cameraPivot.IsAlive()) cameraPivot!.Transform.LocalRotation = Quaternion.Identity;
         }
         var left = LeftToTurn;
         if (MathF.Abs(left) < 0.2f)
