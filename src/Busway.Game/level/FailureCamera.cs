@@ -21,7 +21,7 @@ public sealed class FailureCamera : Behaviour
     public GameObject? driveCamera;
 
     /// <summary>How far right of the picture's middle the bus stands, degrees of turn.</summary>
-    public float offsetDegrees = 18f;
+    public float offsetDegrees = 16f;
 
     private VehicleController? _bus;
     private Vector3 _heading;
@@ -71,7 +71,7 @@ public sealed class FailureCamera : Behaviour
         var size = bus.Tuning.BodySize;
         var target = bus.Transform.Position + Vector3.UnitY * (size.Y * 0.35f);
         var right = Vector3.Cross(Vector3.UnitY, _heading);
-        var back = size.Z * 0.6f + 7f;
+        var back = size.Z * 0.6f + 10f;
         var at = target - _heading * back + right * (_side * (size.Z * 0.35f + 5f)) + Vector3.UnitY * (size.Y + 4.5f);
         var look = EulerMath.LookRotation(Vector3.Normalize(target - at), Vector3.UnitY);
         // Turn left so the bus sits right of the middle, clear of the panel.

@@ -73,7 +73,7 @@ public static class BusCabin
 
         // Sun visor over the driver and the mirror in the middle.
         b.AddBoxBetween(new Vector3(e.X - 0.36f, header - 0.06f, screen - 0.36f), new Vector3(e.X + 0.36f, header - 0.02f, screen - 0.08f), Pillar);
-        b.AddBoxBetween(new Vector3(0.05f, header - 0.13f, screen - 0.2f), new Vector3(0.3f, header - 0.06f, screen - 0.17f), WheelRim);
+        b.AddBoxBetween(new Vector3(0.08f, header - 0.11f, screen - 0.12f), new Vector3(0.26f, header - 0.06f, screen - 0.1f), WheelRim);
 
         // Wipers parked along the foot of the screen.
         b.AddBoxBetween(new Vector3(-hw + 0.3f, dashTop + 0.01f, screen - 0.03f), new Vector3(-0.15f, dashTop + 0.03f, screen), WheelRim);
