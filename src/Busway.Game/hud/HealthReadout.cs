@@ -14,8 +14,14 @@ public sealed class HealthReadout : Behaviour
     private PlayerManager? _bus;
     private int _shown = int.MinValue;
 
-    public static string Format(float health) =>
-        ((int)MathF.Ceiling(MathF.Max(0f, health))).ToString(CultureInfo.InvariantCulture);
+    // The sturdiest bus has 550: those texts are made once, so a knock allocates nothing.
+    private static readonly string[] Texts = Enumerable.Range(0, 1000).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    public static string Format(float health)
+    {
+        var whole = (int)MathF.Ceiling(MathF.Max(0f, health));
+        return whole < Texts.Length ? Texts[whole] : whole.ToString(CultureInfo.InvariantCulture);
+    }
 
     protected override void OnLateFrame()
     {

@@ -15,11 +15,17 @@ public sealed class TimeReadout : Behaviour
 
     private int _shown = -1;
 
+    // Every level's clock fits in ten minutes: those texts are made once, so the clock allocates nothing.
+    private static readonly string[] Texts = Enumerable.Range(0, 600).Select(Make).ToArray();
+
     public static string Format(int seconds)
     {
         seconds = Math.Max(0, seconds);
-        return (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
+        return seconds < Texts.Length ? Texts[seconds] : Make(seconds);
     }
+
+    private static string Make(int seconds) =>
+        (seconds / 60).ToString(CultureInfo.InvariantCulture) + ":" + (seconds % 60).ToString("00", CultureInfo.InvariantCulture);
 
     protected override void OnLateFrame()
     {
