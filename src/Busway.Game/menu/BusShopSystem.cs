@@ -57,7 +57,7 @@ public sealed class BusShopSystem : Behaviour
     /// <summary>Shows the shown bus's top speed and health in figures.</summary>
     public Label? busFiguresText;
 
-    /// <summary>A short confirmation shown for a moment after a purchase (our own addition), and its text.</summary>
+    /// <summary>A short confirmation shown for a moment after a purchase, and its text.</summary>
     public GameObject? purchaseNotice;
 
     public Label? purchaseNoticeText;
