@@ -14,6 +14,9 @@ public sealed class LaunchOptions
     public string? Autoplay { get; init; }
     public int? Bus { get; init; }
     public int Seed { get; init; } = 1;
+
+    /// <summary>`--driver keys`: a level's autoplay is driven by the keyboard driver instead of the autopilot.</summary>
+    public bool KeysDriver { get; init; }
     public string? Screenshot { get; init; }
     public float? At { get; init; }
     public bool? Online { get; init; }
@@ -41,6 +44,8 @@ public sealed class LaunchOptions
                                JSON line with the outcome
           --bus INDEX          with --autoplay: the bus to drive
           --seed S             with --autoplay: the traffic seed (default 1)
+          --driver WHO         with --autoplay LEVEL: autopilot (default) or keys, a driver
+                               that plays by the keys and what the screen shows
           --screenshot FILE    save the window's picture to FILE and exit
           --at SECONDS         with --screenshot: after this much game time (default 3)
           --offline            act as if the network were unreachable
@@ -55,7 +60,8 @@ public sealed class LaunchOptions
     /// <summary>Reads the arguments; a bad or unknown one throws with a one-line reason.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        bool help = false, headless = false, windowed = false, sizeGiven = false;
+        bool help = false, headless = false, windowed = false, sizeGiven = false, keys = false;
+        string? driver = null;
         bool? online = null;
         string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null;
         int? bus = null;
@@ -90,18 +96,28 @@ public sealed class LaunchOptions
                 case "--width": width = Int(Value(), a, 320, 16384); sizeGiven = true; break;
                 case "--height": height = Int(Value(), a, 240, 16384); sizeGiven = true; break;
                 case "--at": at = Seconds(Value(), a); break;
+                case "--driver":
+                    driver = Value();
+                    keys = driver switch
+                    {
+                        "keys" => true,
+                        "autopilot" => false,
+                        _ => throw new ArgumentException($"--driver is autopilot or keys, not \"{driver}\""),
+                    };
+                    break;
                 default: throw new ArgumentException($"unknown option {a} (see --help)");
             }
         }
 
         if (at is not null && screenshot is null) throw new ArgumentException("--at needs --screenshot");
         if (bus is not null && autoplay is null) throw new ArgumentException("--bus needs --autoplay");
+        if (driver is not null && autoplay is null) throw new ArgumentException("--driver needs --autoplay");
         if (autoplay is not null && scene is not null) throw new ArgumentException("--autoplay and --scene cannot be used together");
 
         return new LaunchOptions
         {
             Help = help, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
-            Autoplay = autoplay, Bus = bus, Seed = seed, Screenshot = screenshot, At = at, Online = online,
+            Autoplay = autoplay, Bus = bus, Seed = seed, KeysDriver = keys, Screenshot = screenshot, At = at, Online = online,
             Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
         };
     }
