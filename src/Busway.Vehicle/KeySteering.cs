@@ -11,8 +11,8 @@ public sealed class KeySteering
     /// <summary>Steering input gained per second of holding: full after about 0.7 s.</summary>
     public const float RiseRate = 1.4f;
 
-    /// <summary>Steering input lost per second once released: back to the middle in a fifth of a second.</summary>
-    public const float CentreRate = 5f;
+    /// <summary>Steering input lost per second once released: back to the middle in a quarter of a second.</summary>
+    public const float CentreRate = 4f;
 
     /// <summary>The steering input now, -1 (left) .. 1 (right).</summary>
     public float Value { get; private set; }

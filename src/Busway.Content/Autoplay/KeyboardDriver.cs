@@ -143,9 +143,10 @@ public sealed class KeyboardDriver
         s.SpeedKmh = _bus.SpeedKmh;
         if (prev is not null && _time > prev.Time)
         {
+            // Frames and physics steps do not line up, so one frame's move is a jittery measure; the eye averages.
             var dt = _time - prev.Time;
-            s.Velocity = (s.Position - prev.Position) / dt;
-            s.YawRate = SignedAngle(prev.Forward, s.Forward) / dt;
+            s.Velocity = Vector3.Lerp(prev.Velocity, (s.Position - prev.Position) / dt, 0.35f);
+            s.YawRate = prev.YawRate + (SignedAngle(prev.Forward, s.Forward) / dt - prev.YawRate) * 0.35f;
         }
         s.Things.Clear();
 
@@ -246,7 +247,7 @@ public sealed class KeyboardDriver
         target = MathF.Min(target, here);
         TargetSpeed = target;
 
-        var steer = SteerKey(pos, forward, at.Distance, speed);
+        var steer = SteerKey(pos, forward, speed);
         return (PedalFor(speed, target, ref steer), steer);
     }
 
@@ -276,28 +277,33 @@ public sealed class KeyboardDriver
     }
 
     /// <summary>
-    /// Aims at a point ahead in its lane (as a driver looks down the road) and works out the wheel
-    /// it wants, then which key gets its hands there: the key towards it, or none to let the wheel
-    /// come back.
+    /// Works out the wheel it wants as a driver does, by the front of the bus: as much as the bend
+    /// ahead needs, turned towards the road's direction, and towards its line in the lane; then
+    /// which key gets its hands there: the key towards it, or none to let the wheel come back.
     /// </summary>
-    private int SteerKey(Vector3 pos, Vector3 forward, float distance, float speed)
+    private int SteerKey(Vector3 pos, Vector3 forward, float speed)
     {
         var tuning = _bus.Tuning;
-        var lookAhead = Math.Clamp(8f + speed * 0.9f, 11f, 36f);
-        var rear = pos - forward * (tuning.Wheelbase * 0.5f + tuning.AxleOffset);
-        var aim = Road.PointAt(distance + lookAhead, _laneOffset);
-        var to = Flat(aim - rear);
-        var ld = MathF.Max(to.Length(), 1f);
-        var alpha = SignedAngle(forward, to / ld);
-        var wheel = MathF.Atan(2f * tuning.Wheelbase * MathF.Sin(alpha) / ld) * 180f / MathF.PI;
-        var want = Math.Clamp(wheel / MathF.Max(Steering.LockDegrees(tuning, speed), 1f), -1f, 1f);
+        var front = pos + forward * (tuning.Wheelbase * 0.5f - tuning.AxleOffset);
+        var at = Road.Project(front);
+        var road = Flat(Road.Direction(at.Distance));
+        var headingError = SignedAngle(forward, road);
+        var offsetError = _laneOffset - at.Offset;
+        // The bend a little ahead: the wheel takes a moment to get there.
+        var bend = SignedCurvature(at.Distance + 2f + speed * 0.3f);
+        // On the bend's circle a lane further out has a wider radius.
+        var laneBend = bend / MathF.Max(0.2f, 1f - bend * _laneOffset);
+        var wheel = MathF.Atan(tuning.Wheelbase * laneBend) + headingError + MathF.Atan(1.5f * offsetError / (speed + 2f));
+        var want = Math.Clamp(wheel * 180f / MathF.PI / MathF.Max(Steering.LockDegrees(tuning, speed), 1f), -1f, 1f);
 
+        // A key change holds for at least a tenth of a second, and letting go takes the wheel back
+        // that much: so it holds the key until the wheel is half such a drop past the aim, and the
+        // wheel swings evenly about it.
         var now = _hands.Value;
-        const float band = 0.05f;
-        // Letting go brings the wheel back to the middle as fast as the other key unwinds it, and stops there.
-        if (want > now + band) return want <= 0f && now < 0f ? 0 : 1;
-        if (want < now - band) return want >= 0f && now > 0f ? 0 : -1;
-        return _steerKey;
+        if (MathF.Abs(want) < 0.04f) return 0;
+        var side = MathF.Sign(want);
+        if (now != 0f && MathF.Sign(now) != side) return side;
+        return MathF.Abs(now) < MathF.Abs(want) + KeySteering.CentreRate * ShortestKeyTime * 0.5f ? side : 0;
     }
 
     private float CurveLimit(float distance, float speed)
@@ -414,6 +420,15 @@ public sealed class KeyboardDriver
     }
 
     // ---- geometry on the ground plane ----
+
+    /// <summary>How sharply the road bends there, 1/m, positive to the right.</summary>
+    private float SignedCurvature(float distance)
+    {
+        var k = Road.Curvature(distance, 8f);
+        var before = Road.Direction(distance - 4f);
+        var after = Road.Direction(distance + 4f);
+        return SignedAngle(before, after) >= 0f ? k : -k;
+    }
 
     private static Vector3 Flat(Vector3 v)
     {

@@ -94,9 +94,6 @@ public static class LevelAutoplay
     /// Runs the level on a host whose build list holds the levels at their build indices and
     /// "StageSetter". Returns when the level run has ended (or after its time limit and a margin).
     /// </summary>
-    /// <summary>The keyboard driver of the run going on now, for tools that watch it.</summary>
-    public static KeyboardDriver? CurrentKeys { get; private set; }
-
     public static LevelAutoplayReport Run(GameHost host, int level, int bus = 0, int seed = 1, Action<GameHost>? eachFrame = null,
         AutoplayDriver driver = AutoplayDriver.Autopilot)
     {
@@ -145,7 +142,6 @@ public static class LevelAutoplay
                     // The player's own controls: the keys reach the bus as the window's keys do.
                     keys = new KeyboardDriver(stage, controller, host.FrameDelta);
                     host.InputSource = keys.Feed;
-                    CurrentKeys = keys;
                 }
                 else
                 {
