@@ -37,7 +37,9 @@ public sealed class LaunchOptions
                                (default $XDG_DATA_HOME/busway, else ~/.local/share/busway)
           --headless           run without a window, sound or display
           --scene NAME         open one scene directly instead of the launch scene
-          --script FILE        play a scripted session (see README for the commands)
+          --script FILE        play a scripted session, one command a line: wait S,
+                               wait-real S, click NAME, key KEY[+KEY...] S, hold KEY[+KEY...],
+                               release KEY[+KEY...], screenshot FILE, quit (see README)
           --dump-state FILE    when the run ends, write a JSON picture of the game state
           --autoplay WHAT      let the autopilot play a level number, TestTrack or Tutorial
                                (in a window to watch unless --headless) and print one
