@@ -31,6 +31,9 @@ public sealed class KeyboardDriver
     private const float ComfortBraking = 2.4f;
     private const float LaneHoldSeconds = 2.5f;
 
+    /// <summary>The lanes it considers when its own is blocked: the next ones first.</summary>
+    private static readonly int[] LaneSteps = { -1, 1, -2, 2 };
+
     private readonly LevelStage _stage;
     private readonly VehicleController _bus;
     private readonly Sight[] _sights;
@@ -380,8 +383,9 @@ public sealed class KeyboardDriver
         {
             var best = -1;
             var bestGap = gap;
-            foreach (var lane in new[] { Lane - 1, Lane + 1, Lane - 2, Lane + 2 })
+            foreach (var step in LaneSteps)
             {
+                var lane = Lane + step;
                 if (lane < 0 || lane >= lanes.Count || !lanes[lane].Forward) continue;
                 var (g, _) = AheadNear(seen, lag, at, lanes[lane].Offset, halfLength, halfWidth);
                 if (g <= bestGap + 10f) continue;
