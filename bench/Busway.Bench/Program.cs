@@ -7,6 +7,7 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["assets"] = AssetBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["level"] = LevelBench.Run,
+    ["menu"] = MenuBench.Run,
     ["vehicle"] = VehicleBench.Run,
     ["window"] = WindowBench.Run,
 };

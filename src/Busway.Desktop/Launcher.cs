@@ -5,7 +5,9 @@ using Busway.Engine.Core;
 using Busway.Engine.Diagnostics;
 using Busway.Engine.Hosting;
 using Busway.Engine.Platform;
+using Busway.Engine.Platform.Analytics;
 using Busway.Engine.Platform.Links;
+using Busway.Game.Ads;
 using Busway.Game.Menu;
 using Busway.Game.Platform;
 
@@ -16,6 +18,9 @@ public static class Launcher
 {
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // A level maker's tool: it needs neither saved data nor a window.
+        if (options.CheckLevels) return CheckLevelsCommand.Run(options.LevelFolder, stdout, stderr);
+
         string dataDir;
         try
         {
@@ -65,7 +70,7 @@ public static class Launcher
         }
 
         using var host = new GameHost(buildList, dataDir, consoleLog: true);
-        Configure(host.World, options);
+        Configure(host.World, options, dataDir);
         if (script is not null) host.Script = new ScriptRunner(script);
         host.Boot(options.Scene);
 
@@ -90,13 +95,19 @@ public static class Launcher
         return code;
     }
 
-    /// <summary>Services every world gets, whatever the host.</summary>
-    public static void Configure(World world, LaunchOptions options)
+    /// <summary>Services every world gets, whatever the host; with a data directory also the local analytics.</summary>
+    public static void Configure(World world, LaunchOptions options, string? dataDir = null)
     {
         world.SetService(new NetworkReachability(options.Online));
         world.SetService<ILinkOpener>(new LinkOpener(world.Log, LinkOpener.DefaultPagesDirectory));
+        world.SetService(new AppStore(options.StoreHost));
+        if (dataDir is not null)
+            world.SetService<IAnalyticsClient>(new LocalAnalyticsClient(dataDir, GameVersion, world.Log));
         world.SetService<IDisplaySettings>(new InMemoryDisplaySettings(DisplayPreferences.Load(world.Prefs)));
     }
+
+    /// <summary>The version analytics events carry.</summary>
+    public static string GameVersion => typeof(Launcher).Assembly.GetName().Version?.ToString() ?? "1";
 
     private static bool WriteDump(World world, string path, TextWriter stderr)
     {

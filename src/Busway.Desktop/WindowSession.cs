@@ -31,7 +31,7 @@ public static class WindowSession
         using var log = new PlatformLog(dataDir, console: true);
         var prefs = new PreferenceStore(dataDir, log);
         var world = new World(buildList, prefs, log);
-        Launcher.Configure(world, options);
+        Launcher.Configure(world, options, dataDir);
 
         // The settings screen's choices, unless the command line says otherwise.
         var saved = DisplayPreferences.Load(prefs);
@@ -59,6 +59,8 @@ public static class WindowSession
             return ExitCodes.BadArguments;
         }
 
+        using var screenSleep = new DesktopScreenSleep(log.Write);
+        world.SetService<IScreenSleep>(screenSleep);
         using (window)
         using (var fonts = GameFonts.Load(log.Write))
         using (var renderer = new RaylibRenderer(window, fonts, log: log.Write))
@@ -69,7 +71,7 @@ public static class WindowSession
                 world.Renderer = renderer;
                 world.Audio = audio;
                 world.SetService<IDisplaySettings>(new WindowDisplaySettings(window, mode));
-                return Loop(options, world, window, script, stderr);
+                return Loop(options, world, window, screenSleep, script, stderr);
             }
             finally
             {
@@ -81,7 +83,7 @@ public static class WindowSession
         }
     }
 
-    private static int Loop(LaunchOptions options, World world, GameWindow window, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
+    private static int Loop(LaunchOptions options, World world, GameWindow window, DesktopScreenSleep screenSleep, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
     {
         var input = new RaylibInputReader();
         var runner = script is null ? null : new ScriptRunner(script, window.RequestScreenshot);
@@ -99,6 +101,7 @@ public static class WindowSession
             world.Tick(first ? 0f : window.LastFrameSeconds);
             first = false;
             runner?.AfterTick(world);
+            screenSleep.Tick(world.Time.RealTime);
 
             if (runner?.Failure is { } failure)
             {

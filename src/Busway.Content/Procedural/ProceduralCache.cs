@@ -40,6 +40,7 @@ public sealed class ProceduralCache
         MusicLibrary.Catalogue.Store = cache.Clips("music");
         TextureLibrary.Catalogue.Store = cache.Textures("textures");
         Pictures.Catalogue.Store = cache.Textures("pictures");
+        CrossPromotion.PromotedGames.Pictures.Store = cache.Textures("promotion");
         return cache;
     }
 
@@ -49,6 +50,7 @@ public sealed class ProceduralCache
         MusicLibrary.Catalogue.Store = null;
         TextureLibrary.Catalogue.Store = null;
         Pictures.Catalogue.Store = null;
+        CrossPromotion.PromotedGames.Pictures.Store = null;
     }
 
     public IAssetStore<AudioClip> Clips(string kind) => new ClipStore(this, kind);

@@ -24,8 +24,16 @@ public sealed class LaunchOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>The web store the cross-promotion opens details pages on; null is the game's own offline page.</summary>
+    public string? StoreHost { get; init; }
+
     /// <summary>--width or --height was given: it wins over the saved window size.</summary>
     public bool SizeGiven { get; init; }
+
+    /// <summary>--check-levels: check level files and exit; <see cref="LevelFolder"/> null means the shipped ones.</summary>
+    public bool CheckLevels { get; init; }
+
+    public string? LevelFolder { get; init; }
 
     public const string Usage = """
         Busway, a bus-driving game.
@@ -55,17 +63,23 @@ public sealed class LaunchOptions
           --windowed           start in a window even if full screen was chosen in the settings
           --width PIXELS       window width (default 1280)
           --height PIXELS      window height (default 720)
+          --store-host URL     open promoted games' pages on this web store (https://host)
+                               instead of the game's own offline store page
+          --check-levels [DIR] check the shipped level files, or every *.json in DIR,
+                               list each fault with its file and field, and exit
+                               (0 no faults, 1 faults listed)
 
-        Exit codes: 0 success, 1 a script step failed, 2 bad arguments or no display.
+        Exit codes: 0 success, 1 a script step failed or a level file has faults,
+        2 bad arguments or no display.
         """;
 
     /// <summary>Reads the arguments; a bad or unknown one throws with a one-line reason.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        bool help = false, headless = false, windowed = false, sizeGiven = false, keys = false;
+        bool help = false, headless = false, windowed = false, sizeGiven = false, checkLevels = false, keys = false;
         string? driver = null;
         bool? online = null;
-        string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null;
+        string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, levelFolder = null, storeHost = null;
         int? bus = null;
         int seed = 1, width = 1280, height = 720;
         float? at = null;
@@ -98,6 +112,12 @@ public sealed class LaunchOptions
                 case "--width": width = Int(Value(), a, 320, 16384); sizeGiven = true; break;
                 case "--height": height = Int(Value(), a, 240, 16384); sizeGiven = true; break;
                 case "--at": at = Seconds(Value(), a); break;
+                case "--store-host": storeHost = WebStore(Value(), a); break;
+                case "--check-levels":
+                    checkLevels = true;
+                    // The folder is optional: without one the shipped levels are checked.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) levelFolder = args[++i];
+                    break;
                 case "--driver":
                     driver = Value();
                     keys = driver switch
@@ -115,12 +135,19 @@ public sealed class LaunchOptions
         if (bus is not null && autoplay is null) throw new ArgumentException("--bus needs --autoplay");
         if (driver is not null && autoplay is null) throw new ArgumentException("--driver needs --autoplay");
         if (autoplay is not null && scene is not null) throw new ArgumentException("--autoplay and --scene cannot be used together");
+        if (checkLevels)
+        {
+            var other = autoplay is not null ? "--autoplay" : scene is not null ? "--scene" : script is not null ? "--script"
+                : screenshot is not null ? "--screenshot" : dump is not null ? "--dump-state" : null;
+            if (other is not null) throw new ArgumentException($"--check-levels runs on its own, not with {other}");
+        }
 
         return new LaunchOptions
         {
             Help = help, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
             Autoplay = autoplay, Bus = bus, Seed = seed, KeysDriver = keys, Screenshot = screenshot, At = at, Online = online,
             Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
+            CheckLevels = checkLevels, LevelFolder = levelFolder, StoreHost = storeHost,
         };
     }
 
@@ -131,6 +158,18 @@ public sealed class LaunchOptions
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
             ? v
             : throw new ArgumentException($"option {option} needs a whole number from {min} to {max}, not \"{text}\"");
+
+    private static string WebStore(string text, string option)
+    {
+        try
+        {
+            return new Busway.Game.Ads.AppStore(text).Host!;
+        }
+        catch (ArgumentException)
+        {
+            throw new ArgumentException($"option {option} needs an http or https address with a host and nothing after it, not \"{text}\"");
+        }
+    }
 
     private static float Seconds(string text, string option) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0

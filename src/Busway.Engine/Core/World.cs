@@ -37,7 +37,6 @@ public sealed partial class World
         Scenes = new SceneService(this, buildList, Log);
         AddSystem(Widgets);
         AddSystem(AudioSystem);
-        _audioSystemChecked = true;
     }
 
     public GameClock Time { get; } = new();

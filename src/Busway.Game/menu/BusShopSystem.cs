@@ -50,10 +50,10 @@ public sealed class BusShopSystem : Behaviour
     /// <summary>The menu object carrying the <see cref="Menu.UIManager"/>.</summary>
     public GameObject? UIManager;
 
-    /// <summary>Shows the shown bus's name (our own addition to the screen).</summary>
+    /// <summary>Shows the shown bus's name.</summary>
     public Label? busNameText;
 
-    /// <summary>Shows the shown bus's top speed and health in figures (our own addition).</summary>
+    /// <summary>Shows the shown bus's top speed and health in figures.</summary>
     public Label? busFiguresText;
 
     private int _pricedIndex = -1;

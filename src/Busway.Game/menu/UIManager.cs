@@ -56,7 +56,6 @@ public sealed class UIManager : Behaviour
     public GameObject? topHeader;
 
     private TimedSequence? _interstitial;
-    private TimedSequence? _play;
     private bool _levelRequested;
 
     /// <summary>The live menu of this world, or none.</summary>
@@ -208,7 +207,7 @@ public sealed class UIManager : Behaviour
     {
         if (_levelRequested) return;
         _levelRequested = true;
-        _play = StartSequence(PlaySequence(), nameof(PlaySequence));
+        StartSequence(PlaySequence(), nameof(PlaySequence));
     }
 
     /// <summary>Opens a link with the platform's link opener.</summary>

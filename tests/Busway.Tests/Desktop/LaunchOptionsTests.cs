@@ -17,6 +17,10 @@ public class LaunchOptionsTests
     [InlineData("--bus 2", "--bus needs --autoplay")]
     [InlineData("--driver keys", "--driver needs --autoplay")]
     [InlineData("--autoplay 1 --driver bicycle", "--driver is autopilot or keys")]
+    [InlineData("--store-host file:///etc", "option --store-host needs an http or https address")]
+    [InlineData("--store-host https://shop.example.org/x?y", "option --store-host needs an http or https address")]
+    [InlineData("--check-levels --autoplay 3", "--check-levels runs on its own, not with --autoplay")]
+    [InlineData("--script s.txt --check-levels levels", "not with --script")]
     public void BadArgumentsAreRefusedWithOneLineNamingThem(string args, string reason)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args.Split(' ')));
@@ -27,7 +31,7 @@ public class LaunchOptionsTests
     [Fact]
     public void OptionsAreRead()
     {
-        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --driver keys --offline --width 1920 --height 1080".Split(' '));
+        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --driver keys --offline --width 1920 --height 1080 --store-host HTTPS://Shop.Example.org/".Split(' '));
         Assert.True(o.Headless);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("3", o.Autoplay);
@@ -37,6 +41,15 @@ public class LaunchOptionsTests
         Assert.False(LaunchOptions.Parse(new[] { "--autoplay", "3" }).KeysDriver);
         Assert.False(o.Online);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
+        Assert.Equal("https://shop.example.org", o.StoreHost);
+
+        // The folder after --check-levels is optional.
+        var folder = LaunchOptions.Parse(new[] { "--check-levels", "mine", "--headless" });
+        Assert.True(folder.CheckLevels);
+        Assert.Equal("mine", folder.LevelFolder);
+        var shipped = LaunchOptions.Parse(new[] { "--check-levels", "--headless" });
+        Assert.True(shipped.CheckLevels);
+        Assert.Null(shipped.LevelFolder);
     }
 
     [Fact]
