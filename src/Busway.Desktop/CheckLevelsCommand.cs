@@ -1,3 +1,4 @@
+using Busway.Engine.Diagnostics;
 using Busway.Content.Levels;
 
 namespace Busway.Desktop;
@@ -19,7 +20,7 @@ public static class CheckLevelsCommand
         {
             if (!Directory.Exists(folder))
             {
-                stderr.WriteLine($"busway: there is no folder {folder} to check levels in");
+                stderr.WriteLine($"busway: there is no folder {Printable.Of(folder)} to check levels in");
                 return ExitCodes.BadArguments;
             }
             try
@@ -28,12 +29,12 @@ public static class CheckLevelsCommand
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"busway: cannot list {folder}: {e.Message}");
+                stderr.WriteLine($"busway: cannot list {Printable.Of(folder)}: {Printable.Of(e.Message, 300)}");
                 return ExitCodes.BadArguments;
             }
             if (files.Count == 0)
             {
-                stderr.WriteLine($"busway: no level files (*.json) in {folder}");
+                stderr.WriteLine($"busway: no level files (*.json) in {Printable.Of(folder)}");
                 return ExitCodes.BadArguments;
             }
         }

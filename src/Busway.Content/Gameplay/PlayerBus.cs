@@ -77,7 +77,7 @@ public static class PlayerBus
             var model = BusModels.Get(listing.ModelId);
             var bus = Build(listing.RecordName, model, TuningFor(model, listing.TopSpeed, listing.Acceleration, listing.Handling, listing.Grip));
             // The engine is an effect: it follows the effects volume the player set.
-            var effects = world.Prefs.GetFloat(SavedKeys.SfxVolume, SavedDefaults.SfxVolumeInAudioManager);
+            var effects = SavedRanges.Volume(world.Prefs, SavedKeys.SfxVolume, SavedDefaults.SfxVolumeInAudioManager);
             var engine = bus.GetBehaviourInChildren<EngineSound>(includeInactive: true);
             if (engine is not null) engine.Volume = 0.5f * effects;
             var horn = bus.GetBehaviourInChildren<CarHorn>(includeInactive: true)?.GameObject.GetBehaviour<AudioSource>();

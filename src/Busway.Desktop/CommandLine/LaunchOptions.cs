@@ -1,4 +1,8 @@
 using System.Globalization;
+using Busway.Content.Menu;
+using Busway.Content.TestTrack;
+using Busway.Content.Tutorial;
+using Busway.Engine.Diagnostics;
 
 namespace Busway.Desktop.CommandLine;
 
@@ -76,7 +80,7 @@ public sealed class LaunchOptions
     /// <summary>Reads the arguments; a bad or unknown one throws with a one-line reason.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        bool help = false, headless = false, windowed = false, sizeGiven = false, checkLevels = false, keys = false;
+        bool help = false, headless = false, windowed = false, sizeGiven = false, seedGiven = false, checkLevels = false, keys = false;
         string? driver = null;
         bool? online = null;
         string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, levelFolder = null, storeHost = null;
@@ -90,7 +94,7 @@ public sealed class LaunchOptions
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new ArgumentException($"option {a} needs a value");
+                    throw new ArgumentException($"option {Printable.Of(a)} needs a value");
                 return args[++i];
             }
 
@@ -101,14 +105,14 @@ public sealed class LaunchOptions
                 case "--windowed": windowed = true; break;
                 case "--offline": online = Set(online, false, a); break;
                 case "--online": online = Set(online, true, a); break;
-                case "--data-dir": dataDir = Value(); break;
+                case "--data-dir": dataDir = NonEmptyDirectory(Value(), a); break;
                 case "--scene": scene = Value(); break;
                 case "--script": script = Value(); break;
                 case "--dump-state": dump = Value(); break;
                 case "--autoplay": autoplay = Value(); break;
                 case "--screenshot": screenshot = Value(); break;
                 case "--bus": bus = Int(Value(), a, 0, 1000); break;
-                case "--seed": seed = Int(Value(), a, int.MinValue, int.MaxValue); break;
+                case "--seed": seed = Int(Value(), a, int.MinValue, int.MaxValue); seedGiven = true; break;
                 case "--width": width = Int(Value(), a, 320, 16384); sizeGiven = true; break;
                 case "--height": height = Int(Value(), a, 240, 16384); sizeGiven = true; break;
                 case "--at": at = Seconds(Value(), a); break;
@@ -124,16 +128,18 @@ public sealed class LaunchOptions
                     {
                         "keys" => true,
                         "autopilot" => false,
-                        _ => throw new ArgumentException($"--driver is autopilot or keys, not \"{driver}\""),
+                        _ => throw new ArgumentException($"--driver is autopilot or keys, not \"{Printable.Of(driver)}\""),
                     };
                     break;
-                default: throw new ArgumentException($"unknown option {a} (see --help)");
+                default: throw new ArgumentException($"unknown option {Printable.Of(a)} (see --help)");
             }
         }
 
         if (at is not null && screenshot is null) throw new ArgumentException("--at needs --screenshot");
         if (bus is not null && autoplay is null) throw new ArgumentException("--bus needs --autoplay");
         if (driver is not null && autoplay is null) throw new ArgumentException("--driver needs --autoplay");
+        if (seedGiven && autoplay is null) throw new ArgumentException("--seed needs --autoplay");
+        if (bus is { } chosen && autoplay is not null) CheckBus(chosen, autoplay);
         if (autoplay is not null && scene is not null) throw new ArgumentException("--autoplay and --scene cannot be used together");
         if (checkLevels)
         {
@@ -151,13 +157,26 @@ public sealed class LaunchOptions
         };
     }
 
+    /// <summary>The bus must be one the autoplay target drives; a number past the list is refused, never wrapped or ignored.</summary>
+    private static void CheckBus(int bus, string autoplay)
+    {
+        if (autoplay == TutorialScene.Name)
+            throw new ArgumentException($"--bus does not apply to --autoplay {TutorialScene.Name}: the tutorial drives its own bus");
+        var count = autoplay == TestTrackScene.Name ? TestTrackScene.StandardBuses.Length : BusCatalog.Records.Count;
+        if (bus >= count)
+            throw new ArgumentException($"there is no bus {bus} for --autoplay {Printable.Of(autoplay)}; buses are 0 to {count - 1}");
+    }
+
+    private static string NonEmptyDirectory(string text, string option) =>
+        !string.IsNullOrWhiteSpace(text) ? text : throw new ArgumentException($"option {option} needs a directory, not an empty text");
+
     private static bool Set(bool? current, bool value, string option) =>
         current is null || current == value ? value : throw new ArgumentException($"{option} contradicts an earlier --online/--offline");
 
     private static int Int(string text, string option, int min, int max) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
             ? v
-            : throw new ArgumentException($"option {option} needs a whole number from {min} to {max}, not \"{text}\"");
+            : throw new ArgumentException($"option {option} needs a whole number from {min} to {max}, not \"{Printable.Of(text)}\"");
 
     private static string WebStore(string text, string option)
     {
@@ -167,12 +186,12 @@ public sealed class LaunchOptions
         }
         catch (ArgumentException)
         {
-            throw new ArgumentException($"option {option} needs an http or https address with a host and nothing after it, not \"{text}\"");
+            throw new ArgumentException($"option {option} needs an http or https address with a host and nothing after it, not \"{Printable.Of(text)}\"");
         }
     }
 
     private static float Seconds(string text, string option) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0
             ? v
-            : throw new ArgumentException($"option {option} needs a number of seconds, not \"{text}\"");
+            : throw new ArgumentException($"option {option} needs a number of seconds, not \"{Printable.Of(text)}\"");
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Busway.Engine.Diagnostics;
 using Busway.Engine.Input;
 
 namespace Busway.Engine.Hosting;
@@ -26,11 +27,11 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, float Seconds = 0,
     {
         ScriptVerb.Wait => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
         ScriptVerb.WaitReal => $"line {Line}: wait-real {Seconds.ToString(CultureInfo.InvariantCulture)}",
-        ScriptVerb.Click => $"line {Line}: click {Argument}",
+        ScriptVerb.Click => $"line {Line}: click {Printable.Of(Argument)}",
         ScriptVerb.Key => $"line {Line}: key {KeyNames} {Seconds.ToString(CultureInfo.InvariantCulture)}",
         ScriptVerb.Hold => $"line {Line}: hold {KeyNames}",
         ScriptVerb.Release => $"line {Line}: release {KeyNames}",
-        ScriptVerb.Screenshot => $"line {Line}: screenshot {Argument}",
+        ScriptVerb.Screenshot => $"line {Line}: screenshot {Printable.Of(Argument)}",
         _ => $"line {Line}: quit",
     };
 }
@@ -71,7 +72,7 @@ public static class ScriptParser
                 "release" => Held(ScriptVerb.Release, rest, n),
                 "screenshot" => new ScriptCommand(n, ScriptVerb.Screenshot, Argument: Required(rest, n, "screenshot needs a file")),
                 "quit" when rest.Length == 0 => new ScriptCommand(n, ScriptVerb.Quit),
-                _ => throw new ScriptSyntaxException($"line {n}: unknown command \"{line}\""),
+                _ => throw new ScriptSyntaxException($"line {n}: unknown command \"{Printable.Of(line)}\""),
             });
         }
         return commands;
@@ -103,8 +104,8 @@ public static class ScriptParser
             // By name only: Enum.TryParse would also take "3" for the fourth key.
             var name = Array.Find(Enum.GetNames<Key>(), k => string.Equals(k, names[i], StringComparison.OrdinalIgnoreCase));
             if (name is null || !Enum.TryParse<Key>(name, out var key) || key == Key.None)
-                throw new ScriptSyntaxException($"line {n}: unknown key \"{names[i]}\" (known: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
-            if (Array.IndexOf(keys, key, 0, i) >= 0) throw new ScriptSyntaxException($"line {n}: key {key} named twice in \"{text}\"");
+                throw new ScriptSyntaxException($"line {n}: unknown key \"{Printable.Of(names[i])}\" (known: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+            if (Array.IndexOf(keys, key, 0, i) >= 0) throw new ScriptSyntaxException($"line {n}: key {key} named twice in \"{Printable.Of(text)}\"");
             keys[i] = key;
         }
         return keys;
@@ -116,7 +117,7 @@ public static class ScriptParser
     private static float Seconds(string text, int n)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0)
-            throw new ScriptSyntaxException($"line {n}: \"{text}\" is not a number of seconds");
+            throw new ScriptSyntaxException($"line {n}: \"{Printable.Of(text)}\" is not a number of seconds");
         return s;
     }
 }

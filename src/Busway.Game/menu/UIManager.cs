@@ -92,7 +92,7 @@ public sealed class UIManager : Behaviour
     public void ShowCash()
     {
         if (HeaderCashDisplay.IsAlive())
-            HeaderCashDisplay!.Text = Prefs.GetInt(SavedKeys.Cash).ToString(CultureInfo.InvariantCulture);
+            HeaderCashDisplay!.Text = SavedRanges.Cash(Prefs).ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnExitButton()

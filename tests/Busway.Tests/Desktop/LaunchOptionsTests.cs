@@ -17,15 +17,34 @@ public class LaunchOptionsTests
     [InlineData("--bus 2", "--bus needs --autoplay")]
     [InlineData("--driver keys", "--driver needs --autoplay")]
     [InlineData("--autoplay 1 --driver bicycle", "--driver is autopilot or keys")]
+    [InlineData("--seed 2", "--seed needs --autoplay")]
+    [InlineData("--data-dir|", "option --data-dir needs a directory")]
+    [InlineData("--data-dir| ", "option --data-dir needs a directory")]
+    [InlineData("--autoplay TestTrack --bus 4", "there is no bus 4 for --autoplay TestTrack; buses are 0 to 3")]
+    [InlineData("--autoplay TestTrack --bus 99", "there is no bus 99")]
+    [InlineData("--autoplay Tutorial --bus 99", "the tutorial drives its own bus")]
+    [InlineData("--autoplay 3 --bus 99", "there is no bus 99 for --autoplay 3")]
+    [InlineData("--\u001b]0;owned\u0007", "unknown option --\\u001B]0;owned\\u0007")]
+    [InlineData("--width \u001b[2J", "not \"\\u001B[2J\"")]
     [InlineData("--store-host file:///etc", "option --store-host needs an http or https address")]
     [InlineData("--store-host https://shop.example.org/x?y", "option --store-host needs an http or https address")]
     [InlineData("--check-levels --autoplay 3", "--check-levels runs on its own, not with --autoplay")]
     [InlineData("--script s.txt --check-levels levels", "not with --script")]
     public void BadArgumentsAreRefusedWithOneLineNamingThem(string args, string reason)
     {
-        var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args.Split(' ')));
+        var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args.Split(args.Contains('|') ? '|' : ' ')));
         Assert.Contains(reason, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+        Assert.DoesNotContain('\u001b', e.Message);
+    }
+
+    [Fact]
+    public void AHugeArgumentIsRepeatedOnlyInPart()
+    {
+        var huge = "--" + new string('x', 1_000_000);
+        var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse([huge]));
+        Assert.InRange(e.Message.Length, 20, 400);
+        Assert.Contains("1000002 characters", e.Message);
     }
 
     [Fact]

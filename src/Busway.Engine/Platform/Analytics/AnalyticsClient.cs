@@ -46,7 +46,8 @@ public sealed class LocalAnalyticsClient : IAnalyticsClient
         _log = log ?? throw new ArgumentNullException(nameof(log));
         _clock = clock ?? TimeProvider.System;
         _maxBytes = Math.Max(1024, maxBytes);
-        _openForAppend = openForAppend ?? (path => new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read));
+        // Like the log, the events file is never written through a link planted in its place.
+        _openForAppend = openForAppend ?? (path => Storage.DiskWrites.OpenForWrite(path, append: true));
     }
 
     public bool Started { get; private set; }
