@@ -1,4 +1,5 @@
 using Busway.Content;
+using Busway.Content.Ads;
 using Busway.Content.Procedural;
 using Busway.Desktop.CommandLine;
 using Busway.Engine.Core;
@@ -47,6 +48,19 @@ public static class Launcher
             }
         }
 
+        if (options.Ads is not null && !options.AdsOff)
+        {
+            try
+            {
+                AdsSettingsFile.Load(options.Ads);
+            }
+            catch (FormatException e)
+            {
+                stderr.WriteLine($"busway: --ads: {e.Message}");
+                return ExitCodes.BadArguments;
+            }
+        }
+
         // Generated sounds, music and pictures are kept between runs so later starts are quick.
         ProceduralCache.Enable(dataDir, typeof(Launcher).Assembly.GetName().Version?.ToString() ?? "1");
         var buildList = GameBuild.CreateBuildList();
@@ -65,7 +79,7 @@ public static class Launcher
         }
 
         using var host = new GameHost(buildList, dataDir, consoleLog: true);
-        Configure(host.World, options);
+        Configure(host.World, options, dataDir);
         if (script is not null) host.Script = new ScriptRunner(script);
         host.Boot(options.Scene);
 
@@ -90,12 +104,34 @@ public static class Launcher
         return code;
     }
 
-    /// <summary>Services every world gets, whatever the host.</summary>
-    public static void Configure(World world, LaunchOptions options)
+    /// <summary>
+    /// Services every world gets, whatever the host. The ads answer in real time on the
+    /// network's own thread in a window (<paramref name="realTimeAds"/>), and repeatably at
+    /// frame starts otherwise.
+    /// </summary>
+    public static void Configure(World world, LaunchOptions options, string? dataDir = null, bool realTimeAds = false)
     {
         world.SetService(new NetworkReachability(options.Online));
         world.SetService<ILinkOpener>(new LinkOpener(world.Log, LinkOpener.DefaultPagesDirectory));
         world.SetService<IDisplaySettings>(new InMemoryDisplaySettings(DisplayPreferences.Load(world.Prefs)));
+        ConfigureAds(world, options, dataDir, realTimeAds);
+    }
+
+    private static void ConfigureAds(World world, LaunchOptions options, string? dataDir, bool realTime)
+    {
+        if (options.AdsOff) return;
+        AdsSettingsFile settings;
+        try
+        {
+            settings = AdsSettingsFile.Resolve(options.Ads, dataDir, world.Log.Write);
+        }
+        catch (FormatException e)
+        {
+            world.Log.Write($"The game runs without ads: {e.Message}");
+            return;
+        }
+        if (realTime) AdsSetup.InstallRealTime(world, settings, TimeProvider.System);
+        else AdsSetup.InstallDeterministic(world, settings);
     }
 
     private static bool WriteDump(World world, string path, TextWriter stderr)

@@ -24,6 +24,7 @@ public static partial class MainMenuScene
     {
         _ = world;
         MenuAudio.AddAudioManager(scene);
+        Ads.AdsInitializer.AddTo(scene);
         var root = scene.Create(nameof(UIManager));
         var ui = root.AddBehaviour<UIManager>();
         var loader = root.AddBehaviour<LoadingScreenManager>();

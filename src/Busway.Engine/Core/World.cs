@@ -82,6 +82,7 @@ public sealed partial class World
         try
         {
             Time.Advance(realDelta);
+            RunFrameStartSystems();
             Scenes.ApplyPending();
             RunStarts();
             RunPhysics();

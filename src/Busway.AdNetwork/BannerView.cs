@@ -1,0 +1,49 @@
+namespace Busway.AdNetwork;
+
+/// <summary>
+/// A banner view: shown at its position as soon as it has loaded, unless hidden. Its size in
+/// screen pixels is the ad size times the network's density; that is also what is drawn.
+/// </summary>
+public sealed class BannerView : AdHandle
+{
+    private volatile bool _visible = true;
+
+    internal BannerView(AdsSdk sdk, string unitId, AdSize size, AdPosition position) : base(sdk, unitId)
+    {
+        Size = size;
+        Position = position;
+    }
+
+    public AdSize Size { get; }
+    public AdPosition Position { get; private set; }
+
+    /// <summary>Not hidden (a view shows itself once loaded).</summary>
+    public bool IsVisible => _visible;
+
+    /// <summary>Loaded, not hidden and not destroyed: on screen.</summary>
+    public bool IsShowing => _visible && Loaded && !IsDestroyed;
+
+    public bool IsLoaded => Loaded;
+
+    public void Show() => _visible = true;
+
+    public void Hide() => _visible = false;
+
+    public void SetPosition(AdPosition position) => Position = position;
+
+    public float GetHeightInPixels() => Size.Height * Sdk.Density;
+
+    public float GetWidthInPixels() => Size.Width * Sdk.Density;
+
+    private protected override void AfterLoaded(AdUnitSettings unit)
+    {
+        // Each fill of a banner is one impression.
+        RaisePaidNow();
+    }
+
+    public override void Destroy()
+    {
+        base.Destroy();
+        Sdk.Forget(this);
+    }
+}
