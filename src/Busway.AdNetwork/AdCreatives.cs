@@ -215,7 +215,8 @@ public sealed class AdCreatives : Behaviour
     private sealed class BannerSlot
     {
         private GameObject _root = null!;
-        private Panel _card = null!;
+        private Button _card = null!;
+        private BannerView? _view;
         private Image _picture = null!;
         private Label _title = null!;
         private Label _tagline = null!;
@@ -225,7 +226,14 @@ public sealed class AdCreatives : Behaviour
         public static BannerSlot Build(GameObject canvas, int index)
         {
             var slot = new BannerSlot { _root = canvas.AddChild("AdBanner" + (index + 1).ToString(CultureInfo.InvariantCulture), active: false) };
-            slot._card = slot._root.AddBehaviour(new Panel { Color = new Color32(250, 250, 246, 255), BorderColor = new Color32(60, 60, 70), BorderWidth = 2f });
+            slot._card = slot._root.AddBehaviour(new Button
+            {
+                NormalColor = new Color32(250, 250, 246, 255),
+                HoverColor = new Color32(255, 255, 236, 255),
+                PressedColor = new Color32(225, 225, 215, 255),
+                CornerRadius = 4f,
+            });
+            slot._card.AddListener(() => slot._view?.Click());
             slot._picture = slot._root.AddChild("picture").AddBehaviour(new Image { PreserveAspect = false });
             slot._title = slot._root.AddChild("title").AddBehaviour(new Label { Bold = true, Color = new Color32(25, 28, 40), Shadow = false, Wrap = false });
             slot._tagline = slot._root.AddChild("tagline").AddBehaviour(new Label { Color = new Color32(70, 74, 90), Shadow = false, Wrap = false });
@@ -236,6 +244,7 @@ public sealed class AdCreatives : Behaviour
 
         public void Show(BannerView view, Vector2 position, Vector2 size, HouseAd ad)
         {
+            _view = view;
             _card.Layout = RectLayout.At(Vector2.Zero, position, size, Vector2.Zero);
             var tall = view.Size.Height > view.Size.Width * 0.5f;
             if (!_laidOut || tall != _tall) Lay(tall);
@@ -270,6 +279,7 @@ public sealed class AdCreatives : Behaviour
 
         public void Hide()
         {
+            _view = null;
             if (_root.ActiveSelf) _root.SetActive(false);
         }
     }

@@ -85,6 +85,8 @@ public abstract class AdHandle
     private protected void RaiseOpening() => Raise(() => OnAdOpening?.Invoke());
     private protected void RaiseClosed() => Raise(() => OnAdClosed?.Invoke());
 
+    private protected void RaiseClosedNow() => OnAdClosed?.Invoke();
+
     private protected void RaisePaid()
     {
         var unit = Sdk.Settings.UnitFor(UnitId);

@@ -31,6 +31,20 @@ public sealed class BannerView : AdHandle
 
     public void SetPosition(AdPosition position) => Position = position;
 
+    /// <summary>The player tapped the banner: its page opens, and a moment later the player is back.</summary>
+    public void Click()
+    {
+        if (!IsShowing) return;
+        RaiseOpening();
+        Sdk.Dispatcher.After(ReturnSeconds, () =>
+        {
+            if (!IsDestroyed) RaiseClosedNow();
+        });
+    }
+
+    /// <summary>Seconds the advertised page stays open after a tap on a banner.</summary>
+    public const double ReturnSeconds = 1.0;
+
     public float GetHeightInPixels() => Size.Height * Sdk.Density;
 
     public float GetWidthInPixels() => Size.Width * Sdk.Density;

@@ -19,7 +19,8 @@ public static class AdsTemplate
 
     public static Template Create(AdServiceSettings settings) => new(AdsController.TemplateName, _ => Build(settings));
 
-    private static GameObject Build(AdServiceSettings settings)
+    /// <summary>A detached copy of the service object, as a scene that brings its own service holds it.</summary>
+    public static GameObject Build(AdServiceSettings settings)
     {
         var root = new GameObject(AdsController.TemplateName);
         var ads = root.AddBehaviour(new AdsController());
