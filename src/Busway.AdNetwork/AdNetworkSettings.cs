@@ -77,7 +77,7 @@ public sealed record AdNetworkSettings
                 case "closeDelay": s = s with { CloseDelay = Seconds(p) }; break;
                 case "rewardedSeconds": s = s with { RewardedSeconds = Seconds(p) }; break;
                 case "reward":
-                    s = s with { Reward = new Reward(Str(p.Value, "type", "coins"), p.Value.TryGetProperty("amount", out var a) && a.TryGetDouble(out var d) ? d : 1) };
+                    s = s with { Reward = new Reward(Str(p.Value, "type", "coins"), p.Value.ValueKind == JsonValueKind.Object && p.Value.TryGetProperty("amount", out var a) && IsNumber(a) && a.TryGetDouble(out var d) ? d : 1) };
                     break;
                 case "defaultUnit": defaultUnit = Unit(p.Name, p.Value); break;
                 case "units":
@@ -101,7 +101,7 @@ public sealed record AdNetworkSettings
                 case "fillRate": u = u with { FillRate = Rate(p) }; break;
                 case "silentRate": u = u with { SilentRate = Rate(p) }; break;
                 case "latency":
-                    if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() != 2)
+                    if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() != 2 || !IsNumber(p.Value[0]) || !IsNumber(p.Value[1]))
                         throw new FormatException($"unit \"{name}\": \"latency\" must be [min, max] in seconds");
                     var min = p.Value[0].GetDouble();
                     var max = p.Value[1].GetDouble();
@@ -111,10 +111,16 @@ public sealed record AdNetworkSettings
                 case "errors":
                     if (p.Value.ValueKind != JsonValueKind.Array || p.Value.GetArrayLength() == 0)
                         throw new FormatException($"unit \"{name}\": \"errors\" must be a list of texts");
-                    u = u with { Errors = p.Value.EnumerateArray().Select(x => x.GetString() ?? "").ToArray() };
+                    if (p.Value.EnumerateArray().Any(x => x.ValueKind != JsonValueKind.String))
+                        throw new FormatException($"unit \"{name}\": \"errors\" must be a list of texts");
+                    u = u with { Errors = p.Value.EnumerateArray().Select(x => x.GetString()!).ToArray() };
                     break;
-                case "currency": u = u with { Currency = p.Value.GetString() ?? "USD" }; break;
-                case "valueMicros": u = u with { ValueMicros = p.Value.GetInt64() }; break;
+                case "currency":
+                    u = u with { Currency = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new FormatException($"unit \"{name}\": \"currency\" must be a text") };
+                    break;
+                case "valueMicros":
+                    u = u with { ValueMicros = IsNumber(p.Value) && p.Value.TryGetInt64(out var micros) && micros >= 0 ? micros : throw new FormatException($"unit \"{name}\": \"valueMicros\" must be a whole number, 0 or more") };
+                    break;
                 case "showFailureRate": u = u with { ShowFailureRate = Rate(p) }; break;
                 case "answerTwice": u = u with { AnswerTwice = Bool(p) }; break;
                 default: throw new FormatException($"unit \"{name}\": unknown setting \"{p.Name}\"");
@@ -123,7 +129,9 @@ public sealed record AdNetworkSettings
         return u;
     }
 
-    private static int Int(JsonProperty p) => p.Value.TryGetInt32(out var i) ? i : throw new FormatException($"\"{p.Name}\" must be a whole number");
+    private static bool IsNumber(JsonElement e) => e.ValueKind == JsonValueKind.Number;
+
+    private static int Int(JsonProperty p) => IsNumber(p.Value) && p.Value.TryGetInt32(out var i) ? i : throw new FormatException($"\"{p.Name}\" must be a whole number");
 
     private static bool Bool(JsonProperty p) => p.Value.ValueKind switch
     {
@@ -133,10 +141,10 @@ public sealed record AdNetworkSettings
     };
 
     private static double Seconds(JsonProperty p) =>
-        p.Value.TryGetDouble(out var d) && d >= 0 && d <= 3600 ? d : throw new FormatException($"\"{p.Name}\" must be seconds from 0 to 3600");
+        IsNumber(p.Value) && p.Value.TryGetDouble(out var d) && d >= 0 && d <= 3600 ? d : throw new FormatException($"\"{p.Name}\" must be seconds from 0 to 3600");
 
     private static double Rate(JsonProperty p) =>
-        p.Value.TryGetDouble(out var d) && d >= 0 && d <= 1 ? d : throw new FormatException($"\"{p.Name}\" must be a share from 0 to 1 (got {p.Value.GetRawText()})");
+        IsNumber(p.Value) && p.Value.TryGetDouble(out var d) && d >= 0 && d <= 1 ? d : throw new FormatException($"\"{p.Name}\" must be a share from 0 to 1 (got {p.Value.GetRawText()})");
 
     private static string Str(JsonElement e, string name, string fallback) =>
         e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : fallback;

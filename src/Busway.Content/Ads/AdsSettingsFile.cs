@@ -67,7 +67,7 @@ public sealed record AdsSettingsFile(AdServiceSettings Service, AdNetworkSetting
     }
 
     private static int Whole(JsonProperty p, int min, int max) =>
-        p.Value.TryGetInt32(out var v) && v >= min && v <= max ? v : throw new FormatException($"\"{p.Name}\" must be a whole number from {min} to {max}");
+        p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v) && v >= min && v <= max ? v : throw new FormatException($"\"{p.Name}\" must be a whole number from {min} to {max}");
 
     /// <summary>
     /// The settings in force: the file the command line names, else the data directory's own

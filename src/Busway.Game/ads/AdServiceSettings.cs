@@ -56,10 +56,10 @@ public sealed record AdServiceSettings
     private static string Text(JsonProperty p) => p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw Bad(p, "a text");
 
     private static AdPosition Anchor(JsonProperty p) =>
-        p.Value.TryGetInt32(out var i) && i >= 0 && i <= 6 ? (AdPosition)i : throw Bad(p, "a banner position from 0 to 6");
+        p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i) && i >= 0 && i <= 6 ? (AdPosition)i : throw Bad(p, "a banner position from 0 to 6");
 
     private static float Pixels(JsonProperty p) =>
-        p.Value.TryGetDouble(out var d) && d >= 0 && d <= 10000 ? (float)d : throw Bad(p, "pixels from 0 to 10000");
+        p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetDouble(out var d) && d >= 0 && d <= 10000 ? (float)d : throw Bad(p, "pixels from 0 to 10000");
 
     private static FormatException Bad(JsonProperty p, string what) => new($"\"{p.Name}\" must be {what}");
 }
