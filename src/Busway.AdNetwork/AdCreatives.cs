@@ -220,6 +220,7 @@ public sealed class AdCreatives : Behaviour
         private Image _picture = null!;
         private Label _title = null!;
         private Label _tagline = null!;
+        private Label _badge = null!;
         private bool _tall;
         private bool _laidOut;
 
@@ -237,8 +238,8 @@ public sealed class AdCreatives : Behaviour
             slot._picture = slot._root.AddChild("picture").AddBehaviour(new Image { PreserveAspect = false });
             slot._title = slot._root.AddChild("title").AddBehaviour(new Label { Bold = true, Color = new Color32(25, 28, 40), Shadow = false, Wrap = false });
             slot._tagline = slot._root.AddChild("tagline").AddBehaviour(new Label { Color = new Color32(70, 74, 90), Shadow = false, Wrap = false });
-            var badge = slot._root.AddChild("badge").AddBehaviour(new Label { Text = "Ad", Bold = true, Color = new Color32(200, 140, 0), Shadow = false });
-            badge.Layout = RectLayout.Stretch(new Vector2(0.9f, 0f), new Vector2(1f, 0.35f));
+            slot._badge = slot._root.AddChild("badge").AddBehaviour(new Label { Text = "Ad", Bold = true, Color = new Color32(200, 140, 0), Shadow = false, Wrap = false });
+            slot._badge.Layout = RectLayout.Stretch(new Vector2(0.9f, 0.02f), new Vector2(0.99f, 0.3f));
             return slot;
         }
 
@@ -250,6 +251,7 @@ public sealed class AdCreatives : Behaviour
             if (!_laidOut || tall != _tall) Lay(tall);
             _title.FontSize = tall ? size.Y * 0.085f : size.Y * 0.34f;
             _tagline.FontSize = tall ? size.Y * 0.06f : size.Y * 0.24f;
+            _badge.FontSize = tall ? size.Y * 0.05f : size.Y * 0.22f;
             if (!ReferenceEquals(_picture.Picture, ad.Picture))
             {
                 _picture.Picture = ad.Picture;
