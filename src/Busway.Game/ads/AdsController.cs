@@ -92,6 +92,13 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
         }
     }
 
+    /// <summary><see cref="Instance"/> for the world the caller lives in (a behaviour's own world).</summary>
+    public static AdsController? InstanceIn(World world)
+    {
+        UseWorld(world);
+        return Instance;
+    }
+
     /// <summary>The world whose scenes <see cref="Instance"/> searches and creates the service in.</summary>
     public static void UseWorld(World world)
     {

@@ -83,9 +83,13 @@ public sealed class AdSessionTests : IDisposable
         host.RunFrames(3);
         Assert.True(host.CanClick("OnResumeButton"));
         Assert.Equal(0f, host.World.Time.TimeScale);
-        // The slot is asked for again after its close, and the banner is still up in the level.
+        // The slot is asked for again after its close; the pause panel's native banner stands in for the banner.
         Assert.True(host.RunUntil(() => ads.interstitial2!.IsLoaded(), 3f));
-        Assert.True(ads.bannerView!.IsShowing);
+        Assert.True(ads.bannerViewNative!.IsShowing);
+        Assert.False(ads.bannerView!.IsShowing);
+        host.Click("OnResumeButton");
+        Assert.False(ads.bannerViewNative.IsShowing);
+        Assert.True(ads.bannerView.IsShowing);
     }
 
     [Fact]
