@@ -105,6 +105,8 @@ public sealed partial class AdsController
         }
         if (bannerViewNative is not null)
         {
+            // The view goes where its background is drawn, so the two never part corners.
+            if (bannerViewNative.Position != _NativeBannerPostions) bannerViewNative.SetPosition(_NativeBannerPostions);
             bannerViewNative.Show();
             ShowNativeBG();
             ShowBannerCp(true);

@@ -123,6 +123,12 @@ public class AdPlacementTests
         holder.SetActive(false);
         Assert.False(ads.bannerViewNative.IsShowing);
         Assert.True(ads.bannerView!.IsVisible);
+
+        // An existing view moves to the corner of the next object, where its background is drawn.
+        holder.GetBehaviour<NativeBanner>()!.bottomright = true;
+        holder.SetActive(true);
+        Assert.Equal(AdPosition.BottomRight, ads.bannerViewNative.Position);
+        Assert.Equal(AdPosition.BottomRight, ads._NativeBannerPostions);
     }
 
     [Fact]
