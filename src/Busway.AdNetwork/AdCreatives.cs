@@ -147,9 +147,14 @@ public sealed class AdCreatives : Behaviour
         UpdateBanners();
         if (OpenAd is null) return;
         UpdateFullScreen();
-        if (CloseShown && (Input.WasPressed(Key.Escape) || Input.WasPressed(Key.Enter)
-            || Input.WasPressed(GamepadButton.East) || Input.WasPressed(GamepadButton.South)))
-            Close();
+        var close = Input.WasPressed(Key.Escape) || Input.WasPressed(Key.Enter)
+            || Input.WasPressed(GamepadButton.East) || Input.WasPressed(GamepadButton.South);
+        // The ad covers the game: its keys are the ad's, so the screen behind does not also go back.
+        Input.Consume(Key.Escape);
+        Input.Consume(Key.Enter);
+        Input.Consume(GamepadButton.East);
+        Input.Consume(GamepadButton.South);
+        if (close && CloseShown) Close();
     }
 
     private void UpdateFullScreen()

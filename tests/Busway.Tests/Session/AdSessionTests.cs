@@ -49,6 +49,10 @@ public sealed class AdSessionTests : IDisposable
         // The bus selection is there behind the ad, out of reach until the ad is closed.
         Assert.True(host.IsShown("busSelectPanel"));
         Assert.False(host.CanClick("PlayGameButton"));
+        // Esc belongs to the ad while it covers the menu: the menu does not go back behind it.
+        host.PressKey(Busway.Engine.Input.Key.Escape);
+        Assert.True(host.IsShown("busSelectPanel"));
+        Assert.NotNull(sdk.Creatives.OpenAd);
 
         Assert.True(host.RunUntil(() => sdk.Creatives.CloseShown, 3f));
         host.Click(AdCreatives.CloseButtonName);
