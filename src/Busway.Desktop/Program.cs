@@ -29,5 +29,6 @@ public static class ExitCodes
 {
     public const int Success = 0;
     public const int ScriptFailed = 1;
+    public const int LevelFaults = 1;
     public const int BadArguments = 2;
 }

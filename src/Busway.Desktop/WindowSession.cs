@@ -59,6 +59,8 @@ public static class WindowSession
             return ExitCodes.BadArguments;
         }
 
+        using var screenSleep = new DesktopScreenSleep(log.Write);
+        world.SetService<IScreenSleep>(screenSleep);
         using (window)
         using (var fonts = GameFonts.Load(log.Write))
         using (var renderer = new RaylibRenderer(window, fonts, log: log.Write))
@@ -69,7 +71,7 @@ public static class WindowSession
                 world.Renderer = renderer;
                 world.Audio = audio;
                 world.SetService<IDisplaySettings>(new WindowDisplaySettings(window, mode));
-                return Loop(options, world, window, script, stderr);
+                return Loop(options, world, window, screenSleep, script, stderr);
             }
             finally
             {
@@ -82,7 +84,7 @@ public static class WindowSession
         }
     }
 
-    private static int Loop(LaunchOptions options, World world, GameWindow window, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
+    private static int Loop(LaunchOptions options, World world, GameWindow window, DesktopScreenSleep screenSleep, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
     {
         var input = new RaylibInputReader();
         var runner = script is null ? null : new ScriptRunner(script, window.RequestScreenshot);
@@ -100,6 +102,7 @@ public static class WindowSession
             world.Tick(first ? 0f : window.LastFrameSeconds);
             first = false;
             runner?.AfterTick(world);
+            screenSleep.Tick(world.Time.RealTime);
 
             if (runner?.Failure is { } failure)
             {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Content.CrossPromotion;
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
 using Busway.Engine.Templates;
@@ -43,28 +44,14 @@ public static class AdsTemplate
 
     /// <summary>
     /// The cross-promotion banner and native objects the service switches on when ads cannot be
-    /// shown: plain cards for now, each inactive at start.
+    /// shown (the rotators of <see cref="CrossPromotionObjects"/>), each inactive at start.
     /// </summary>
     public static void BuildCrossPromotion(GameObject canvas, AdsController ads)
     {
-        var banner = canvas.AddChild("_CPBannerAd", active: false);
-        banner.AddBehaviour(new Panel
-        {
-            Color = new Color32(30, 90, 160, 235),
-            CornerRadius = 10f,
-            Layout = RectLayout.At(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(540, 84), new Vector2(0.5f, 0f)),
-        });
-        banner.AddChild("text").AddBehaviour(new Label { Text = "More games from the Busway garage", FontSize = 30f, Bold = true });
-
-        var native = canvas.AddChild("_CPNativeAd", active: false);
-        native.AddBehaviour(new Panel
-        {
-            Color = new Color32(30, 90, 160, 235),
-            CornerRadius = 14f,
-            Layout = RectLayout.At(new Vector2(0f, 1f), new Vector2(10, -10), new Vector2(450, 375), new Vector2(0f, 1f)),
-        });
-        native.AddChild("text").AddBehaviour(new Label { Text = "Try our other games", FontSize = 40f, Bold = true });
-
+        var banner = CrossPromotionObjects.BannerAd();
+        banner.Transform.SetParent(canvas.Transform);
+        var native = CrossPromotionObjects.NativeAd();
+        native.Transform.SetParent(canvas.Transform);
         ads._CPBannerAd = banner;
         ads._CPNativeAd = native;
     }
