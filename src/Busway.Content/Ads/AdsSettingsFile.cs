@@ -6,12 +6,16 @@ namespace Busway.Content.Ads;
 
 /// <summary>
 /// The ads settings file: the service's configuration ("service"), the device profile's values
-/// a desktop does not have ("device": the API level, and optionally a model name and memory
-/// size in place of the machine's), and the simulated network's behaviour ("network").
+/// a desktop does not have ("device": the API level, <see cref="DefaultApiLevel"/> unless given,
+/// and optionally a model name and memory size in place of the machine's), and the simulated
+/// network's behaviour ("network").
 /// </summary>
 public sealed record AdsSettingsFile(AdServiceSettings Service, AdNetworkSettings Network, int? ApiLevel, string? Model, int? MemoryMegabytes)
 {
     public const string FileName = "ads.json";
+
+    /// <summary>The API level a desktop reports unless the settings say otherwise: one at which no device is excluded.</summary>
+    public const int DefaultApiLevel = 30;
 
     /// <summary>The file shipped beside the executable.</summary>
     public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, FileName);
@@ -45,7 +49,7 @@ public sealed record AdsSettingsFile(AdServiceSettings Service, AdNetworkSetting
         if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the settings must be one JSON object");
         var service = root.TryGetProperty("service", out var s) ? AdServiceSettings.FromJson(s) : new AdServiceSettings();
         var network = root.TryGetProperty("network", out var n) ? AdNetworkSettings.FromJson(n) : new AdNetworkSettings();
-        int? api = null, memory = null;
+        int? api = DefaultApiLevel, memory = null;
         string? model = null;
         if (root.TryGetProperty("device", out var d))
         {
@@ -54,6 +58,7 @@ public sealed record AdsSettingsFile(AdServiceSettings Service, AdNetworkSetting
             {
                 switch (p.Name)
                 {
+                    // null stands for a system that cannot tell its level: the query fails and the game runs without ads.
                     case "apiLevel": api = p.Value.ValueKind == JsonValueKind.Null ? null : Whole(p, 1, 1000); break;
                     case "memoryMegabytes": memory = Whole(p, 1, int.MaxValue); break;
                     case "model": model = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : throw new FormatException("\"model\" must be a text"); break;

@@ -30,6 +30,14 @@ public class AdNetworkTests
     }
 
     [Theory]
+    [InlineData("""{}""", 30)]
+    [InlineData("""{ "device": { "model": "Desk" } }""", 30)]
+    [InlineData("""{ "device": { "apiLevel": 27 } }""", 27)]
+    [InlineData("""{ "device": { "apiLevel": null } }""", null)]
+    public void TheDevicesApiLevel_DefaultsToOneWhereNoDeviceIsExcluded_NullMeansTheQueryFails(string json, int? level) =>
+        Assert.Equal(level, AdsSettingsFile.Parse(json).ApiLevel);
+
+    [Theory]
     [InlineData("""{ "network": { "units": { "a": { "latency": [2, 1] } } } }""", "latency")]
     [InlineData("""{ "network": { "seed": "seven" } }""", "seed")]
     [InlineData("""{ "network": { "units": { "a": { "errors": [1] } } } }""", "errors")]
