@@ -7,6 +7,7 @@ namespace Busway.AdNetwork;
 public sealed class BannerView : AdHandle
 {
     private volatile bool _visible = true;
+    private int _impressionPending;
 
     internal BannerView(AdsSdk sdk, string unitId, AdSize size, AdPosition position) : base(sdk, unitId)
     {
@@ -25,7 +26,12 @@ public sealed class BannerView : AdHandle
 
     public bool IsLoaded => Loaded;
 
-    public void Show() => _visible = true;
+    public void Show()
+    {
+        _visible = true;
+        // A fill that came while hidden is paid for when it is first seen.
+        if (Loaded && Interlocked.Exchange(ref _impressionPending, 0) == 1) RaisePaid();
+    }
 
     public void Hide() => _visible = false;
 
@@ -51,8 +57,9 @@ public sealed class BannerView : AdHandle
 
     private protected override void AfterLoaded(AdUnitSettings unit)
     {
-        // Each fill of a banner is one impression.
-        RaisePaidNow();
+        // Each fill of a banner is one impression, paid once it is on screen.
+        if (_visible) RaisePaidNow();
+        else Interlocked.Exchange(ref _impressionPending, 1);
     }
 
     public override void Destroy()

@@ -105,9 +105,12 @@ public class AdFormatTests
                 rig.Host.RunSeconds(1.5f);
                 break;
             case ("banner" or "native", "paid"):
-                // Every fill is an impression: ask for a new one.
-                (format == "banner" ? ads.bannerView! : ads.bannerViewNative!).LoadAd(new AdRequest());
+                // Every fill is an impression once it is on screen: ask for a new one and show it.
+                var shown = format == "banner" ? ads.bannerView! : ads.bannerViewNative!;
+                shown.LoadAd(new AdRequest());
                 rig.Host.RunSeconds(0.5f);
+                shown.Show();
+                rig.Host.RunSeconds(0.2f);
                 break;
             case ("slot1", _):
                 ads.ShowInterstitial1();
@@ -130,6 +133,25 @@ public class AdFormatTests
         rig.Host.RunSeconds(wait);
         if (networkEvent == "closed") rig.Host.Click(AdCreatives.CloseButtonName);
         rig.Host.RunFrames(2);
+    }
+
+    [Fact]
+    public void AFillWhileHidden_IsPaidForWhenFirstShown_AndOnlyOnce()
+    {
+        using var rig = new AdsRig().BootReady();
+        var native = rig.Ads.bannerViewNative!;
+        const string paid = "Banner ad received a paid event. (currency: USD, value: 1200";
+        var before = rig.Count(paid);
+        Assert.False(native.IsVisible);
+
+        native.LoadAd(new AdRequest());
+        rig.Host.RunSeconds(0.5f);
+        Assert.Equal(before, rig.Count(paid));
+        native.Show();
+        native.Hide();
+        native.Show();
+        rig.Host.RunSeconds(0.2f);
+        Assert.Equal(before + 1, rig.Count(paid));
     }
 
     [Fact]
