@@ -64,7 +64,7 @@ public static class AutoplayCommand
         if (target == TutorialScene.Name)
         {
             using var host = new GameHost(buildList, dataDir);
-            Launcher.Configure(host.World, options);
+            Launcher.Configure(host.World, options, dataDir, realTimeAds: window is not null);
             window?.Attach(host.World);
             host.Boot(TutorialScene.Name);
             stdout.WriteLine(TutorialAutoplay.Run(host).ToJson());

@@ -24,7 +24,7 @@ public static class LevelAutoplayCommand
             return ExitCodes.BadArguments;
         }
         using var host = new GameHost(buildList, dataDir, LevelAutoplay.FrameDelta);
-        Launcher.Configure(host.World, options);
+        Launcher.Configure(host.World, options, dataDir, realTimeAds: window is not null);
         window?.Attach(host.World);
         var driver = options.KeysDriver ? AutoplayDriver.Keys : AutoplayDriver.Autopilot;
         var report = LevelAutoplay.Run(host, level, bus, options.Seed, driver: driver);
