@@ -9,7 +9,7 @@ namespace Busway.Game.Level;
 /// <summary>
 /// When a level run fails, a camera that frames the bus where the run ended: above and behind it
 /// on the road's side, turned so the bus stands in the right half of the picture, beside the
-/// failure panel. It takes over from the driving camera (so a bus seen from the driver's seat is
+/// failure panel and above the lower corners where an ad may show. It takes over from the driving camera (so a bus seen from the driver's seat is
 /// seen from outside again) and follows the bus while the world behind the panel still runs.
 /// </summary>
 public sealed class FailureCamera : Behaviour
@@ -21,7 +21,10 @@ public sealed class FailureCamera : Behaviour
     public GameObject? driveCamera;
 
     /// <summary>How far right of the picture's middle the bus stands, degrees of turn.</summary>
-    public float offsetDegrees = 16f;
+    public float offsetDegrees = 14f;
+
+    /// <summary>How far the camera looks below the bus, degrees: the bus stands above the picture's lower corners, where an ad may show.</summary>
+    public float lowerDegrees = 9f;
 
     private VehicleController? _bus;
     private Vector3 _heading;
@@ -71,13 +74,14 @@ public sealed class FailureCamera : Behaviour
         var size = bus.Tuning.BodySize;
         var target = bus.Transform.Position + Vector3.UnitY * (size.Y * 0.35f);
         var right = Vector3.Cross(Vector3.UnitY, _heading);
-        var back = size.Z * 0.6f + 10f;
+        var back = size.Z * 0.6f + 12f;
         var at = target - _heading * back + right * (_side * (size.Z * 0.35f + 5f)) + Vector3.UnitY * (size.Y + 4.5f);
         var look = EulerMath.LookRotation(Vector3.Normalize(target - at), Vector3.UnitY);
         // Turn left so the bus sits right of the middle, clear of the panel.
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -offsetDegrees * MathF.PI / 180f);
+        var lower = Quaternion.CreateFromAxisAngle(Vector3.UnitX, lowerDegrees * MathF.PI / 180f);
         var t = failCamera!.Transform;
         t.Position = at;
-        t.Rotation = Quaternion.Normalize(turn * look);
+        t.Rotation = Quaternion.Normalize(turn * look * lower);
     }
 }

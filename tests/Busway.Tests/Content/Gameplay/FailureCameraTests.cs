@@ -46,13 +46,14 @@ public class FailureCameraTests
         Assert.False(host.Find(VehicleCamera.ObjectName)!.ActiveSelf, "the driving camera still draws");
         Assert.True(bus.GameObject.Transform.Find("BusBody")!.GameObject.GetBehaviour<MeshRenderer>()!.Visible, "the bus is seen from outside");
 
-        // The bus stands in front of the camera, right of the middle and inside the picture.
+        // The bus stands in front of the camera, right of the middle and inside the picture, x and y from -1 to 1.
         var lens = camera.GetBehaviour<Camera>()!;
         var local = Vector3.Transform(bus.Transform.Position - camera.Transform.Position, Quaternion.Inverse(camera.Transform.Rotation));
         var halfHeight = MathF.Tan(lens.FieldOfView * MathF.PI / 360f);
         var x = local.X / local.Z / (halfHeight * 16f / 9f);
         var y = local.Y / local.Z / halfHeight;
-        Assert.True(local.Z > 5f && x is > 0.1f and < 0.8f && MathF.Abs(y) < 0.7f, $"bus at ({x:0.00}, {y:0.00}) of the picture, {local.Z:0.0} m ahead");
+        // Above the picture's lower corners, where an ad may show on this panel.
+        Assert.True(local.Z > 5f && x is > 0.1f and < 0.8f && y is > -0.2f and < 0.7f, $"bus at ({x:0.00}, {y:0.00}) of the picture, {local.Z:0.0} m ahead");
 
         // And the card stands left of it.
         var card = host.Find("failPanel")!.Transform.Find("card")!.GameObject.GetBehaviour<Panel>()!;
