@@ -18,6 +18,11 @@ public static class AutoplayCommand
         var target = options.Autoplay!;
         var known = target == TestTrackScene.Name || target == TutorialScene.Name
                     || int.TryParse(target, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        if (known && options.KeysDriver && (target == TestTrackScene.Name || target == TutorialScene.Name))
+        {
+            stderr.WriteLine($"busway: --driver keys plays a level; {target} is played by the autopilot");
+            return ExitCodes.BadArguments;
+        }
         if (!known)
         {
             stderr.WriteLine($"busway: --autoplay needs a level number (1 to 18), {TestTrackScene.Name} or {TutorialScene.Name}, not \"{Engine.Diagnostics.Printable.Of(target)}\"");
@@ -59,7 +64,7 @@ public static class AutoplayCommand
         if (target == TutorialScene.Name)
         {
             using var host = new GameHost(buildList, dataDir);
-            Launcher.Configure(host.World, options);
+            Launcher.Configure(host.World, options, dataDir, realTimeAds: window is not null);
             window?.Attach(host.World);
             host.Boot(TutorialScene.Name);
             stdout.WriteLine(TutorialAutoplay.Run(host).ToJson());

@@ -6,7 +6,7 @@ using Busway.Engine.Scenes;
 
 namespace Busway.Desktop;
 
-/// <summary>`--autoplay N`: the autopilot plays level N with the chosen bus, saving progress as a player would.</summary>
+/// <summary>`--autoplay N`: the autopilot (or, with `--driver keys`, the keyboard driver) plays level N with the chosen bus, saving progress as a player would.</summary>
 public static class LevelAutoplayCommand
 {
     public static int Run(LaunchOptions options, int level, BuildList buildList, string dataDir, AutoplayWindow? window, TextWriter stdout, TextWriter stderr)
@@ -24,9 +24,10 @@ public static class LevelAutoplayCommand
             return ExitCodes.BadArguments;
         }
         using var host = new GameHost(buildList, dataDir, LevelAutoplay.FrameDelta);
-        Launcher.Configure(host.World, options);
+        Launcher.Configure(host.World, options, dataDir, realTimeAds: window is not null);
         window?.Attach(host.World);
-        var report = LevelAutoplay.Run(host, level, bus, options.Seed);
+        var driver = options.KeysDriver ? AutoplayDriver.Keys : AutoplayDriver.Autopilot;
+        var report = LevelAutoplay.Run(host, level, bus, options.Seed, driver: driver);
         stdout.WriteLine(report.ToJson());
         return ExitCodes.Success;
     }

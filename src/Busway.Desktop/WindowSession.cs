@@ -31,7 +31,7 @@ public static class WindowSession
         using var log = new PlatformLog(dataDir, console: true);
         var prefs = new PreferenceStore(dataDir, log);
         var world = new World(buildList, prefs, log);
-        Launcher.Configure(world, options, dataDir);
+        Launcher.Configure(world, options, dataDir, realTimeAds: true);
 
         // The settings screen's choices, unless the command line says otherwise.
         var saved = DisplayPreferences.Load(prefs);
@@ -78,6 +78,7 @@ public static class WindowSession
                 world.Renderer = null;
                 (world.Physics as IDisposable)?.Dispose();
                 (audio as IDisposable)?.Dispose();
+                world.GetService<Busway.AdNetwork.AdsSdk>()?.Dispose();
                 prefs.FlushIfChanged();
             }
         }

@@ -32,13 +32,16 @@ public static class DeviceInput
 {
     private const float StickDeadZone = 0.12f;
 
+    /// <summary>
+    /// Pedals, handbrake and the gamepad's stick. The steering keys are left out of
+    /// <see cref="DriveInput.Steer"/>: they are on/off and steer through <see cref="KeySteering"/>
+    /// (see <see cref="SteerKeys"/>).
+    /// </summary>
     public static DriveInput Read(InputState input)
     {
         var throttle = input.IsHeld(Key.W) || input.IsHeld(Key.Up) ? 1f : 0f;
         var brake = input.IsHeld(Key.S) || input.IsHeld(Key.Down) ? 1f : 0f;
         var steer = 0f;
-        if (input.IsHeld(Key.A) || input.IsHeld(Key.Left)) steer -= 1f;
-        if (input.IsHeld(Key.D) || input.IsHeld(Key.Right)) steer += 1f;
         var handbrake = input.IsHeld(Key.Space);
 
         if (input.GamepadConnected)
@@ -47,11 +50,20 @@ public static class DeviceInput
             throttle = MathF.Max(throttle, MathF.Max(0f, input.Axis(GamepadAxis.RightTrigger)));
             brake = MathF.Max(brake, MathF.Max(0f, input.Axis(GamepadAxis.LeftTrigger)));
             var x = input.Axis(GamepadAxis.LeftX);
-            if (MathF.Abs(x) > StickDeadZone && MathF.Abs(x) > MathF.Abs(steer))
+            if (MathF.Abs(x) > StickDeadZone)
                 steer = MathF.Sign(x) * (MathF.Abs(x) - StickDeadZone) / (1f - StickDeadZone);
             handbrake |= input.IsHeld(GamepadButton.West) || input.IsHeld(GamepadButton.RightShoulder);
         }
         return new DriveInput(throttle, brake, steer, handbrake);
+    }
+
+    /// <summary>The steering keys: -1 with A or Left held, 1 with D or Right, 0 with neither or both.</summary>
+    public static int SteerKeys(InputState input)
+    {
+        var steer = 0;
+        if (input.IsHeld(Key.A) || input.IsHeld(Key.Left)) steer -= 1;
+        if (input.IsHeld(Key.D) || input.IsHeld(Key.Right)) steer += 1;
+        return steer;
     }
 
     /// <summary>C on the keyboard or the pad's top button: the next camera.</summary>

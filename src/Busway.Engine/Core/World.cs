@@ -109,6 +109,7 @@ public sealed partial class World
         try
         {
             Time.Advance(realDelta);
+            RunFrameStartSystems();
             Scenes.ApplyPending();
             RunStarts();
             RunPhysics();

@@ -34,6 +34,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Real seconds each frame lasts.</summary>
     public float FrameDelta { get; set; }
 
+    /// <summary>
+    /// Sets keys each frame after the host's own held keys, as a window's input reader does
+    /// (a driver at the keyboard, played by code).
+    /// </summary>
+    public Action<InputState>? InputSource { get; set; }
+
     /// <summary>Plays a script alongside the frames, if one was given.</summary>
     public ScriptRunner? Script { get; set; }
 
@@ -79,6 +85,7 @@ public sealed class GameHost : IDisposable
             _heldKeys.RemoveAt(i);
         }
         foreach (var (key, _) in _heldKeys) input.SetKey(key, true);
+        InputSource?.Invoke(input);
         Script?.BeforeTick(World);
         World.Tick(FrameDelta);
         Script?.AfterTick(World);

@@ -32,6 +32,9 @@ public sealed class WidgetSystem : IFrameSystem
     /// <summary>Widgets shown this frame, back to front.</summary>
     public IReadOnlyList<Widget> DrawList => _drawList;
 
+    /// <summary>Where the widgets of canvases at or above <see cref="global::Busway.Engine.Widgets.Canvas.AboveOverlayOrder"/> begin in <see cref="DrawList"/>.</summary>
+    public int AboveOverlayStart { get; private set; }
+
     public void UpdateCanvas(Vector2 screenSize)
     {
         if (screenSize.X <= 0 || screenSize.Y <= 0) return;
@@ -75,7 +78,13 @@ public sealed class WidgetSystem : IFrameSystem
             }
             _canvases[j + 1] = c;
         }
-        foreach (var c in _canvases) Collect(c.GameObject);
+        AboveOverlayStart = -1;
+        foreach (var c in _canvases)
+        {
+            if (AboveOverlayStart < 0 && c.SortOrder >= global::Busway.Engine.Widgets.Canvas.AboveOverlayOrder) AboveOverlayStart = _drawList.Count;
+            Collect(c.GameObject);
+        }
+        if (AboveOverlayStart < 0) AboveOverlayStart = _drawList.Count;
     }
 
     private void Collect(GameObject obj)

@@ -15,6 +15,8 @@ public class LaunchOptionsTests
     [InlineData("--screenshot a.png --at -1", "option --at needs a number of seconds")]
     [InlineData("--offline --online", "contradicts")]
     [InlineData("--bus 2", "--bus needs --autoplay")]
+    [InlineData("--driver keys", "--driver needs --autoplay")]
+    [InlineData("--autoplay 1 --driver bicycle", "--driver is autopilot or keys")]
     [InlineData("--seed 2", "--seed needs --autoplay")]
     [InlineData("--data-dir|", "option --data-dir needs a directory")]
     [InlineData("--data-dir| ", "option --data-dir needs a directory")]
@@ -48,12 +50,14 @@ public class LaunchOptionsTests
     [Fact]
     public void OptionsAreRead()
     {
-        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --offline --width 1920 --height 1080 --store-host HTTPS://Shop.Example.org/".Split(' '));
+        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --driver keys --offline --width 1920 --height 1080 --store-host HTTPS://Shop.Example.org/".Split(' '));
         Assert.True(o.Headless);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("3", o.Autoplay);
         Assert.Equal(2, o.Bus);
         Assert.Equal(7, o.Seed);
+        Assert.True(o.KeysDriver);
+        Assert.False(LaunchOptions.Parse(new[] { "--autoplay", "3" }).KeysDriver);
         Assert.False(o.Online);
         Assert.Equal((1920, 1080), (o.Width, o.Height));
         Assert.Equal("https://shop.example.org", o.StoreHost);
