@@ -17,11 +17,11 @@ public static class SimulateBench
     public static void Run(string[] args)
     {
         var c = CultureInfo.InvariantCulture;
-        var levels = Option(args, "--levels") is { } list
+        var levels = BenchArgs.Option(args, "--levels") is { } list
             ? list.Split(',').Select(s => int.Parse(s, c)).ToArray()
             : Enumerable.Range(1, 18).ToArray();
-        var seed = Option(args, "--seed") is { } s ? int.Parse(s, c) : 1;
-        var bus = Option(args, "--bus") is { } b ? int.Parse(b, c) : 0;
+        var seed = BenchArgs.Int(args, "--seed", 1);
+        var bus = BenchArgs.Int(args, "--bus", 0, allowZero: true);
         var outcomes = args.Contains("--outcomes");
 
         // Warm the code paths (JIT, procedural caches of the process) on a short level first.
@@ -47,11 +47,5 @@ public static class SimulateBench
             if (outcomes) Console.Error.WriteLine(string.Create(c, $"{report.ToJson()} loaded in {loaded:0.000} s"));
         }
         Console.WriteLine(string.Create(c, $"{{\"minFactor\":{minFactor:0.#}}}"));
-    }
-
-    private static string? Option(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }
