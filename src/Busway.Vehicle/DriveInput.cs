@@ -27,34 +27,22 @@ public record struct DriveInput(float Throttle, float Brake, float Steer, bool H
     private static float Finite01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 }
 
-/// <summary>Keyboard and gamepad: W/S or the arrows for the pedals, A/D or the arrows to steer, space for the handbrake.</summary>
+/// <summary>
+/// Keyboard and gamepad through the player's action map: by default W/S or the arrows for the
+/// pedals, A/D or the arrows to steer, space for the handbrake; the pad's triggers, left stick
+/// and west button.
+/// </summary>
 public static class DeviceInput
 {
-    private const float StickDeadZone = 0.12f;
-
     public static DriveInput Read(InputState input)
     {
-        var throttle = input.IsHeld(Key.W) || input.IsHeld(Key.Up) ? 1f : 0f;
-        var brake = input.IsHeld(Key.S) || input.IsHeld(Key.Down) ? 1f : 0f;
-        var steer = 0f;
-        if (input.IsHeld(Key.A) || input.IsHeld(Key.Left)) steer -= 1f;
-        if (input.IsHeld(Key.D) || input.IsHeld(Key.Right)) steer += 1f;
-        var handbrake = input.IsHeld(Key.Space);
-
-        if (input.GamepadConnected)
-        {
-            // Triggers rest at 0 or -1 depending on the pad; only the pressed half counts.
-            throttle = MathF.Max(throttle, MathF.Max(0f, input.Axis(GamepadAxis.RightTrigger)));
-            brake = MathF.Max(brake, MathF.Max(0f, input.Axis(GamepadAxis.LeftTrigger)));
-            var x = input.Axis(GamepadAxis.LeftX);
-            if (MathF.Abs(x) > StickDeadZone && MathF.Abs(x) > MathF.Abs(steer))
-                steer = MathF.Sign(x) * (MathF.Abs(x) - StickDeadZone) / (1f - StickDeadZone);
-            handbrake |= input.IsHeld(GamepadButton.West) || input.IsHeld(GamepadButton.RightShoulder);
-        }
+        var throttle = input.Value(GameAction.Accelerate);
+        var brake = input.Value(GameAction.BrakeReverse);
+        var steer = input.Value(GameAction.SteerRight) - input.Value(GameAction.SteerLeft);
+        var handbrake = input.IsHeld(GameAction.Handbrake);
         return new DriveInput(throttle, brake, steer, handbrake);
     }
 
-    /// <summary>C on the keyboard or the pad's top button: the next camera.</summary>
-    public static bool CameraPressed(InputState input) =>
-        input.WasPressed(Key.C) || (input.GamepadConnected && input.WasPressed(GamepadButton.North));
+    /// <summary>The camera action (C on the keyboard or the pad's top button by default): the next camera.</summary>
+    public static bool CameraPressed(InputState input) => input.WasPressed(GameAction.Camera);
 }

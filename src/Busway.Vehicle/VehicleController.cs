@@ -175,7 +175,7 @@ public sealed class VehicleController : Behaviour
         }
         else if (IsPlayer && ActivePlayer == this)
         {
-            input = DeviceInput.Read(Input);
+            input = DriverAids.Apply(DeviceInput.Read(Input), SpeedKmh);
             if (DrivingControls.Current is { } screen) input = DriveInput.Merge(input, screen.Asked);
         }
         else

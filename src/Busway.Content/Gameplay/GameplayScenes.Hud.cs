@@ -29,7 +29,8 @@ public static partial class GameplayScenes
     private static HudParts BuildInterface(Scene scene, InGameUIManager ui, GameplaySystem run)
     {
         var canvas = scene.Create("InGameCanvas");
-        canvas.AddBehaviour(new Canvas { SortOrder = 10 });
+        // The arrows and the d-pad drive here; focus moves only inside the pause and result panels.
+        canvas.AddBehaviour(new Canvas { SortOrder = 10, Navigable = false });
 
         // Countdown: the level's name over the big number.
         var countdown = Screen(canvas, "startTimerPanel", true);

@@ -35,6 +35,7 @@ public sealed partial class World
         Prefs = prefs ?? new PreferenceStore(null, Log);
         Sequences = new SequenceScheduler(Time, Log);
         Scenes = new SceneService(this, buildList, Log);
+        Input.Actions.CopyFrom(ActionMap.Load(Prefs, Log));
         AddSystem(Widgets);
         AddSystem(AudioSystem);
         _audioSystemChecked = true;

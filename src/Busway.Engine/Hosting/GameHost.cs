@@ -15,6 +15,8 @@ namespace Busway.Engine.Hosting;
 public sealed class GameHost : IDisposable
 {
     private readonly List<(Key key, double until)> _heldKeys = new();
+    private readonly List<(GamepadButton button, double until)> _heldButtons = new();
+    private bool _windowFocused = true;
 
     public GameHost(BuildList buildList, string? dataDirectory = null, float frameDelta = 1f / 60f, bool consoleLog = false)
     {
@@ -79,6 +81,15 @@ public sealed class GameHost : IDisposable
             _heldKeys.RemoveAt(i);
         }
         foreach (var (key, _) in _heldKeys) input.SetKey(key, true);
+        for (var i = _heldButtons.Count - 1; i >= 0; i--)
+        {
+            var (button, until) = _heldButtons[i];
+            if (World.Time.RealTime < until - 1e-9) continue;
+            input.SetGamepadButton(button, false);
+            _heldButtons.RemoveAt(i);
+        }
+        foreach (var (button, _) in _heldButtons) input.SetGamepadButton(button, true);
+        input.SetWindowFocused(_windowFocused);
         Script?.BeforeTick(World);
         World.Tick(FrameDelta);
         Script?.AfterTick(World);
@@ -105,6 +116,24 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Holds a key for that many real seconds, starting with the next frame.</summary>
     public void HoldKey(Key key, float seconds) => _heldKeys.Add((key, World.Time.RealTime + seconds));
+
+    /// <summary>Holds a pad button (with a pad connected) for that many real seconds, starting with the next frame.</summary>
+    public void HoldButton(GamepadButton button, float seconds)
+    {
+        World.Input.GamepadConnected = true;
+        _heldButtons.Add((button, World.Time.RealTime + seconds));
+    }
+
+    /// <summary>Presses and releases a pad button: one frame down, one frame up.</summary>
+    public void PressButton(GamepadButton button)
+    {
+        HoldButton(button, FrameDelta * 0.5f);
+        Frame();
+        Frame();
+    }
+
+    /// <summary>The window gains or loses the focus from the next frame on, as when the player switches windows.</summary>
+    public void SetWindowFocus(bool focused) => _windowFocused = focused;
 
     /// <summary>Presses and releases a key: one frame down, one frame up.</summary>
     public void PressKey(Key key)

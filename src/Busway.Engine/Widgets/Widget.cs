@@ -45,4 +45,13 @@ public abstract class Widget : Behaviour
 public sealed class Canvas : Behaviour
 {
     public int SortOrder { get; set; }
+
+    /// <summary>
+    /// Whether keys and the pad may move focus among this canvas's controls when no modal is up.
+    /// A driving HUD says no, so the arrows and the d-pad drive instead of wandering over buttons.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Multiplies the size of every text on this canvas (the player's text size setting).</summary>
+    public float TextScale { get; set; } = 1f;
 }

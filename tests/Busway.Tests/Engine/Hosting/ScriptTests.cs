@@ -91,7 +91,7 @@ public class ScriptTests
     [InlineData("jump 3", "line 1: unknown command")]
     [InlineData("wait soon", "not a number of seconds")]
     [InlineData("wait -1", "not a number of seconds")]
-    [InlineData("\n\nkey Z 1", "line 3: unknown key")]
+    [InlineData("\n\nkey Hyper 1", "line 3: unknown key")]
     [InlineData("click", "click needs a name")]
     [InlineData("key W", "key needs a key name and seconds")]
     public void ABadScriptIsRefusedNamingTheLine(string script, string message)

@@ -1,0 +1,33 @@
+namespace Busway.Vehicle;
+
+/// <summary>
+/// The player's steering preferences for keys and pads: how strongly the wheel answers, and an
+/// assist that softens the steering as the speed rises so a full key press at speed does not
+/// throw a heavy bus across the road. One setting for the whole game; the on-screen controls
+/// and the autopilot are left as they are.
+/// </summary>
+public static class DriverAids
+{
+    public const float MinSensitivity = 0.5f;
+    public const float MaxSensitivity = 1.5f;
+
+    private static float _sensitivity = 1f;
+
+    public static float SteeringSensitivity
+    {
+        get => _sensitivity;
+        set => _sensitivity = float.IsFinite(value) ? Math.Clamp(value, MinSensitivity, MaxSensitivity) : 1f;
+    }
+
+    public static bool SteeringAssist { get; set; }
+
+    /// <summary>The steering share the assist leaves at <paramref name="speedKmh"/>: all of it up to 30 km/h, 55% from 90.</summary>
+    public static float AssistFactor(float speedKmh) => 1f - 0.45f * Math.Clamp((speedKmh - 30f) / 60f, 0f, 1f);
+
+    public static DriveInput Apply(DriveInput device, float speedKmh)
+    {
+        var steer = device.Steer * _sensitivity;
+        if (SteeringAssist) steer *= AssistFactor(speedKmh);
+        return device with { Steer = Math.Clamp(steer, -1f, 1f) };
+    }
+}
