@@ -17,6 +17,8 @@ public sealed class GameHost : IDisposable
     private readonly List<(Key key, double until)> _heldKeys = new();
     private readonly List<(GamepadButton button, double until)> _heldButtons = new();
     private bool _windowFocused = true;
+    private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private bool _axesSet;
 
     public GameHost(BuildList buildList, string? dataDirectory = null, float frameDelta = 1f / 60f, bool consoleLog = false)
     {
@@ -90,6 +92,8 @@ public sealed class GameHost : IDisposable
         }
         foreach (var (button, _) in _heldButtons) input.SetGamepadButton(button, true);
         input.SetWindowFocused(_windowFocused);
+        if (_axesSet)
+            for (var a = 0; a < _axes.Length; a++) input.SetAxis((GamepadAxis)a, _axes[a]);
         Script?.BeforeTick(World);
         World.Tick(FrameDelta);
         Script?.AfterTick(World);
@@ -130,6 +134,14 @@ public sealed class GameHost : IDisposable
         HoldButton(button, FrameDelta * 0.5f);
         Frame();
         Frame();
+    }
+
+    /// <summary>Leans a pad axis (with a pad connected) from the next frame on, until set again.</summary>
+    public void SetAxis(GamepadAxis axis, float value)
+    {
+        World.Input.GamepadConnected = true;
+        _axes[(int)axis] = value;
+        _axesSet = true;
     }
 
     /// <summary>The window gains or loses the focus from the next frame on, as when the player switches windows.</summary>
