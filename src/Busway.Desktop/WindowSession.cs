@@ -50,6 +50,9 @@ public static class WindowSession
                 Height = mode.Height,
                 Fullscreen = mode.FullScreen,
                 VSync = mode.VSync,
+                TargetFps = world.Graphics.FrameRateCap,
+                // Fixed when the window opens: a change of quality shows it from the next start.
+                Msaa = world.Graphics.Multisampling ? null : false,
                 ScreenshotDirectory = dataDir,
             }, log.Write);
         }
@@ -91,8 +94,14 @@ public static class WindowSession
         var shotAt = options.Screenshot is null ? (double?)null : options.At ?? DefaultScreenshotDelay;
         var shotTaken = false;
         var first = true;
+        var cap = world.Graphics.FrameRateCap;
         while (!window.CloseRequested && !world.QuitRequested)
         {
+            if (world.Graphics.FrameRateCap != cap)
+            {
+                cap = world.Graphics.FrameRateCap;
+                window.SetFrameRateCap(cap);
+            }
             input.Read(world.Input);
             runner?.BeforeTick(world);
             // The first frame's delta is the time spent opening the window; count it as nothing.

@@ -8,6 +8,9 @@ namespace Busway.Vehicle;
 /// </summary>
 public static class DriverAids
 {
+    public const string SensitivityKey = "Controls.SteeringSensitivity";
+    public const string AssistKey = "Controls.SteeringAssist";
+
     public const float MinSensitivity = 0.5f;
     public const float MaxSensitivity = 1.5f;
 
@@ -23,6 +26,19 @@ public static class DriverAids
 
     /// <summary>The steering share the assist leaves at <paramref name="speedKmh"/>: all of it up to 30 km/h, 55% from 90.</summary>
     public static float AssistFactor(float speedKmh) => 1f - 0.45f * Math.Clamp((speedKmh - 30f) / 60f, 0f, 1f);
+
+    /// <summary>Takes the saved choices (each player bus does, as it comes to life).</summary>
+    public static void Load(Busway.Engine.Storage.PreferenceStore prefs)
+    {
+        SteeringSensitivity = prefs.GetFloat(SensitivityKey, 1f);
+        SteeringAssist = prefs.GetInt(AssistKey) != 0;
+    }
+
+    public static void Save(Busway.Engine.Storage.PreferenceStore prefs)
+    {
+        prefs.SetFloat(SensitivityKey, SteeringSensitivity);
+        prefs.SetInt(AssistKey, SteeringAssist ? 1 : 0);
+    }
 
     public static DriveInput Apply(DriveInput device, float speedKmh)
     {

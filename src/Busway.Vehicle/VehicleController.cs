@@ -131,7 +131,9 @@ public sealed class VehicleController : Behaviour
 
     protected override void OnActivate()
     {
-        if (IsPlayer) _activePlayer = this;
+        if (!IsPlayer) return;
+        _activePlayer = this;
+        DriverAids.Load(Prefs);
     }
 
     protected override void OnDeactivate()

@@ -83,6 +83,7 @@ public static partial class GameplayScenes
         health.SetValueWithoutNotify(1f);
         health.GameObject.AddBehaviour(new SliderFillImage { slider = health, fill = healthFill });
         ui.PlayerHealthSlider = health;
+        hud.AddBehaviour(new HudLook { canvas = hud.GetBehaviourInParent<Canvas>(), healthFill = healthFill });
 
         // The way to the finish (our own addition): distance left and a bar of the way driven.
         var top = new Vector2(0.5f, 0f);

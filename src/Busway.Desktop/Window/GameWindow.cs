@@ -243,6 +243,9 @@ public sealed partial class GameWindow : IDisposable
         }
     }
 
+    /// <summary>Frames per second to wait for at most; 0 leaves it to vsync (or runs free).</summary>
+    public void SetFrameRateCap(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
+
     public void ToggleFullscreen()
     {
         Raylib.ToggleBorderlessWindowed();

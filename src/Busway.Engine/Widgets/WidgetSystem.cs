@@ -25,6 +25,12 @@ public sealed class WidgetSystem : IFrameSystem
     /// <summary>The button or slider keyboard and gamepad act on; null until the player uses them.</summary>
     public Widget? Focused { get; private set; }
 
+    /// <summary>
+    /// Set while a screen waits for the player to press a key to bind: the keys and the pad then
+    /// neither move focus nor press, and the menus do not take Esc as "back".
+    /// </summary>
+    public bool KeysCaptured { get; set; }
+
     /// <summary>Reference pixels → window pixels.</summary>
     public float Scale { get; private set; } = 1f;
 
@@ -60,7 +66,7 @@ public sealed class WidgetSystem : IFrameSystem
         UpdateCanvas(world.Input.ScreenSize);
         RebuildDrawList(world);
         HandlePointer(world.Input);
-        HandleFocus(world.Input);
+        if (!KeysCaptured) HandleFocus(world.Input);
     }
 
     /// <summary>Collects the shown widgets back to front: canvases by sort order, then depth first.</summary>
