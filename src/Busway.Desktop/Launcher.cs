@@ -48,7 +48,7 @@ public static class Launcher
         }
 
         // Generated sounds, music and pictures are kept between runs so later starts are quick.
-        ProceduralCache.Enable(dataDir, typeof(Launcher).Assembly.GetName().Version?.ToString() ?? "1");
+        EnableCache(options, dataDir);
         var buildList = GameBuild.CreateBuildList();
         if (options.Scene is not null && buildList.IndexOf(options.Scene) < 0)
         {
@@ -58,13 +58,10 @@ public static class Launcher
 
         if (options.Autoplay is not null) return AutoplayCommand.Run(options, buildList, dataDir, stdout, stderr);
         if (!options.Headless) return WindowSession.Run(options, buildList, dataDir, script, stderr);
-        if (options.Screenshot is not null)
-        {
-            stderr.WriteLine("busway: --screenshot needs the window; leave out --headless");
-            return ExitCodes.BadArguments;
-        }
 
-        using var host = new GameHost(buildList, dataDir, consoleLog: true);
+        using var log = new PlatformLog(dataDir, console: true, clock: TimeProvider.System);
+        log.WriteHeader(BuildInfo.Header("none (headless)"));
+        using var host = new GameHost(buildList, dataDir, log: log);
         Configure(host.World, options);
         if (script is not null) host.Script = new ScriptRunner(script);
         host.Boot(options.Scene);
@@ -90,6 +87,21 @@ public static class Launcher
         return code;
     }
 
+    /// <summary>
+    /// The asset cache lives in the platform's cache folder, keyed by the build's version; with
+    /// --data-dir it stays inside that directory, so a test run or a portable copy keeps all its
+    /// files together and leaves the player's own cache alone.
+    /// </summary>
+    private static void EnableCache(LaunchOptions options, string dataDir)
+    {
+        var folder = options.DataDir is null
+            ? PlatformFolders.CacheFolder(PlatformFolders.Current, Environment.GetEnvironmentVariable) ?? Path.Combine(dataDir, "cache")
+            : Path.Combine(dataDir, "cache");
+        // Caches of earlier builds sat right in the data directory; they are only taking room now.
+        if (!string.Equals(Path.GetFullPath(folder), Path.GetFullPath(dataDir), StringComparison.Ordinal)) ProceduralCache.RemoveAll(dataDir);
+        ProceduralCache.Enable(folder, BuildInfo.Version);
+    }
+
     /// <summary>Services every world gets, whatever the host.</summary>
     public static void Configure(World world, LaunchOptions options)
     {
@@ -98,7 +110,8 @@ public static class Launcher
         world.SetService<IDisplaySettings>(new InMemoryDisplaySettings(DisplayPreferences.Load(world.Prefs)));
     }
 
-    private static bool WriteDump(World world, string path, TextWriter stderr)
+    /// <summary>Writes the --dump-state picture; false, with a one-line reason, when it cannot.</summary>
+    public static bool WriteDump(World world, string path, TextWriter stderr)
     {
         try
         {

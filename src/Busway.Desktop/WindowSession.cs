@@ -28,7 +28,9 @@ public static class WindowSession
             return ExitCodes.BadArguments;
         }
 
-        using var log = new PlatformLog(dataDir, console: true);
+        using var log = new PlatformLog(dataDir, console: true, clock: TimeProvider.System);
+        // The header names the GPU, known once the window is open; what is logged before waits for it.
+        log.HoldUntilHeader();
         var prefs = new PreferenceStore(dataDir, log);
         var world = new World(buildList, prefs, log);
         Launcher.Configure(world, options);
@@ -58,9 +60,11 @@ public static class WindowSession
         }
         catch (InvalidOperationException e)
         {
+            log.WriteHeader(BuildInfo.Header("none (the window did not open)"));
             stderr.WriteLine($"busway: cannot open a window: {e.Message}");
             return ExitCodes.BadArguments;
         }
+        log.WriteHeader(BuildInfo.Header(GlInfo.Renderer is { Length: > 0 } gpu ? gpu : "an unknown GPU"));
 
         using (window)
         using (var fonts = GameFonts.Load(log.Write))
@@ -72,7 +76,10 @@ public static class WindowSession
                 world.Renderer = renderer;
                 world.Audio = audio;
                 world.SetService<IDisplaySettings>(new WindowDisplaySettings(window, mode));
-                return Loop(options, world, window, script, stderr);
+                var code = Loop(options, world, window, script, stderr);
+                if (options.DumpState is not null && !Launcher.WriteDump(world, options.DumpState, stderr) && code == ExitCodes.Success)
+                    code = ExitCodes.ScriptFailed;
+                return code;
             }
             finally
             {

@@ -6,6 +6,7 @@ namespace Busway.Desktop.CommandLine;
 public sealed class LaunchOptions
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
     public string? DataDir { get; init; }
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -30,6 +31,7 @@ public sealed class LaunchOptions
         Usage: busway [options]
 
           --help               show this text and exit
+          --version            print the game's version and exit
           --data-dir DIR       keep saved data and the log in DIR
                                (default $XDG_DATA_HOME/busway, else ~/.local/share/busway)
           --headless           run without a window, sound or display
@@ -41,7 +43,8 @@ public sealed class LaunchOptions
                                JSON line with the outcome
           --bus INDEX          with --autoplay: the bus to drive
           --seed S             with --autoplay: the traffic seed (default 1)
-          --screenshot FILE    save the window's picture to FILE and exit
+          --screenshot FILE    save the window's picture to FILE and exit (with --autoplay:
+                               save it and play on)
           --at SECONDS         with --screenshot: after this much game time (default 3)
           --offline            act as if the network were unreachable
           --online             act as if the network were reachable
@@ -49,13 +52,14 @@ public sealed class LaunchOptions
           --width PIXELS       window width (default 1280)
           --height PIXELS      window height (default 720)
 
-        Exit codes: 0 success, 1 a script step failed, 2 bad arguments or no display.
+        Exit codes: 0 success, 1 a script step failed or an autoplay run did not clear
+        its level, 2 bad arguments, options that make no sense together, or no display.
         """;
 
     /// <summary>Reads the arguments; a bad or unknown one throws with a one-line reason.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        bool help = false, headless = false, windowed = false, sizeGiven = false;
+        bool help = false, version = false, headless = false, windowed = false, sizeGiven = false;
         bool? online = null;
         string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null;
         int? bus = null;
@@ -75,6 +79,7 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--help" or "-h": help = true; break;
+                case "--version": version = true; break;
                 case "--headless": headless = true; break;
                 case "--windowed": windowed = true; break;
                 case "--offline": online = Set(online, false, a); break;
@@ -97,10 +102,13 @@ public sealed class LaunchOptions
         if (at is not null && screenshot is null) throw new ArgumentException("--at needs --screenshot");
         if (bus is not null && autoplay is null) throw new ArgumentException("--bus needs --autoplay");
         if (autoplay is not null && scene is not null) throw new ArgumentException("--autoplay and --scene cannot be used together");
+        if (autoplay is not null && script is not null) throw new ArgumentException("--autoplay plays by itself; it cannot follow a --script too");
+        if (headless && screenshot is not null) throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        if (headless && (windowed || sizeGiven)) throw new ArgumentException("--windowed, --width and --height need the window; leave out --headless");
 
         return new LaunchOptions
         {
-            Help = help, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
+            Help = help, Version = version, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
             Autoplay = autoplay, Bus = bus, Seed = seed, Screenshot = screenshot, At = at, Online = online,
             Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
         };

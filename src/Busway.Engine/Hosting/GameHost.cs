@@ -20,11 +20,12 @@ public sealed class GameHost : IDisposable
     private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
     private bool _axesSet;
 
-    public GameHost(BuildList buildList, string? dataDirectory = null, float frameDelta = 1f / 60f, bool consoleLog = false)
+    /// <param name="log">The log to use (the executable's, with its header written); by default one in the data directory.</param>
+    public GameHost(BuildList buildList, string? dataDirectory = null, float frameDelta = 1f / 60f, bool consoleLog = false, PlatformLog? log = null)
     {
         DataDirectory = dataDirectory;
         FrameDelta = frameDelta;
-        Log = new PlatformLog(dataDirectory, consoleLog);
+        Log = log ?? new PlatformLog(dataDirectory, consoleLog);
         Prefs = new PreferenceStore(dataDirectory, Log);
         World = new World(buildList, Prefs, Log);
         World.Input.ScreenSize = new Vector2(1920, 1080);

@@ -15,6 +15,12 @@ public class LaunchOptionsTests
     [InlineData("--screenshot a.png --at -1", "option --at needs a number of seconds")]
     [InlineData("--offline --online", "contradicts")]
     [InlineData("--bus 2", "--bus needs --autoplay")]
+    [InlineData("--autoplay 1 --scene MainMenu", "cannot be used together")]
+    [InlineData("--autoplay 1 --script s.txt", "cannot follow a --script")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--headless --autoplay 1 --screenshot a.png --at 2", "--screenshot needs the window")]
+    [InlineData("--headless --windowed", "need the window")]
+    [InlineData("--headless --width 1920", "need the window")]
     public void BadArgumentsAreRefusedWithOneLineNamingThem(string args, string reason)
     {
         var e = Assert.Throws<ArgumentException>(() => LaunchOptions.Parse(args.Split(' ')));
@@ -25,14 +31,24 @@ public class LaunchOptionsTests
     [Fact]
     public void OptionsAreRead()
     {
-        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --offline --width 1920 --height 1080".Split(' '));
+        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --offline".Split(' '));
         Assert.True(o.Headless);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("3", o.Autoplay);
         Assert.Equal(2, o.Bus);
         Assert.Equal(7, o.Seed);
         Assert.False(o.Online);
+        o = LaunchOptions.Parse("--autoplay 3 --screenshot a.png --at 2.5 --width 1920 --height 1080 --version".Split(' '));
         Assert.Equal((1920, 1080), (o.Width, o.Height));
+        Assert.Equal(("a.png", 2.5f), (o.Screenshot, o.At));
+        Assert.True(o.Version);
+    }
+
+    [Fact]
+    public void TheVersionIsTheOneStampedIntoTheBuild()
+    {
+        Assert.StartsWith("0.9.0", BuildInfo.Version);
+        Assert.Equal(ExitCodes.Success, Program.Main(new[] { "--version" }));
     }
 
     [Fact]
