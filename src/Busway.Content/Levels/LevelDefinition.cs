@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json.Serialization;
+
 namespace Busway.Content.Levels;
 
 /// <summary>
@@ -7,6 +10,30 @@ namespace Busway.Content.Levels;
 /// </summary>
 public sealed record LevelDefinition
 {
+    public LevelDefinition()
+    {
+    }
+
+    /// <summary>
+    /// What the level files are read through: a file may leave out what has a default (the
+    /// generated reader would otherwise put zeros and nulls in place of the defaults below).
+    /// </summary>
+    [JsonConstructor]
+    [SetsRequiredMembers]
+    public LevelDefinition(int number, string name, LevelTheme theme, RoadSpec road, IReadOnlyList<RouteSegment> route, TrafficSpec traffic,
+        IReadOnlyList<ObstacleSpec>? obstacles = null, ScenerySpec? scenery = null, int countdown = 3)
+    {
+        Number = number;
+        Name = name;
+        Theme = theme;
+        Road = road;
+        Route = route;
+        Traffic = traffic;
+        Obstacles = obstacles ?? Array.Empty<ObstacleSpec>();
+        Scenery = scenery ?? new ScenerySpec();
+        Countdown = countdown;
+    }
+
     public required int Number { get; init; }
     public required string Name { get; init; }
     public required LevelTheme Theme { get; init; }

@@ -12,13 +12,6 @@ public static class LevelFile
 {
     public const int LevelCount = 18;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
 
     private static readonly Lazy<IReadOnlyList<LevelDefinition>> Shipped = new(LoadShipped);
 
@@ -34,7 +27,7 @@ public static class LevelFile
         LevelDefinition? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelDefinition>(json, Options);
+            level = JsonSerializer.Deserialize(json, LevelJson.Default.LevelDefinition);
         }
         catch (JsonException e)
         {
@@ -100,3 +93,12 @@ public static class LevelFile
 
     internal static IEnumerable<string> ResourceNames(Assembly asm) => asm.GetManifestResourceNames();
 }
+
+/// <summary>
+/// The level files' reader, generated at build time: a trimmed or ahead-of-time build has no
+/// reflection to read them with.
+/// </summary>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UseStringEnumConverter = true)]
+[JsonSerializable(typeof(LevelDefinition))]
+internal sealed partial class LevelJson : JsonSerializerContext;
