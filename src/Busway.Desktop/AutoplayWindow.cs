@@ -41,7 +41,7 @@ public sealed class AutoplayWindow : IDisposable, IFrameSystem
         }
         try
         {
-            var window = GameWindow.Open(new WindowOptions { Width = width, Height = height });
+            var window = GameWindow.Open(new WindowOptions { Width = width, Height = height, Icon = Busway.Content.Procedural.GameIcon.Render(64) });
             var fonts = GameFonts.Load();
             return new AutoplayWindow(window, fonts, new RaylibRenderer(window, fonts));
         }

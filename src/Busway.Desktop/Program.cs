@@ -26,6 +26,7 @@ public static class Program
             Console.WriteLine($"busway {BuildInfo.Version}");
             return ExitCodes.Success;
         }
+        if (options.DesktopEntryDir is not null) return DesktopEntry.Write(options.DesktopEntryDir, Console.Out, Console.Error);
         return Launcher.Run(options, Console.Out, Console.Error);
     }
 }

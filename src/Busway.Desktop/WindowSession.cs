@@ -56,6 +56,7 @@ public static class WindowSession
                 // Fixed when the window opens: a change of quality shows it from the next start.
                 Msaa = world.Graphics.Multisampling ? null : false,
                 ScreenshotDirectory = dataDir,
+                Icon = Busway.Content.Procedural.GameIcon.Render(64),
             }, log.Write);
         }
         catch (InvalidOperationException e)

@@ -7,6 +7,7 @@ public sealed class LaunchOptions
 {
     public bool Help { get; init; }
     public bool Version { get; init; }
+    public string? DesktopEntryDir { get; init; }
     public string? DataDir { get; init; }
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -32,6 +33,8 @@ public sealed class LaunchOptions
 
           --help               show this text and exit
           --version            print the game's version and exit
+          --write-desktop-entry DIR
+                               write a Linux desktop entry and the game's icon into DIR
           --data-dir DIR       keep saved data and the log in DIR
                                (default $XDG_DATA_HOME/busway, else ~/.local/share/busway)
           --headless           run without a window, sound or display
@@ -61,6 +64,7 @@ public sealed class LaunchOptions
     {
         bool help = false, version = false, headless = false, windowed = false, sizeGiven = false;
         bool? online = null;
+        string? desktopEntry = null;
         string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null;
         int? bus = null;
         int seed = 1, width = 1280, height = 720;
@@ -80,6 +84,7 @@ public sealed class LaunchOptions
             {
                 case "--help" or "-h": help = true; break;
                 case "--version": version = true; break;
+                case "--write-desktop-entry": desktopEntry = Value(); break;
                 case "--headless": headless = true; break;
                 case "--windowed": windowed = true; break;
                 case "--offline": online = Set(online, false, a); break;
@@ -108,7 +113,7 @@ public sealed class LaunchOptions
 
         return new LaunchOptions
         {
-            Help = help, Version = version, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
+            Help = help, Version = version, DesktopEntryDir = desktopEntry, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
             Autoplay = autoplay, Bus = bus, Seed = seed, Screenshot = screenshot, At = at, Online = online,
             Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
         };
