@@ -203,7 +203,7 @@ public sealed class WidgetSystem : IFrameSystem
             var keysInUse = input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
             if (_focusable.Count > 0 && (anyMove || (_hadFocus && keysInUse)))
             {
-                Focused = tab && shift ? _focusable[^1] : _focusable[0];
+                Focused = tab ? (shift ? _focusable[^1] : _focusable[0]) : FirstInReadingOrder();
                 _hadFocus = true;
                 return;
             }
@@ -224,6 +224,23 @@ public sealed class WidgetSystem : IFrameSystem
         else if (left) MoveFocus(new Vector2(-1, 0));
         else if (right) MoveFocus(new Vector2(1, 0));
         else if (press && Focused is Button b) b.Click();
+    }
+
+    /// <summary>Where a reader starts: the highest control (rows within 40 reference pixels count as one), leftmost in its row.</summary>
+    private Widget FirstInReadingOrder()
+    {
+        var best = _focusable[0];
+        var bestAt = RectOf(best).Center;
+        for (var i = 1; i < _focusable.Count; i++)
+        {
+            var at = RectOf(_focusable[i]).Center;
+            if (at.Y < bestAt.Y - 40f || (MathF.Abs(at.Y - bestAt.Y) <= 40f && at.X < bestAt.X))
+            {
+                best = _focusable[i];
+                bestAt = at;
+            }
+        }
+        return best;
     }
 
     /// <summary>Left and right change a slider by a twentieth of its range, or step a button that steps.</summary>
