@@ -40,10 +40,14 @@ public static class DriverAids
         prefs.SetInt(AssistKey, SteeringAssist ? 1 : 0);
     }
 
-    public static DriveInput Apply(DriveInput device, float speedKmh)
+    public static DriveInput Apply(DriveInput device, float speedKmh) => Apply(device, speedKmh, _sensitivity, SteeringAssist);
+
+    /// <summary>The device's steering shaped by a sensitivity (held to its range) and the assist.</summary>
+    public static DriveInput Apply(DriveInput device, float speedKmh, float sensitivity, bool assist)
     {
-        var steer = device.Steer * _sensitivity;
-        if (SteeringAssist) steer *= AssistFactor(speedKmh);
+        var k = float.IsFinite(sensitivity) ? Math.Clamp(sensitivity, MinSensitivity, MaxSensitivity) : 1f;
+        var steer = device.Steer * k;
+        if (assist) steer *= AssistFactor(speedKmh);
         return device with { Steer = Math.Clamp(steer, -1f, 1f) };
     }
 }

@@ -46,6 +46,7 @@ public static partial class GameplayScenes
         run.driveControlsPanel = drive;
 
         var radio = BuildRadio(canvas, ui);
+        hud.GetBehaviour<HudLook>()!.scaled.Add(radio.GetBehaviour<Widget>()!);
         var pause = BuildPause(canvas, ui);
         var fail = BuildFail(canvas, ui);
         var clear = BuildClear(canvas, ui);
@@ -83,7 +84,7 @@ public static partial class GameplayScenes
         health.SetValueWithoutNotify(1f);
         health.GameObject.AddBehaviour(new SliderFillImage { slider = health, fill = healthFill });
         ui.PlayerHealthSlider = health;
-        hud.AddBehaviour(new HudLook { canvas = hud.GetBehaviourInParent<Canvas>(), healthFill = healthFill });
+        hud.AddBehaviour(new HudLook { scaled = { hud.GetBehaviour<Widget>()! }, healthFill = healthFill });
 
         // The way to the finish (our own addition): distance left and a bar of the way driven.
         var top = new Vector2(0.5f, 0f);

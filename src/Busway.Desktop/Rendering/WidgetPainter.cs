@@ -43,7 +43,7 @@ public sealed class WidgetPainter
             switch (w)
             {
                 case Panel p: DrawPanel(p, r, opacity); break;
-                case Label l: DrawLabel(l, r, opacity, system.TextScaleAt(i)); break;
+                case Label l: DrawLabel(l, r, opacity, l.EffectiveTextScale); break;
                 case Image img: DrawImage(img, r, opacity); break;
                 case Button b: DrawButton(b, r, opacity, ReferenceEquals(system.Focused, b)); break;
                 case Slider s: DrawSlider(s, r, opacity, ReferenceEquals(system.Focused, s)); break;

@@ -40,13 +40,6 @@ public sealed class WidgetSystem : IFrameSystem
     /// <summary>Widgets shown this frame, back to front.</summary>
     public IReadOnlyList<Widget> DrawList => _drawList;
 
-    /// <summary>The text size of the canvas that the widget at this place of the draw list belongs to.</summary>
-    public float TextScaleAt(int drawIndex)
-    {
-        for (var c = _canvasStarts.Count - 1; c >= 0; c--)
-            if (_canvasStarts[c] <= drawIndex) return _canvases[c].TextScale;
-        return 1f;
-    }
 
     public void UpdateCanvas(Vector2 screenSize)
     {

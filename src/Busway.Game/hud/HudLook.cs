@@ -21,16 +21,18 @@ public static class HudColours
     public static Color32 HealthFor(bool colourSafe) => colourSafe ? SafeHealth : Health;
 }
 
-/// <summary>Puts the player's text size and colour-safe choice on the HUD's canvas, each frame, so a change shows at once.</summary>
+/// <summary>Puts the player's text size and colour-safe choice on the HUD, each frame, so a change shows at once.</summary>
 public sealed class HudLook : Behaviour
 {
-    public Canvas? canvas;
+    /// <summary>The HUD's root widgets (the HUD, the radio); their texts take the text size, the pause and result panels keep theirs.</summary>
+    public List<Widget> scaled = new();
     public Image? healthFill;
 
     protected override void OnLateFrame()
     {
         var scale = InterfacePreferences.TextScale(Prefs);
-        if (canvas.IsAlive() && canvas!.TextScale != scale) canvas.TextScale = scale;
+        for (var i = 0; i < scaled.Count; i++)
+            if (scaled[i].IsAlive() && scaled[i].TextScale != scale) scaled[i].TextScale = scale;
         if (healthFill.IsAlive()) healthFill!.Color = HudColours.HealthFor(InterfacePreferences.ColourSafe(Prefs)).WithAlpha(healthFill.Color.A);
     }
 }
