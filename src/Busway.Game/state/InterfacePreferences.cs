@@ -30,8 +30,9 @@ public static class InterfacePreferences
     public static float TextScale(PreferenceStore prefs)
     {
         var saved = prefs.GetFloat(TextScaleKey, 1f);
-        foreach (var s in TextScales)
-            if (MathF.Abs(s - saved) < 0.01f) return s;
+        // Read every frame by the HUD: an index loop, since a foreach over the interface allocates.
+        for (var i = 0; i < TextScales.Count; i++)
+            if (MathF.Abs(TextScales[i] - saved) < 0.01f) return TextScales[i];
         return 1f;
     }
 
