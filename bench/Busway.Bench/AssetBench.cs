@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Busway.Content.CrossPromotion;
 using Busway.Content.Procedural;
 
 namespace Busway.Bench;
@@ -21,6 +22,7 @@ public static class AssetBench
             Time("scenery", SceneryModels.Names, n => SceneryModels.Catalogue.Create(n));
             Time("textures", TextureLibrary.Names, n => TextureLibrary.Catalogue.Create(n));
             Time("pictures", Pictures.Names, n => Pictures.Catalogue.Create(n));
+            Time("promotion pictures", PromotedGames.Pictures.Names, n => PromotedGames.Pictures.Create(n));
             Time("sounds", SoundLibrary.Names, n => SoundLibrary.Catalogue.Create(n));
             foreach (var track in MusicLibrary.Tracks) Time($"music: {track}", [track], n => MusicLibrary.Catalogue.Create(n));
             Console.WriteLine($"  everything, one thread: {total.ElapsedMilliseconds} ms");

@@ -7,9 +7,19 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["assets"] = AssetBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["level"] = LevelBench.Run,
+    ["menu"] = MenuBench.Run,
     ["vehicle"] = VehicleBench.Run,
     ["window"] = WindowBench.Run,
+    ["kill"] = KillBench.Run,
+    ["damage"] = DamageBench.Run,
 };
+
+// The process the kill benchmark starts and kills; not a benchmark of its own.
+if (args.Length == 2 && args[0] == "kill-writer")
+{
+    KillBench.Writer(args[1..]);
+    return 0;
+}
 
 if (args.Length == 0 || !benches.TryGetValue(args[0], out var run))
 {

@@ -24,7 +24,7 @@ public static class AutoplayCommand
                     || int.TryParse(target, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
         if (!known)
         {
-            stderr.WriteLine($"busway: --autoplay needs a level number (1 to 18), {TestTrackScene.Name} or {TutorialScene.Name}, not \"{target}\"");
+            stderr.WriteLine($"busway: --autoplay needs a level number (1 to 18), {TestTrackScene.Name} or {TutorialScene.Name}, not \"{Engine.Diagnostics.Printable.Of(target)}\"");
             return ExitCodes.BadArguments;
         }
 
@@ -60,7 +60,13 @@ public static class AutoplayCommand
         if (target == TestTrackScene.Name)
         {
             var buses = TestTrackScene.StandardBuses;
-            var bus = buses[(options.Bus ?? 1) % buses.Length];
+            var index = options.Bus ?? 1;
+            if (index < 0 || index >= buses.Length)
+            {
+                stderr.WriteLine($"busway: there is no bus {index} for --autoplay {TestTrackScene.Name}; buses are 0 to {buses.Length - 1}");
+                return ExitCodes.BadArguments;
+            }
+            var bus = buses[index];
             var r = TestTrackAutoplay.Run(bus, options.Seed, h =>
             {
                 played(h.World);

@@ -5,7 +5,10 @@ using Busway.Engine.Core;
 using Busway.Engine.Diagnostics;
 using Busway.Engine.Hosting;
 using Busway.Engine.Platform;
+using Busway.Engine.Platform.Analytics;
 using Busway.Engine.Platform.Links;
+using Busway.Engine.Storage;
+using Busway.Game.Ads;
 using Busway.Game.Menu;
 using Busway.Game.Platform;
 
@@ -14,8 +17,14 @@ namespace Busway.Desktop;
 /// <summary>Starts the game the way the options ask: headless, scripted, or in a window.</summary>
 public static class Launcher
 {
+    /// <summary>Real seconds of standing game time after which a headless script's game-time wait fails.</summary>
+    public const double HeadlessStandingTimeLimit = 10;
+
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // A level maker's tool: it needs neither saved data nor a window.
+        if (options.CheckLevels) return CheckLevelsCommand.Run(options.LevelFolder, stdout, stderr);
+
         string dataDir;
         try
         {
@@ -24,9 +33,13 @@ public static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"busway: cannot use data directory: {e.Message}");
+            stderr.WriteLine($"busway: cannot use data directory: {Printable.Of(e.Message, 300)}");
             return ExitCodes.BadArguments;
         }
+
+        // Held until the run ends, whichever way it ends.
+        if (!TryLockDataDirectory(dataDir, stderr, out var instance)) return ExitCodes.BadArguments;
+        using var held = instance;
 
         IReadOnlyList<ScriptCommand>? script = null;
         if (options.Script is not null)
@@ -37,12 +50,12 @@ public static class Launcher
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                stderr.WriteLine($"busway: cannot read script {options.Script}: {e.Message}");
+                stderr.WriteLine($"busway: cannot read script {Printable.Of(options.Script)}: {Printable.Of(e.Message, 300)}");
                 return ExitCodes.BadArguments;
             }
             catch (ScriptSyntaxException e)
             {
-                stderr.WriteLine($"busway: script {options.Script}: {e.Message}");
+                stderr.WriteLine($"busway: script {Printable.Of(options.Script)}: {e.Message}");
                 return ExitCodes.BadArguments;
             }
         }
@@ -52,7 +65,7 @@ public static class Launcher
         var buildList = GameBuild.CreateBuildList();
         if (options.Scene is not null && buildList.IndexOf(options.Scene) < 0)
         {
-            stderr.WriteLine($"busway: unknown scene \"{options.Scene}\" (scenes: {string.Join(", ", buildList.Scenes.Select(s => s.Name))})");
+            stderr.WriteLine($"busway: unknown scene \"{Printable.Of(options.Scene)}\" (scenes: {string.Join(", ", buildList.Scenes.Select(s => s.Name))})");
             return ExitCodes.BadArguments;
         }
 
@@ -62,8 +75,9 @@ public static class Launcher
         using var log = new PlatformLog(dataDir, console: true, clock: TimeProvider.System);
         log.WriteHeader(BuildInfo.Header("none (headless)"));
         using var host = new GameHost(buildList, dataDir, log: log);
-        Configure(host.World, options);
-        if (script is not null) host.Script = new ScriptRunner(script);
+        Configure(host.World, options, dataDir);
+        // Headless nobody can resume a paused game: a game-time wait that cannot end fails instead.
+        if (script is not null) host.Script = new ScriptRunner(script) { StandingTimeLimit = HeadlessStandingTimeLimit };
         host.Boot(options.Scene);
 
         var code = ExitCodes.Success;
@@ -102,13 +116,38 @@ public static class Launcher
         ProceduralCache.Enable(folder, BuildInfo.Version);
     }
 
-    /// <summary>Services every world gets, whatever the host.</summary>
-    public static void Configure(World world, LaunchOptions options)
+    /// <summary>False when another game runs with this data directory.</summary>
+    private static bool TryLockDataDirectory(string dataDir, TextWriter stderr, out DataDirectoryLock? held)
+    {
+        try
+        {
+            held = DataDirectoryLock.TryAcquire(dataDir);
+            if (held is not null) return true;
+            stderr.WriteLine($"busway: the game is already running with this data ({Printable.Of(dataDir)}); close it first, or give another --data-dir");
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A directory where not even the lock can be made cannot be saved to either, so two
+            // games cannot spoil each other's progress there; the preferences say why they are not saved.
+            held = null;
+            return true;
+        }
+    }
+
+    /// <summary>Services every world gets, whatever the host; with a data directory also the local analytics.</summary>
+    public static void Configure(World world, LaunchOptions options, string? dataDir = null)
     {
         world.SetService(new NetworkReachability(options.Online));
         world.SetService<ILinkOpener>(new LinkOpener(world.Log, LinkOpener.DefaultPagesDirectory));
+        world.SetService(new AppStore(options.StoreHost));
+        if (dataDir is not null)
+            world.SetService<IAnalyticsClient>(new LocalAnalyticsClient(dataDir, GameVersion, world.Log));
         world.SetService<IDisplaySettings>(new InMemoryDisplaySettings(DisplayPreferences.Load(world.Prefs)));
     }
+
+    /// <summary>The version analytics events carry: the build's one version.</summary>
+    public static string GameVersion => BuildInfo.Version;
 
     /// <summary>Writes the --dump-state picture; false, with a one-line reason, when it cannot.</summary>
     public static bool WriteDump(World world, string path, TextWriter stderr)
@@ -122,7 +161,7 @@ public static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            stderr.WriteLine($"busway: cannot write state dump {path}: {e.Message}");
+            stderr.WriteLine($"busway: cannot write state dump {Printable.Of(path)}: {Printable.Of(e.Message, 300)}");
             return false;
         }
     }

@@ -35,6 +35,7 @@ public static class ExitCodes
 {
     public const int Success = 0;
     public const int ScriptFailed = 1;
+    public const int LevelFaults = 1;
 
     /// <summary>An autoplay run that did not clear its level (unfinished, time-up, off-road, out of health).</summary>
     public const int NotCleared = 1;

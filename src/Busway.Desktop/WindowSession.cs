@@ -33,7 +33,7 @@ public static class WindowSession
         log.HoldUntilHeader();
         var prefs = new PreferenceStore(dataDir, log);
         var world = new World(buildList, prefs, log);
-        Launcher.Configure(world, options);
+        Launcher.Configure(world, options, dataDir);
 
         // The settings screen's choices, unless the command line says otherwise.
         var saved = DisplayPreferences.Load(prefs);
@@ -67,6 +67,8 @@ public static class WindowSession
         }
         log.WriteHeader(BuildInfo.Header(GlInfo.Renderer is { Length: > 0 } gpu ? gpu : "an unknown GPU"));
 
+        using var screenSleep = new DesktopScreenSleep(log.Write);
+        world.SetService<IScreenSleep>(screenSleep);
         using (window)
         using (var fonts = GameFonts.Load(log.Write))
         using (var renderer = new RaylibRenderer(window, fonts, log: log.Write))
@@ -77,7 +79,7 @@ public static class WindowSession
                 world.Renderer = renderer;
                 world.Audio = audio;
                 world.SetService<IDisplaySettings>(new WindowDisplaySettings(window, mode));
-                var code = Loop(options, world, window, script, stderr);
+                var code = Loop(options, world, window, screenSleep, script, stderr);
                 if (options.DumpState is not null && !Launcher.WriteDump(world, options.DumpState, stderr) && code == ExitCodes.Success)
                     code = ExitCodes.ScriptFailed;
                 return code;
@@ -92,7 +94,7 @@ public static class WindowSession
         }
     }
 
-    private static int Loop(LaunchOptions options, World world, GameWindow window, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
+    private static int Loop(LaunchOptions options, World world, GameWindow window, DesktopScreenSleep screenSleep, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
     {
         var input = new RaylibInputReader();
         var runner = script is null ? null : new ScriptRunner(script, window.RequestScreenshot);
@@ -116,6 +118,7 @@ public static class WindowSession
             world.Tick(first ? 0f : window.LastFrameSeconds);
             first = false;
             runner?.AfterTick(world);
+            screenSleep.Tick(world.Time.RealTime);
 
             if (runner?.Failure is { } failure)
             {

@@ -86,7 +86,7 @@ public static partial class GameplayScenes
         ui.PlayerHealthSlider = health;
         hud.AddBehaviour(new HudLook { scaled = { hud.GetBehaviour<Widget>()! }, healthFill = healthFill });
 
-        // The way to the finish (our own addition): distance left and a bar of the way driven.
+        // The way to the finish: distance left and a bar of the way driven.
         var top = new Vector2(0.5f, 0f);
         var guide = Text(hud, "guideDistanceText", "", RectLayout.At(top, new(0, 26), new(520, 56), new(0.5f, 0f)), 44f, bold: true);
         Bar(hud, "guideProgressBack", RectLayout.At(top, new(0, 88), new(440, 14), new(0.5f, 0f)), BarBack, FillMethod.None);
@@ -96,12 +96,15 @@ public static partial class GameplayScenes
         // Buttons along the top right.
         var right = new Vector2(1f, 0f);
         var slot = 0;
-        void Corner(string name, string picture, Action click) =>
+        Button Corner(string name, string picture, Action click) =>
             IconButton(hud, ui, name, picture, RectLayout.At(right, new(-30 - 130 * slot++, 26), new(110, 110)), click);
         Corner(nameof(InGameUIManager.OnPauseButton), "Pause", ui.OnPauseButton);
         Corner(nameof(InGameUIManager.OnCameraButton), "Camera", ui.OnCameraButton);
         Corner(nameof(InGameUIManager.OnRadioButton), "Radio", ui.OnRadioButton);
-        Corner(nameof(InGameUIManager.OnHornButton), "Horn", ui.OnHornButton);
+        // The horn sounds on the bus while the button is held, not as a one-off cue on release.
+        var horn = Corner(nameof(InGameUIManager.OnHornButton), "Horn", static () => { });
+        horn.RemoveAllListeners();
+        horn.GameObject.AddBehaviour(new HornControl { button = horn });
 
         // The speed gauge at the bottom middle, between the pedals and the steering.
         var bottom = new Vector2(0.5f, 1f);

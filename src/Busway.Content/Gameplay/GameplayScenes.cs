@@ -78,24 +78,13 @@ public static partial class GameplayScenes
         runObject.AddBehaviour(run);
     }
 
-    /// <summary>
-    /// One camera per countdown step, each showing the bus at the start (the origin, facing +Z)
-    /// from another side: front left, high right, behind, overhead, far ahead.
-    /// </summary>
+    /// <summary>One camera per countdown step, each showing the bus at the start from another side (<see cref="CountdownViews"/>).</summary>
     internal static GameObject[] CountdownCameras(Scene scene, int steps)
     {
-        (Vector3 at, Vector3 look)[] poses =
-        {
-            (new(-5.5f, 2.2f, 13f), new(0, 1.4f, 0)),
-            (new(8f, 6f, -5f), new(0, 1.5f, 3f)),
-            (new(0, 4.5f, -19f), new(0, 1.5f, 14f)),
-            (new(-6f, 14f, 8f), new(0, 0.5f, 2f)),
-            (new(3.5f, 1.3f, 24f), new(0, 1.8f, 0)),
-        };
         var cams = new GameObject[steps];
         for (var i = 0; i < steps; i++)
         {
-            var (at, look) = poses[i % poses.Length];
+            var (at, look) = CountdownViews.For(i);
             var cam = scene.Create("startingCam" + (i + 1), active: false);
             cam.Transform.Position = at;
             cam.Transform.Rotation = EulerMath.LookRotation(look - at, Vector3.UnitY);

@@ -2,10 +2,12 @@ using System.Numerics;
 using Busway.Content.Levels;
 using Busway.Content.Menu;
 using Busway.Content.Procedural;
+using Busway.Engine.Audio;
 using Busway.Engine.Core;
 using Busway.Engine.Physics;
 using Busway.Engine.Rendering;
 using Busway.Engine.Templates;
+using Busway.Game.Audio;
 using Busway.Game.Level;
 using Busway.Game.State;
 using Busway.Vehicle;
@@ -68,15 +70,18 @@ public static class PlayerBus
         };
     }
 
-    /// <summary>A template for the bus of a spec: the level run instantiates it as the player's bus.</summary>
-    public static Template Template(BusSpec spec) =>
-        new(spec.RecordName + "Model", world =>
+    /// <summary>A template for the bus of a listing: the level run instantiates it as the player's bus.</summary>
+    public static Template Template(BusListing listing) =>
+        new(listing.RecordName + "Model", world =>
         {
-            var model = BusModels.Get(spec.ModelId);
-            var bus = Build(spec.RecordName, model, TuningFor(model, spec.TopSpeed, spec.Acceleration, spec.Handling, spec.Grip));
+            var model = BusModels.Get(listing.ModelId);
+            var bus = Build(listing.RecordName, model, TuningFor(model, listing.TopSpeed, listing.Acceleration, listing.Handling, listing.Grip));
             // The engine is an effect: it follows the effects volume the player set.
+            var effects = SavedRanges.Volume(world.Prefs, SavedKeys.SfxVolume, SavedDefaults.SfxVolumeInAudioManager);
             var engine = bus.GetBehaviourInChildren<EngineSound>(includeInactive: true);
-            if (engine is not null) engine.Volume = 0.5f * world.Prefs.GetFloat(SavedKeys.SfxVolume, SavedDefaults.SfxVolumeInAudioManager);
+            if (engine is not null) engine.Volume = 0.5f * effects;
+            var horn = bus.GetBehaviourInChildren<CarHorn>(includeInactive: true)?.GameObject.GetBehaviour<AudioSource>();
+            if (horn is not null) horn.Volume = effects;
             return bus;
         });
 
@@ -119,6 +124,10 @@ public static class PlayerBus
 
         bus.AddBehaviour(new PlayerManager { animCamera = anim, stageClearConfetti = confetti });
         bus.AddChild("EngineSound").AddBehaviour(new EngineSound { Loop = SoundLibrary.Get(SoundLibrary.EngineLoop) });
+        // The horn held down: its own looping source, started and stopped by the horn control.
+        var horn = bus.AddChild(nameof(CarHorn));
+        horn.AddBehaviour(new AudioSource { Clip = SoundLibrary.Get(SoundLibrary.HornLoop), Loop = true });
+        horn.AddBehaviour<CarHorn>();
         return bus;
     }
 

@@ -44,7 +44,7 @@ public static partial class LevelBuilder
     /// Where an obstacle stands across the road: in its lane, moved out towards the nearer road
     /// edge (kerb-side road works, a car pulled over), so a bus can pass it in the next lane.
     /// </summary>
-    public static float ObstacleOffset(LevelLayout layout, ObstacleSpec o)
+    public static float ObstacleOffset(LevelLayout layout, ObstaclePlan o)
     {
         var lane = layout.Lanes[o.Lane].Offset;
         var shift = MathF.Max(0f, (layout.LaneWidth - ObstacleWidth(o.Kind, layout.LaneWidth)) * 0.5f - 0.25f);
@@ -54,7 +54,7 @@ public static partial class LevelBuilder
     }
 
     /// <summary>Adds the look and the colliders of one obstacle; returns its half size across and along the road.</summary>
-    internal static Vector2 Obstacle(GameObject obj, MeshBuilder mb, ObstacleSpec o, float laneWidth, ulong seed)
+    internal static Vector2 Obstacle(GameObject obj, MeshBuilder mb, ObstaclePlan o, float laneWidth, ulong seed)
     {
         switch (o.Kind)
         {
@@ -120,12 +120,12 @@ public static partial class LevelBuilder
 
     private static TrafficSystem BuildTraffic(World world, Scene scene, LevelLayout layout)
     {
-        var spec = layout.Level.Traffic;
+        var traffic = layout.Level.Traffic;
         var system = scene.Create("Traffic").AddBehaviour<TrafficSystem>();
         system.Route = layout.Route;
         var from = LevelLayout.StartDistance + 50f;
-        var seed = world.GetService<TrafficChoice>()?.SeedFor(layout.Level) ?? spec.Seed;
-        system.Populate(spec.Count, seed, spec.MinSpeedKmh / 3.6f, spec.MaxSpeedKmh / 3.6f,
+        var seed = world.GetService<TrafficChoice>()?.SeedFor(layout.Level) ?? traffic.Seed;
+        system.Populate(traffic.Count, seed, traffic.MinSpeedKmh / 3.6f, traffic.MaxSpeedKmh / 3.6f,
             (i, rng) => TrafficCars.Make(i, rng), from, layout.Length - 30f, TrafficLanes(layout.Level));
         foreach (var car in system.Cars)
         {

@@ -35,7 +35,7 @@ public static partial class LevelBuilder
     {
         var layout = new LevelLayout(level);
         var look = LevelLook.For(level.Theme);
-        var materials = new LevelMaterials(look);
+        var materials = new LevelMaterials();
 
         var root = scene.Create("Level" + level.Number);
         var stage = root.AddBehaviour(new LevelStage { Layout = layout, Look = look });
@@ -157,14 +157,13 @@ public sealed class LevelStage : Behaviour
 /// <summary>The shared materials of one level's scene: one per look, so the renderer merges by them.</summary>
 internal sealed class LevelMaterials
 {
-    public LevelMaterials(LevelLook look)
+    public LevelMaterials()
     {
         Road = new Material("LevelRoad", Color32.White, TextureLibrary.Get(TextureLibrary.RoadDetail)) { TextureScale = new(0.25f, 0.25f) };
         Ground = new Material("LevelGround", Color32.White, TextureLibrary.Get(TextureLibrary.RoadDetail)) { TextureScale = new(0.125f, 0.125f) };
         Props = new Material("LevelProps");
         Glow = new Material("LevelGlow") { Unlit = true, Emission = 1f };
         Flare = new Material("LevelFlare", Color32.White, TextureLibrary.Get(TextureLibrary.Flare)) { Unlit = true, Emission = 1f };
-        _ = look;
     }
 
     public Material Road { get; }

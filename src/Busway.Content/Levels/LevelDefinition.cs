@@ -20,8 +20,8 @@ public sealed record LevelDefinition
     /// </summary>
     [JsonConstructor]
     [SetsRequiredMembers]
-    public LevelDefinition(int number, string name, LevelTheme theme, RoadSpec road, IReadOnlyList<RouteSegment> route, TrafficSpec traffic,
-        IReadOnlyList<ObstacleSpec>? obstacles = null, ScenerySpec? scenery = null, int countdown = 3)
+    public LevelDefinition(int number, string name, LevelTheme theme, RoadPlan road, IReadOnlyList<RouteSegment> route, TrafficPlan traffic,
+        IReadOnlyList<ObstaclePlan>? obstacles = null, SceneryPlan? scenery = null, int countdown = 3)
     {
         Number = number;
         Name = name;
@@ -29,19 +29,19 @@ public sealed record LevelDefinition
         Road = road;
         Route = route;
         Traffic = traffic;
-        Obstacles = obstacles ?? Array.Empty<ObstacleSpec>();
-        Scenery = scenery ?? new ScenerySpec();
+        Obstacles = obstacles ?? Array.Empty<ObstaclePlan>();
+        Scenery = scenery ?? new SceneryPlan();
         Countdown = countdown;
     }
 
     public required int Number { get; init; }
     public required string Name { get; init; }
     public required LevelTheme Theme { get; init; }
-    public required RoadSpec Road { get; init; }
+    public required RoadPlan Road { get; init; }
     public required IReadOnlyList<RouteSegment> Route { get; init; }
-    public required TrafficSpec Traffic { get; init; }
-    public IReadOnlyList<ObstacleSpec> Obstacles { get; init; } = Array.Empty<ObstacleSpec>();
-    public ScenerySpec Scenery { get; init; } = new();
+    public required TrafficPlan Traffic { get; init; }
+    public IReadOnlyList<ObstaclePlan> Obstacles { get; init; } = Array.Empty<ObstaclePlan>();
+    public SceneryPlan Scenery { get; init; } = new();
 
     /// <summary>Number of countdown steps; one camera each.</summary>
     public int Countdown { get; init; } = 3;
@@ -57,7 +57,7 @@ public enum LevelTheme
 
 /// <param name="Width">Asphalt width in metres, kerb to kerb.</param>
 /// <param name="Lanes">Lanes across the road; the bus starts in the rightmost.</param>
-public sealed record RoadSpec(float Width, int Lanes);
+public sealed record RoadPlan(float Width, int Lanes);
 
 public enum SegmentKind
 {
@@ -76,7 +76,7 @@ public sealed record RouteSegment(SegmentKind Kind, float Length = 0, float Angl
 /// <param name="MinSpeedKmh">Slowest cruising speed.</param>
 /// <param name="MaxSpeedKmh">Fastest cruising speed.</param>
 /// <param name="Oncoming">Whether the left half of the road carries oncoming traffic.</param>
-public sealed record TrafficSpec(int Count, float MinSpeedKmh, float MaxSpeedKmh, int Seed, bool Oncoming = false);
+public sealed record TrafficPlan(int Count, float MinSpeedKmh, float MaxSpeedKmh, int Seed, bool Oncoming = false);
 
 public enum ObstacleKind
 {
@@ -88,8 +88,8 @@ public enum ObstacleKind
 
 /// <param name="At">Metres along the route from the start.</param>
 /// <param name="Lane">Lane index, 0 the rightmost. Traffic keeps to the lanes no obstacle stands in, so at least one lane stays free of them.</param>
-public sealed record ObstacleSpec(ObstacleKind Kind, float At, int Lane);
+public sealed record ObstaclePlan(ObstacleKind Kind, float At, int Lane);
 
 /// <param name="Density">Buildings or trees per 100 m of roadside, each side.</param>
 /// <param name="Waterfalls">Metres along the route where a waterfall stands beside the road.</param>
-public sealed record ScenerySpec(float Density = 4, IReadOnlyList<float>? Waterfalls = null, bool FlareStrips = false, bool StreetLights = true);
+public sealed record SceneryPlan(float Density = 4, IReadOnlyList<float>? Waterfalls = null, bool FlareStrips = false, bool StreetLights = true);

@@ -1,11 +1,8 @@
-using System.Reflection;
+using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
 namespace Busway.Content.Levels;
-
-/// <summary>A level file that cannot be used; the message names the file and the fault.</summary>
-public sealed class LevelFileException(string message) : Exception(message);
 
 /// <summary>Reads and checks level data files (JSON, one per level, shipped inside the game).</summary>
 public static class LevelFile
@@ -22,7 +19,92 @@ public static class LevelFile
     public static LevelDefinition Get(int number) =>
         number is >= 1 and <= LevelCount ? All[number - 1] : throw new ArgumentOutOfRangeException(nameof(number), $"there is no level {number}");
 
+    /// <summary>The level a file describes; a file with faults is refused with all of them.</summary>
     public static LevelDefinition Parse(string json, string source)
+    {
+        var (level, faults) = Read(json, source);
+        if (faults.Count > 0) throw new LevelFileException(faults);
+        return level!;
+    }
+
+    /// <summary>Every fault of a level as "field: message", one after another, or null when it can be built and played.</summary>
+    public static string? Check(LevelDefinition level)
+    {
+        var faults = LevelRules.Run(level);
+        return faults.Count == 0 ? null : string.Join("; ", faults);
+    }
+
+    /// <summary>Every fault of a level file's text, from what cannot be read to what breaks a rule.</summary>
+    public static IReadOnlyList<LevelFault> CheckText(string json, string source)
+    {
+        var (level, faults) = Read(json, source);
+        if (level is null) return faults;
+        // A shipped-style name says which level the file must be.
+        var named = FileNumber(source);
+        if (named is { } n && level.Number != n)
+            faults = faults.Append(new LevelFault(source, "number", "file-name", $"the file is named for level {n} but says it is level {level.Number}")).ToList();
+        return faults;
+    }
+
+    /// <summary>The faults of every level file the game ships, file by file in level order.</summary>
+    public static IReadOnlyList<(string file, IReadOnlyList<LevelFault> faults)> CheckShipped()
+    {
+        var asm = typeof(LevelFile).Assembly;
+        var result = new List<(string, IReadOnlyList<LevelFault>)>();
+        for (var n = 1; n <= LevelCount; n++)
+        {
+            var file = ShippedName(n);
+            using var stream = asm.GetManifestResourceStream(ResourcePrefix + file);
+            if (stream is null)
+            {
+                result.Add((file, new[] { new LevelFault(file, "file", "file", "missing from the game") }));
+                continue;
+            }
+            using var reader = new StreamReader(stream);
+            result.Add((file, CheckText(reader.ReadToEnd(), file)));
+        }
+        return result;
+    }
+
+    /// <summary>
+    /// The faults of every level file (*.json) in a folder, by file name. A file that cannot be
+    /// read is a fault of its own. The folder must exist.
+    /// </summary>
+    public static IReadOnlyList<(string file, IReadOnlyList<LevelFault> faults)> CheckFolder(string folder)
+    {
+        var result = new List<(string, IReadOnlyList<LevelFault>)>();
+        foreach (var path in Directory.GetFiles(folder, "*.json").Order(StringComparer.Ordinal))
+        {
+            var file = Path.GetFileName(path);
+            string text;
+            try
+            {
+                text = File.ReadAllText(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                result.Add((file, new[] { new LevelFault(file, "file", "file", $"cannot be read: {e.Message}") }));
+                continue;
+            }
+            result.Add((file, CheckText(text, file)));
+        }
+        return result;
+    }
+
+    private const string ResourcePrefix = "Busway.Content.Levels.Data.";
+
+    private static string ShippedName(int n) => $"level{n:00}.json";
+
+    private static int? FileNumber(string source)
+    {
+        var name = Path.GetFileName(source);
+        return name.Length == 12 && name.StartsWith("level", StringComparison.Ordinal) && name.EndsWith(".json", StringComparison.Ordinal)
+            && int.TryParse(name.AsSpan(5, 2), NumberStyles.None, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : null;
+    }
+
+    private static (LevelDefinition? level, IReadOnlyList<LevelFault> faults) Read(string json, string source, bool onTheRoad = true)
     {
         LevelDefinition? level;
         try
@@ -31,48 +113,60 @@ public static class LevelFile
         }
         catch (JsonException e)
         {
-            throw new LevelFileException($"{source}: {e.Message}");
+            return (null, new[] { ReadFault(e, source) });
         }
-        if (level is null) throw new LevelFileException($"{source}: empty level file");
-        var fault = Check(level);
-        if (fault is not null) throw new LevelFileException($"{source}: {fault}");
-        return level;
+        if (level is null) return (null, new[] { new LevelFault(source, "file", "file", "empty level file") });
+        return (level, LevelRules.Run(level, source, onTheRoad));
     }
 
-    /// <summary>What is wrong with a level, or null when it can be built and played.</summary>
-    public static string? Check(LevelDefinition level)
+    /// <summary>What the reader could not take, at the field it stopped on and its line, said in a level maker's words.</summary>
+    private static LevelFault ReadFault(JsonException e, string source)
     {
-        if (level.Number is < 1 or > LevelCount) return $"level number {level.Number} is not 1 to {LevelCount}";
-        if (string.IsNullOrWhiteSpace(level.Name)) return "the level has no name";
-        if (level.Road is null) return "the level has no road";
-        if (level.Road.Lanes is < 1 or > 4) return $"{level.Road.Lanes} lanes (1 to 4 allowed)";
-        if (level.Road.Width / level.Road.Lanes < 3.2f) return $"lanes of {level.Road.Width / level.Road.Lanes:0.0} m are too narrow for a bus";
-        if (level.Road.Width > 24) return $"a road {level.Road.Width} m wide";
-        if (level.Route is null || level.Route.Count == 0) return "the route is empty";
-        for (var i = 0; i < level.Route.Count; i++)
+        var field = e.Path is { Length: > 1 } path ? path.TrimStart('$', '.') : "file";
+        var message = e.Message;
+        var cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        if (cut > 0) message = message[..cut];
+
+        const string converted = "could not be converted to ";
+        if (message.Contains("could not be mapped to any", StringComparison.Ordinal))
         {
-            var s = level.Route[i];
-            if (s.Kind == SegmentKind.Straight && !(s.Length > 0)) return $"route segment {i + 1}: a straight needs a length";
-            if (s.Kind == SegmentKind.Turn && !(s.Radius >= 12)) return $"route segment {i + 1}: turn radius {s.Radius} m is below 12 m";
-            if (s.Kind == SegmentKind.Turn && (s.Angle == 0 || Math.Abs(s.Angle) > 120)) return $"route segment {i + 1}: turn angle {s.Angle}° (1 to 120)";
-            var run = RouteShape.SegmentLength(s);
-            if (Math.Abs(s.Rise) > run * 0.08f) return $"route segment {i + 1}: a slope steeper than 8 %";
+            message = "a level file has no such field";
         }
-        var length = RouteShape.Length(level.Route);
-        if (length < 200) return $"the route is only {length:0} m long";
-        if (level.Traffic is null) return "the level has no traffic section";
-        if (level.Traffic.Count is < 0 or > 80) return $"{level.Traffic.Count} traffic cars (0 to 80)";
-        if (!(level.Traffic.MinSpeedKmh > 0) || level.Traffic.MaxSpeedKmh < level.Traffic.MinSpeedKmh)
-            return "traffic speeds must be positive with the minimum below the maximum";
-        foreach (var o in level.Obstacles)
+        else if (message.Contains("doesn't allow setting null", StringComparison.Ordinal))
         {
-            if (o.At < 60 || o.At > length - 40) return $"a {o.Kind} at {o.At} m is outside 60 m .. {length - 40:0} m of the route";
-            if (o.Lane < 0 || o.Lane >= level.Road.Lanes) return $"a {o.Kind} in lane {o.Lane} of {level.Road.Lanes}";
+            message = "cannot be null";
         }
-        if (level.Obstacles.Count > 0 && level.Obstacles.Select(o => o.Lane).Distinct().Count() >= level.Road.Lanes)
-            return "obstacles in every lane leave no lane for the traffic";
-        if (level.Countdown is < 1 or > 5) return $"a countdown of {level.Countdown} steps (1 to 5)";
-        return null;
+        else if (message.IndexOf("missing required properties including: ", StringComparison.Ordinal) is var m and >= 0)
+        {
+            var names = message[(m + "missing required properties including: ".Length)..].TrimEnd('.')
+                .Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)
+                .Select(n => n.Trim('\'')).Select(n => n.Length > 0 ? char.ToLowerInvariant(n[0]) + n[1..] : n).ToArray();
+            (field, message) = (string.Join(", ", names), names.Length == 1 ? "a level file needs this field" : "a level file needs these fields");
+        }
+        else if (message.IndexOf(converted, StringComparison.Ordinal) is var c and >= 0)
+        {
+            var typeName = message[(c + converted.Length)..].TrimEnd('.');
+            message = WhatItTakes(typeName, field);
+        }
+        if (e.LineNumber is { } line) message += $" (line {line + 1})";
+        return new LevelFault(source, field, "json", message);
+    }
+
+    private static string WhatItTakes(string typeName, string field)
+    {
+        var type = Type.GetType(typeName) ?? typeof(LevelFile).Assembly.GetType(typeName);
+        // A part of the level read whole (the road, the traffic) names itself; the field within it names the value.
+        var name = field[(field.LastIndexOf('.') + 1)..];
+        if (type is not null && type.Assembly == typeof(LevelFile).Assembly && !type.IsEnum
+            && type.GetProperties().FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)) is { } property)
+            type = property.PropertyType;
+        if (type is { IsEnum: true }) return "takes one of " + string.Join(", ", Enum.GetNames(type));
+        if (type == typeof(int)) return "takes a whole number";
+        if (type == typeof(float)) return "takes a number";
+        if (type == typeof(bool)) return "takes true or false";
+        if (type == typeof(string)) return "takes a text in quotes";
+        if (type is not null && type != typeof(string) && typeof(System.Collections.IEnumerable).IsAssignableFrom(type)) return "takes a list in [ ]";
+        return "holds a value of the wrong kind";
     }
 
     private static IReadOnlyList<LevelDefinition> LoadShipped()
@@ -81,24 +175,35 @@ public static class LevelFile
         var levels = new LevelDefinition[LevelCount];
         for (var n = 1; n <= LevelCount; n++)
         {
-            var name = $"Busway.Content.Levels.Data.level{n:00}.json";
-            using var stream = asm.GetManifestResourceStream(name) ?? throw new LevelFileException($"level{n:00}.json is missing from the game");
+            var file = ShippedName(n);
+            using var stream = asm.GetManifestResourceStream(ResourcePrefix + file) ?? throw new LevelFileException($"{file} is missing from the game");
             using var reader = new StreamReader(stream);
-            var level = Parse(reader.ReadToEnd(), $"level{n:00}.json");
-            if (level.Number != n) throw new LevelFileException($"level{n:00}.json says it is level {level.Number}");
+            // The rules on the laid-out road are left to the test suite and --check-levels for the
+            // shipped files: they cannot change after the build, and laying out all eighteen roads
+            // here would more than double the first level start's read of the levels.
+            var (level, faults) = Read(reader.ReadToEnd(), file, onTheRoad: false);
+            if (faults.Count > 0) throw new LevelFileException(faults);
+            if (level!.Number != n) throw new LevelFileException($"{file} says it is level {level.Number}");
             levels[n - 1] = level;
         }
         return levels;
     }
-
-    internal static IEnumerable<string> ResourceNames(Assembly asm) => asm.GetManifestResourceNames();
 }
 
 /// <summary>
 /// The level files' reader, generated at build time: a trimmed or ahead-of-time build has no
 /// reflection to read them with.
 /// </summary>
+/// <remarks>
+/// A misspelt or unknown field, a null where the level needs a value, or a kind given as a
+/// number would otherwise pass unseen and build something the level maker did not write.
+/// </remarks>
 [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
-    UseStringEnumConverter = true)]
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, RespectNullableAnnotations = true,
+    Converters = new[] { typeof(NamedEnum<LevelTheme>), typeof(NamedEnum<SegmentKind>), typeof(NamedEnum<ObstacleKind>) })]
 [JsonSerializable(typeof(LevelDefinition))]
 internal sealed partial class LevelJson : JsonSerializerContext;
+
+/// <summary>An enum read by its name only, never by a number.</summary>
+internal sealed class NamedEnum<T>() : JsonStringEnumConverter<T>(namingPolicy: null, allowIntegerValues: false)
+    where T : struct, Enum;

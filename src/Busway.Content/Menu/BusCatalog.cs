@@ -12,7 +12,7 @@ namespace Busway.Content.Menu;
 /// <param name="Grip">0–10.</param>
 /// <param name="Health">Health the bus starts a level with.</param>
 /// <param name="ModelId">The bus's model in <see cref="BusModels"/>.</param>
-public sealed record BusSpec(
+public sealed record BusListing(
     string RecordName, string BusName, int Price,
     float TopSpeed, float Acceleration, float Handling, float Grip, float Health, string ModelId);
 
@@ -28,7 +28,7 @@ public sealed record BusSpec(
 /// </remarks>
 public static class BusCatalog
 {
-    public static IReadOnlyList<BusSpec> Specs { get; } = new BusSpec[]
+    public static IReadOnlyList<BusListing> Listings { get; } = new BusListing[]
     {
         new("CityBus", "City Bus", 0, TopSpeed: 95f, Acceleration: 5f, Handling: 6f, Grip: 6f, Health: 250f, BusModels.City),
         new("SchoolBus", "School Bus", 1500, TopSpeed: 90f, Acceleration: 5.5f, Handling: 6.5f, Grip: 5.5f, Health: 300f, BusModels.School),
@@ -55,12 +55,12 @@ public static class BusCatalog
     }
 
     /// <summary>Fresh records of every bus (tests, tools); <paramref name="driveTemplate"/> gives each its driven model.</summary>
-    public static IReadOnlyList<BusMetaData> CreateRecords(Func<BusSpec, Template?>? driveTemplate = null)
+    public static IReadOnlyList<BusMetaData> CreateRecords(Func<BusListing, Template?>? driveTemplate = null)
     {
-        var list = new BusMetaData[Specs.Count];
+        var list = new BusMetaData[Listings.Count];
         for (var i = 0; i < list.Length; i++)
         {
-            var s = Specs[i];
+            var s = Listings[i];
             list[i] = new BusMetaData(s.RecordName)
             {
                 index = i,
@@ -78,17 +78,17 @@ public static class BusCatalog
     }
 
     /// <summary>Gives each shared record the template of the bus a level creates for the player.</summary>
-    public static void AttachDriveTemplates(Func<BusSpec, Template?> driveTemplate)
+    public static void AttachDriveTemplates(Func<BusListing, Template?> driveTemplate)
     {
         ArgumentNullException.ThrowIfNull(driveTemplate);
         var records = Records;
-        for (var i = 0; i < records.Count; i++) records[i].BusObject = driveTemplate(Specs[i]);
+        for (var i = 0; i < records.Count; i++) records[i].BusObject = driveTemplate(Listings[i]);
     }
 
-    /// <summary>The spec of a record, by its record name.</summary>
-    public static BusSpec? SpecOf(BusMetaData record)
+    /// <summary>The listing of a record, by its record name.</summary>
+    public static BusListing? ListingOf(BusMetaData record)
     {
-        foreach (var s in Specs)
+        foreach (var s in Listings)
             if (s.RecordName == record.RecordName) return s;
         return null;
     }

@@ -22,6 +22,7 @@ public static class LaunchScene
     {
         _ = world;
         MenuAudio.AddAudioManager(scene);
+        MenuAnalytics.AddAnalytics(scene);
         var root = scene.Create(nameof(SplashSceneStuff));
         var loader = root.AddBehaviour<LoadingScreenManager>();
         var splash = root.AddBehaviour(new SplashSceneStuff { acceptedSprite = MenuPictures.Get(MenuPictures.TickBoxTicked) });

@@ -42,6 +42,8 @@ public static partial class MainMenuScene
 
         var pivot = scene.Create(CameraPivotName);
         pivot.AddBehaviour(new RotateCamera { rotateSpeed = CameraDegreesPerSecond });
+        // Holding the pointer on the left or right half of the window swings the view round the showroom.
+        pivot.AddBehaviour<CameraMove>();
         var eye = pivot.AddChild("MenuCamera");
         eye.Transform.LocalPosition = new Vector3(0f, 4.2f, -17f);
         eye.Transform.LookAt(new Vector3(0f, 1.6f, 0f));
@@ -67,10 +69,10 @@ public static partial class MainMenuScene
         var count = shop.busData.Count;
         for (var i = 0; i < count; i++)
         {
-            var spec = BusCatalog.SpecOf(shop.busData[i]);
+            var listing = BusCatalog.ListingOf(shop.busData[i]);
             var model = turntable.AddChild(shop.busData[i].RecordName, active: false);
             model.Transform.LocalPosition = new Vector3(0f, 0.25f, 0f);
-            if (spec is not null && BusModels.Catalogue.TryGet(spec.ModelId, out var vehicle)) Dress(model, vehicle);
+            if (listing is not null && BusModels.Catalogue.TryGet(listing.ModelId, out var vehicle)) Dress(model, vehicle);
             shop.busModels.Add(model);
             yield return (i + 1f) / Math.Max(1, count);
         }

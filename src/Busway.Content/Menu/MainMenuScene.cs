@@ -1,9 +1,11 @@
+using Busway.Content.CrossPromotion;
 using Busway.Content.Procedural;
 using System.Numerics;
 using Busway.Engine.Core;
 using Busway.Engine.Platform.DailyRewards;
 using Busway.Engine.Scenes;
 using Busway.Engine.Widgets;
+using Busway.Game.Ads;
 using Busway.Game.Menu;
 using Busway.Game.Scenes;
 
@@ -22,8 +24,8 @@ public static partial class MainMenuScene
     /// <summary>Builds the menu over a few frames: the screens first, then one showroom bus at a time.</summary>
     public static IEnumerable<float> Build(World world, Scene scene)
     {
-        _ = world;
         MenuAudio.AddAudioManager(scene);
+        MenuAnalytics.AddAnalytics(scene);
         var root = scene.Create(nameof(UIManager));
         var ui = root.AddBehaviour<UIManager>();
         var loader = root.AddBehaviour<LoadingScreenManager>();
@@ -35,7 +37,7 @@ public static partial class MainMenuScene
         background.AddBehaviour(new Image { Picture = MenuPictures.Get(MenuPictures.Background), PreserveAspect = false });
         ui.BGImage = background;
 
-        ui.mainMenuPanel = MainScreen(canvas, ui);
+        ui.mainMenuPanel = MainScreen(canvas, ui, world.GetService<AppStore>() ?? new AppStore());
         ui.busSelectPanel = BusSelectScreen(canvas, ui, shop);
         ui.modeSelectPanel = ModeSelectScreen(canvas, ui);
         ui.levelSelectPanel = LevelSelectScreen(canvas, ui);
@@ -57,7 +59,7 @@ public static partial class MainMenuScene
         foreach (var progress in Showroom(scene, ui, shop, bgm)) yield return 0.3f + 0.7f * progress;
     }
 
-    private static GameObject MainScreen(GameObject canvas, UIManager ui)
+    private static GameObject MainScreen(GameObject canvas, UIManager ui, AppStore store)
     {
         var screen = MenuKit.Screen(canvas, nameof(UIManager.mainMenuPanel), active: true);
         MenuKit.Text(screen, "title", "BUSWAY", RectLayout.At(MenuKit.Top, new Vector2(0, 170), new Vector2(1400, 180), MenuKit.Top), 160f, bold: true);
@@ -69,6 +71,9 @@ public static partial class MainMenuScene
         MenuKit.Button(screen, nameof(UIManager.OnExitButton), "Quit", RectLayout.Centered(250, 90, 135, 335), ui.OnExitButton, MenuKit.Quiet, 40f);
         MenuKit.Button(screen, nameof(UIManager.LinkPlay), "Privacy", RectLayout.At(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(220, 70), new Vector2(0f, 1f)),
             () => ui.LinkPlay(LaunchScene.PrivacyPage), MenuKit.Quiet, 32f);
+        // Our other games, in the free lower left beside the buttons: the card offline, the ad
+        // service's native banner online.
+        CrossPromotionObjects.Placed(screen, RectLayout.At(new Vector2(0f, 1f), new Vector2(40, -140), new Vector2(400, 370), new Vector2(0f, 1f)), store);
         return screen;
     }
 

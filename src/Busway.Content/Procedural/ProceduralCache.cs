@@ -9,7 +9,11 @@ namespace Busway.Content.Procedural;
 /// most of the generation time (the music above all). Files live in
 /// <c>DIRECTORY/procedural-VERSION-GENERATOR/</c>: a new game version or a change to the
 /// generators (<see cref="GeneratorVersion"/>) starts a new folder and the old ones are removed.
-/// Every file carries a checksum; a damaged or unreadable one is deleted and generated again.
+/// The data directory is the player's too, so only what the cache made is ever removed: a folder
+/// counts as an old cache only when it carries the cache's marker file (or, from a build before
+/// the marker, holds nothing but the cache's own checksummed files), and then only the cache's
+/// own files in it go. Every file carries a checksum; a damaged or unreadable one is deleted and
+/// generated again; temporary files of a write that never finished are removed at the next start.
 /// The cache is best effort: a disk that cannot be written simply means generating next time too.
 /// Meshes are not cached: all of them together build in a few tens of milliseconds.
 /// </summary>
@@ -19,6 +23,13 @@ public sealed class ProceduralCache
     public const string GeneratorVersion = "1";
 
     private const string Prefix = "procedural-";
+
+    /// <summary>The file that marks a folder as made by this cache.</summary>
+    public const string MarkerName = ".busway-asset-cache";
+
+    private static readonly string[] Kinds = ["sounds", "music", "textures", "pictures"];
+
+    private bool _marked;
 
     public ProceduralCache(string directory, string version)
     {
@@ -36,10 +47,12 @@ public sealed class ProceduralCache
     {
         var cache = new ProceduralCache(directory, version);
         cache.RemoveOtherVersions();
+        cache.RemoveUnfinishedWrites();
         SoundLibrary.Catalogue.Store = cache.Clips("sounds");
         MusicLibrary.Catalogue.Store = cache.Clips("music");
         TextureLibrary.Catalogue.Store = cache.Textures("textures");
         Pictures.Catalogue.Store = cache.Textures("pictures");
+        CrossPromotion.PromotedGames.Pictures.Store = cache.Textures("promotion");
         return cache;
     }
 
@@ -49,19 +62,21 @@ public sealed class ProceduralCache
         MusicLibrary.Catalogue.Store = null;
         TextureLibrary.Catalogue.Store = null;
         Pictures.Catalogue.Store = null;
+        CrossPromotion.PromotedGames.Pictures.Store = null;
     }
 
     public IAssetStore<AudioClip> Clips(string kind) => new ClipStore(this, kind);
 
     public IAssetStore<TextureData> Textures(string kind) => new TextureStore(this, kind);
 
-    /// <summary>Removes every cache folder in <paramref name="directory"/> (best effort).</summary>
+    /// <summary>Removes the cache's own files from every cache folder in <paramref name="directory"/> (best effort; anything else stays).</summary>
     public static void RemoveAll(string directory)
     {
         try
         {
             if (!Directory.Exists(directory)) return;
-            foreach (var dir in Directory.GetDirectories(directory, Prefix + "*")) Directory.Delete(dir, recursive: true);
+            foreach (var dir in Directory.GetDirectories(directory, Prefix + "*"))
+                if (IsCacheFolder(dir)) RemoveCacheFiles(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -75,8 +90,101 @@ public sealed class ProceduralCache
             var parent = Path.GetDirectoryName(Folder)!;
             if (!Directory.Exists(parent)) return;
             foreach (var dir in Directory.GetDirectories(parent, Prefix + "*"))
-                if (!string.Equals(Path.GetFullPath(dir), Path.GetFullPath(Folder), StringComparison.Ordinal))
-                    Directory.Delete(dir, recursive: true);
+                if (!string.Equals(Path.GetFullPath(dir), Path.GetFullPath(Folder), StringComparison.Ordinal) && IsCacheFolder(dir))
+                    RemoveCacheFiles(dir);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Deletes the temporary files of writes that a crash or a kill cut short.</summary>
+    public void RemoveUnfinishedWrites()
+    {
+        if (!IsCacheFolder(Folder)) return;
+        foreach (var kind in Kinds) DeleteFiles(Path.Combine(Folder, kind), "*.tmp");
+    }
+
+    /// <summary>
+    /// A real folder (not a link to somewhere else) with the cache's marker in it, or one from a
+    /// build before the marker in which every file is one of the cache's own, checksum and all.
+    /// </summary>
+    private static bool IsCacheFolder(string dir)
+    {
+        var info = new DirectoryInfo(dir);
+        if (!info.Exists || info.LinkTarget is not null) return false;
+        var marker = new FileInfo(Path.Combine(dir, MarkerName));
+        if (marker.Exists) return marker.LinkTarget is null;
+        return HoldsOnlyCacheFiles(info);
+    }
+
+    private static bool HoldsOnlyCacheFiles(DirectoryInfo dir)
+    {
+        foreach (var entry in dir.EnumerateFileSystemInfos())
+        {
+            if (entry is not DirectoryInfo kind || kind.LinkTarget is not null || !Kinds.Contains(kind.Name)) return false;
+            foreach (var file in kind.EnumerateFileSystemInfos())
+            {
+                if (file is not FileInfo f || f.LinkTarget is not null) return false;
+                if (f.Name.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+                if (!f.Name.EndsWith(".bin", StringComparison.Ordinal) || !IsWhole(f.FullName)) return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>A file as <see cref="Write"/> makes them: a known magic, a body and its SHA-256.</summary>
+    private static bool IsWhole(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        if (bytes.Length < 4 + 32) return false;
+        var magic = BitConverter.ToUInt32(bytes, 0);
+        if (magic != ClipStore.Magic && magic != TextureStore.Magic) return false;
+        var body = bytes.AsSpan(4, bytes.Length - 4 - 32);
+        return SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32));
+    }
+
+    /// <summary>Removes the cache's files from an old folder, then the folders left empty; anything else stays.</summary>
+    private static void RemoveCacheFiles(string dir)
+    {
+        foreach (var kind in Kinds)
+        {
+            var sub = Path.Combine(dir, kind);
+            if (new DirectoryInfo(sub).LinkTarget is not null) continue;
+            DeleteFiles(sub, "*.bin");
+            DeleteFiles(sub, "*.tmp");
+            TryRemoveEmpty(sub);
+        }
+        if (Directory.EnumerateFileSystemEntries(dir).All(e => Path.GetFileName(e) == MarkerName))
+        {
+            File.Delete(Path.Combine(dir, MarkerName));
+            TryRemoveEmpty(dir);
+        }
+    }
+
+    private static void DeleteFiles(string dir, string pattern)
+    {
+        try
+        {
+            if (!Directory.Exists(dir)) return;
+            foreach (var file in Directory.GetFiles(dir, pattern)) File.Delete(file);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static void TryRemoveEmpty(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir) && !Directory.EnumerateFileSystemEntries(dir).Any()) Directory.Delete(dir);
         }
         catch (IOException)
         {
@@ -119,6 +227,7 @@ public sealed class ProceduralCache
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            Mark();
             var temp = $"{path}.{Guid.NewGuid():N}.tmp";
             using (var stream = File.Create(temp))
             {
@@ -136,6 +245,14 @@ public sealed class ProceduralCache
         }
     }
 
+    private void Mark()
+    {
+        if (_marked) return;
+        var marker = Path.Combine(Folder, MarkerName);
+        if (!File.Exists(marker)) File.WriteAllText(marker, "Generated sounds, music and pictures of Busway; the game makes them again when this folder is gone.\n");
+        _marked = true;
+    }
+
     private static string Safe(string name)
     {
         var sb = new StringBuilder(name.Length);
@@ -145,7 +262,7 @@ public sealed class ProceduralCache
 
     private sealed class ClipStore(ProceduralCache cache, string kind) : IAssetStore<AudioClip>
     {
-        private const uint Magic = 0x31434142; // "BAC1"
+        public const uint Magic = 0x31434142; // "BAC1"
 
         public bool TryLoad(string name, out AudioClip asset)
         {
@@ -179,7 +296,7 @@ public sealed class ProceduralCache
 
     private sealed class TextureStore(ProceduralCache cache, string kind) : IAssetStore<TextureData>
     {
-        private const uint Magic = 0x31585442; // "BTX1"
+        public const uint Magic = 0x31585442; // "BTX1"
 
         public bool TryLoad(string name, out TextureData asset)
         {

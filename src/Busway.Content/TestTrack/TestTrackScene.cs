@@ -99,7 +99,7 @@ public static class TestTrackScene
 
     public static void Build(World world, Scene scene)
     {
-        var physics = new TrackPhysics(world);
+        var physics = new TrackPhysics(world, scene);
         var route = CreateRoute();
         var root = scene.Create(Name);
         var run = root.AddBehaviour<TestTrackRun>();

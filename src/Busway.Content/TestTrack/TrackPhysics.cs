@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Engine.Core;
 using Busway.Engine.Physics;
+using Busway.Engine.Scenes;
 
 namespace Busway.Content.TestTrack;
 
@@ -14,10 +15,11 @@ public sealed class TrackPhysics : IPhysicsWorld, IDisposable
     private readonly World _world;
     private readonly List<(GameObject obj, PhysicsBody body)> _moving = new();
 
-    public TrackPhysics(World world)
+    /// <summary>Becomes the world's physics until <paramref name="scene"/> unloads.</summary>
+    public TrackPhysics(World world, Scene scene)
     {
         _world = world;
-        world.Physics = this;
+        world.InstallPhysics(this, scene);
     }
 
     public PhysicsSpace Space { get; } = new();

@@ -36,7 +36,7 @@ public static partial class TutorialScene
         var loader = guideObject.AddBehaviour<LoadingScreenManager>();
         var guide = new TutorialManager();
 
-        var musicVolume = world.Prefs.GetFloat(SavedKeys.MusicVolume, SavedDefaults.MusicVolumeInAudioManager);
+        var musicVolume = SavedRanges.Volume(world.Prefs, SavedKeys.MusicVolume, SavedDefaults.MusicVolumeInAudioManager);
         // The menus' own music over the mock-ups, a radio track for the drive.
         guide.tutorialMenuAudio = Music(scene, nameof(TutorialManager.tutorialMenuAudio), MainMenuScene.MenuMusicClip(), musicVolume);
         guide.inGameTutorialAudio = Music(scene, nameof(TutorialManager.inGameTutorialAudio), MusicLibrary.Get(DriveMusic), musicVolume);

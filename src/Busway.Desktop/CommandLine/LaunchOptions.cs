@@ -1,4 +1,8 @@
 using System.Globalization;
+using Busway.Content.Menu;
+using Busway.Content.TestTrack;
+using Busway.Content.Tutorial;
+using Busway.Engine.Diagnostics;
 
 namespace Busway.Desktop.CommandLine;
 
@@ -23,8 +27,16 @@ public sealed class LaunchOptions
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 
+    /// <summary>The web store the cross-promotion opens details pages on; null is the game's own offline page.</summary>
+    public string? StoreHost { get; init; }
+
     /// <summary>--width or --height was given: it wins over the saved window size.</summary>
     public bool SizeGiven { get; init; }
+
+    /// <summary>--check-levels: check level files and exit; <see cref="LevelFolder"/> null means the shipped ones.</summary>
+    public bool CheckLevels { get; init; }
+
+    public string? LevelFolder { get; init; }
 
     public const string Usage = """
         Busway, a bus-driving game.
@@ -54,18 +66,24 @@ public sealed class LaunchOptions
           --windowed           start in a window even if full screen was chosen in the settings
           --width PIXELS       window width (default 1280)
           --height PIXELS      window height (default 720)
+          --store-host URL     open promoted games' pages on this web store (https://host)
+                               instead of the game's own offline store page
+          --check-levels [DIR] check the shipped level files, or every *.json in DIR,
+                               list each fault with its file and field, and exit
+                               (0 no faults, 1 faults listed)
 
-        Exit codes: 0 success, 1 a script step failed or an autoplay run did not clear
-        its level, 2 bad arguments, options that make no sense together, or no display.
+        Exit codes: 0 success, 1 a script step failed, an autoplay run did not clear its
+        level or a level file has faults, 2 bad arguments, options that make no sense
+        together, or no display.
         """;
 
     /// <summary>Reads the arguments; a bad or unknown one throws with a one-line reason.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        bool help = false, version = false, headless = false, windowed = false, sizeGiven = false;
+        bool help = false, version = false, headless = false, windowed = false, sizeGiven = false, seedGiven = false, checkLevels = false;
         bool? online = null;
         string? desktopEntry = null;
-        string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null;
+        string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, levelFolder = null, storeHost = null;
         int? bus = null;
         int seed = 1, width = 1280, height = 720;
         float? at = null;
@@ -76,7 +94,7 @@ public sealed class LaunchOptions
             string Value()
             {
                 if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    throw new ArgumentException($"option {a} needs a value");
+                    throw new ArgumentException($"option {Printable.Of(a)} needs a value");
                 return args[++i];
             }
 
@@ -89,35 +107,63 @@ public sealed class LaunchOptions
                 case "--windowed": windowed = true; break;
                 case "--offline": online = Set(online, false, a); break;
                 case "--online": online = Set(online, true, a); break;
-                case "--data-dir": dataDir = Value(); break;
+                case "--data-dir": dataDir = NonEmptyDirectory(Value(), a); break;
                 case "--scene": scene = Value(); break;
                 case "--script": script = Value(); break;
                 case "--dump-state": dump = Value(); break;
                 case "--autoplay": autoplay = Value(); break;
                 case "--screenshot": screenshot = Value(); break;
                 case "--bus": bus = Int(Value(), a, 0, 1000); break;
-                case "--seed": seed = Int(Value(), a, int.MinValue, int.MaxValue); break;
+                case "--seed": seed = Int(Value(), a, int.MinValue, int.MaxValue); seedGiven = true; break;
                 case "--width": width = Int(Value(), a, 320, 16384); sizeGiven = true; break;
                 case "--height": height = Int(Value(), a, 240, 16384); sizeGiven = true; break;
                 case "--at": at = Seconds(Value(), a); break;
-                default: throw new ArgumentException($"unknown option {a} (see --help)");
+                case "--store-host": storeHost = WebStore(Value(), a); break;
+                case "--check-levels":
+                    checkLevels = true;
+                    // The folder is optional: without one the shipped levels are checked.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) levelFolder = args[++i];
+                    break;
+                default: throw new ArgumentException($"unknown option {Printable.Of(a)} (see --help)");
             }
         }
 
         if (at is not null && screenshot is null) throw new ArgumentException("--at needs --screenshot");
         if (bus is not null && autoplay is null) throw new ArgumentException("--bus needs --autoplay");
+        if (seedGiven && autoplay is null) throw new ArgumentException("--seed needs --autoplay");
+        if (bus is { } chosen && autoplay is not null) CheckBus(chosen, autoplay);
         if (autoplay is not null && scene is not null) throw new ArgumentException("--autoplay and --scene cannot be used together");
         if (autoplay is not null && script is not null) throw new ArgumentException("--autoplay plays by itself; it cannot follow a --script too");
         if (headless && screenshot is not null) throw new ArgumentException("--screenshot needs the window; leave out --headless");
         if (headless && (windowed || sizeGiven)) throw new ArgumentException("--windowed, --width and --height need the window; leave out --headless");
+        if (checkLevels)
+        {
+            var other = autoplay is not null ? "--autoplay" : scene is not null ? "--scene" : script is not null ? "--script"
+                : screenshot is not null ? "--screenshot" : dump is not null ? "--dump-state" : null;
+            if (other is not null) throw new ArgumentException($"--check-levels runs on its own, not with {other}");
+        }
 
         return new LaunchOptions
         {
             Help = help, Version = version, DesktopEntryDir = desktopEntry, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
             Autoplay = autoplay, Bus = bus, Seed = seed, Screenshot = screenshot, At = at, Online = online,
             Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
+            CheckLevels = checkLevels, LevelFolder = levelFolder, StoreHost = storeHost,
         };
     }
+
+    /// <summary>The bus must be one the autoplay target drives; a number past the list is refused, never wrapped or ignored.</summary>
+    private static void CheckBus(int bus, string autoplay)
+    {
+        if (autoplay == TutorialScene.Name)
+            throw new ArgumentException($"--bus does not apply to --autoplay {TutorialScene.Name}: the tutorial drives its own bus");
+        var count = autoplay == TestTrackScene.Name ? TestTrackScene.StandardBuses.Length : BusCatalog.Records.Count;
+        if (bus >= count)
+            throw new ArgumentException($"there is no bus {bus} for --autoplay {Printable.Of(autoplay)}; buses are 0 to {count - 1}");
+    }
+
+    private static string NonEmptyDirectory(string text, string option) =>
+        !string.IsNullOrWhiteSpace(text) ? text : throw new ArgumentException($"option {option} needs a directory, not an empty text");
 
     private static bool Set(bool? current, bool value, string option) =>
         current is null || current == value ? value : throw new ArgumentException($"{option} contradicts an earlier --online/--offline");
@@ -125,10 +171,22 @@ public sealed class LaunchOptions
     private static int Int(string text, string option, int min, int max) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v >= min && v <= max
             ? v
-            : throw new ArgumentException($"option {option} needs a whole number from {min} to {max}, not \"{text}\"");
+            : throw new ArgumentException($"option {option} needs a whole number from {min} to {max}, not \"{Printable.Of(text)}\"");
+
+    private static string WebStore(string text, string option)
+    {
+        try
+        {
+            return new Busway.Game.Ads.AppStore(text).Host!;
+        }
+        catch (ArgumentException)
+        {
+            throw new ArgumentException($"option {option} needs an http or https address with a host and nothing after it, not \"{Printable.Of(text)}\"");
+        }
+    }
 
     private static float Seconds(string text, string option) =>
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && float.IsFinite(v) && v >= 0
             ? v
-            : throw new ArgumentException($"option {option} needs a number of seconds, not \"{text}\"");
+            : throw new ArgumentException($"option {option} needs a number of seconds, not \"{Printable.Of(text)}\"");
 }

@@ -160,7 +160,7 @@ public sealed partial class GameWindow : IDisposable
         if (_pendingScreenshot is { } requested)
         {
             _pendingScreenshot = null;
-            if (SaveScreenshot(requested)) _log($"Screenshot saved to {requested}");
+            if (SaveScreenshot(requested)) _log($"Screenshot saved to {Engine.Diagnostics.Printable.Of(requested, 300)}");
         }
         Raylib.EndDrawing();
         _inFrame = false;

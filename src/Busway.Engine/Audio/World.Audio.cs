@@ -5,7 +5,6 @@ namespace Busway.Engine.Core;
 public sealed partial class World
 {
     private IAudioDevice _audio = new SilentAudioDevice();
-    private bool _audioSystemChecked;
 
     /// <summary>Keeps audio playback going frame by frame.</summary>
     public AudioSystem AudioSystem { get; } = new();
@@ -16,11 +15,7 @@ public sealed partial class World
     /// </summary>
     public IAudioDevice Audio
     {
-        get
-        {
-            EnsureAudioSystem();
-            return _audio;
-        }
+        get => _audio;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
@@ -28,14 +23,6 @@ public sealed partial class World
             if (AudioSystem.VoiceCount > 0)
                 throw new InvalidOperationException("the audio device must be set before any source plays");
             _audio = value;
-            EnsureAudioSystem();
         }
-    }
-
-    private void EnsureAudioSystem()
-    {
-        if (_audioSystemChecked) return;
-        _audioSystemChecked = true;
-        if (GetSystem<AudioSystem>() is null) AddSystem(AudioSystem);
     }
 }

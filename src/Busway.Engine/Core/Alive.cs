@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Busway.Engine.Core;
 
 /// <summary>
@@ -6,8 +8,8 @@ namespace Busway.Engine.Core;
 /// </summary>
 public static class Alive
 {
-    public static bool IsAlive(this GameObject? gameObject) => gameObject is not null && !gameObject.IsDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] this GameObject? gameObject) => gameObject is not null && !gameObject.IsDestroyed;
 
-    public static bool IsAlive(this Behaviour? behaviour) =>
+    public static bool IsAlive([NotNullWhen(true)] this Behaviour? behaviour) =>
         behaviour is not null && !behaviour.IsDestroyed && behaviour.GameObject is { IsDestroyed: false };
 }

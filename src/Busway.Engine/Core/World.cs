@@ -28,6 +28,8 @@ public sealed partial class World
     private readonly Dictionary<Type, object> _services = new();
     private double _physicsAccumulator;
     private bool _inTick;
+    private readonly List<(IPhysicsWorld physics, Scene owner)> _scenePhysics = new();
+    private bool _physicsFailing;
 
     public World(BuildList buildList, PreferenceStore? prefs = null, PlatformLog? log = null)
     {
@@ -39,7 +41,6 @@ public sealed partial class World
         Graphics.Load(Prefs);
         AddSystem(Widgets);
         AddSystem(AudioSystem);
-        _audioSystemChecked = true;
     }
 
     public GameClock Time { get; } = new();
@@ -57,6 +58,32 @@ public sealed partial class World
 
     /// <summary>The physics simulation; none means fixed steps run their hooks only.</summary>
     public IPhysicsWorld? Physics { get; set; }
+
+    /// <summary>
+    /// Makes <paramref name="physics"/> the world's simulation for as long as <paramref name="owner"/>
+    /// is loaded: when that scene unloads, the simulation is removed (and disposed), so the next
+    /// scene starts on physics of its own instead of stepping one whose bodies are gone.
+    /// </summary>
+    public void InstallPhysics(IPhysicsWorld physics, Scene owner)
+    {
+        ArgumentNullException.ThrowIfNull(physics);
+        ArgumentNullException.ThrowIfNull(owner);
+        Physics = physics;
+        _scenePhysics.Add((physics, owner));
+    }
+
+    /// <summary>Called as a scene unloads, after its objects were destroyed.</summary>
+    internal void OnSceneUnloaded(Scene scene)
+    {
+        for (var i = _scenePhysics.Count - 1; i >= 0; i--)
+        {
+            var (physics, owner) = _scenePhysics[i];
+            if (owner != scene) continue;
+            _scenePhysics.RemoveAt(i);
+            if (Physics == physics) Physics = null;
+            (physics as IDisposable)?.Dispose();
+        }
+    }
 
     public IRenderer? Renderer
     {
@@ -126,7 +153,24 @@ public sealed partial class World
             _physicsAccumulator -= step;
             Time.FixedTime += step;
             RunList(_physicsStep, HookKind.PhysicsStep);
-            Physics?.Step(GameClock.FixedDeltaTime);
+            StepPhysics();
+        }
+    }
+
+    /// <summary>The world step is guarded like the hooks: a failing simulation is logged once per streak and the frame goes on.</summary>
+    private void StepPhysics()
+    {
+        if (Physics is not { } physics) return;
+        try
+        {
+            physics.Step(GameClock.FixedDeltaTime);
+            _physicsFailing = false;
+        }
+        catch (Exception e)
+        {
+            if (_physicsFailing) return;
+            _physicsFailing = true;
+            Log.Write($"The physics step ({physics.GetType().Name}) failed: {e.GetType().Name}: {e.Message}");
         }
     }
 

@@ -11,11 +11,12 @@ namespace Busway.Engine.Diagnostics;
 /// <remarks>
 /// Safe to call from any thread (the ad network reports from its own worker); <see cref="LineWritten"/>
 /// runs on the thread that wrote the line. Logging never throws because of the disk: when the
-/// file cannot be opened or written, it is closed for the rest of the run and one notice goes to
-/// standard error. With a clock, each line on the console and in the file starts with the time
-/// it was written (UTC, ISO 8601); the lines kept in memory are the bare texts. A log can hold
-/// its lines back until the run's header line is known (<see cref="HoldUntilHeader"/>), so the
-/// header is always a run's first line.
+/// file cannot be opened or written (a folder in its place, a full disk, a symbolic link, which
+/// is never followed), it is closed for the rest of the run and one notice goes to standard error.
+/// With a clock, each line on the console and in the file starts with the time it was written
+/// (UTC, ISO 8601); the lines kept in memory are the bare texts. A log can hold its lines back
+/// until the run's header line is known (<see cref="HoldUntilHeader"/>), so the header is always
+/// a run's first line.
 /// </remarks>
 public sealed class PlatformLog : IDisposable
 {
@@ -230,7 +231,8 @@ public sealed class PlatformLog : IDisposable
 
     private void OpenFile()
     {
-        var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.Read);
+        // A link planted as the log would make the game append to whatever it points at: refused.
+        var stream = Storage.DiskWrites.OpenForWrite(_filePath!, append: true);
         _fileBytes = stream.Length;
         _writer = new StreamWriter(stream, Utf8NoBom) { AutoFlush = true };
     }

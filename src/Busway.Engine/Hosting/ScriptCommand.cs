@@ -1,4 +1,5 @@
 using System.Globalization;
+using Busway.Engine.Diagnostics;
 using Busway.Engine.Input;
 
 namespace Busway.Engine.Hosting;
@@ -20,9 +21,9 @@ public sealed record ScriptCommand(int Line, ScriptVerb Verb, float Seconds = 0,
     {
         ScriptVerb.Wait => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
         ScriptVerb.WaitReal => $"line {Line}: wait-real {Seconds.ToString(CultureInfo.InvariantCulture)}",
-        ScriptVerb.Click => $"line {Line}: click {Argument}",
+        ScriptVerb.Click => $"line {Line}: click {Printable.Of(Argument)}",
         ScriptVerb.Key => $"line {Line}: key {Key} {Seconds.ToString(CultureInfo.InvariantCulture)}",
-        ScriptVerb.Screenshot => $"line {Line}: screenshot {Argument}",
+        ScriptVerb.Screenshot => $"line {Line}: screenshot {Printable.Of(Argument)}",
         _ => $"line {Line}: quit",
     };
 }
@@ -60,7 +61,7 @@ public static class ScriptParser
                 "key" => ParseKey(rest, n),
                 "screenshot" => new ScriptCommand(n, ScriptVerb.Screenshot, Argument: Required(rest, n, "screenshot needs a file")),
                 "quit" when rest.Length == 0 => new ScriptCommand(n, ScriptVerb.Quit),
-                _ => throw new ScriptSyntaxException($"line {n}: unknown command \"{line}\""),
+                _ => throw new ScriptSyntaxException($"line {n}: unknown command \"{Printable.Of(line)}\""),
             });
         }
         return commands;
@@ -71,7 +72,7 @@ public static class ScriptParser
         var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length != 2) throw new ScriptSyntaxException($"line {n}: key needs a key name and seconds");
         if (!Enum.TryParse<Key>(parts[0], ignoreCase: true, out var key) || key == Key.None)
-            throw new ScriptSyntaxException($"line {n}: unknown key \"{parts[0]}\" (known: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+            throw new ScriptSyntaxException($"line {n}: unknown key \"{Printable.Of(parts[0])}\" (known: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
         return new ScriptCommand(n, ScriptVerb.Key, Seconds(parts[1], n), Key: key);
     }
 
@@ -81,7 +82,7 @@ public static class ScriptParser
     private static float Seconds(string text, int n)
     {
         if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !float.IsFinite(s) || s < 0)
-            throw new ScriptSyntaxException($"line {n}: \"{text}\" is not a number of seconds");
+            throw new ScriptSyntaxException($"line {n}: \"{Printable.Of(text)}\" is not a number of seconds");
         return s;
     }
 }

@@ -1,4 +1,5 @@
 using Busway.Engine.Core;
+using Busway.Engine.Diagnostics;
 using Busway.Engine.Widgets;
 
 namespace Busway.Engine.Hosting;
@@ -18,12 +19,20 @@ public sealed class ScriptRunner
     private int _clickPhase;
     private Button? _clickTarget;
     private int _clicksBefore;
+    private double _gameTimeSeen;
+    private double _standingSince;
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, Action<string>? screenshot = null)
     {
         _commands = commands;
         _screenshot = screenshot;
     }
+
+    /// <summary>
+    /// Real seconds a game-time wait may go on while game time stands still before the step fails
+    /// (a headless run, where nobody can resume the game); null waits for as long as it takes.
+    /// </summary>
+    public double? StandingTimeLimit { get; init; }
 
     public bool IsFinished => Failure is not null || QuitRequested || _index >= _commands.Count;
     public bool QuitRequested { get; private set; }
@@ -54,7 +63,11 @@ public sealed class ScriptRunner
                 Next();
                 continue;
             }
-            if (c.Verb == ScriptVerb.Wait && world.Time.GameTime < _until - 1e-5) return;
+            if (c.Verb == ScriptVerb.Wait && world.Time.GameTime < _until - 1e-5)
+            {
+                CheckGameTimePasses(world, c);
+                return;
+            }
             if (c.Verb == ScriptVerb.WaitReal && world.Time.RealTime < _until - 1e-5) return;
             Next();
         }
@@ -76,7 +89,11 @@ public sealed class ScriptRunner
         _begun = true;
         switch (c.Verb)
         {
-            case ScriptVerb.Wait: _until = world.Time.GameTime + c.Seconds; break;
+            case ScriptVerb.Wait:
+                _until = world.Time.GameTime + c.Seconds;
+                _gameTimeSeen = world.Time.GameTime;
+                _standingSince = world.Time.RealTime;
+                break;
             case ScriptVerb.WaitReal: _until = world.Time.RealTime + c.Seconds; break;
             case ScriptVerb.Key: _until = world.Time.RealTime + c.Seconds; break;
             case ScriptVerb.Screenshot: _screenshot?.Invoke(c.Argument); break;
@@ -89,6 +106,21 @@ public sealed class ScriptRunner
         }
     }
 
+    private void CheckGameTimePasses(World world, ScriptCommand c)
+    {
+        if (world.Time.GameTime > _gameTimeSeen)
+        {
+            _gameTimeSeen = world.Time.GameTime;
+            _standingSince = world.Time.RealTime;
+            return;
+        }
+        if (StandingTimeLimit is { } limit && world.Time.RealTime - _standingSince >= limit)
+        {
+            Fail(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{c}: game time stands still (time scale {world.Time.TimeScale:0.##}, the game is paused), so this wait would never end; use wait-real to wait while the game is paused"));
+        }
+    }
+
     /// <summary>Why a click on the named control cannot happen now, or null when it can.</summary>
     public static string? ClickProblem(World world, string name, out Button? button)
     {
@@ -96,7 +128,7 @@ public sealed class ScriptRunner
         // Several panels may carry a control of the same name (a main-menu button on the pause
         // and on the result panels); the shown one is meant.
         var obj = world.FindObject(name) ?? world.FindObject(name, includeInactive: true);
-        if (obj is null) return $"there is no object named '{name}'";
+        if (obj is null) return $"there is no object named '{Printable.Of(name)}'";
         button = obj.GetBehaviour<Button>();
         if (button is null) return $"'{name}' is not a button";
         if (!obj.ActiveInHierarchy || !button.Enabled) return $"'{name}' is hidden";

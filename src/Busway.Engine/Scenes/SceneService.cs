@@ -148,6 +148,7 @@ public sealed class SceneService
     {
         scene.IsLoaded = false;
         foreach (var root in scene.RootObjects.ToArray()) _world.Destroy(root);
+        _world.OnSceneUnloaded(scene);
     }
 
     /// <summary>Moves a top-level object into the persistent scene so loads leave it alone.</summary>

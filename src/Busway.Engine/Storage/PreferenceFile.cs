@@ -73,10 +73,11 @@ internal static class PreferenceFile
     }
 
     /// <summary>
-    /// Reads a whole file into <paramref name="into"/>. Returns null on success, otherwise what is
-    /// wrong with it (for the log); <paramref name="into"/> is then left empty.
+    /// Reads a file into <paramref name="into"/>, keeping every value that reads: a value of the
+    /// wrong form is dropped on its own, and text that is no longer valid JSON (cut short, a byte
+    /// changed) is searched entry by entry for the values that are still whole.
     /// </summary>
-    public static string? TryRead(ReadOnlyMemory<byte> bytes, Dictionary<string, PreferenceValue> into)
+    public static PreferenceReadReport Read(ReadOnlyMemory<byte> bytes, Dictionary<string, PreferenceValue> into)
     {
         into.Clear();
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
@@ -84,64 +85,84 @@ internal static class PreferenceFile
         {
             bytes = bytes[bom.Length..];
         }
+        var report = new PreferenceReadReport();
         if (bytes.IsEmpty)
         {
-            return "the file is empty";
+            report.Damage = "the file is empty";
+            return report;
         }
 
         try
         {
             using JsonDocument document = JsonDocument.Parse(bytes, ReaderOptions);
-            string? problem = ReadRoot(document.RootElement, into);
-            if (problem is not null)
-            {
-                into.Clear();
-            }
-            return problem;
+            ReadRoot(document.RootElement, into, report);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
+            // Not JSON any more (or text that is not UTF-8 inside a key or a string).
             into.Clear();
-            return "not valid JSON: " + e.Message;
+            report.Dropped.Clear();
+            report.Damage = "not valid JSON: " + e.Message;
+            PreferenceSalvage.Recover(bytes.Span, into, report);
         }
-        catch (InvalidOperationException e)
-        {
-            // Text that is not UTF-8 inside a key or a string.
-            into.Clear();
-            return "unreadable text: " + e.Message;
-        }
+        return report;
     }
 
-    private static string? ReadRoot(JsonElement root, Dictionary<string, PreferenceValue> into)
+    private static void ReadRoot(JsonElement root, Dictionary<string, PreferenceValue> into, PreferenceReadReport report)
     {
         if (root.ValueKind != JsonValueKind.Object)
         {
-            return "the document is not an object";
+            report.Damage = "the document is not an object";
+            return;
         }
         if (!root.TryGetProperty(VersionProperty, out JsonElement version)
             || version.ValueKind != JsonValueKind.Number
             || !version.TryGetInt32(out int versionNumber))
         {
-            return "no version number";
+            report.Damage = "no version number";
         }
-        if (versionNumber != Version)
+        else if (versionNumber > Version)
         {
-            return $"unknown version {versionNumber}";
+            report.NewerVersion = versionNumber;
+        }
+        else if (versionNumber != Version)
+        {
+            report.Damage = $"unknown version {versionNumber}";
         }
         if (!root.TryGetProperty(ValuesProperty, out JsonElement values) || values.ValueKind != JsonValueKind.Object)
         {
-            return "no \"values\" object";
+            report.Damage = "no \"values\" object";
+            return;
         }
 
         foreach (JsonProperty entry in values.EnumerateObject())
         {
-            if (!TryReadValue(entry.Value, out PreferenceValue value))
+            if (TryReadValue(entry.Value, out PreferenceValue value))
             {
-                return $"the value of \"{entry.Name}\" is not one {{\"int\"|\"float\"|\"string\": value}}";
+                into[entry.Name] = value;
             }
-            into[entry.Name] = value;
+            else
+            {
+                into.Remove(entry.Name);
+                report.Dropped.Add(entry.Name);
+            }
         }
-        return null;
+    }
+
+    /// <summary>Reads one <c>{"int"|"float"|"string": value}</c> object.</summary>
+    internal static bool TryReadValue(ReadOnlySpan<byte> json, out PreferenceValue value)
+    {
+        try
+        {
+            var reader = new Utf8JsonReader(json, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using JsonDocument document = JsonDocument.ParseValue(ref reader);
+            return TryReadValue(document.RootElement, out value);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            value = default;
+            return false;
+        }
     }
 
     private static bool TryReadValue(JsonElement element, out PreferenceValue value)

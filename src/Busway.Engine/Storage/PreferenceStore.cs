@@ -14,15 +14,18 @@ namespace Busway.Engine.Storage;
 /// as the wrong type gives the reader's default. Keys are case-sensitive. Changes stay in memory
 /// until <see cref="Save"/> or the engine's end-of-frame <see cref="FlushIfChanged"/>; the file is
 /// replaced atomically (temporary file, flushed to disk, renamed over the old one), so a crash or
-/// a kill mid-write leaves either the old or the new file, never half of one. A file that cannot
-/// be read is moved aside as <c>preferences.json.damaged-N</c> and the game starts from defaults.
-/// Main thread only.
+/// a kill mid-write leaves either the old or the new file, never half of one. A file that does
+/// not read cleanly loses only what is damaged: every value that reads is kept, a copy of the
+/// original is kept as <c>preferences.json.damaged-N</c> (<c>.newer-N</c> for a newer game's
+/// file) and one log line names what was dropped. A save that fails is said once and tried again
+/// only when a value changes. Main thread only.
 /// </remarks>
 public sealed class PreferenceStore
 {
     public const string FileName = "preferences.json";
     internal const string TempSuffix = ".tmp";
     internal const string DamagedSuffix = ".damaged-";
+    internal const string NewerSuffix = ".newer-";
 
     private readonly PlatformLog _log;
     private readonly string? _directory;
@@ -32,6 +35,8 @@ public sealed class PreferenceStore
     private ArrayBufferWriter<byte>? _buffer;
     private Utf8JsonWriter? _json;
     private bool _saveFailing;
+    private bool _waitForChange;
+    private bool _protectOriginal;
 
     /// <param name="directory">The data directory, created on the first save; null keeps the values in memory only.</param>
     public PreferenceStore(string? directory, PlatformLog log)
@@ -95,7 +100,7 @@ public sealed class PreferenceStore
     /// <summary>Writes the values when something changed since the last successful write; otherwise does nothing.</summary>
     public void FlushIfChanged()
     {
-        if (IsDirty)
+        if (IsDirty && !_waitForChange)
         {
             Flush();
         }
@@ -116,6 +121,7 @@ public sealed class PreferenceStore
             _sortedKeys.Insert(~index, key);
         }
         IsDirty = true;
+        _waitForChange = false;
     }
 
     private void Flush()
@@ -130,15 +136,22 @@ public sealed class PreferenceStore
         {
             WriteFile();
             IsDirty = false;
-            _saveFailing = false;
+            _waitForChange = false;
+            if (_saveFailing)
+            {
+                _saveFailing = false;
+                _log.Write($"Progress is saved again to {Shown(FilePath!)}.");
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             TryDelete(_tempPath!);
+            // Trying again every frame would only wear the disk: the next change tries again.
+            _waitForChange = true;
             if (!_saveFailing)
             {
                 _saveFailing = true;
-                _log.Write($"Preferences could not be saved to {FilePath} ({e.Message}); they are kept and saving is retried.");
+                _log.Write($"Progress cannot be saved to {Shown(FilePath!)} ({Shown(e.Message)}); the game goes on and tries again when something changes.");
             }
         }
     }
@@ -158,74 +171,146 @@ public sealed class PreferenceStore
         PreferenceFile.Write(_json, _sortedKeys, _values);
         _buffer.Write("\n"u8);
 
+        if (_protectOriginal)
+        {
+            throw new IOException($"{FilePath} could not be kept aside, so it is not written over");
+        }
         Directory.CreateDirectory(_directory!);
-        using (var stream = new FileStream(_tempPath!, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+        if (Directory.Exists(FilePath))
+        {
+            throw new IOException($"{FilePath} is a folder, not a file");
+        }
+        // A link planted as the temporary file would carry the write elsewhere: refused.
+        using (FileStream stream = DiskWrites.OpenForWrite(_tempPath!, append: false))
         {
             stream.Write(_buffer.WrittenSpan);
             stream.Flush(flushToDisk: true);
         }
         File.Move(_tempPath!, FilePath!, overwrite: true);
+        // Without this a power cut can bring the previous file back after the rename.
+        DiskWrites.SyncDirectory(_directory!);
     }
 
     private void Load()
     {
         // A temporary file is only ever a write that did not finish: the real file is the one to trust.
         TryDelete(_tempPath!);
+        if (Directory.Exists(FilePath))
+        {
+            _saveFailing = true;
+            _waitForChange = true;
+            _log.Write($"Progress cannot be saved: {Shown(FilePath!)} is a folder, not a file. Move it away to keep your progress; the game goes on from the start.");
+            return;
+        }
         if (!File.Exists(FilePath))
         {
             return;
         }
 
-        string? problem;
+        PreferenceReadReport report;
         try
         {
             byte[] bytes = File.ReadAllBytes(FilePath);
-            problem = PreferenceFile.TryRead(bytes, _values);
+            report = PreferenceFile.Read(bytes, _values);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _values.Clear();
-            problem = "it cannot be read: " + e.Message;
+            report = new PreferenceReadReport { Damage = "it cannot be read: " + e.Message };
         }
 
-        if (problem is null)
+        _sortedKeys.AddRange(_values.Keys);
+        _sortedKeys.Sort(StringComparer.Ordinal);
+        if (report.IsClean)
         {
-            _sortedKeys.AddRange(_values.Keys);
-            _sortedKeys.Sort(StringComparer.Ordinal);
             return;
         }
-        MoveAside(problem);
+        KeepOriginalAside(report);
     }
 
-    private void MoveAside(string problem)
+    /// <summary>
+    /// Keeps a copy of a file that did not read cleanly beside it, says once what was kept and
+    /// what was not, and writes what was kept as the new file (the copy first, so a crash in
+    /// between leaves the original in place).
+    /// </summary>
+    private void KeepOriginalAside(PreferenceReadReport report)
     {
-        string path = FilePath!;
-        problem = problem.ReplaceLineEndings(" ");
+        string path = Shown(FilePath!);
+        string suffix = report.NewerVersion is null ? DamagedSuffix : NewerSuffix;
+        string? aside = CopyAside(FilePath!, suffix, out string? copyProblem);
+
+        string kept = _values.Count == 1 ? "kept 1 value" : $"kept {_values.Count} values";
+        string where = aside is not null
+            ? $"the original is kept as {Shown(aside)}"
+            : $"the original could not be kept aside ({Shown(copyProblem ?? "")}) and is left as it is";
+        if (report.NewerVersion is { } version)
+        {
+            string dropped = report.Dropped.Count > 0 ? $", left out {Names(report.Dropped)}" : "";
+            _log.Write($"Preferences file {path} was written by a newer version of the game (format {version}); {kept} that this version understands{dropped}; {where}.");
+        }
+        else
+        {
+            string damage = report.Damage is null ? "" : $"{Printable.Of(report.Damage.ReplaceLineEndings(" "))}; ";
+            string dropped = report.Dropped.Count > 0 ? $", dropped {Names(report.Dropped)}" : "";
+            _log.Write($"Preferences file {path} is damaged ({damage}{kept}{dropped}); {where}.");
+        }
+
+        if (aside is null)
+        {
+            // Without a copy the original is the only record of what was lost: never write over it.
+            _protectOriginal = true;
+            _saveFailing = true;
+            return;
+        }
+        if (_values.Count > 0)
+        {
+            IsDirty = true;
+            Flush();
+        }
+        else
+        {
+            TryDelete(FilePath!);
+        }
+    }
+
+    private static string? CopyAside(string path, string suffix, out string? problem)
+    {
+        problem = null;
         try
         {
             for (int n = 1; ; n++)
             {
-                string aside = path + DamagedSuffix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                if (File.Exists(aside) || Directory.Exists(aside))
+                string aside = path + suffix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                if (File.Exists(aside) || Directory.Exists(aside) || new FileInfo(aside).LinkTarget is not null)
                 {
                     continue;
                 }
                 try
                 {
-                    File.Move(path, aside, overwrite: false);
+                    File.Copy(path, aside, overwrite: false);
                 }
                 catch (IOException) when (File.Exists(aside))
                 {
-                    continue; // taken between the check and the move
+                    continue; // taken between the check and the copy
                 }
-                _log.Write($"Preferences file {path} is damaged ({problem}); moved it to {aside} and started from defaults.");
-                return;
+                return aside;
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Preferences file {path} is damaged ({problem}) and could not be moved aside ({e.Message}); started from defaults.");
+            problem = e.Message;
+            return null;
         }
+    }
+
+    /// <summary>A path or a system message as the log repeats it (the data directory comes from the command line).</summary>
+    private static string Shown(string text) => Printable.Of(text, 300);
+
+    private static string Names(List<string> keys)
+    {
+        const int shown = 8;
+        var names = string.Join(", ", keys.Take(shown).Select(k => "\"" + Printable.Of(k, 60) + "\""));
+        return keys.Count > shown ? $"{names} and {keys.Count - shown} more" : names;
     }
 
     private static void TryDelete(string path)

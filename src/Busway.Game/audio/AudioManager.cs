@@ -1,6 +1,7 @@
 using Busway.Engine.Audio;
 using Busway.Engine.Core;
 using Busway.Engine.Sequences;
+using Busway.Game.State;
 
 namespace Busway.Game.Audio;
 
@@ -54,8 +55,8 @@ public sealed class AudioManager : Behaviour
     {
         musicIndex = 0;
         var manager = Instance!;
-        manager.musicSource.Volume = Prefs.GetFloat("MusicVolume", 0.5f);
-        manager.sfXSource.Volume = Prefs.GetFloat("SfxVolume", 0.7f);
+        manager.musicSource.Volume = SavedRanges.Volume(Prefs, SavedKeys.MusicVolume, SavedDefaults.MusicVolumeInAudioManager);
+        manager.sfXSource.Volume = SavedRanges.Volume(Prefs, SavedKeys.SfxVolume, SavedDefaults.SfxVolumeInAudioManager);
     }
 
     /// <summary>Plays an effect cue once, over any other effect that is playing.</summary>

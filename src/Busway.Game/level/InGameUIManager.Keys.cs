@@ -7,7 +7,7 @@ namespace Busway.Game.Level;
 /// <summary>
 /// The level's keys and pad buttons: Esc or the pause action pauses through the on-screen pause
 /// button's own path and resumes from the pause panel; a window that loses the focus pauses a
-/// running level; the horn and radio actions press their buttons.
+/// running level; the radio actions press their buttons (the horn is held through its own control).
 /// </summary>
 public sealed partial class InGameUIManager
 {
@@ -44,7 +44,6 @@ public sealed partial class InGameUIManager
             Press(nameof(OnPauseButton), OnPauseButton);
             return;
         }
-        if (input.WasPressed(GameAction.Horn)) Press(nameof(OnHornButton), OnHornButton);
         if (input.WasPressed(GameAction.RadioNext)) PressIfUsable(radioNext);
         if (input.WasPressed(GameAction.RadioPrevious)) PressIfUsable(radioPrevious);
     }

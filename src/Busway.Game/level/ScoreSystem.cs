@@ -21,15 +21,15 @@ public sealed class ScoreSystem : Behaviour
 
     protected override void OnStart()
     {
-        if (Prefs.HasKey(SavedKeys.Cash)) cash = Prefs.GetInt(SavedKeys.Cash);
+        if (Prefs.HasKey(SavedKeys.Cash)) cash = SavedRanges.Cash(Prefs);
     }
 
     /// <summary>Banks the reward of the level being played.</summary>
     public void OnLevelComplete()
     {
-        var level = Prefs.GetInt(SavedKeys.SelectedLevel);
+        var level = SavedRanges.SelectedLevel(Prefs);
         cashEarned = RewardOf(level);
-        cash += cashEarned;
+        cash = SavedRanges.Add(cash, cashEarned);
         Prefs.SetInt(SavedKeys.Cash, cash);
     }
 }

@@ -50,10 +50,10 @@ public sealed class BusShopSystem : Behaviour
     /// <summary>The menu object carrying the <see cref="Menu.UIManager"/>.</summary>
     public GameObject? UIManager;
 
-    /// <summary>Shows the shown bus's name (our own addition to the screen).</summary>
+    /// <summary>Shows the shown bus's name.</summary>
     public Label? busNameText;
 
-    /// <summary>Shows the shown bus's top speed and health in figures (our own addition).</summary>
+    /// <summary>Shows the shown bus's top speed and health in figures.</summary>
     public Label? busFiguresText;
 
     private int _pricedIndex = -1;
@@ -137,7 +137,7 @@ public sealed class BusShopSystem : Behaviour
     {
         var bus = Shown;
         if (bus is null || bus.isUnlocked) return;
-        if (Prefs.GetInt(SavedKeys.Cash) < bus.price)
+        if (SavedRanges.Cash(Prefs) < bus.price)
         {
             buyPopup.Show(true);
             return;
@@ -146,7 +146,7 @@ public sealed class BusShopSystem : Behaviour
         Prefs.SetInt(SavedKeys.SelectedBus, currentBusIndex);
         bus.isUnlocked = true;
         Play(SoundCues.OnPurchaseSuccess);
-        Prefs.SetInt(SavedKeys.Cash, Prefs.GetInt(SavedKeys.Cash) - bus.price);
+        Prefs.SetInt(SavedKeys.Cash, SavedRanges.Cash(Prefs) - bus.price);
         if (UIManager.IsAlive()) UIManager!.GetBehaviour<Menu.UIManager>()?.ShowCash();
     }
 

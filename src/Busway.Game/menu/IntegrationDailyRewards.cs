@@ -37,10 +37,10 @@ public sealed class IntegrationDailyRewards : Behaviour
         var reward = _provider.GetReward(day);
         Log.Write(reward.Unit);
         Log.Write(reward.Amount.ToString(CultureInfo.InvariantCulture));
-        var total = Prefs.GetInt(SavedKeys.DailyRewardTotal);
-        Prefs.SetInt(SavedKeys.Cash, Prefs.GetInt(SavedKeys.Cash) + reward.Amount);
+        var total = Math.Max(0, Prefs.GetInt(SavedKeys.DailyRewardTotal));
+        Prefs.SetInt(SavedKeys.Cash, SavedRanges.Add(SavedRanges.Cash(Prefs), reward.Amount));
         UIManager.Current(World)?.ShowCash();
-        Prefs.SetInt(SavedKeys.DailyRewardTotal, total + reward.Amount);
+        Prefs.SetInt(SavedKeys.DailyRewardTotal, SavedRanges.Add(total, reward.Amount));
         Prefs.Save();
     }
 }

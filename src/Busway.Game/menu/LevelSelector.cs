@@ -40,7 +40,7 @@ public sealed class LevelSelector : Behaviour
 
     protected override void OnStart()
     {
-        clearPrefCheck = Prefs.GetInt(SavedKeys.CurrentLevelCleared);
+        clearPrefCheck = SavedRanges.CurrentLevelCleared(Prefs);
         LevelProgress.SyncForGrid(Prefs);
         button = GameObject.GetBehaviour<Button>();
         currentImage = GameObject.GetBehaviour<Image>();

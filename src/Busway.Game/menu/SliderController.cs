@@ -25,8 +25,8 @@ public sealed class SliderController : Behaviour
 
     protected override void OnStart()
     {
-        var music = Prefs.GetFloat(SavedKeys.MusicVolume, SavedDefaults.MusicVolumeInSettings);
-        var effects = Prefs.GetFloat(SavedKeys.SfxVolume, SavedDefaults.SfxVolumeInSettings);
+        var music = SavedRanges.Volume(Prefs, SavedKeys.MusicVolume, SavedDefaults.MusicVolumeInSettings);
+        var effects = SavedRanges.Volume(Prefs, SavedKeys.SfxVolume, SavedDefaults.SfxVolumeInSettings);
         Audio?.MusicVolume(music);
         musicSlider?.SetValueWithoutNotify(music);
         Audio?.SfxVolume(effects);

@@ -56,7 +56,6 @@ public sealed class UIManager : Behaviour
     public GameObject? topHeader;
 
     private TimedSequence? _interstitial;
-    private TimedSequence? _play;
     private bool _levelRequested;
 
     /// <summary>The live menu of this world, or none.</summary>
@@ -94,7 +93,7 @@ public sealed class UIManager : Behaviour
     public void ShowCash()
     {
         if (HeaderCashDisplay.IsAlive())
-            HeaderCashDisplay!.Text = Prefs.GetInt(SavedKeys.Cash).ToString(CultureInfo.InvariantCulture);
+            HeaderCashDisplay!.Text = SavedRanges.Cash(Prefs).ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnExitButton()
@@ -209,7 +208,7 @@ public sealed class UIManager : Behaviour
     {
         if (_levelRequested) return;
         _levelRequested = true;
-        _play = StartSequence(PlaySequence(), nameof(PlaySequence));
+        StartSequence(PlaySequence(), nameof(PlaySequence));
     }
 
     /// <summary>Opens a link with the platform's link opener.</summary>

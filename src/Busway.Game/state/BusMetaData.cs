@@ -13,7 +13,7 @@ public sealed class BusMetaData
     /// <summary>Position number of the bus; nothing reads it.</summary>
     public int index;
 
-    /// <summary>Display name; nothing reads it.</summary>
+    /// <summary>Display name, shown by the bus shop.</summary>
     public string BusName = "";
 
     /// <summary>Price in cash; 0 means owned from the start.</summary>

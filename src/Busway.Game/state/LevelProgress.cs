@@ -27,7 +27,7 @@ public static class LevelProgress
     /// </summary>
     public static void RecordFinish(PreferenceStore prefs, int level)
     {
-        var highest = prefs.GetInt(SavedKeys.HighestLevelCleared);
+        var highest = SavedRanges.HighestLevelCleared(prefs, 0);
         if (level >= highest) prefs.SetInt(SavedKeys.HighestLevelCleared, level + 1);
         prefs.SetInt(SavedKeys.CurrentLevelCleared, level);
     }
@@ -38,8 +38,8 @@ public static class LevelProgress
     /// </summary>
     public static void SyncForGrid(PreferenceStore prefs)
     {
-        var highest = prefs.GetInt(SavedKeys.HighestLevelCleared, SavedDefaults.HighestLevelClearedInGrid);
-        var current = prefs.GetInt(SavedKeys.CurrentLevelCleared);
+        var highest = SavedRanges.HighestLevelCleared(prefs, SavedDefaults.HighestLevelClearedInGrid);
+        var current = SavedRanges.CurrentLevelCleared(prefs);
         if (current <= 0) prefs.SetInt(SavedKeys.CurrentLevelCleared, 1);
         // The lift compares the value read above, not the 1 just written.
         if (current > highest) prefs.SetInt(SavedKeys.HighestLevelCleared, current);
@@ -47,7 +47,7 @@ public static class LevelProgress
 
     /// <summary>The highest unlocked level as the grid sees it (1 when nothing is saved).</summary>
     public static int HighestUnlocked(PreferenceStore prefs) =>
-        prefs.GetInt(SavedKeys.HighestLevelCleared, SavedDefaults.HighestLevelClearedInGrid);
+        SavedRanges.HighestLevelCleared(prefs, SavedDefaults.HighestLevelClearedInGrid);
 
     public static LevelState StateOf(PreferenceStore prefs, int level)
     {

@@ -13,7 +13,8 @@ public interface ILinkOpener
 
 /// <summary>
 /// Decides what a link may be: an http or https address with a host, or one of the game's own
-/// pages, given as a name inside the pages folder ("privacy.html") or as a file address there.
+/// pages, given as a name inside the pages folder ("privacy.html") or as a file address there;
+/// a page may carry a query ("store/apps/details.html?id=com.example"), which the page reads.
 /// Everything else (other schemes, files elsewhere, paths climbing out of the folder, control
 /// characters) is refused.
 /// </summary>
@@ -39,18 +40,22 @@ public static class LinkTarget
                 if (!string.IsNullOrEmpty(uri.UserInfo)) return Refuse("the web address carries a user name", out refusal);
                 return uri;
             }
-            if (uri.IsFile) return OwnPage(uri.LocalPath, pagesDirectory, out refusal);
+            if (uri.IsFile) return OwnPage(uri.LocalPath, uri.Query, pagesDirectory, out refusal);
             return Refuse($"links of the kind \"{uri.Scheme}:\" are not opened", out refusal);
         }
         if (Path.IsPathRooted(link)) return Refuse("only the game's own pages are opened", out refusal);
         if (pagesDirectory is null) return Refuse("the game has no pages folder", out refusal);
-        return OwnPage(Path.Combine(pagesDirectory, link), pagesDirectory, out refusal);
+        var queryAt = link.IndexOfAny(['?', '#']);
+        var query = queryAt < 0 ? "" : link[queryAt..];
+        if (query.StartsWith('#')) query = "";
+        else if (query.IndexOf('#') is var hash and >= 0) query = query[..hash];
+        return OwnPage(Path.Combine(pagesDirectory, queryAt < 0 ? link : link[..queryAt]), query, pagesDirectory, out refusal);
     }
 
     // "/home/x/page.html" parses as a file address on Unix; a page is named inside the folder instead.
     private static bool IsBarePath(string link) => link.StartsWith('/') || link.StartsWith('\\');
 
-    private static Uri? OwnPage(string path, string? pagesDirectory, out string? refusal)
+    private static Uri? OwnPage(string path, string query, string? pagesDirectory, out string? refusal)
     {
         refusal = null;
         if (pagesDirectory is null) return Refuse("the game has no pages folder", out refusal);
@@ -67,7 +72,8 @@ public static class LinkTarget
         var comparison = OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal;
         if (!full.StartsWith(root, comparison)) return Refuse("only the game's own pages are opened", out refusal);
         if (!File.Exists(full)) return Refuse($"the page {Path.GetFileName(full)} is not there", out refusal);
-        return new Uri(full);
+        var page = new Uri(full);
+        return query.Length <= 1 ? page : new Uri(page.AbsoluteUri + query);
     }
 
     private static Uri? Refuse(string reason, out string? refusal)

@@ -15,6 +15,6 @@ public sealed class MainMenuBGController : Behaviour
     protected override void OnCreate()
     {
         mainMenuSource = GameObject.GetBehaviour<AudioSource>();
-        if (mainMenuSource is not null) mainMenuSource.Volume = Prefs.GetFloat(SavedKeys.MusicVolume, SavedDefaults.MusicVolumeInAudioManager);
+        if (mainMenuSource is not null) mainMenuSource.Volume = SavedRanges.Volume(Prefs, SavedKeys.MusicVolume, SavedDefaults.MusicVolumeInAudioManager);
     }
 }

@@ -100,6 +100,34 @@ public class StageSetterTests
     }
 
     [Fact]
+    public void TheHornLoopsOnTheBusWhileItsButtonOrHIsHeld_AndStopsOnReleaseOrPause()
+    {
+        using var host = Boot(2);
+        Assert.True(host.RunUntil(() => Run.raceStarted, 10f));
+        var source = Run.SpawnedBus!.GetBehaviourInChildren<Busway.Game.Audio.CarHorn>()!.audioSource!;
+        Assert.Equal(Busway.Content.Procedural.SoundLibrary.HornLoop, source.Clip!.Name);
+        Assert.True(source.Loop);
+
+        var button = host.Find("OnHornButton")!.GetBehaviour<Button>()!;
+        var at = host.World.Widgets.ToScreen(host.World.Widgets.RectOf(button).Center);
+        host.World.Input.BeginFrame();
+        host.World.Input.SetPointer(at, true);
+        host.World.Tick(host.FrameDelta);
+        host.RunSeconds(1f);
+        Assert.True(source.IsPlaying, "held button");
+        host.World.Input.SetPointer(at, false);
+        host.RunFrames(2);
+        Assert.False(source.IsPlaying, "released button");
+
+        host.HoldKey(Busway.Engine.Input.Key.H, 2f);
+        host.RunSeconds(0.5f);
+        Assert.True(source.IsPlaying, "held key");
+        host.Click("OnPauseButton");
+        host.RunFrames(2);
+        Assert.False(source.IsPlaying, "paused");
+    }
+
+    [Fact]
     public void TheGuidancePointsAlongTheRoadAndCountsDownToTheFinish()
     {
         using var host = new GameHost(LevelAutoplay.CreateBuildList(), frameDelta: LevelAutoplay.FrameDelta);

@@ -168,7 +168,7 @@ public class LevelSceneTests
     {
         var level = LevelFile.Get(13);
         Assert.Equal(new[] { 1 }, LevelBuilder.TrafficLanes(level));
-        var blocked = level with { Obstacles = new[] { new ObstacleSpec(ObstacleKind.Cones, 100, 0), new ObstacleSpec(ObstacleKind.Barrier, 200, 1) } };
+        var blocked = level with { Obstacles = new[] { new ObstaclePlan(ObstacleKind.Cones, 100, 0), new ObstaclePlan(ObstacleKind.Barrier, 200, 1) } };
         Assert.Contains("no lane for the traffic", LevelFile.Check(blocked));
     }
 

@@ -93,4 +93,63 @@ public class ProceduralCacheTests
         Assert.True(File.Exists(dir.File("preferences.json")));
         Assert.Throws<ArgumentException>(() => new ProceduralCache(dir.Path, " "));
     }
+
+    [Fact]
+    public void OnlyWhatTheCacheMadeIsRemoved_NeverAPlayersFolderOrFile()
+    {
+        using var dir = new TempDirectory();
+        var old = new ProceduralCache(dir.Path, "1.0");
+        old.Clips("music").Save("Song", SoundLibrary.Get(Busway.Game.Audio.SoundCues.CoinSfx));
+        var playersFile = Path.Combine(old.Folder, "music", "my-song.ogg");
+        File.WriteAllText(playersFile, "mine");
+        var playersFolder = Path.Combine(dir.Path, "procedural-photos");
+        Directory.CreateDirectory(Path.Combine(playersFolder, "music"));
+        File.WriteAllText(Path.Combine(playersFolder, "music", "Song.bin"), "looks like ours, is not");
+        // A link that leads from a cache-like name to a marked folder elsewhere is not followed.
+        using var elsewhere = new TempDirectory();
+        File.WriteAllText(Path.Combine(elsewhere.Path, ProceduralCache.MarkerName), "");
+        File.WriteAllText(Path.Combine(elsewhere.Path, "keep.bin"), "");
+        Directory.CreateSymbolicLink(Path.Combine(dir.Path, "procedural-linked"), elsewhere.Path);
+
+        new ProceduralCache(dir.Path, "1.1").RemoveOtherVersions();
+
+        Assert.False(File.Exists(Path.Combine(old.Folder, "music", "Song.bin")));
+        Assert.Equal("mine", File.ReadAllText(playersFile));
+        Assert.Equal("looks like ours, is not", File.ReadAllText(Path.Combine(playersFolder, "music", "Song.bin")));
+        Assert.True(File.Exists(Path.Combine(elsewhere.Path, "keep.bin")));
+    }
+
+    [Fact]
+    public void ACacheFromBeforeTheMarker_IsRemovedOnlyWhenEveryFileInItIsTheCachesOwn()
+    {
+        using var dir = new TempDirectory();
+        var legacy = new ProceduralCache(dir.Path, "0.9");
+        legacy.Clips("music").Save("Song", SoundLibrary.Get(Busway.Game.Audio.SoundCues.CoinSfx));
+        File.Delete(Path.Combine(legacy.Folder, ProceduralCache.MarkerName));
+        var lookalike = new ProceduralCache(dir.Path, "0.8");
+        lookalike.Clips("music").Save("Song", SoundLibrary.Get(Busway.Game.Audio.SoundCues.CoinSfx));
+        File.Delete(Path.Combine(lookalike.Folder, ProceduralCache.MarkerName));
+        File.WriteAllText(Path.Combine(lookalike.Folder, "music", "Mix.bin"), "a player's file with our ending");
+
+        new ProceduralCache(dir.Path, "1.1").RemoveOtherVersions();
+
+        Assert.False(Directory.Exists(legacy.Folder));
+        Assert.True(File.Exists(Path.Combine(lookalike.Folder, "music", "Song.bin")));
+        Assert.True(File.Exists(Path.Combine(lookalike.Folder, "music", "Mix.bin")));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfAnUnfinishedWrite_AreRemovedAtTheNextStart()
+    {
+        using var dir = new TempDirectory();
+        var cache = new ProceduralCache(dir.Path, "1.0");
+        cache.Clips("sounds").Save("Beep", SoundLibrary.Get(Busway.Game.Audio.SoundCues.CoinSfx));
+        var leftover = Path.Combine(cache.Folder, "sounds", "Horn.bin.0123456789abcdef.tmp");
+        File.WriteAllText(leftover, "half a write");
+
+        new ProceduralCache(dir.Path, "1.0").RemoveUnfinishedWrites();
+
+        Assert.False(File.Exists(leftover));
+        Assert.True(cache.Clips("sounds").TryLoad("Beep", out _));
+    }
 }

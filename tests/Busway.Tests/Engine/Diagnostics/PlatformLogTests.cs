@@ -124,18 +124,35 @@ public class PlatformLogTests
         Assert.Equal(console ? "Reward ad loaded.\nLevelFail\n" : "", output.ToString());
     }
 
-    [Fact]
-    public void UnwritableFile_NeverThrows_AndSaysSoOnceOnTheConsole()
+    [Theory]
+    [InlineData("a file where the folder should be", "")]
+    [InlineData("a folder where the log should be", "")]
+    [InlineData("a symbolic link planted as the log", "symbolic link")]
+    public void UnwritableFile_NeverThrows_AndSaysSoOnceOnTheConsole(string obstacle, string reason)
     {
         using var dir = new TempDirectory();
-        string blocker = dir.File("not-a-folder");
-        File.WriteAllText(blocker, "");
+        string logDir = dir.Path;
+        string target = dir.File("somebody-elses-file");
+        File.WriteAllText(target, "precious");
+        switch (obstacle)
+        {
+            case "a file where the folder should be":
+                File.WriteAllText(dir.File("not-a-folder"), "");
+                logDir = Path.Combine(dir.File("not-a-folder"), "data");
+                break;
+            case "a folder where the log should be":
+                Directory.CreateDirectory(dir.File(PlatformLog.FileName));
+                break;
+            default:
+                File.CreateSymbolicLink(dir.File(PlatformLog.FileName), target);
+                break;
+        }
         var errors = new StringWriter { NewLine = "\n" };
         TextWriter original = Console.Error;
         Console.SetError(errors);
         try
         {
-            using var log = new PlatformLog(Path.Combine(blocker, "data"));
+            using var log = new PlatformLog(logDir);
             log.Write("one");
             log.Write("two");
             Assert.Equal(["one", "two"], log.Lines);
@@ -147,6 +164,8 @@ public class PlatformLogTests
 
         string notice = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains(PlatformLog.FileName, notice);
+        Assert.Contains(reason, notice);
+        Assert.Equal("precious", File.ReadAllText(target));
     }
 
     [Fact]

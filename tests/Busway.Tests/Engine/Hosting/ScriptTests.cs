@@ -94,10 +94,47 @@ public class ScriptTests
     [InlineData("\n\nkey Hyper 1", "line 3: unknown key")]
     [InlineData("click", "click needs a name")]
     [InlineData("key W", "key needs a key name and seconds")]
+    [InlineData("\u001b[31mred\u001b[0m 1", "unknown command \"\\u001B[31mred\\u001B[0m 1\"")]
+    [InlineData("wait \u009b2J", "\"\\u009B2J\" is not a number of seconds")]
     public void ABadScriptIsRefusedNamingTheLine(string script, string message)
     {
         var e = Assert.Throws<ScriptSyntaxException>(() => ScriptParser.Parse(script));
         Assert.Contains(message, e.Message);
+        Assert.DoesNotContain('\u001b', e.Message);
+        Assert.DoesNotContain('\u009b', e.Message);
+    }
+
+    [Fact]
+    public void AMegabyteLineIsRepeatedOnlyInPart()
+    {
+        var e = Assert.Throws<ScriptSyntaxException>(() => ScriptParser.Parse("jump" + new string('!', 1 << 20)));
+        Assert.InRange(e.Message.Length, 20, 400);
+    }
+
+    [Theory]
+    [InlineData(10.0, true)]
+    [InlineData(null, false)]
+    public void AGameTimeWaitWhileThePauseHoldsGameTime_FailsWhenNobodyCanResume(double? limit, bool fails)
+    {
+        using var host = TwoScreens();
+        host.World.Time.TimeScale = 0f;
+        var runner = new ScriptRunner(ScriptParser.Parse("wait-real 1\nwait 2\n")) { StandingTimeLimit = limit };
+        host.Script = runner;
+        host.RunSeconds(30f);
+
+        Assert.Equal(fails, runner.IsFinished);
+        if (fails)
+        {
+            Assert.Contains("line 2: wait 2: game time stands still", runner.Failure);
+            Assert.Contains("wait-real", runner.Failure);
+        }
+        else
+        {
+            // In a window the player can resume, and the wait then ends as usual.
+            host.World.Time.TimeScale = 1f;
+            host.RunSeconds(2.1f);
+            Assert.True(runner.IsFinished && runner.Failure is null, runner.Failure);
+        }
     }
 
     [Fact]

@@ -65,6 +65,8 @@ public sealed class LinkOpenerTests : IDisposable
     [InlineData("https://example.com/\nrm -rf")]
     [InlineData("../secret.html")]
     [InlineData("missing.html")]
+    [InlineData("../secret.html?id=x")]
+    [InlineData("?id=x")]
     [InlineData("/etc/passwd")]
     [InlineData("file:///etc/passwd")]
     [InlineData("--help")]
@@ -73,6 +75,20 @@ public sealed class LinkOpenerTests : IDisposable
         Assert.False(Opener().Open(link));
         Assert.Empty(_started);
         Assert.Single(_log.Lines, l => l.StartsWith("Link not opened", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void AnOwnPageKeepsItsQueryForThePageToRead_AndDropsAFragment()
+    {
+        Directory.CreateDirectory(Path.Combine(_pages, "store"));
+        File.WriteAllText(Path.Combine(_pages, "store", "details.html"), "<p>store</p>");
+        var page = new Uri(Path.Combine(_pages, "store", "details.html")).AbsoluteUri;
+
+        Assert.True(Opener().Open("store/details.html?id=com.busway.drift"));
+        Assert.True(Opener().Open(page + "?id=a%26b"));
+        Assert.True(Opener().Open("store/details.html?id=x#top"));
+
+        Assert.Equal(new[] { page + "?id=com.busway.drift", page + "?id=a%26b", page + "?id=x" }, _started.Select(s => s.ArgumentList.Single()));
     }
 
     [Fact]

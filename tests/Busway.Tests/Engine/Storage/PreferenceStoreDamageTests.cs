@@ -10,30 +10,43 @@ public class PreferenceStoreDamageTests
     private const string Damaged2 = PreferenceStore.FileName + ".damaged-2";
     private const string Temp = PreferenceStore.FileName + ".tmp";
 
-    public static TheoryData<string, byte[]> DamagedFiles => new()
+    private static byte[] Text(string json) => Encoding.UTF8.GetBytes(json);
+
+    private static string File1(string cash) =>
+        """{"version":1,"values":{"Cash":""" + cash + ""","MusicVolume":{"float":0.4},"PolicyAccepted":{"int":1}}}""";
+
+    /// <summary>Files that cannot be read at all: set aside whole, the game starts from defaults.</summary>
+    public static TheoryData<string, byte[]> Unreadable => new()
     {
-        { "text that is not JSON", Encoding.UTF8.GetBytes("Cash=450\nMusicVolume=0.4\n") },
+        { "text that is not JSON", Text("Cash=450\nMusicVolume=0.4\n") },
         { "binary noise", [0x00, 0xFF, 0xFE, 0x7B, 0x22, 0xC3, 0x28, 0x22, 0x3A, 0x01] },
-        { "a string that is not UTF-8", [.. "{\"version\":1,\"values\":{\"k\":{\"string\":\""u8, 0xC3, 0x28, .. "\"}}}"u8] },
         { "an empty file", [] },
-        { "a root that is not an object", Encoding.UTF8.GetBytes("[1,2,3]") },
-        { "no version", Encoding.UTF8.GetBytes("""{"values":{"Cash":{"int":450}}}""") },
-        { "a version from the future", Encoding.UTF8.GetBytes("""{"version":2,"values":{}}""") },
-        { "values that are not an object", Encoding.UTF8.GetBytes("""{"version":1,"values":[450]}""") },
-        { "a bare value", Encoding.UTF8.GetBytes("""{"version":1,"values":{"Cash":450}}""") },
-        { "an int written as a string", Encoding.UTF8.GetBytes("""{"version":1,"values":{"Cash":{"int":"450"}}}""") },
-        { "an int with a fraction", Encoding.UTF8.GetBytes("""{"version":1,"values":{"Cash":{"int":1.5}}}""") },
-        { "an int out of range", Encoding.UTF8.GetBytes("""{"version":1,"values":{"Cash":{"int":3000000000}}}""") },
-        { "a float written as a word", Encoding.UTF8.GetBytes("""{"version":1,"values":{"V":{"float":"loud"}}}""") },
-        { "a string written as a number", Encoding.UTF8.GetBytes("""{"version":1,"values":{"N":{"string":5}}}""") },
-        { "an unknown type", Encoding.UTF8.GetBytes("""{"version":1,"values":{"B":{"bool":true}}}""") },
-        { "two types for one key", Encoding.UTF8.GetBytes("""{"version":1,"values":{"C":{"int":1,"float":1.0}}}""") },
-        { "an empty value", Encoding.UTF8.GetBytes("""{"version":1,"values":{"C":{}}}""") },
+        { "a root that is not an object", Text("[1,2,3]") },
+        { "values that are not an object", Text("""{"version":1,"values":[450]}""") },
+    };
+
+    /// <summary>Files with some bad values: every good value is kept, the bad ones named once.</summary>
+    public static TheoryData<string, byte[], string[], string[]> PartlyReadable => new()
+    {
+        { "an int with a fraction", Text(File1("""{"int":4.5}""")), ["MusicVolume", "PolicyAccepted"], ["\"Cash\""] },
+        { "an int written as a string", Text(File1("""{"int":"450"}""")), ["MusicVolume", "PolicyAccepted"], ["\"Cash\""] },
+        { "an int out of range", Text(File1("""{"int":99999999999}""")), ["MusicVolume", "PolicyAccepted"], ["\"Cash\""] },
+        { "a bare value", Text(File1("450")), ["MusicVolume", "PolicyAccepted"], ["\"Cash\""] },
+        { "an unknown type", Text(File1("""{"bool":true}""")), ["MusicVolume", "PolicyAccepted"], ["\"Cash\""] },
+        { "two types for one key", Text(File1("""{"int":1,"float":1.0}""")), ["MusicVolume", "PolicyAccepted"], ["\"Cash\""] },
+        { "an empty value", Text(File1("{}")), ["MusicVolume", "PolicyAccepted"], ["\"Cash\""] },
+        { "a string that is not UTF-8", [.. "{\"version\":1,\"values\":{\"Cash\":{\"int\":450},\"k\":{\"string\":\""u8, 0xC3, 0x28, .. "\"}}}"u8],
+            ["Cash"], ["not valid JSON"] },
+        { "no version", Text("""{"values":{"Cash":{"int":450}}}"""), ["Cash"], ["no version number"] },
+        { "a version from before the first", Text("""{"version":0,"values":{"Cash":{"int":450}}}"""), ["Cash"], ["unknown version 0"] },
+        { "a key with a terminal escape", Text(File1("""{"int":450},"\u001b[2J":{"bool":1}""")), ["Cash", "MusicVolume", "PolicyAccepted"], ["\\u001B[2J"] },
+        { "a byte flipped in the middle", Text(File1("""{"int":450}""").Replace("\"MusicVolume\":{", "\"MusicVolume\"\u0001{", StringComparison.Ordinal)),
+            ["Cash", "PolicyAccepted"], ["not valid JSON"] },
     };
 
     [Theory]
-    [MemberData(nameof(DamagedFiles))]
-    public void DamagedFile_IsMovedAsideWithOneLogLine_AndTheGameStartsFromDefaults(string name, byte[] content)
+    [MemberData(nameof(Unreadable))]
+    public void UnreadableFile_IsKeptAsideWithOneLogLine_AndTheGameStartsFromDefaults(string name, byte[] content)
     {
         _ = name;
         using var dir = new TempDirectory();
@@ -55,8 +68,57 @@ public class PreferenceStoreDamageTests
         Assert.Single(log.Lines);
     }
 
+    [Theory]
+    [MemberData(nameof(PartlyReadable))]
+    public void PartlyBadFile_KeepsEveryValueThatReads_NamesWhatWasWrongOnce_AndKeepsTheOriginal(
+        string name, byte[] content, string[] kept, string[] named)
+    {
+        _ = name;
+        using var dir = new TempDirectory();
+        using var log = new PlatformLog();
+        File.WriteAllBytes(dir.File(PreferenceStore.FileName), content);
+
+        var store = new PreferenceStore(dir.Path, log);
+
+        Assert.Equal(kept, store.Entries.Select(e => e.Key));
+        string line = Assert.Single(log.Lines);
+        Assert.Contains(dir.File(Damaged1), line);
+        foreach (string fragment in named)
+        {
+            Assert.Contains(fragment, line);
+        }
+        Assert.DoesNotContain('\u001b', line);
+        Assert.Equal(content, File.ReadAllBytes(dir.File(Damaged1)));
+
+        // What was kept is already the new file: the next start reads it cleanly.
+        log.Clear();
+        var again = new PreferenceStore(dir.Path, log);
+        Assert.Equal(kept, again.Entries.Select(e => e.Key));
+        Assert.Empty(log.Lines);
+        Assert.Equal([PreferenceStore.FileName, PreferenceStore.FileName + ".damaged-1"], dir.FileNames());
+    }
+
     [Fact]
-    public void FileCutOffAtAnyByte_IsMovedAside_NeverHalfLoaded()
+    public void FileFromANewerGame_IsNeverWrittenOver_AndWhatThisVersionUnderstandsIsRead()
+    {
+        using var dir = new TempDirectory();
+        using var log = new PlatformLog();
+        byte[] newer = Text("""{"version":2,"values":{"Cash":{"int":450},"Garage":{"list":[1,2]}},"profiles":[]}""");
+        File.WriteAllBytes(dir.File(PreferenceStore.FileName), newer);
+
+        var store = new PreferenceStore(dir.Path, log);
+        store.SetInt("Cash", 1000);
+        store.FlushIfChanged();
+
+        Assert.Equal(1000, new PreferenceStore(dir.Path, log).GetInt("Cash"));
+        string line = Assert.Single(log.Lines);
+        Assert.Contains("newer version", line);
+        Assert.Contains("\"Garage\"", line);
+        Assert.Equal(newer, File.ReadAllBytes(dir.File(PreferenceStore.FileName + ".newer-1")));
+    }
+
+    [Fact]
+    public void FileCutOffAtAnyByte_KeepsEveryEntryThatWasWholeBeforeTheCut()
     {
         using var dir = new TempDirectory();
         using var log = new PlatformLog();
@@ -64,8 +126,10 @@ public class PreferenceStoreDamageTests
         writer.SetInt("Cash", 450);
         writer.SetFloat("MusicVolume", 0.4f);
         writer.SetString("Note", "a \"quoted\" word");
+        writer.SetInt("PolicyAccepted", 1);
         writer.Save();
         byte[] whole = File.ReadAllBytes(dir.File(PreferenceStore.FileName));
+        string text = Encoding.UTF8.GetString(whole);
 
         // Everything short of the closing brace is a write that stopped part way.
         int lastBrace = Array.LastIndexOf(whole, (byte)'}');
@@ -76,11 +140,41 @@ public class PreferenceStoreDamageTests
 
             var store = new PreferenceStore(dir.Path, log);
 
-            Assert.Empty(store.Entries);
+            // An entry is whole once its closing brace made it to the disk.
+            string[] whole_ = ["Cash", "MusicVolume", "Note", "PolicyAccepted"];
+            string[] expected = whole_.Where(k => text.IndexOf('}', text.IndexOf("\"" + k + "\"", StringComparison.Ordinal)) < length).ToArray();
+            Assert.Equal(expected, store.Entries.Select(e => e.Key));
+            if (expected.Length > 0)
+            {
+                Assert.Equal(450, store.GetInt("Cash"));
+            }
             Assert.Single(log.Lines);
             Assert.Equal(whole[..length], File.ReadAllBytes(dir.File(Damaged1)));
             File.Delete(dir.File(Damaged1));
+            File.Delete(dir.File(PreferenceStore.FileName));
         }
+    }
+
+    [Fact]
+    public void AFolderWherePreferencesShouldBe_IsSaidOnceWithItsPath_AndLeftAlone()
+    {
+        using var dir = new TempDirectory();
+        using var log = new PlatformLog();
+        Directory.CreateDirectory(dir.File(PreferenceStore.FileName));
+        File.WriteAllText(Path.Combine(dir.File(PreferenceStore.FileName), "player-notes.txt"), "mine");
+
+        var store = new PreferenceStore(dir.Path, log);
+        for (int frame = 0; frame < 50; frame++)
+        {
+            store.SetInt("Frame", frame % 2);
+            store.FlushIfChanged();
+        }
+
+        string line = Assert.Single(log.Lines);
+        Assert.Contains("Progress cannot be saved", line);
+        Assert.Contains(dir.File(PreferenceStore.FileName), line);
+        Assert.Equal("mine", File.ReadAllText(Path.Combine(dir.File(PreferenceStore.FileName), "player-notes.txt")));
+        Assert.Equal(1, store.GetInt("Frame"));
     }
 
     [Fact]

@@ -207,36 +207,64 @@ public class PreferenceStoreTests
     }
 
     [Fact]
-    public void FailingSave_LogsOncePerStreak_KeepsTheValues_AndRetriesOnTheNextFlush()
+    public void FailingSave_SaysOnceWhere_KeepsTheValues_AndTriesAgainOnlyWhenSomethingChanges()
     {
         using var dir = new TempDirectory();
         using var log = new PlatformLog();
         string blocker = dir.File("blocker");
         File.WriteAllText(blocker, "a file where the data folder should be");
         string dataDir = Path.Combine(blocker, "data");
+        string file = Path.Combine(dataDir, PreferenceStore.FileName);
         var store = new PreferenceStore(dataDir, log);
 
         store.SetInt("Cash", 450);
         store.FlushIfChanged();
-        store.FlushIfChanged();
-        store.Save();
-
-        Assert.True(store.IsDirty);
-        Assert.Equal(450, store.GetInt("Cash"));
         string failure = Assert.Single(log.Lines);
-        Assert.Contains(PreferenceStore.FileName, failure);
+        Assert.Contains("Progress cannot be saved to " + file, failure);
 
+        // Unblocked, but nothing changed: the frame loop's flushes do not touch the disk again.
         File.Delete(blocker);
-        store.FlushIfChanged();
-        Assert.False(store.IsDirty);
-        Assert.Equal(450, new PreferenceStore(dataDir, log).GetInt("Cash"));
+        for (int frame = 0; frame < 100; frame++)
+        {
+            store.FlushIfChanged();
+        }
+        Assert.True(store.IsDirty);
+        Assert.False(File.Exists(file));
+        Assert.Equal(450, store.GetInt("Cash"));
 
-        // A new failure after a success is a new streak and says so again.
-        Directory.Delete(blocker, recursive: true);
-        File.WriteAllText(blocker, "blocked again");
         store.SetInt("Cash", 500);
         store.FlushIfChanged();
-        Assert.Equal(2, log.Lines.Count);
+        Assert.False(store.IsDirty);
+        Assert.Equal(500, new PreferenceStore(dataDir, log).GetInt("Cash"));
+        Assert.Contains("saved again", log.Lines[^1]);
+
+        // A new failure after a success is a new streak and says so again; an explicit save tries at once.
+        Directory.Delete(blocker, recursive: true);
+        File.WriteAllText(blocker, "blocked again");
+        store.SetInt("Cash", 600);
+        store.FlushIfChanged();
+        Assert.Equal(3, log.Lines.Count);
+        File.Delete(blocker);
+        store.Save();
+        Assert.False(store.IsDirty);
+        Assert.Equal(600, new PreferenceStore(dataDir, log).GetInt("Cash"));
+    }
+
+    [Fact]
+    public void TemporaryFilePlantedAsALink_IsNotFollowed()
+    {
+        using var dir = new TempDirectory();
+        using var log = new PlatformLog();
+        string target = dir.File("somebody-elses-file");
+        File.WriteAllText(target, "precious");
+        var store = new PreferenceStore(dir.Path, log);
+        File.CreateSymbolicLink(dir.File(PreferenceStore.FileName + ".tmp"), target);
+
+        store.SetInt("Cash", 450);
+        store.FlushIfChanged();
+
+        Assert.Equal("precious", File.ReadAllText(target));
+        Assert.Contains("symbolic link", Assert.Single(log.Lines));
         Assert.True(store.IsDirty);
     }
 

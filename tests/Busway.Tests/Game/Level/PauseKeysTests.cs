@@ -74,15 +74,16 @@ public class PauseKeysTests
     }
 
     [Fact]
-    public void TheHornAndRadioActions_PressTheirButtons()
+    public void TheRadioActions_PressTheirButtons()
     {
         using var rig = new LevelRig();
         rig.RunUntilRacing();
         var next = rig.Widget<Busway.Engine.Widgets.Button>("radioNext");
-        var horn = rig.Widget<Busway.Engine.Widgets.Button>(nameof(InGameUIManager.OnHornButton));
+        var previous = rig.Widget<Busway.Engine.Widgets.Button>("radioPrevious");
         rig.Host.PressKey(Key.N);
-        rig.Host.PressKey(Key.H);
-        Assert.Equal(1, next.ClickCount);
-        Assert.Equal(1, horn.ClickCount);
+        rig.Host.PressKey(Key.B);
+        rig.Host.PressButton(GamepadButton.DpadRight);
+        Assert.Equal(2, next.ClickCount);
+        Assert.Equal(1, previous.ClickCount);
     }
 }

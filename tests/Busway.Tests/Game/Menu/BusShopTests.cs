@@ -20,7 +20,7 @@ public class BusShopTests
     [InlineData(-1, false)]
     public void ABusIsBoughtWhenTheCashCoversItsPrice(int cashOverPrice, bool buys)
     {
-        var price = BusCatalog.Specs[1].Price;
+        var price = BusCatalog.Listings[1].Price;
         using var rig = OpenShop(p => p.SetInt(SavedKeys.Cash, price + cashOverPrice));
         rig.Click("ChangeNext");
         Assert.Equal(1, rig.Prefs.GetInt(SavedKeys.SelectedBus));
@@ -31,7 +31,7 @@ public class BusShopTests
 
         rig.Click("buyButton");
 
-        var key = BusCatalog.Specs[1].RecordName;
+        var key = BusCatalog.Listings[1].RecordName;
         if (buys)
         {
             Assert.Equal(0, rig.Prefs.GetInt(SavedKeys.Cash));
@@ -62,16 +62,16 @@ public class BusShopTests
     [Fact]
     public void BrowsingWrapsAtBothEnds_AndSavesEveryBusShown()
     {
-        var last = BusCatalog.Specs.Count - 1;
+        var last = BusCatalog.Listings.Count - 1;
         using var rig = OpenShop(p => p.SetInt(SavedKeys.SelectedBus, last));
-        Assert.True(rig.Shown(BusCatalog.Specs[last].RecordName));
+        Assert.True(rig.Shown(BusCatalog.Listings[last].RecordName));
         rig.TakeCues();
 
         rig.Click("ChangeNext");
         Assert.Equal(0, rig.Prefs.GetInt(SavedKeys.SelectedBus));
         rig.Click("ChangePrevious");
         Assert.Equal(last, rig.Prefs.GetInt(SavedKeys.SelectedBus));
-        Assert.Equal(new[] { BusCatalog.Specs[last].RecordName }, BusCatalog.Specs.Select(s => s.RecordName).Where(rig.Shown));
+        Assert.Equal(new[] { BusCatalog.Listings[last].RecordName }, BusCatalog.Listings.Select(s => s.RecordName).Where(rig.Shown));
         Assert.Equal(new[] { "Button Click", "Button Click" }, rig.TakeCues());
 
         // The bars are the shown bus's figures on their scales.
@@ -86,7 +86,7 @@ public class BusShopTests
     {
         using var rig = OpenShop(p => p.SetInt(SavedKeys.SelectedBus, 42));
         Assert.Equal(0, rig.Shop.currentBusIndex);
-        Assert.True(rig.Shown(BusCatalog.Specs[0].RecordName));
+        Assert.True(rig.Shown(BusCatalog.Listings[0].RecordName));
         Assert.True(rig.Host.CanClick("PlayGameButton"));
     }
 
@@ -94,7 +94,7 @@ public class BusShopTests
     public void ABoughtBusIsStillOwnedAfterARestart()
     {
         using var dir = new TempDirectory();
-        var price = BusCatalog.Specs[2].Price;
+        var price = BusCatalog.Listings[2].Price;
         using (var rig = OpenShop(p => p.SetInt(SavedKeys.Cash, price + 100), dir.Path))
         {
             rig.Click("ChangeNext");
@@ -115,11 +115,11 @@ public class BusShopTests
     [Fact]
     public void TheBusListIsReachableByPlaying()
     {
-        var specs = BusCatalog.Specs;
-        Assert.Equal(0, specs[0].Price);
-        Assert.True(specs.Count >= 5);
-        Assert.Equal(specs.Count, specs.Select(s => s.RecordName).Distinct().Count());
-        Assert.All(specs, s =>
+        var listings = BusCatalog.Listings;
+        Assert.Equal(0, listings[0].Price);
+        Assert.True(listings.Count >= 5);
+        Assert.Equal(listings.Count, listings.Select(s => s.RecordName).Distinct().Count());
+        Assert.All(listings, s =>
         {
             Assert.True(Busway.Content.Procedural.BusModels.Catalogue.Contains(s.ModelId), s.ModelId);
             Assert.InRange(s.TopSpeed, 40f, 200f);
@@ -129,14 +129,14 @@ public class BusShopTests
             Assert.InRange(s.Health, 1f, 550f);
         });
         // Prices rise along the list, and the dearest bus is in reach once every level is cleared.
-        Assert.Equal(specs.Select(s => s.Price).Order(), specs.Select(s => s.Price));
+        Assert.Equal(listings.Select(s => s.Price).Order(), listings.Select(s => s.Price));
         var allLevels = Enumerable.Range(1, Levels.Count).Sum(ScoreSystem.RewardOf);
-        Assert.True(specs[^1].Price <= allLevels);
+        Assert.True(listings[^1].Price <= allLevels);
 
         // Levels 1 to 6 pay 4800: the second and third bus together, not the fourth.
         var firstSix = Enumerable.Range(1, 6).Sum(ScoreSystem.RewardOf);
         Assert.Equal(4800, firstSix);
-        Assert.True(specs[1].Price + specs[2].Price <= firstSix);
-        Assert.True(specs[3].Price > firstSix);
+        Assert.True(listings[1].Price + listings[2].Price <= firstSix);
+        Assert.True(listings[3].Price > firstSix);
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Busway.Engine.Core;
 using Busway.Engine.Input;
@@ -249,6 +250,25 @@ public class MainMenuTests
         using var rig = new MenuRig().Boot();
         rig.Click(nameof(UIManager.LinkPlay));
         Assert.Equal(new[] { Busway.Content.Menu.LaunchScene.PrivacyPage }, rig.Links.Opened);
+    }
+
+    [Theory]
+    [InlineData(0.1f, -1f)]
+    [InlineData(0.9f, 1f)]
+    public void HoldingThePointerOnOneHalfOfTheMenuSwingsTheShowroomCameraThatWay(float across, float sign)
+    {
+        using var rig = new MenuRig().Boot();
+        var pivot = rig.Find(Busway.Content.Menu.MainMenuScene.CameraPivotName).Transform;
+        var input = rig.Host.World.Input;
+        var before = pivot.EulerAngles.Y;
+
+        input.SetPointer(new Vector2(input.ScreenSize.X * across, input.ScreenSize.Y * 0.3f), true);
+        rig.Host.RunSeconds(1f);
+        input.SetPointer(input.PointerPosition, false);
+
+        // The swing (50 degrees a second) outruns the slow orbit either way.
+        var turned = ((pivot.EulerAngles.Y - before) % 360f + 540f) % 360f - 180f;
+        Assert.InRange(turned * sign, 40f, 60f);
     }
 
     [Fact]
