@@ -60,6 +60,20 @@ public class PauseKeysTests
     }
 
     [Fact]
+    public void PausedDuringTheCountdown_TheNumbersComeBackOnResume()
+    {
+        using var rig = new LevelRig();
+        rig.Host.RunFrames(4);
+        Assert.False(rig.Run.raceStarted);
+        rig.Host.PressKey(Key.Escape);
+        Assert.False(rig.Shown("startTimerPanel"));
+        rig.Host.PressKey(Key.Escape);
+        Assert.True(rig.Shown("startTimerPanel"));
+        rig.RunUntilRacing();
+        Assert.False(rig.Shown("startTimerPanel"));
+    }
+
+    [Fact]
     public void OnAResultPanel_NeitherEscNorFocusLossPauses()
     {
         using var rig = new LevelRig();
