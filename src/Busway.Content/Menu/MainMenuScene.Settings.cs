@@ -26,10 +26,11 @@ public static partial class MainMenuScene
 
         MenuKit.Text(card, "title", "Settings", RectLayout.At(MenuKit.Top, new Vector2(0, 24), new Vector2(800, 90), MenuKit.Top), 64f, bold: true);
         var tabNames = new[] { (SoundTab, "Sound"), (DisplayTab, "Display"), (ControlsTab, "Controls"), (DrivingTab, "Driving"), (InterfaceTab, "Interface") };
+        var tabButtons = new Button[tabNames.Length];
         for (var i = 0; i < tabNames.Length; i++)
         {
             var index = i;
-            MenuKit.Button(card, tabNames[i].Item1, tabNames[i].Item2,
+            tabButtons[i] = MenuKit.Button(card, tabNames[i].Item1, tabNames[i].Item2,
                 RectLayout.At(MenuKit.Top, new Vector2((i - 2) * 270, 130), new Vector2(250, 76), MenuKit.Top), () => tabs.OnButtonClick(index), MenuKit.Quiet, 36f);
         }
 
@@ -76,6 +77,8 @@ public static partial class MainMenuScene
         look.colourSafeText = Toggle(interfacePage, nameof(InterfaceSettingsController.OnColourSafeToggle), 210, look.OnColourSafeToggle, _ => look.OnColourSafeToggle());
 
         tabs.panels = [soundPage, displayPage, controlsPage, drivingPage, interfacePage];
+        var strip = panel.AddBehaviour(new TabStrip { chosen = MenuKit.Accent, other = MenuKit.Quiet });
+        for (var i = 0; i < tabButtons.Length; i++) strip.tabs.Add((tabButtons[i], tabs.panels[i]));
         MenuKit.Button(card, nameof(UIManager.OnSettingsBack), "Close", RectLayout.At(new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(200, 80), new Vector2(1f, 0f)),
             ui.OnSettingsBack, MenuKit.Quiet, 38f);
         return panel;

@@ -30,6 +30,7 @@ public sealed class TrimmedBuildTests : IDisposable
         var publish = Run("dotnet", _dir, "publish", "src/Busway.Desktop", "-c", "Release", "-r", "linux-x64", "-o", output, "-nologo");
         Assert.True(publish.Code == 0, publish.Output);
         Assert.DoesNotContain("warning IL", publish.Output);
+        Assert.True(File.Exists(Path.Combine(output, "Fonts", "DejaVuSans.ttf")), "the font does not ship with the build");
 
         var play = Run(Path.Combine(output, "busway"), _dir, "--autoplay", "1", "--headless", "--data-dir", Path.Combine(_dir, "data"));
         Assert.True(play.Code == 0, play.Output);
