@@ -252,20 +252,37 @@ public sealed class WidgetSystem : IFrameSystem
         }
     }
 
-    /// <summary>To the control whose centre lies that way, nearest by distance along plus twice the distance across.</summary>
+    /// <summary>
+    /// To the nearest control whose centre lies that way: the gap between the edges along the
+    /// way, plus twice the gap across it (none where the two overlap side by side), so a small
+    /// control right below is preferred to a large one further down and off to the side.
+    /// </summary>
     private void MoveFocus(Vector2 direction)
     {
-        var from = RectOf(Focused!).Center;
+        var from = RectOf(Focused!);
+        var centre = from.Center;
+        var vertical = direction.X == 0f;
         Widget? best = null;
         var bestScore = float.MaxValue;
         foreach (var w in _focusable)
         {
             if (w == Focused) continue;
-            var v = RectOf(w).Center - from;
-            var along = Vector2.Dot(v, direction);
-            if (along <= 1f) continue;
-            var across = MathF.Abs(v.X * direction.Y - v.Y * direction.X);
-            var score = along + 2f * across;
+            var to = RectOf(w);
+            var v = to.Center - centre;
+            if (Vector2.Dot(v, direction) <= 1f) continue;
+            float along, across;
+            if (vertical)
+            {
+                along = direction.Y > 0 ? to.Y - (from.Y + from.Height) : from.Y - (to.Y + to.Height);
+                across = Gap(from.X, from.X + from.Width, to.X, to.X + to.Width);
+            }
+            else
+            {
+                along = direction.X > 0 ? to.X - (from.X + from.Width) : from.X - (to.X + to.Width);
+                across = Gap(from.Y, from.Y + from.Height, to.Y, to.Y + to.Height);
+            }
+            // Centres break ties between controls at the same gaps.
+            var score = MathF.Max(0f, along) + 2f * across + 0.01f * v.Length();
             if (score < bestScore)
             {
                 bestScore = score;
@@ -274,6 +291,8 @@ public sealed class WidgetSystem : IFrameSystem
         }
         if (best is not null) Focused = best;
     }
+
+    private static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));
 
     /// <summary>The controls focus may reach now, in drawing order.</summary>
     private void CollectFocusable()
