@@ -22,6 +22,11 @@ public static class AutoplayCommand
         var target = options.Autoplay!;
         var known = target == TestTrackScene.Name || target == TutorialScene.Name
                     || int.TryParse(target, NumberStyles.Integer, CultureInfo.InvariantCulture, out _);
+        if (known && options.KeysDriver && (target == TestTrackScene.Name || target == TutorialScene.Name))
+        {
+            stderr.WriteLine($"busway: --driver keys plays a level; {target} is played by the autopilot");
+            return ExitCodes.BadArguments;
+        }
         if (!known)
         {
             stderr.WriteLine($"busway: --autoplay needs a level number (1 to 18), {TestTrackScene.Name} or {TutorialScene.Name}, not \"{Engine.Diagnostics.Printable.Of(target)}\"");

@@ -8,7 +8,7 @@ using Busway.Engine.Scenes;
 
 namespace Busway.Desktop;
 
-/// <summary>`--autoplay N`: the autopilot plays level N with the chosen bus, saving progress as a player would; exit 1 unless it clears the level.</summary>
+/// <summary>`--autoplay N`: the autopilot (or, with `--driver keys`, the keyboard driver) plays level N with the chosen bus, saving progress as a player would; exit 1 unless it clears the level.</summary>
 public static class LevelAutoplayCommand
 {
     public static int Run(LaunchOptions options, int level, BuildList buildList, string dataDir, AutoplayWindow? window,
@@ -30,7 +30,8 @@ public static class LevelAutoplayCommand
         played(host.World);
         Launcher.Configure(host.World, options);
         window?.Attach(host.World);
-        var report = LevelAutoplay.Run(host, level, bus, options.Seed);
+        var driver = options.KeysDriver ? AutoplayDriver.Keys : AutoplayDriver.Autopilot;
+        var report = LevelAutoplay.Run(host, level, bus, options.Seed, driver: driver);
         stdout.WriteLine(report.ToJson());
         // Unfinished, time-up, off-road or out of health: the run did not do what it was asked.
         return report.IsCleared ? ExitCodes.Success : ExitCodes.NotCleared;

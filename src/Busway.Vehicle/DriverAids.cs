@@ -3,8 +3,9 @@ namespace Busway.Vehicle;
 /// <summary>
 /// The player's steering preferences for keys and pads: how strongly the wheel answers, and an
 /// assist that softens the steering as the speed rises so a full key press at speed does not
-/// throw a heavy bus across the road. One setting for the whole game; the on-screen controls
-/// and the autopilot are left as they are.
+/// throw a heavy bus across the road. One setting for the whole game; it shapes the keys (and the
+/// on-screen arrows, which steer like them) and the pad, while the dragged wheel and the
+/// autopilot are left as they are.
 /// </summary>
 public static class DriverAids
 {

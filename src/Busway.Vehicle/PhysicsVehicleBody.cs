@@ -44,7 +44,7 @@ public sealed class PhysicsVehicleBody : IVehicleBody, IKinematicMover
 
     public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out WheelGround hit)
     {
-        if (PhysicsBody.IsRemoved || !PhysicsBody.Space.RayCast(origin, direction, maxDistance, out var h, ignore: PhysicsBody))
+        if (PhysicsBody.IsRemoved || !PhysicsBody.Space.RayCast(origin, direction, maxDistance, out var h, ignore: PhysicsBody, layerMask: LooseObjects.WheelRayMask))
         {
             hit = default;
             return false;

@@ -47,7 +47,7 @@ public sealed class RigidbodyVehicleBody : IVehicleBody
     public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance, out WheelGround hit)
     {
         var physics = Body.PhysicsWorld;
-        if (physics is null || !physics.RayCast(origin, direction, maxDistance, out var h, ignore: Body))
+        if (physics is null || !physics.RayCast(origin, direction, maxDistance, out var h, ignore: Body, layerMask: LooseObjects.WheelRayMask))
         {
             hit = default;
             return false;

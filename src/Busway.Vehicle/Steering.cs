@@ -7,13 +7,21 @@ namespace Busway.Vehicle;
 /// </summary>
 public static class Steering
 {
-    /// <summary>Steering lock in degrees at this speed (m/s).</summary>
+    /// <summary>
+    /// Steering lock in degrees at this speed (m/s). Most of the lock goes in the first third of
+    /// the speed range (parking needs it, lanes do not), and at speed it never turns the bus
+    /// harder than <see cref="VehicleTuning.SteerLateralAcceleration"/>: full lock is then a firm
+    /// turn the tyres hold, not a swerve into the bank.
+    /// </summary>
     public static float LockDegrees(VehicleTuning t, float speed)
     {
         var x = Math.Clamp(MathF.Abs(speed) / t.TopSpeed, 0f, 1f);
-        // Most of the lock goes in the first third of the speed range: parking needs it, lanes do not.
         var fade = 1f - MathF.Pow(1f - x, 2.2f);
-        return t.MaxSteerAngle + (t.HighSpeedSteerAngle - t.MaxSteerAngle) * fade;
+        var byRange = t.MaxSteerAngle + (t.HighSpeedSteerAngle - t.MaxSteerAngle) * fade;
+        var v2 = MathF.Max(speed * speed, 1e-3f);
+        // A wheel angle δ turns the bus on a circle of radius wheelbase / tan δ: a = v² tan δ / wheelbase.
+        var byGrip = MathF.Atan(t.Wheelbase * t.SteerLateralAcceleration / v2) * 180f / MathF.PI;
+        return MathF.Min(byRange, byGrip);
     }
 
     /// <summary>The wheel angle (degrees) after one step towards the asked input (-1..1).</summary>

@@ -27,6 +27,7 @@ public sealed class VehicleController : Behaviour
     private Powertrain _powertrain;
     private WheelSet _wheels;
     private float _steerDegrees;
+    private readonly KeySteering _keySteering = new();
 
     public VehicleController()
     {
@@ -178,7 +179,21 @@ public sealed class VehicleController : Behaviour
         else if (IsPlayer && ActivePlayer == this)
         {
             input = DriverAids.Apply(DeviceInput.Read(Input), SpeedKmh);
-            if (DrivingControls.Current is { } screen) input = DriveInput.Merge(input, screen.Asked);
+            var keys = DeviceInput.SteerKeys(Input);
+            if (DrivingControls.Current is { } screen)
+            {
+                var asked = screen.Asked;
+                // The arrow buttons are on/off like the keys and steer the same way; the wheel is dragged to an angle.
+                if (_inputMode == MobileInputMode.TouchButtons)
+                {
+                    if (keys == 0) keys = Math.Sign(asked.Steer);
+                    asked = asked with { Steer = 0f };
+                }
+                input = DriveInput.Merge(input, asked);
+            }
+            // The player's steering sensitivity and assist shape the keys' steering as they do the stick's.
+            var keySteer = DriverAids.Apply(DriveInput.Idle with { Steer = _keySteering.Step(keys, dt) }, SpeedKmh).Steer;
+            input = DriveInput.Merge(input, input with { Steer = keySteer });
         }
         else
         {

@@ -101,6 +101,9 @@ public sealed record VehicleTuning
     /// <summary>Steering lock at top speed, degrees (speed-sensitive steering).</summary>
     public float HighSpeedSteerAngle => 3f + 3f * Rating(Handling);
 
+    /// <summary>Sideways acceleration a full turn of the wheel asks for at speed, m/s²; well inside the tyres' grip.</summary>
+    public float SteerLateralAcceleration => 3.5f + 2f * Rating(Handling);
+
     /// <summary>How fast the front wheels move towards the asked angle, degrees per second.</summary>
     public float SteerRate => 45f + 75f * Rating(Handling);
 

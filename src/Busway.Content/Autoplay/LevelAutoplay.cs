@@ -52,8 +52,17 @@ public sealed record LevelAutoplayReport(int Level, int Bus, string Outcome, flo
     }
 }
 
+/// <summary>Who drives an autoplay run: the autopilot, or a driver at the keys.</summary>
+public enum AutoplayDriver
+{
+    Autopilot,
+
+    /// <summary>The <see cref="KeyboardDriver"/>: on/off keys through the player's input, by what the screen shows.</summary>
+    Keys,
+}
+
 /// <summary>
-/// Plays a level with the autopilot, the way a player would: the gameplay host is loaded with
+/// Plays a level with the autopilot (or the keyboard driver), the way a player would: the gameplay host is loaded with
 /// the level and bus saved as chosen, the countdown runs, the autopilot drives the bus along the
 /// level's route in its rightmost lane (changing lanes round obstacles and slow traffic), and the
 /// run ends when the level run ends: at the finish or at any of the three failures. Everything
@@ -75,17 +84,30 @@ public static class LevelAutoplay
     }
 
     /// <summary>A headless run in a host of its own, saving to <paramref name="dataDirectory"/> when one is given.</summary>
-    public static LevelAutoplayReport Run(int level, int bus = 0, int seed = 1, string? dataDirectory = null)
+    public static LevelAutoplayReport Run(int level, int bus = 0, int seed = 1, string? dataDirectory = null, AutoplayDriver driver = AutoplayDriver.Autopilot)
     {
         using var host = new GameHost(CreateBuildList(), dataDirectory, FrameDelta);
-        return Run(host, level, bus, seed);
+        return Run(host, level, bus, seed, driver: driver);
     }
 
     /// <summary>
     /// Runs the level on a host whose build list holds the levels at their build indices and
     /// "StageSetter". Returns when the level run has ended (or after its time limit and a margin).
     /// </summary>
-    public static LevelAutoplayReport Run(GameHost host, int level, int bus = 0, int seed = 1, Action<GameHost>? eachFrame = null)
+    public static LevelAutoplayReport Run(GameHost host, int level, int bus = 0, int seed = 1, Action<GameHost>? eachFrame = null,
+        AutoplayDriver driver = AutoplayDriver.Autopilot)
+    {
+        try
+        {
+            return Play(host, level, bus, seed, eachFrame, driver);
+        }
+        finally
+        {
+            host.InputSource = null;
+        }
+    }
+
+    private static LevelAutoplayReport Play(GameHost host, int level, int bus, int seed, Action<GameHost>? eachFrame, AutoplayDriver driver)
     {
         if (!Busway.Game.State.Levels.IsLevel(level)) throw new ArgumentOutOfRangeException(nameof(level), level, "levels are 1 to 18");
         var world = host.World;
@@ -98,6 +120,7 @@ public static class LevelAutoplay
         long frames = 0;
         GameplaySystem? run = null;
         Autopilot? pilot = null;
+        KeyboardDriver? keys = null;
         Witness? witness = null;
         PlayerManager? player = null;
         var giveUpAt = world.Time.GameTime + limit + 30.0;
@@ -109,13 +132,22 @@ public static class LevelAutoplay
             // The run of this world: a run left over from an earlier world in the process does not count.
             run ??= world.FindBehaviour<GameplaySystem>() is { } found && found.SpawnedBus.IsAlive() ? found : null;
             if (run is null) continue;
-            if (pilot is null && world.FindBehaviour<LevelStage>() is { } stage)
+            if (witness is null && world.FindBehaviour<LevelStage>() is { } stage)
             {
                 var busObject = run.SpawnedBus!;
                 player = busObject.GetBehaviour<PlayerManager>();
                 var controller = busObject.GetRequiredBehaviour<VehicleController>();
-                pilot = new Autopilot(stage.Route, homeLane: 0, goalDistance: stage.Layout.GoalDistance);
-                controller.Driver = new PullOut(pilot);
+                if (driver == AutoplayDriver.Keys)
+                {
+                    // The player's own controls: the keys reach the bus as the window's keys do.
+                    keys = new KeyboardDriver(stage, controller, host.FrameDelta);
+                    host.InputSource = keys.Feed;
+                }
+                else
+                {
+                    pilot = new Autopilot(stage.Route, homeLane: 0, goalDistance: stage.Layout.GoalDistance);
+                    controller.Driver = new PullOut(pilot);
+                }
                 witness = busObject.AddBehaviour(new Witness { Player = player });
             }
             if (run.levelComplete)
@@ -133,7 +165,7 @@ public static class LevelAutoplay
             {
                 TrafficHits = witness?.TrafficHits ?? 0,
                 StageHits = witness?.StageHits ?? 0,
-                Distance = pilot?.Progress ?? 0f,
+                Distance = pilot?.Progress ?? keys?.Progress ?? 0f,
             };
     }
 

@@ -2,7 +2,9 @@ using System.Numerics;
 using Busway.Content.Procedural;
 using Busway.Engine.Core;
 using Busway.Engine.Physics;
+using Busway.Engine.Rendering;
 using Busway.Engine.Scenes;
+using Busway.Vehicle;
 using Busway.Vehicle.Traffic;
 
 namespace Busway.Content.Levels;
@@ -12,6 +14,9 @@ public static partial class LevelBuilder
 {
     /// <summary>Road works are this long along the lane, metres.</summary>
     public const float RoadworksLength = 10f;
+
+    /// <summary>A traffic cone weighs a few kilograms: a bus shoves it aside without feeling it.</summary>
+    public const float ConeMass = 6f;
 
     private static void BuildObstacles(Scene scene, LevelLayout layout, LevelMaterials materials)
     {
@@ -25,9 +30,9 @@ public static partial class LevelBuilder
             var (pos, rot) = layout.PoseAt(o.At, ObstacleOffset(layout, o));
             obj.Transform.SetPositionAndRotation(pos, rot);
             var mb = new MeshBuilder();
-            var half = Obstacle(obj, mb, o, layout.LaneWidth, (ulong)(level.Number * 100 + i));
+            var half = Obstacle(obj, mb, o, layout.LaneWidth, (ulong)(level.Number * 100 + i), materials.Props);
             obj.AddBehaviour(new RouteObstacle { HalfSize = half });
-            Static(obj, mb.Build($"L{level.Number}{obj.Name}"), materials.Props);
+            if (mb.VertexCount > 0) Static(obj, mb.Build($"L{level.Number}{obj.Name}"), materials.Props);
         }
     }
 
@@ -54,20 +59,29 @@ public static partial class LevelBuilder
     }
 
     /// <summary>Adds the look and the colliders of one obstacle; returns its half size across and along the road.</summary>
-    internal static Vector2 Obstacle(GameObject obj, MeshBuilder mb, ObstaclePlan o, float laneWidth, ulong seed)
+    internal static Vector2 Obstacle(GameObject obj, MeshBuilder mb, ObstaclePlan o, float laneWidth, ulong seed, Material props)
     {
         switch (o.Kind)
         {
             case ObstacleKind.Cones:
             {
-                // Two rows of cones across the lane; each cone is its own small collider.
+                // Two rows of cones across the lane; each cone is a light body of its own that a
+                // bus knocks aside, and the row costs once (see ConeGroup).
                 var across = ObstacleWidth(o.Kind, laneWidth);
+                var group = obj.AddBehaviour<ConeGroup>();
                 for (var row = 0; row < 2; row++)
                     for (var k = 0; k < 4; k++)
                     {
                         var at = new Vector3(-across * 0.5f + across * (k + 0.5f) / 4f + (row == 0 ? -across : across) / 16f, 0, (row - 0.5f) * 3f);
-                        using (mb.PushTranslation(at)) mb.Append(SceneryModels.Get("TrafficCone"));
-                        obj.AddBehaviour(new BoxCollider { Size = new Vector3(0.45f, 0.75f, 0.45f), Center = at + new Vector3(0, 0.375f, 0) });
+                        var cone = obj.AddChild($"Cone{row * 4 + k}");
+                        cone.Tag = StageTag;
+                        cone.Transform.LocalPosition = at;
+                        cone.AddBehaviour(new Rigidbody { Mass = ConeMass, KeepAwake = false });
+                        cone.AddBehaviour(new BoxCollider { Size = new Vector3(0.45f, 0.75f, 0.45f), Center = new Vector3(0, 0.375f, 0), Layer = LooseObjects.Layer });
+                        var look = cone.AddBehaviour<MeshRenderer>();
+                        look.Mesh = SceneryModels.Get("TrafficCone");
+                        look.Material = props;
+                        group.Add(cone);
                     }
                 return new Vector2(across * 0.5f + 0.1f, 1.8f);
             }

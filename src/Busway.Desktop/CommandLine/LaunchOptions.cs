@@ -20,6 +20,9 @@ public sealed class LaunchOptions
     public string? Autoplay { get; init; }
     public int? Bus { get; init; }
     public int Seed { get; init; } = 1;
+
+    /// <summary>`--driver keys`: a level's autoplay is driven by the keyboard driver instead of the autopilot.</summary>
+    public bool KeysDriver { get; init; }
     public string? Screenshot { get; init; }
     public float? At { get; init; }
     public bool? Online { get; init; }
@@ -51,13 +54,17 @@ public sealed class LaunchOptions
                                (default $XDG_DATA_HOME/busway, else ~/.local/share/busway)
           --headless           run without a window, sound or display
           --scene NAME         open one scene directly instead of the launch scene
-          --script FILE        play a scripted session (see README for the commands)
+          --script FILE        play a scripted session, one command a line: wait S,
+                               wait-real S, click NAME, key KEY[+KEY...] S, hold KEY[+KEY...],
+                               release KEY[+KEY...], screenshot FILE, quit (see README)
           --dump-state FILE    when the run ends, write a JSON picture of the game state
           --autoplay WHAT      let the autopilot play a level number, TestTrack or Tutorial
                                (in a window to watch unless --headless) and print one
                                JSON line with the outcome
           --bus INDEX          with --autoplay: the bus to drive
           --seed S             with --autoplay: the traffic seed (default 1)
+          --driver WHO         with --autoplay LEVEL: autopilot (default) or keys, a driver
+                               that plays by the keys and what the screen shows
           --screenshot FILE    save the window's picture to FILE and exit (with --autoplay:
                                save it and play on)
           --at SECONDS         with --screenshot: after this much game time (default 3)
@@ -80,7 +87,8 @@ public sealed class LaunchOptions
     /// <summary>Reads the arguments; a bad or unknown one throws with a one-line reason.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        bool help = false, version = false, headless = false, windowed = false, sizeGiven = false, seedGiven = false, checkLevels = false;
+        bool help = false, version = false, headless = false, windowed = false, sizeGiven = false, seedGiven = false, checkLevels = false, keys = false;
+        string? driver = null;
         bool? online = null;
         string? desktopEntry = null;
         string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, levelFolder = null, storeHost = null;
@@ -124,12 +132,22 @@ public sealed class LaunchOptions
                     // The folder is optional: without one the shipped levels are checked.
                     if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) levelFolder = args[++i];
                     break;
+                case "--driver":
+                    driver = Value();
+                    keys = driver switch
+                    {
+                        "keys" => true,
+                        "autopilot" => false,
+                        _ => throw new ArgumentException($"--driver is autopilot or keys, not \"{Printable.Of(driver)}\""),
+                    };
+                    break;
                 default: throw new ArgumentException($"unknown option {Printable.Of(a)} (see --help)");
             }
         }
 
         if (at is not null && screenshot is null) throw new ArgumentException("--at needs --screenshot");
         if (bus is not null && autoplay is null) throw new ArgumentException("--bus needs --autoplay");
+        if (driver is not null && autoplay is null) throw new ArgumentException("--driver needs --autoplay");
         if (seedGiven && autoplay is null) throw new ArgumentException("--seed needs --autoplay");
         if (bus is { } chosen && autoplay is not null) CheckBus(chosen, autoplay);
         if (autoplay is not null && scene is not null) throw new ArgumentException("--autoplay and --scene cannot be used together");
@@ -146,7 +164,7 @@ public sealed class LaunchOptions
         return new LaunchOptions
         {
             Help = help, Version = version, DesktopEntryDir = desktopEntry, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
-            Autoplay = autoplay, Bus = bus, Seed = seed, Screenshot = screenshot, At = at, Online = online,
+            Autoplay = autoplay, Bus = bus, Seed = seed, KeysDriver = keys, Screenshot = screenshot, At = at, Online = online,
             Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
             CheckLevels = checkLevels, LevelFolder = levelFolder, StoreHost = storeHost,
         };

@@ -39,6 +39,12 @@ public sealed class GameHost : IDisposable
     /// <summary>Real seconds each frame lasts.</summary>
     public float FrameDelta { get; set; }
 
+    /// <summary>
+    /// Sets keys each frame after the host's own held keys, as a window's input reader does
+    /// (a driver at the keyboard, played by code).
+    /// </summary>
+    public Action<InputState>? InputSource { get; set; }
+
     /// <summary>Plays a script alongside the frames, if one was given.</summary>
     public ScriptRunner? Script { get; set; }
 
@@ -95,6 +101,7 @@ public sealed class GameHost : IDisposable
         input.SetWindowFocused(_windowFocused);
         if (_axesSet)
             for (var a = 0; a < _axes.Length; a++) input.SetAxis((GamepadAxis)a, _axes[a]);
+        InputSource?.Invoke(input);
         Script?.BeforeTick(World);
         World.Tick(FrameDelta);
         Script?.AfterTick(World);

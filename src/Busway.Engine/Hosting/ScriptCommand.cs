@@ -10,19 +10,27 @@ public enum ScriptVerb
     WaitReal,
     Click,
     Key,
+    Hold,
+    Release,
     Screenshot,
     Quit,
 }
 
-/// <summary>One line of a scripted session.</summary>
+/// <summary>One line of a scripted session. <see cref="Keys"/> are the keys of key, hold and release (W+A: both); <see cref="Key"/> is the first.</summary>
 public sealed record ScriptCommand(int Line, ScriptVerb Verb, float Seconds = 0, string Argument = "", Key Key = Key.None)
 {
+    public IReadOnlyList<Key> Keys { get; init; } = Key == Key.None ? Array.Empty<Key>() : new[] { Key };
+
+    private string KeyNames => string.Join("+", Keys);
+
     public override string ToString() => Verb switch
     {
         ScriptVerb.Wait => $"line {Line}: wait {Seconds.ToString(CultureInfo.InvariantCulture)}",
         ScriptVerb.WaitReal => $"line {Line}: wait-real {Seconds.ToString(CultureInfo.InvariantCulture)}",
         ScriptVerb.Click => $"line {Line}: click {Printable.Of(Argument)}",
-        ScriptVerb.Key => $"line {Line}: key {Key} {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptVerb.Key => $"line {Line}: key {KeyNames} {Seconds.ToString(CultureInfo.InvariantCulture)}",
+        ScriptVerb.Hold => $"line {Line}: hold {KeyNames}",
+        ScriptVerb.Release => $"line {Line}: release {KeyNames}",
         ScriptVerb.Screenshot => $"line {Line}: screenshot {Printable.Of(Argument)}",
         _ => $"line {Line}: quit",
     };
@@ -33,8 +41,9 @@ public sealed class ScriptSyntaxException(string message) : Exception(message);
 
 /// <summary>
 /// Reads the script grammar, one command a line, '#' starting a comment:
-/// wait SECONDS | wait-real SECONDS | click NAME | key NAME SECONDS | screenshot FILE | quit.
-/// Names may contain spaces ("click Daily Rewards Landscape").
+/// wait SECONDS | wait-real SECONDS | click NAME | key KEYS SECONDS | hold KEYS | release KEYS |
+/// screenshot FILE | quit. KEYS is one key name or several joined by '+' ("W+A"). Names may
+/// contain spaces ("click Daily Rewards Landscape").
 /// </summary>
 public static class ScriptParser
 {
@@ -59,6 +68,8 @@ public static class ScriptParser
                 "wait-real" => new ScriptCommand(n, ScriptVerb.WaitReal, Seconds(rest, n)),
                 "click" => new ScriptCommand(n, ScriptVerb.Click, Argument: Required(rest, n, "click needs a name")),
                 "key" => ParseKey(rest, n),
+                "hold" => Held(ScriptVerb.Hold, rest, n),
+                "release" => Held(ScriptVerb.Release, rest, n),
                 "screenshot" => new ScriptCommand(n, ScriptVerb.Screenshot, Argument: Required(rest, n, "screenshot needs a file")),
                 "quit" when rest.Length == 0 => new ScriptCommand(n, ScriptVerb.Quit),
                 _ => throw new ScriptSyntaxException($"line {n}: unknown command \"{Printable.Of(line)}\""),
@@ -71,9 +82,33 @@ public static class ScriptParser
     {
         var parts = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (parts.Length != 2) throw new ScriptSyntaxException($"line {n}: key needs a key name and seconds");
-        if (!Enum.TryParse<Key>(parts[0], ignoreCase: true, out var key) || key == Key.None)
-            throw new ScriptSyntaxException($"line {n}: unknown key \"{Printable.Of(parts[0])}\" (known: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
-        return new ScriptCommand(n, ScriptVerb.Key, Seconds(parts[1], n), Key: key);
+        var keys = KeyList(parts[0], n);
+        return new ScriptCommand(n, ScriptVerb.Key, Seconds(parts[1], n), Key: keys[0]) { Keys = keys };
+    }
+
+    private static ScriptCommand Held(ScriptVerb verb, string rest, int n)
+    {
+        var word = verb == ScriptVerb.Hold ? "hold" : "release";
+        if (rest.Length == 0 || rest.Contains(' ')) throw new ScriptSyntaxException($"line {n}: {word} needs a key name (or several joined by +)");
+        var keys = KeyList(rest, n);
+        return new ScriptCommand(n, verb, Key: keys[0]) { Keys = keys };
+    }
+
+    /// <summary>"W" or "W+A": the keys, each known, none twice.</summary>
+    private static Key[] KeyList(string text, int n)
+    {
+        var names = text.Split('+');
+        var keys = new Key[names.Length];
+        for (var i = 0; i < names.Length; i++)
+        {
+            // By name only: Enum.TryParse would also take "3" for the fourth key.
+            var name = Array.Find(Enum.GetNames<Key>(), k => string.Equals(k, names[i], StringComparison.OrdinalIgnoreCase));
+            if (name is null || !Enum.TryParse<Key>(name, out var key) || key == Key.None)
+                throw new ScriptSyntaxException($"line {n}: unknown key \"{Printable.Of(names[i])}\" (known: {string.Join(", ", Enum.GetNames<Key>().Skip(1))})");
+            if (Array.IndexOf(keys, key, 0, i) >= 0) throw new ScriptSyntaxException($"line {n}: key {key} named twice in \"{Printable.Of(text)}\"");
+            keys[i] = key;
+        }
+        return keys;
     }
 
     private static string Required(string rest, int n, string message) =>

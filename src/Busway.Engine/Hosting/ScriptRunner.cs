@@ -1,5 +1,6 @@
 using Busway.Engine.Core;
 using Busway.Engine.Diagnostics;
+using Busway.Engine.Input;
 using Busway.Engine.Widgets;
 
 namespace Busway.Engine.Hosting;
@@ -19,6 +20,7 @@ public sealed class ScriptRunner
     private int _clickPhase;
     private Button? _clickTarget;
     private int _clicksBefore;
+    private readonly HashSet<Key> _holding = new();
     private double _gameTimeSeen;
     private double _standingSince;
 
@@ -42,8 +44,13 @@ public sealed class ScriptRunner
 
     public ScriptCommand? Current => _index < _commands.Count ? _commands[_index] : null;
 
+    /// <summary>The keys "hold" has put down and no "release" has lifted yet.</summary>
+    public IReadOnlyCollection<Key> Holding => _holding;
+
     public void BeforeTick(World world)
     {
+        // Keys held by "hold" stay down until "release", whatever the window read from the keyboard.
+        foreach (var k in _holding) world.Input.SetKey(k, true);
         // Commands that need no frame run back to back.
         while (!IsFinished)
         {
@@ -57,8 +64,9 @@ public sealed class ScriptRunner
             }
             if (c.Verb == ScriptVerb.Key)
             {
-                var held = world.Time.RealTime < _until;
-                world.Input.SetKey(c.Key, held);
+                var held = world.Time.RealTime < _until - 1e-5;
+                foreach (var k in c.Keys)
+                    if (held || !_holding.Contains(k)) world.Input.SetKey(k, held);
                 if (held) return;
                 Next();
                 continue;
@@ -96,6 +104,20 @@ public sealed class ScriptRunner
                 break;
             case ScriptVerb.WaitReal: _until = world.Time.RealTime + c.Seconds; break;
             case ScriptVerb.Key: _until = world.Time.RealTime + c.Seconds; break;
+            case ScriptVerb.Hold:
+                foreach (var k in c.Keys)
+                {
+                    _holding.Add(k);
+                    world.Input.SetKey(k, true);
+                }
+                break;
+            case ScriptVerb.Release:
+                foreach (var k in c.Keys)
+                {
+                    _holding.Remove(k);
+                    world.Input.SetKey(k, false);
+                }
+                break;
             case ScriptVerb.Screenshot: _screenshot?.Invoke(c.Argument); break;
             case ScriptVerb.Quit: QuitRequested = true; break;
             case ScriptVerb.Click:

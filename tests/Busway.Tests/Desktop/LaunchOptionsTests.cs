@@ -21,6 +21,8 @@ public class LaunchOptionsTests
     [InlineData("--headless --autoplay 1 --screenshot a.png --at 2", "--screenshot needs the window")]
     [InlineData("--headless --windowed", "need the window")]
     [InlineData("--headless --width 1920", "need the window")]
+    [InlineData("--driver keys", "--driver needs --autoplay")]
+    [InlineData("--autoplay 1 --driver bicycle", "--driver is autopilot or keys")]
     [InlineData("--seed 2", "--seed needs --autoplay")]
     [InlineData("--data-dir|", "option --data-dir needs a directory")]
     [InlineData("--data-dir| ", "option --data-dir needs a directory")]
@@ -54,12 +56,14 @@ public class LaunchOptionsTests
     [Fact]
     public void OptionsAreRead()
     {
-        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --offline --store-host HTTPS://Shop.Example.org/".Split(' '));
+        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --driver keys --offline --store-host HTTPS://Shop.Example.org/".Split(' '));
         Assert.True(o.Headless);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("3", o.Autoplay);
         Assert.Equal(2, o.Bus);
         Assert.Equal(7, o.Seed);
+        Assert.True(o.KeysDriver);
+        Assert.False(LaunchOptions.Parse(new[] { "--autoplay", "3" }).KeysDriver);
         Assert.False(o.Online);
         Assert.Equal("https://shop.example.org", o.StoreHost);
         o = LaunchOptions.Parse("--autoplay 3 --screenshot a.png --at 2.5 --width 1920 --height 1080 --version".Split(' '));

@@ -38,7 +38,9 @@ public class ControlsTests
         rig.Steps(3);
         Assert.Equal(throttle, rig.Bus.FuelInput);
         Assert.Equal(brake, rig.Bus.BrakeInput);
-        Assert.Equal(steer, rig.Bus.SteerInput);
+        // The steering keys turn the wheel in progressively (KeySteeringTests): this way, and not yet all of it.
+        Assert.Equal(MathF.Sign(steer), MathF.Sign(rig.Bus.SteerInput));
+        Assert.InRange(MathF.Abs(rig.Bus.SteerInput), 0f, 0.2f);
     }
 
     [Fact]

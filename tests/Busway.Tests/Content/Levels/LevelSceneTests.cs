@@ -95,7 +95,7 @@ public class LevelSceneTests
         foreach (var o in obstacles)
         {
             Assert.Equal(PlayerManager.StageTag, o.GameObject.Tag);
-            Assert.NotNull(o.GameObject.GetBehaviour<BoxCollider>());
+            Assert.NotNull(o.GameObject.GetBehaviourInChildren<BoxCollider>());
             var at = layout.Route.Project(o.Transform.Position);
             Assert.True(MathF.Abs(at.Offset) + o.HalfSize.X <= layout.RoadHalfWidth, $"level {level}: {o.GameObject.Name} stands off the road");
         }
@@ -140,6 +140,8 @@ public class LevelSceneTests
             c.GameObject.GetBehavioursInChildren(parts);
             moving.UnionWith(parts);
         }
+        foreach (var g in world.FindBehaviours<ConeGroup>())
+            foreach (var cone in g.Cones) moving.Add(cone.GetBehaviour<MeshRenderer>()!);
         foreach (var w in waterfalls) moving.Add(w.GameObject.GetBehaviour<MeshRenderer>()!);
         foreach (var f in world.FindBehaviours<FlareController>()) moving.Add(f.GameObject.GetBehaviour<MeshRenderer>()!);
         var renderers = world.FindBehaviours<MeshRenderer>();

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Busway.Engine.Core;
 using Busway.Engine.Hosting;
+using Busway.Engine.Input;
 using Busway.Engine.Scenes;
 using Busway.Engine.Widgets;
 using Busway.Tests.Support;
@@ -94,6 +95,12 @@ public class ScriptTests
     [InlineData("\n\nkey Hyper 1", "line 3: unknown key")]
     [InlineData("click", "click needs a name")]
     [InlineData("key W", "key needs a key name and seconds")]
+    [InlineData("key W+ 1", "unknown key \"\"")]
+    [InlineData("key W+Z 1", "unknown key \"Z\"")]
+    [InlineData("key 3 1", "unknown key \"3\"")]
+    [InlineData("key W+w 1", "named twice")]
+    [InlineData("hold", "hold needs a key name")]
+    [InlineData("release W 2", "release needs a key name")]
     [InlineData("\u001b[31mred\u001b[0m 1", "unknown command \"\\u001B[31mred\\u001B[0m 1\"")]
     [InlineData("wait \u009b2J", "\"\\u009B2J\" is not a number of seconds")]
     public void ABadScriptIsRefusedNamingTheLine(string script, string message)
@@ -135,6 +142,52 @@ public class ScriptTests
             host.RunSeconds(2.1f);
             Assert.True(runner.IsFinished && runner.Failure is null, runner.Failure);
         }
+    }
+
+    /// <summary>Frame by frame, which of W, A and D a script holds down.</summary>
+    private static List<string> KeysDown(string script, int frames)
+    {
+        using var host = TwoScreens();
+        host.FrameDelta = 0.1f;
+        host.Script = new ScriptRunner(ScriptParser.Parse(script));
+        var seen = new List<string>();
+        for (var i = 0; i < frames; i++)
+        {
+            host.Frame();
+            var input = host.World.Input;
+            seen.Add(string.Concat(new[] { Key.W, Key.A, Key.D }.Where(input.IsHeld)));
+        }
+        return seen;
+    }
+
+    [Theory]
+    // Several keys at once for a time.
+    [InlineData("key W+A 0.3", "WA WA WA  ")]
+    // A held key stays down through other commands until it is released.
+    [InlineData("hold W\nwait 0.2\nkey D 0.2\nrelease W\nwait 1", "W W WD WD  ")]
+    // A key held by hold outlasts a key command naming it too.
+    [InlineData("hold W\nkey W+A 0.2\nwait 0.2\nrelease W+A", "WA WA W W ")]
+    // Releasing a key that is up changes nothing.
+    [InlineData("release D\nkey A 0.1", "A    ")]
+    public void ScriptsHoldSeveralKeysTogether(string script, string expected)
+    {
+        Assert.Equal(expected.Split(' '), KeysDown(script, expected.Split(' ').Length));
+    }
+
+    [Fact]
+    public void AHeldKeyStaysDownWhatTheWindowReads()
+    {
+        using var host = TwoScreens();
+        var runner = new ScriptRunner(ScriptParser.Parse("hold Left\nwait 5"));
+        host.Script = runner;
+        host.Frame();
+        // A window reads the keyboard each frame before the script runs: nothing pressed there.
+        host.InputSource = input => input.SetKey(Key.Left, false);
+        host.Frame();
+        Assert.True(host.World.Input.IsHeld(Key.Left));
+        Assert.Equal(new[] { Key.Left }, runner.Holding);
+        Assert.Equal("line 1: hold Left", ScriptParser.Parse("hold Left")[0].ToString());
+        Assert.Equal("line 1: key W+A 2", ScriptParser.Parse("key w+a 2")[0].ToString());
     }
 
     [Fact]
