@@ -96,7 +96,7 @@ public class ScriptTests
     [InlineData("click", "click needs a name")]
     [InlineData("key W", "key needs a key name and seconds")]
     [InlineData("key W+ 1", "unknown key \"\"")]
-    [InlineData("key W+Z 1", "unknown key \"Z\"")]
+    [InlineData("key W+Hyper 1", "unknown key \"Hyper\"")]
     [InlineData("key 3 1", "unknown key \"3\"")]
     [InlineData("key W+w 1", "named twice")]
     [InlineData("hold", "hold needs a key name")]
