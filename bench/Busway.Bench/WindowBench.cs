@@ -1,9 +1,12 @@
 using System.Diagnostics;
+using Busway.Content.Ads;
 using Busway.Content.Showroom;
 using Busway.Desktop.Input;
 using Busway.Desktop.Rendering;
 using Busway.Desktop.Window;
 using Busway.Engine.Core;
+using Busway.Engine.Platform;
+using Busway.Game.Ads;
 using Busway.Engine.Scenes;
 using Raylib_cs;
 
@@ -81,6 +84,22 @@ public static class WindowBench
                           $"{stats.ObjectsDrawn} moving objects drawn ({stats.ObjectsCulled} culled), {stats.Instanced} instanced");
         Console.WriteLine($"showroom runs at {showroom.Fps / bare.Fps:P1} of the bare loop's rate " +
                           $"({1000.0 / showroom.Fps:F2} ms a frame against {1000.0 / bare.Fps:F2} ms)");
+
+        // The same showroom with the ad service up, its banner and background on screen.
+        var adsWorld = new World(new BuildList([ShowroomScene.Definition])) { Renderer = renderer };
+        adsWorld.SetService(new NetworkReachability(true));
+        using var sdk = AdsSetup.InstallDeterministic(adsWorld, AdsSettingsFile.Load(AdsSettingsFile.ShippedPath));
+        adsWorld.Scenes.LoadScene(ShowroomScene.Name);
+        _ = AdsController.Instance;
+        for (var i = 0; i < 400 && !(sdk.BannerViews.Any(v => v.IsShowing)); i++) adsWorld.Tick(1f / 60f);
+        var withAds = Measure(frames, warmup, () =>
+        {
+            input.Read(adsWorld.Input);
+            adsWorld.Tick(window.LastFrameSeconds);
+        });
+        (adsWorld.Physics as IDisposable)?.Dispose();
+        Report($"showroom with ads ({sdk.BannerViews.Count(v => v.IsShowing)} banner showing)", withAds, frames);
+        Console.WriteLine($"ads cost {1000.0 / withAds.Fps - 1000.0 / showroom.Fps:F3} ms a frame in the window");
     }
 
     private readonly record struct Result(double Fps, double BytesPerFrame, int Gen0, int Gen1, int Gen2);

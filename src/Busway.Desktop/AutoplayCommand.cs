@@ -85,7 +85,7 @@ public static class AutoplayCommand
         {
             using var host = new GameHost(buildList, dataDir, log: log);
             played(host.World);
-            Launcher.Configure(host.World, options);
+            Launcher.Configure(host.World, options, dataDir, realTimeAds: window is not null);
             window?.Attach(host.World);
             host.Boot(TutorialScene.Name);
             var report = TutorialAutoplay.Run(host);

@@ -1,4 +1,5 @@
 using Busway.Content;
+using Busway.Content.Ads;
 using Busway.Content.Procedural;
 using Busway.Desktop.CommandLine;
 using Busway.Engine.Core;
@@ -56,6 +57,19 @@ public static class Launcher
             catch (ScriptSyntaxException e)
             {
                 stderr.WriteLine($"busway: script {Printable.Of(options.Script)}: {e.Message}");
+                return ExitCodes.BadArguments;
+            }
+        }
+
+        if (options.Ads is not null && !options.AdsOff)
+        {
+            try
+            {
+                AdsSettingsFile.Load(options.Ads);
+            }
+            catch (FormatException e)
+            {
+                stderr.WriteLine($"busway: --ads: {e.Message}");
                 return ExitCodes.BadArguments;
             }
         }
@@ -135,8 +149,12 @@ public static class Launcher
         }
     }
 
-    /// <summary>Services every world gets, whatever the host; with a data directory also the local analytics.</summary>
-    public static void Configure(World world, LaunchOptions options, string? dataDir = null)
+    /// <summary>
+    /// Services every world gets, whatever the host; with a data directory also the local
+    /// analytics. The ads answer in real time on the network's own thread in a window
+    /// (<paramref name="realTimeAds"/>), and repeatably at frame starts otherwise.
+    /// </summary>
+    public static void Configure(World world, LaunchOptions options, string? dataDir = null, bool realTimeAds = false)
     {
         world.SetService(new NetworkReachability(options.Online));
         world.SetService<ILinkOpener>(new LinkOpener(world.Log, LinkOpener.DefaultPagesDirectory));
@@ -144,6 +162,24 @@ public static class Launcher
         if (dataDir is not null)
             world.SetService<IAnalyticsClient>(new LocalAnalyticsClient(dataDir, GameVersion, world.Log));
         world.SetService<IDisplaySettings>(new InMemoryDisplaySettings(DisplayPreferences.Load(world.Prefs)));
+        ConfigureAds(world, options, dataDir, realTimeAds);
+    }
+
+    private static void ConfigureAds(World world, LaunchOptions options, string? dataDir, bool realTime)
+    {
+        if (options.AdsOff) return;
+        AdsSettingsFile settings;
+        try
+        {
+            settings = AdsSettingsFile.Resolve(options.Ads, dataDir, world.Log.Write);
+        }
+        catch (FormatException e)
+        {
+            world.Log.Write($"The game runs without ads: {e.Message}");
+            return;
+        }
+        if (realTime) AdsSetup.InstallRealTime(world, settings, TimeProvider.System);
+        else AdsSetup.InstallDeterministic(world, settings);
     }
 
     /// <summary>The version analytics events carry: the build's one version.</summary>

@@ -28,7 +28,7 @@ public static class LevelAutoplayCommand
         }
         using var host = new GameHost(buildList, dataDir, LevelAutoplay.FrameDelta, log: log);
         played(host.World);
-        Launcher.Configure(host.World, options);
+        Launcher.Configure(host.World, options, dataDir, realTimeAds: window is not null);
         window?.Attach(host.World);
         var driver = options.KeysDriver ? AutoplayDriver.Keys : AutoplayDriver.Autopilot;
         var report = LevelAutoplay.Run(host, level, bus, options.Seed, driver: driver);

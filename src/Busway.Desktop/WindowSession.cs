@@ -33,7 +33,7 @@ public static class WindowSession
         log.HoldUntilHeader();
         var prefs = new PreferenceStore(dataDir, log);
         var world = new World(buildList, prefs, log);
-        Launcher.Configure(world, options, dataDir);
+        Launcher.Configure(world, options, dataDir, realTimeAds: true);
 
         // The settings screen's choices, unless the command line says otherwise.
         var saved = DisplayPreferences.Load(prefs);
@@ -89,6 +89,7 @@ public static class WindowSession
                 world.Renderer = null;
                 (world.Physics as IDisposable)?.Dispose();
                 (audio as IDisposable)?.Dispose();
+                world.GetService<Busway.AdNetwork.AdsSdk>()?.Dispose();
                 prefs.FlushIfChanged();
             }
         }

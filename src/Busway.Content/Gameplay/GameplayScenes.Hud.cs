@@ -58,6 +58,7 @@ public static partial class GameplayScenes
         ui.failPanel = fail;
         ui.clearPanel = clear;
         ui.allPanels = new List<GameObject> { countdown, hud, drive, radio, pause, fail, clear };
+        AddAdPlacements(ui, pause, fail, clear);
         return parts;
     }
 

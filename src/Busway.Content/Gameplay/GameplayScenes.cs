@@ -39,6 +39,7 @@ public static partial class GameplayScenes
     {
         var level = LevelFile.Get(GameLevels.Nearest(world.Prefs.GetInt(SavedKeys.SelectedLevel)));
 
+        Ads.AdsInitializer.AddTo(scene);
         var loader = scene.Create(LevelLoaderName);
         loader.AddBehaviour<LoadAdditiveLevel>();
         loader.AddBehaviour<GameplayLevelManager>();

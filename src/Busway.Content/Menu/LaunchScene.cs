@@ -22,6 +22,7 @@ public static class LaunchScene
     {
         _ = world;
         MenuAudio.AddAudioManager(scene);
+        Ads.AdsInitializer.AddTo(scene);
         MenuAnalytics.AddAnalytics(scene);
         var root = scene.Create(nameof(SplashSceneStuff));
         var loader = root.AddBehaviour<LoadingScreenManager>();

@@ -25,6 +25,7 @@ public static partial class MainMenuScene
     public static IEnumerable<float> Build(World world, Scene scene)
     {
         MenuAudio.AddAudioManager(scene);
+        Ads.AdsInitializer.AddTo(scene);
         MenuAnalytics.AddAnalytics(scene);
         var root = scene.Create(nameof(UIManager));
         var ui = root.AddBehaviour<UIManager>();

@@ -32,6 +32,7 @@ public static partial class TutorialScene
     /// <summary>Builds the scene over a few frames: the screens first, then the drive.</summary>
     public static IEnumerable<float> Build(World world, Scene scene)
     {
+        Ads.AdsInitializer.AddTo(scene);
         var guideObject = scene.Create(GuideName);
         var loader = guideObject.AddBehaviour<LoadingScreenManager>();
         var guide = new TutorialManager();

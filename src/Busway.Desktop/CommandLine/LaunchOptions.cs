@@ -26,6 +26,11 @@ public sealed class LaunchOptions
     public string? Screenshot { get; init; }
     public float? At { get; init; }
     public bool? Online { get; init; }
+
+    /// <summary>--ads: a settings file for the ads, or "off" for a game without them; null uses the data directory's or the shipped one.</summary>
+    public string? Ads { get; init; }
+
+    public bool AdsOff => string.Equals(Ads, "off", StringComparison.Ordinal);
     public bool Windowed { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
@@ -70,6 +75,9 @@ public sealed class LaunchOptions
           --at SECONDS         with --screenshot: after this much game time (default 3)
           --offline            act as if the network were unreachable
           --online             act as if the network were reachable
+          --ads FILE|off       the ads settings to use (default: ads.json in the data
+                               directory if there is one, else the shipped one); off
+                               plays without ads
           --windowed           start in a window even if full screen was chosen in the settings
           --width PIXELS       window width (default 1280)
           --height PIXELS      window height (default 720)
@@ -91,7 +99,7 @@ public sealed class LaunchOptions
         string? driver = null;
         bool? online = null;
         string? desktopEntry = null;
-        string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, levelFolder = null, storeHost = null;
+        string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, levelFolder = null, storeHost = null, ads = null;
         int? bus = null;
         int seed = 1, width = 1280, height = 720;
         float? at = null;
@@ -116,6 +124,7 @@ public sealed class LaunchOptions
                 case "--offline": online = Set(online, false, a); break;
                 case "--online": online = Set(online, true, a); break;
                 case "--data-dir": dataDir = NonEmptyDirectory(Value(), a); break;
+                case "--ads": ads = Value(); break;
                 case "--scene": scene = Value(); break;
                 case "--script": script = Value(); break;
                 case "--dump-state": dump = Value(); break;
@@ -164,7 +173,7 @@ public sealed class LaunchOptions
         return new LaunchOptions
         {
             Help = help, Version = version, DesktopEntryDir = desktopEntry, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
-            Autoplay = autoplay, Bus = bus, Seed = seed, KeysDriver = keys, Screenshot = screenshot, At = at, Online = online,
+            Autoplay = autoplay, Bus = bus, Seed = seed, KeysDriver = keys, Screenshot = screenshot, At = at, Online = online, Ads = ads,
             Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
             CheckLevels = checkLevels, LevelFolder = levelFolder, StoreHost = storeHost,
         };

@@ -13,7 +13,7 @@ namespace Busway.Desktop.Rendering;
 /// <summary>
 /// The engine's renderer on raylib. Each frame it draws what the world holds: cameras with a
 /// render texture into their textures, then the screen camera (the enabled one with the
-/// highest depth) with the scene's sun and fog, then the widgets, then the overlay pictures;
+/// highest depth) with the scene's sun and fog, then the widgets, then the overlay pictures, then the canvases that sit above them;
 /// and presents the frame. Static mesh renderers are merged into chunks whenever the set of
 /// them changes (a scene loaded or unloaded); the rest are drawn where they are each frame.
 /// </summary>
@@ -95,7 +95,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (main is not null) Scene.RenderView(MainView(main), light, Width, Height);
         else Raylib.ClearBackground(ViewMath.ToColor(EmptyColor));
 
-        Widgets.Draw(world, _window?.Width ?? Raylib.GetScreenWidth(), _window?.Height ?? Raylib.GetScreenHeight());
+        Widgets.Draw(world, _window?.Width ?? Raylib.GetScreenWidth(), _window?.Height ?? Raylib.GetScreenHeight(), aboveOverlay: false);
     }
 
     public void DrawOverlayPicture(TextureData picture, ScreenRect rect, Color32 tint)
@@ -106,7 +106,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, ViewMath.ToColor(tint));
     }
 
-    public void EndFrame(World world) => _window?.EndFrame();
+    public void EndFrame(World world)
+    {
+        // Full-screen ads sit on canvases above the overlay pictures (the banner backgrounds).
+        Widgets.Draw(world, _window?.Width ?? Raylib.GetScreenWidth(), _window?.Height ?? Raylib.GetScreenHeight(), aboveOverlay: true);
+        _window?.EndFrame();
+    }
 
     /// <summary>Draws a camera's render texture as a picture in window pixels (for showing a mirror on screen).</summary>
     public void DrawRenderTexture(RenderTexture texture, ScreenRect rect, Color32 tint)

@@ -26,14 +26,23 @@ public sealed class WidgetPainter
     /// <summary>Widgets drawn by the last <see cref="Draw"/>.</summary>
     public int WidgetsDrawn { get; private set; }
 
-    public void Draw(World world, int windowWidth, int windowHeight)
+    public void Draw(World world, int windowWidth, int windowHeight) => Draw(world, windowWidth, windowHeight, aboveOverlay: null);
+
+    /// <summary>
+    /// Draws the widgets under the overlay pictures (<paramref name="aboveOverlay"/> false), the
+    /// ones above them (true), or all (null).
+    /// </summary>
+    public void Draw(World world, int windowWidth, int windowHeight, bool? aboveOverlay)
     {
         var system = world.Widgets;
         system.UpdateCanvas(new Vector2(windowWidth, windowHeight));
         _scale = system.Scale;
-        WidgetsDrawn = 0;
+        if (aboveOverlay != true) WidgetsDrawn = 0;
         var list = system.DrawList;
-        for (var i = 0; i < list.Count; i++)
+        var split = Math.Clamp(system.AboveOverlayStart, 0, list.Count);
+        var from = aboveOverlay == true ? split : 0;
+        var to = aboveOverlay == false ? split : list.Count;
+        for (var i = from; i < to; i++)
         {
             var w = list[i];
             if (!w.IsActiveAndEnabled) continue;

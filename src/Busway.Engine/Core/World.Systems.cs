@@ -6,11 +6,36 @@ public interface IFrameSystem
     void BeforeFrameHooks(World world);
 }
 
+/// <summary>An engine part that runs first thing in every frame, before loads and start hooks.</summary>
+public interface IFrameStartSystem
+{
+    void AtFrameStart(World world);
+}
+
 public sealed partial class World
 {
     private readonly List<IFrameSystem> _systems = new();
+    private readonly List<IFrameStartSystem> _startSystems = new();
 
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
+
+    /// <summary>Runs the system at the start of every frame (work handed over from other threads lands here).</summary>
+    public void AddFrameStartSystem(IFrameStartSystem system) => _startSystems.Add(system);
+
+    private void RunFrameStartSystems()
+    {
+        for (var i = 0; i < _startSystems.Count; i++)
+        {
+            try
+            {
+                _startSystems[i].AtFrameStart(this);
+            }
+            catch (Exception e)
+            {
+                Log.Write($"{_startSystems[i].GetType().Name} failed: {e.GetType().Name}: {e.Message}");
+            }
+        }
+    }
 
     public T? GetSystem<T>() where T : class, IFrameSystem
     {

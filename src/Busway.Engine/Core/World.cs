@@ -114,6 +114,7 @@ public sealed partial class World
         try
         {
             Time.Advance(realDelta);
+            RunFrameStartSystems();
             Scenes.ApplyPending();
             RunStarts();
             RunPhysics();

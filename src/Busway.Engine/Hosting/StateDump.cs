@@ -6,7 +6,8 @@ namespace Busway.Engine.Hosting;
 
 /// <summary>
 /// A JSON picture of the running game for scripts and tools: the loaded scenes, the active one,
-/// the time scale, every saved key, the names of the shown panels and widgets, and label texts.
+/// the time scale, every saved key, the names of the shown panels and widgets, label texts, and the sections live behaviours add
+/// (<see cref="IStateDumpSection"/>).
 /// </summary>
 public static class StateDump
 {
@@ -48,6 +49,14 @@ public static class StateDump
                 if (written.Add(o.Name)) w.WriteString(o.Name, label.Text);
             }
             w.WriteEndObject();
+            var sections = new HashSet<string>();
+            var all = world.AllBehaviours;
+            for (var i = 0; i < all.Count; i++)
+            {
+                if (all[i] is not IStateDumpSection section || all[i].IsDestroyed || !sections.Add(section.SectionName)) continue;
+                w.WritePropertyName(section.SectionName);
+                section.WriteSection(w);
+            }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());

@@ -128,6 +128,11 @@ public sealed class InputState
         }
     }
 
+    /// <summary>Takes this frame's press of the key for the caller: later readers in the frame see no press.</summary>
+    public void Consume(Key key) => _wasHeld[(int)key] = _held[(int)key];
+
+    public void Consume(GamepadButton b) => _padWas[(int)b] = _pad[(int)b];
+
     /// <summary>Starts a new frame: this frame's presses become last frame's holds.</summary>
     public void BeginFrame()
     {

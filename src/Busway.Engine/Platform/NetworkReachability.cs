@@ -21,6 +21,9 @@ public sealed class NetworkReachability
 
     public bool IsReachable => Forced ?? _probe();
 
+    /// <summary>How the network is reached, as a phone reports it: 0 not reachable, 1 carrier data, 2 local area network (a desktop's only way).</summary>
+    public int Reachability => IsReachable ? 2 : 0;
+
     private static bool MachineHasNetwork()
     {
         try

@@ -58,6 +58,9 @@ public abstract class Widget : Behaviour
 /// <summary>The root of a set of widgets; higher sort orders draw on top and take the pointer first.</summary>
 public sealed class Canvas : Behaviour
 {
+    /// <summary>Canvases from this sort order up draw after the overlay pictures (full-screen ads cover everything).</summary>
+    public const int AboveOverlayOrder = 10000;
+
     public int SortOrder { get; set; }
 
     /// <summary>

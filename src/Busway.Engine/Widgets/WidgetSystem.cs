@@ -40,6 +40,8 @@ public sealed class WidgetSystem : IFrameSystem
     /// <summary>Widgets shown this frame, back to front.</summary>
     public IReadOnlyList<Widget> DrawList => _drawList;
 
+    /// <summary>Where the widgets of canvases at or above <see cref="global::Busway.Engine.Widgets.Canvas.AboveOverlayOrder"/> begin in <see cref="DrawList"/>.</summary>
+    public int AboveOverlayStart { get; private set; }
 
     public void UpdateCanvas(Vector2 screenSize)
     {
@@ -85,11 +87,14 @@ public sealed class WidgetSystem : IFrameSystem
             }
             _canvases[j + 1] = c;
         }
+        AboveOverlayStart = -1;
         foreach (var c in _canvases)
         {
+            if (AboveOverlayStart < 0 && c.SortOrder >= global::Busway.Engine.Widgets.Canvas.AboveOverlayOrder) AboveOverlayStart = _drawList.Count;
             _canvasStarts.Add(_drawList.Count);
             Collect(c.GameObject);
         }
+        if (AboveOverlayStart < 0) AboveOverlayStart = _drawList.Count;
     }
 
     private void Collect(GameObject obj)

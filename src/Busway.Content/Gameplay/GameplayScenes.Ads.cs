@@ -1,0 +1,45 @@
+using System.Numerics;
+using Busway.Engine.Core;
+using Busway.Engine.Widgets;
+using Busway.Game.Ads;
+using Busway.Game.Level;
+
+namespace Busway.Content.Gameplay;
+
+/// <summary>
+/// Where the level asks for ads: a native banner on the pause panel (bottom-left) and on the
+/// failure panel (bottom-right); on the level-cleared panel the level-win interstitial with the
+/// panel's buttons locked meanwhile, a native banner (bottom-right) once that is over, and the
+/// watch-video offer that doubles the level's cash.
+/// </summary>
+public static partial class GameplayScenes
+{
+    public const string WatchVideoButtonName = "DoubleCashButton";
+
+    private static void AddAdPlacements(InGameUIManager ui, GameObject pause, GameObject fail, GameObject clear)
+    {
+        pause.AddChild(nameof(NativeBanner)).AddBehaviour(new NativeBanner { bottomright = false });
+        fail.AddChild(nameof(NativeBanner)).AddBehaviour(new NativeBanner { bottomright = true });
+
+        var card = clear.FindChild("card") ?? clear;
+        var nativeOnClear = clear.AddChild(nameof(NativeBanner), active: false);
+        nativeOnClear.AddBehaviour(new NativeBanner { bottomright = true });
+
+        var levelWin = clear.AddBehaviour(new InterstitalAdsLevelWin());
+        foreach (var name in new[] { "nextButton", nameof(InGameUIManager.OnRestartButton), nameof(InGameUIManager.OnMainMenuButton) })
+            levelWin.btns.Add(card.FindChild(name)?.GetBehaviour<Button>());
+        levelWin.nativeadsload = new AdEvent();
+        levelWin.nativeadsload.AddListener(() => nativeOnClear.SetActive(true));
+
+        var offer = TextButton(card, ui, WatchVideoButtonName, "WATCH AN AD: DOUBLE CASH", RectLayout.At(new(0.5f, 0f), new Vector2(0, 718), new(560, 76), new(0.5f, 0f)), () => { }, AccentColour);
+        var watch = offer.GameObject.AddBehaviour(new WatchVideo());
+        var doubler = offer.GameObject.AddBehaviour(new DoubleCashReward
+        {
+            button = offer,
+            caption = offer.GameObject.FindChild("caption")?.GetBehaviour<Label>(),
+            unlockedWith = levelWin.btns.Count > 0 ? levelWin.btns[0] : null,
+        });
+        doubler.Listen(watch);
+        if (doubler.caption is { } c) c.FontSize = 36f;
+    }
+}
