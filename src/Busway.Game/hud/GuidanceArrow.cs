@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Busway.Engine.Core;
+using Busway.Game.State;
 using Busway.Engine.Rendering;
 using Busway.Engine.Widgets;
 using Busway.Game.Level;
@@ -34,6 +35,7 @@ public sealed class GuidanceArrow : Behaviour
     private GuidancePath? _path;
     private int _hint;
     private int _shownStep = -1;
+    private SpeedUnit _shownUnit;
     private float _startDistance = float.NaN;
 
     /// <summary>Metres left to the finish line, as last worked out.</summary>
@@ -43,33 +45,19 @@ public sealed class GuidanceArrow : Behaviour
     public Vector3 Target { get; private set; }
 
     /// <summary>The text for a distance: whole metres below a kilometre, then kilometres to a tenth.</summary>
-    public static string FormatDistance(float metres)
+    public static string FormatDistance(float metres, SpeedUnit unit = SpeedUnit.Kmh) => TextOf(UnitFormat.DistanceStep(metres, unit), unit);
+
+    // Each text is made once per program run and unit (up to 100 km or miles), so the HUD makes
+    // no garbage as the finish nears.
+    private static readonly string?[][] DistanceTexts = [new string?[2 * UnitFormat.FarStep], new string?[2 * UnitFormat.FarStep]];
+
+    private static string TextOf(int step, SpeedUnit unit)
     {
-        var step = DistanceStep(metres);
-        // Each text is made once per program run, so the HUD makes no garbage as the finish nears.
-        if (step < DistanceTexts.Length) return DistanceTexts[step] ??= DistanceText(step);
-        return DistanceText(step);
+        var texts = DistanceTexts[unit == SpeedUnit.Mph ? 1 : 0];
+        return step >= 0 && step < texts.Length ? texts[step] ??= Make(step, unit) : Make(step, unit);
     }
 
-    /// <summary>
-    /// Which text a distance shows: 0–99 are the tens of metres below a kilometre, from 100 on
-    /// the tenths of a kilometre (plus 100). Rounded up, so the distance shown is never less
-    /// than what is left to drive.
-    /// </summary>
-    private static int DistanceStep(float metres)
-    {
-        if (!float.IsFinite(metres) || metres < 0f) metres = 0f;
-        var tens = (int)MathF.Ceiling(metres / 10f);
-        if (tens < 100) return tens;
-        return 100 + (int)MathF.Min(MathF.Ceiling(metres / 100f), int.MaxValue - 200);
-    }
-
-    private static string DistanceText(int step) => step < 100
-        ? "Finish " + (step * 10).ToString(CultureInfo.InvariantCulture) + " m"
-        : "Finish " + ((step - 100) / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
-
-    // Up to 100 km; longer roads still read right, their texts are just made each time.
-    private static readonly string?[] DistanceTexts = new string?[1100];
+    private static string Make(int step, SpeedUnit unit) => "Finish " + UnitFormat.DistanceOfStep(step, unit);
 
     protected override void OnLateFrame()
     {
@@ -105,11 +93,13 @@ public sealed class GuidanceArrow : Behaviour
         // across the level's name and the count, so it waits for the start.
         SetShown(run is null || run.raceStarted);
 
-        var step = DistanceStep(DistanceToFinish);
-        if (distanceText.IsAlive() && step != _shownStep)
+        var unit = InterfacePreferences.Units(Prefs);
+        var step = UnitFormat.DistanceStep(DistanceToFinish, unit);
+        if (distanceText.IsAlive() && (step != _shownStep || unit != _shownUnit))
         {
             _shownStep = step;
-            distanceText!.Text = FormatDistance(DistanceToFinish);
+            _shownUnit = unit;
+            distanceText!.Text = TextOf(step, unit);
         }
         if (progressFill.IsAlive())
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Busway.Engine.Core;
+using Busway.Game.State;
 using Busway.Engine.Widgets;
 using Busway.Vehicle;
 
@@ -11,21 +12,29 @@ public sealed class SpeedReadout : Behaviour
     public Label? speedText;
 
     private int _shown = -1;
+    private SpeedUnit _shownUnit;
 
-    // Each figure's text is made once per program run: a changing speed makes no garbage.
-    private static readonly string?[] Texts = new string?[1000];
-
-    public static string Format(int kmh) =>
-        kmh >= 0 && kmh < Texts.Length ? Texts[kmh] ??= Text(kmh) : Text(kmh);
-
-    private static string Text(int kmh) => kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+    public static string Format(int kmh, SpeedUnit unit = SpeedUnit.Kmh) => UnitFormat.Speed(kmh, unit);
 
     protected override void OnLateFrame()
     {
         if (!speedText.IsAlive() || VehicleController.ActivePlayer is not { } bus) return;
-        var kmh = (int)MathF.Round(bus.SpeedKmh);
-        if (kmh == _shown) return;
-        _shown = kmh;
-        speedText!.Text = Format(kmh);
+        var unit = InterfacePreferences.Units(Prefs);
+        var shown = (int)MathF.Round(UnitFormat.SpeedIn(bus.SpeedKmh, unit));
+        if (shown == _shown && unit == _shownUnit) return;
+        _shown = shown;
+        _shownUnit = unit;
+        speedText!.Text = Text(shown, unit);
     }
+
+    // Each figure's text is made once per program run and unit: a changing speed makes no garbage.
+    private static readonly string?[][] Texts = [new string?[1000], new string?[1000]];
+
+    private static string Text(int shown, SpeedUnit unit)
+    {
+        var texts = Texts[unit == SpeedUnit.Mph ? 1 : 0];
+        return shown >= 0 && shown < texts.Length ? texts[shown] ??= Make(shown, unit) : Make(shown, unit);
+    }
+
+    private static string Make(int shown, SpeedUnit unit) => shown.ToString(CultureInfo.InvariantCulture) + UnitFormat.SpeedSuffix(unit);
 }
