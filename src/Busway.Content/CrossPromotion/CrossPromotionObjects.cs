@@ -22,7 +22,7 @@ public static class CrossPromotionObjects
     public static readonly Vector2 CardSize = new(420, 350);
 
     /// <summary>Height of the banner strip; the title picture is 3.2 times as wide, the others square.</summary>
-    public const float StripHeight = 124f;
+    public const float StripHeight = 100f;
 
     private static readonly Color32 Frame = new(10, 14, 26, 220);
     private static readonly Color32 Caption = new(200, 208, 224);
