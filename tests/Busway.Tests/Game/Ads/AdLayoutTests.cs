@@ -7,6 +7,7 @@ using Busway.Engine.Hosting;
 using Busway.Engine.Widgets;
 using Busway.Game.Ads;
 using Busway.Game.Level;
+using Busway.Game.Menu;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 
@@ -58,6 +59,10 @@ public sealed class AdLayoutTests : IDisposable
             Assert.NotEmpty(ownRects);
             var adRects = AdRects(host, ads, online).ToList();
             Assert.True(adRects.Count >= 2, $"{panel.Name}: only {adRects.Count} banners up");
+            // The ad, or our card in its place, in the corner the panel asks for.
+            var right = Behaviours<NativeBanner>(panel).Single().bottomright;
+            var native = adRects.Single(r => r.Item1 is "_CPNativeAd" or "AdBanner1").Item2;
+            Assert.Equal(right, native.Center.X > host.World.Widgets.Canvas.Width / 2);
             foreach (var (name, rect) in adRects)
             {
                 var canvas = host.World.Widgets.Canvas;
@@ -68,6 +73,37 @@ public sealed class AdLayoutTests : IDisposable
                     Assert.False(Overlap(own, rect), $"{name} {rect} covers {own} of the {panel.Name} at {width}×{height}");
             }
         }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheMainMenusPromotion_CoversNoneOfItsControls_AfterAPausePanelChoseTheLeftCorner(bool online)
+    {
+        using var host = new GameHost(GameBuild.CreateBuildList(), _dir, frameDelta: 1f / 30f);
+        host.World.Input.ScreenSize = new Vector2(1280, 720);
+        host.Prefs.SetInt(SavedKeys.PolicyAccepted, 1);
+        Launcher.Configure(host.World, LaunchOptions.Parse([online ? "--online" : "--offline"]), _dir);
+        host.Boot(SceneNames.MainMenu);
+        var ads = AdsController.Instance!;
+        Assert.True(host.RunUntil(() => host.CanClick("OnMainMenuPlay") && (!online || ads.bannerViewNative?.IsLoaded == true), 30f));
+        ads._NativeBannerPostions = Busway.AdNetwork.AdPosition.BottomLeft;
+        // Back to the main screen, as from a level: the card comes up again.
+        var card = host.World.FindObject(nameof(CPAds))!;
+        card.SetActive(false);
+        card.SetActive(true);
+        host.RunFrames(2);
+
+        var adRects = AdRects(host, ads, online).ToList();
+        if (host.World.FindObject(nameof(CPAds.Adsimg)) is { ActiveInHierarchy: true } picture)
+            adRects.Add((picture.Name, host.World.Widgets.RectOf(picture.GetBehaviour<Image>()!)));
+        Assert.True(adRects.Count >= (online ? 2 : 1), $"only {adRects.Count} promotions up");
+        var controls = Behaviours<Button>(host.World.FindObject(nameof(UIManager.mainMenuPanel))!)
+            .Where(b => !b.GameObject.Name.StartsWith(nameof(CPAds), StringComparison.Ordinal) && b.GameObject.Name != nameof(CPAds.Adsimg)).ToList();
+        Assert.Contains(controls, b => b.GameObject.Name == nameof(UIManager.LinkPlay));
+        foreach (var (name, rect) in adRects)
+        foreach (var control in controls)
+            Assert.False(Overlap(host.World.Widgets.RectOf(control), rect), $"{name} {rect} covers {control.GameObject.Name}");
     }
 
     private static IEnumerable<(string, UiRect)> AdRects(GameHost host, AdsController ads, bool online)
