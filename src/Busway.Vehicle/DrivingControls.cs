@@ -60,7 +60,7 @@ public sealed class DrivingControls : Behaviour
         var right = new Vector2(1, 1);
         var left = new Vector2(0, 1);
         c.Accelerator = MakeButton(panel, AcceleratorName, ControlPictures.Pedal, right, new(-60, -60), new(170, 270), new(40, 150, 70));
-        c.Brake = MakeButton(panel, BrakeName, ControlPictures.Pedal, right, new(-260, -60), new(170, 210), new(200, 60, 50));
+        c.Brake = MakeButton(panel, BrakeName, ControlPictures.BrakePedal, right, new(-260, -60), new(170, 210), new(200, 60, 50));
         c.Handbrake = MakeButton(panel, HandbrakeName, ControlPictures.Knob, right, new(-460, -60), new(130, 130), new(90, 90, 100));
 
         var arrows = panel.AddChild(ArrowsName);

@@ -82,7 +82,9 @@ public sealed class GuidanceArrow : Behaviour
         Transform.Position = at;
         var raise = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -tilt * MathF.PI / 180f);
         Transform.Rotation = EulerMath.LookRotation(Vector3.Normalize(toward), Vector3.UnitY) * raise;
-        SetShown(true);
+        // During the countdown the cameras show the start from the side: the arrow would float
+        // across the level's name and the count, so it waits for the start.
+        SetShown(run is null || run.raceStarted);
 
         var metres = (int)MathF.Ceiling(DistanceToFinish);
         if (distanceText.IsAlive() && metres != _shownMetres)

@@ -80,7 +80,12 @@ public class StageSetterTests
         using var host = Boot(3);
         Assert.True(host.RunUntil(() => Run.raceStarted, 10f));
         host.RunFrames(2);
-        foreach (var name in new[] { "OnPauseButton", "OnCameraButton", "OnRadioButton", "OnHornButton", "radioNext", "radioPrevious", "OnRadioPauseButton", "Accelerator" })
+        foreach (var name in new[] { "OnPauseButton", "OnCameraButton", "OnRadioButton", "OnHornButton", "Accelerator" })
+            Assert.True(host.CanClick(name), $"{name} cannot be pressed");
+        // The radio starts folded; its button opens it.
+        Assert.False(host.IsShown("radioPanel"));
+        host.Click("OnRadioButton");
+        foreach (var name in new[] { "radioNext", "radioPrevious", "OnRadioPauseButton" })
             Assert.True(host.CanClick(name), $"{name} cannot be pressed");
 
         var mode = VehicleController.ActivePlayer!.CameraMode;
