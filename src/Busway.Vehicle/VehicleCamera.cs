@@ -118,6 +118,9 @@ public sealed class VehicleCamera : Behaviour
 
     protected override void OnLateFrame()
     {
+        // The player's field of view, so a change in the settings shows in the next frame.
+        if (GameObject.GetBehaviour<Camera>() is { } lens && lens.FieldOfView != World.Graphics.FieldOfView)
+            lens.FieldOfView = World.Graphics.FieldOfView;
         var bus = Following;
         if (bus is null)
         {

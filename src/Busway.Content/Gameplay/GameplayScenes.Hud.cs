@@ -29,7 +29,8 @@ public static partial class GameplayScenes
     private static HudParts BuildInterface(Scene scene, InGameUIManager ui, GameplaySystem run, string levelName)
     {
         var canvas = scene.Create("InGameCanvas");
-        canvas.AddBehaviour(new Canvas { SortOrder = 10 });
+        // The arrows and the d-pad drive here; focus moves only inside the pause and result panels.
+        canvas.AddBehaviour(new Canvas { SortOrder = 10, Navigable = false });
 
         // Countdown: the level's number and name over the big number.
         var countdown = Screen(canvas, "startTimerPanel", true);
@@ -46,6 +47,7 @@ public static partial class GameplayScenes
         run.driveControlsPanel = drive;
 
         var radio = BuildRadio(canvas, ui);
+        hud.GetBehaviour<HudLook>()!.scaled.Add(radio.GetBehaviour<Widget>()!);
         var pause = BuildPause(canvas, ui);
         var fail = BuildFail(canvas, ui);
         var clear = BuildClear(canvas, ui);
@@ -90,6 +92,7 @@ public static partial class GameplayScenes
         health.SetValueWithoutNotify(1f);
         health.GameObject.AddBehaviour(new SliderFillImage { slider = health, fill = healthFill });
         ui.PlayerHealthSlider = health;
+        hud.AddBehaviour(new HudLook { scaled = { hud.GetBehaviour<Widget>()! }, healthFill = healthFill });
         var healthText = Figure(hud, "healthText", "", new(520, 94));
         hud.AddBehaviour(new HealthReadout { healthText = healthText });
 

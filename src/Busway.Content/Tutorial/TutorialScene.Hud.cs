@@ -23,7 +23,7 @@ public static partial class TutorialScene
     private static void BuildDriveHud(Scene scene, TutorialManager guide, TutorialDrive drive)
     {
         var canvas = scene.Create("DrivingCanvas");
-        canvas.AddBehaviour(new Canvas { SortOrder = 10 });
+        canvas.AddBehaviour(new Canvas { SortOrder = 10, Navigable = false });
         var panel = canvas.AddChild(nameof(TutorialManager.driveControlsPanel));
         var controls = DrivingControls.Build(panel);
         guide.driveControlsPanel = panel;

@@ -115,7 +115,8 @@ public sealed class BusShopSystem : Behaviour
             _describedIndex = currentBusIndex;
             if (busNameText is not null) busNameText.Text = bus.BusName;
             if (busFiguresText is not null)
-                busFiguresText.Text = string.Create(CultureInfo.InvariantCulture, $"Top speed {bus.topSpeed:0} km/h    Health {bus.BusHealth:0}");
+                busFiguresText.Text = "Top speed " + Hud.UnitFormat.Speed(bus.topSpeed, InterfacePreferences.Units(Prefs))
+                    + string.Create(CultureInfo.InvariantCulture, $"    Health {bus.BusHealth:0}");
         }
         SetBar(topSpeed, bus.topSpeed / TopSpeedScale);
         SetBar(Acceleration, bus.acceleration / RatingScale);
