@@ -157,7 +157,8 @@ public static partial class MainMenuScene
         MenuKit.Text(card, "title", "Not enough cash", RectLayout.At(MenuKit.Top, new Vector2(0, 50), new Vector2(900, 90), MenuKit.Top), 64f, bold: true);
         MenuKit.Text(card, "detail", "Clear levels to earn cash, then come back for this bus.",
             RectLayout.At(MenuKit.Top, new Vector2(0, 160), new Vector2(860, 130), MenuKit.Top), 40f, color: MenuKit.TextSoft);
-        MenuKit.Button(card, nameof(UIManager.OnBuyPopupExit), "OK", RectLayout.At(MenuKit.Bottom, new Vector2(0, -40), new Vector2(300, 100), MenuKit.Bottom), ui.OnBuyPopupExit, MenuKit.Accent);
+        MenuKit.Button(card, nameof(UIManager.OnBuyPopupExit), "OK", RectLayout.At(MenuKit.Bottom, new Vector2(-320, -40), new Vector2(240, 100), MenuKit.Bottom), ui.OnBuyPopupExit, MenuKit.Quiet);
+        AddCashGift(card, ui);
         return popup;
     }
 

@@ -133,6 +133,29 @@ public class StageSetterTests
     }
 
     [Fact]
+    public void TheHornIsAnEffect_SilencedByTheEffectsToggle_AndAtTheEffectsVolume_AlsoWhileHeld()
+    {
+        using var host = Boot(1);
+        Assert.True(host.RunUntil(() => Run.raceStarted, 10f));
+        // The run's audio manager comes from the first menu; a level opened directly has none yet.
+        var effects = Busway.Content.Menu.MenuAudio.AddAudioManager(host.World.Scenes.GetSceneByName(SceneNames.StageSetter)!);
+        host.RunFrames(1);
+        var source = Run.SpawnedBus!.GetBehaviourInChildren<Busway.Game.Audio.CarHorn>()!.audioSource!;
+
+        effects.ToggleSfX();
+        host.HoldKey(Busway.Engine.Input.Key.H, 3f);
+        host.RunSeconds(0.5f);
+        Assert.True(source.IsPlaying);
+        Assert.True(source.Mute, "effects muted before the press");
+
+        effects.ToggleSfX();
+        effects.SfxVolume(0.25f);
+        host.RunFrames(2);
+        Assert.False(source.Mute, "effects unmuted with the horn held");
+        Assert.Equal(0.25f, source.Volume);
+    }
+
+    [Fact]
     public void TheGuidancePointsAlongTheRoadAndCountsDownToTheFinish()
     {
         using var host = new GameHost(LevelAutoplay.CreateBuildList(), frameDelta: LevelAutoplay.FrameDelta);
