@@ -75,7 +75,7 @@ public static class Launcher
         }
 
         // Generated sounds, music and pictures are kept between runs so later starts are quick.
-        EnableCache(options, dataDir);
+        var cache = EnableCache(options, dataDir);
         var buildList = GameBuild.CreateBuildList();
         if (options.Scene is not null && buildList.IndexOf(options.Scene) < 0)
         {
@@ -84,7 +84,7 @@ public static class Launcher
         }
 
         if (options.Autoplay is not null) return AutoplayCommand.Run(options, buildList, dataDir, stdout, stderr);
-        if (!options.Headless) return WindowSession.Run(options, buildList, dataDir, script, stderr);
+        if (!options.Headless) return WindowSession.Run(options, buildList, dataDir, script, stderr, cache);
 
         using var log = new PlatformLog(dataDir, console: true, clock: TimeProvider.System);
         log.WriteHeader(BuildInfo.Header("none (headless)"));
@@ -120,14 +120,14 @@ public static class Launcher
     /// --data-dir it stays inside that directory, so a test run or a portable copy keeps all its
     /// files together and leaves the player's own cache alone.
     /// </summary>
-    private static void EnableCache(LaunchOptions options, string dataDir)
+    private static ProceduralCache EnableCache(LaunchOptions options, string dataDir)
     {
         var folder = options.DataDir is null
             ? PlatformFolders.CacheFolder(PlatformFolders.Current, Environment.GetEnvironmentVariable) ?? Path.Combine(dataDir, "cache")
             : Path.Combine(dataDir, "cache");
         // Caches of earlier builds sat right in the data directory; they are only taking room now.
         if (!string.Equals(Path.GetFullPath(folder), Path.GetFullPath(dataDir), StringComparison.Ordinal)) ProceduralCache.RemoveAll(dataDir);
-        ProceduralCache.Enable(folder, BuildInfo.Version);
+        return ProceduralCache.Enable(folder, BuildInfo.Version);
     }
 
     /// <summary>False when another game runs with this data directory.</summary>

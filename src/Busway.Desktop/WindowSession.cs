@@ -1,3 +1,4 @@
+using Busway.Content.Procedural;
 using Busway.Desktop.Audio;
 using Busway.Desktop.CommandLine;
 using Busway.Desktop.Input;
@@ -19,7 +20,7 @@ public static class WindowSession
     /// <summary>Default game time before a --screenshot is taken.</summary>
     public const float DefaultScreenshotDelay = 3f;
 
-    public static int Run(LaunchOptions options, BuildList buildList, string dataDir, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
+    public static int Run(LaunchOptions options, BuildList buildList, string dataDir, IReadOnlyList<ScriptCommand>? script, TextWriter stderr, ProceduralCache? cache = null)
     {
         var display = DisplayProbe.Status;
         if (!display.Available)
@@ -79,6 +80,16 @@ public static class WindowSession
                 world.Renderer = renderer;
                 world.Audio = audio;
                 world.SetService<IDisplaySettings>(new WindowDisplaySettings(window, mode));
+                // Without the cache the first screen's assets take seconds to make: show that
+                // rather than a black window (with the cache they are only read back, quickly).
+                if (cache is not null && !StartupAssets.AllStored(cache))
+                {
+                    var assets = StartupAssets.ForFirstScreen();
+                    var watch = System.Diagnostics.Stopwatch.StartNew();
+                    if (!StartupScreen.ShowWhile(assets, window, fonts)) return ExitCodes.Success;
+                    log.Write($"First start: sounds, music and pictures made in {watch.Elapsed.TotalSeconds:0.00} s behind the startup screen");
+                    if (assets.Failure is { } failure) log.Write($"Preparing the first screen's assets failed: {Printable.Of(failure.Message, 300)}");
+                }
                 var code = Loop(options, world, window, screenSleep, script, stderr);
                 if (options.DumpState is not null && !Launcher.WriteDump(world, options.DumpState, stderr) && code == ExitCodes.Success)
                     code = ExitCodes.ScriptFailed;

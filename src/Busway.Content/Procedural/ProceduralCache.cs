@@ -194,6 +194,9 @@ public sealed class ProceduralCache
         }
     }
 
+    /// <summary>Whether a file for that asset is in the cache (not checked for damage: reading it does that).</summary>
+    public bool Holds(string kind, string name) => File.Exists(PathOf(kind, name));
+
     internal string PathOf(string kind, string name) => Path.Combine(Folder, kind, Safe(name) + ".bin");
 
     /// <summary>Reads a file written by <see cref="Write"/>; null (and the file gone) when it is missing, damaged or of another kind.</summary>
