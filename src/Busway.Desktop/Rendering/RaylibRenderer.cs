@@ -34,6 +34,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private long _mergeStarted;
     private readonly bool _shadowsWanted;
     private float _drawDistance = float.MaxValue;
+    private float _resolutionScale = 1f;
+    private readonly ScaledView _scaledView = new();
 
     /// <param name="window">The window to present into at the end of each frame; null leaves presenting to the caller.</param>
     /// <param name="fonts">The faces labels are drawn with.</param>
@@ -56,6 +58,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>Whether a screen camera drew the last frame (menus without one show a plain background).</summary>
     public bool DrewCamera { get; private set; }
+
+    /// <summary>Pixels the screen's 3D view was drawn at in the last frame (fewer than the window's at a lower resolution scale).</summary>
+    public int ViewWidth { get; private set; }
+    public int ViewHeight { get; private set; }
 
     /// <summary>Times the static scenery has been merged.</summary>
     public int SceneryBuilds { get; private set; }
@@ -82,6 +88,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ReleaseWithScenes(world);
         Scene.Settings.Shadows = _shadowsWanted && world.Graphics.Shadows;
         _drawDistance = world.Graphics.DrawDistance;
+        _resolutionScale = world.Graphics.ResolutionScale;
         Collect(world);
 
         var lighting = SceneLighting.Current(world);
@@ -108,8 +115,23 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             target.MarkDrawn(view.ProjectionOverride is { } p ? view.View * p : null);
         }
 
-        if (main is not null) Scene.RenderView(MainView(main), light, Width, Height);
-        else Raylib.ClearBackground(ViewMath.ToColor(EmptyColor));
+        if (main is null)
+        {
+            Raylib.ClearBackground(ViewMath.ToColor(EmptyColor));
+            (ViewWidth, ViewHeight) = (0, 0);
+        }
+        else if (_resolutionScale < 1f)
+        {
+            _scaledView.Begin(Width, Height, _resolutionScale);
+            (ViewWidth, ViewHeight) = (_scaledView.Width, _scaledView.Height);
+            Scene.RenderView(MainView(main), light, ViewWidth, ViewHeight);
+            _scaledView.EndAndStretch(Width, Height);
+        }
+        else
+        {
+            (ViewWidth, ViewHeight) = (Width, Height);
+            Scene.RenderView(MainView(main), light, Width, Height);
+        }
 
         Widgets.Draw(world, _window?.Width ?? Raylib.GetScreenWidth(), _window?.Height ?? Raylib.GetScreenHeight(), aboveOverlay: false);
     }
@@ -263,6 +285,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void Dispose()
     {
         if (!ReferenceEquals(Scene.Scenery, StaticScenery.Empty)) Scene.Scenery.Dispose();
+        _scaledView.Dispose();
         Scene.Dispose();
     }
 }

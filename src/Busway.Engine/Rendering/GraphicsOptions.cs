@@ -11,7 +11,7 @@ public enum GraphicsQuality
 
 /// <summary>
 /// The player's picture settings, which the renderer and the driving camera read every frame:
-/// a quality preset (shadows, multisampling, how far the view reaches), the driving camera's
+/// a quality preset (shadows, multisampling, how far the view reaches, the 3D view's resolution), the driving camera's
 /// field of view and a frame-rate cap. Saved under keys of their own; values an edited file
 /// puts out of range read as the defaults.
 /// </summary>
@@ -45,6 +45,17 @@ public sealed class GraphicsOptions
         GraphicsQuality.Low => 500f,
         GraphicsQuality.Medium => 900f,
         _ => 1500f,
+    };
+
+    /// <summary>
+    /// Share of the window's pixels, each way, the 3D view is drawn at (then stretched over the
+    /// window; menus and the HUD stay sharp): the lower presets trade sharpness for frame rate.
+    /// </summary>
+    public float ResolutionScale => Quality switch
+    {
+        GraphicsQuality.Low => 0.5f,
+        GraphicsQuality.Medium => 0.75f,
+        _ => 1f,
     };
 
     public static string QualityName(GraphicsQuality q) => q switch
