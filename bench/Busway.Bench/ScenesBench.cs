@@ -19,7 +19,7 @@ namespace Busway.Bench;
 /// (ratio = mean frame time ÷ the bare loop's, measured again right after each scene; draw
 /// calls and triangles of the last frame measured), then {"worstRatio":…,"maxBytesPerFrame":…,"maxRssMB":…}.
 /// Options: --width W --height H (default 1280×720), --seconds S measured per scene (default 4),
-/// --scenes 1,8,MainMenu (default all).
+/// --scenes 1,8,MainMenu (default all), --quality low|medium|high (default the game's).
 /// </summary>
 public static class ScenesBench
 {
@@ -44,6 +44,9 @@ public static class ScenesBench
         };
         using var rig = WindowRig.Open("scenes", width, height, settings: settings);
         if (rig is null) return;
+        // The player's graphics preset (shadows, draw distance, the 3D view's resolution); the default is the game's.
+        if (BenchArgs.Option(args, "--quality") is { } quality)
+            rig.World.Graphics.Quality = Enum.Parse<Busway.Engine.Rendering.GraphicsQuality>(quality, ignoreCase: true);
         var meter = new FrameMeter(20000);
 
         // The bare loop: what the window costs on this machine today.
