@@ -45,7 +45,7 @@ public sealed class WaypointMarker : Behaviour
     {
         if (!Arrow.IsAlive()) return;
         var t = (float)Time.RealTime;
-        Arrow!.Transform.LocalPosition = new Vector3(0f, 4.2f + 0.5f * MathF.Sin(t * 2.6f), 0f);
+        Arrow.Transform.LocalPosition = new Vector3(0f, 4.2f + 0.5f * MathF.Sin(t * 2.6f), 0f);
         Arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 1.4f);
     }
 }
@@ -91,7 +91,7 @@ public sealed class OrbitCamera : Behaviour
         if (!Target.IsAlive()) return;
         _angle += DegreesPerSecond * Time.DeltaTime;
         var a = _angle * MathF.PI / 180f;
-        var centre = Target!.Transform.Position;
+        var centre = Target.Transform.Position;
         Transform.Position = centre + new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
         Transform.Rotation = EulerMath.LookRotation(centre + Vector3.UnitY * 1.5f - Transform.Position, Vector3.UnitY);
     }
@@ -117,7 +117,7 @@ public sealed class ModeButtonsLook : Behaviour
     {
         if (!b.IsAlive()) return;
         var c = chosen ? Chosen : NotChosen;
-        b!.NormalColor = c;
+        b.NormalColor = c;
         b.HoverColor = Color32.Lerp(c, Color32.White, 0.18f);
         b.PressedColor = Color32.Lerp(c, Color32.Black, 0.22f);
     }
@@ -135,7 +135,7 @@ public sealed class WheelLook : Behaviour
     protected override void OnLateFrame()
     {
         if (!Vehicle.IsAlive()) return;
-        var states = Vehicle!.Wheels;
+        var states = Vehicle.Wheels;
         var steer = Vehicle.SteerAngle * MathF.PI / 180f;
         foreach (var (wheel, front, left) in _wheels)
         {
@@ -180,7 +180,7 @@ public sealed class HiddenWhile : Behaviour
     protected override void OnLateFrame()
     {
         if (!Target.IsAlive()) return;
-        var hidden = While.IsAlive() && While!.ActiveInHierarchy;
-        if (Target!.ActiveSelf == hidden) Target.SetActive(!hidden);
+        var hidden = While.IsAlive() && While.ActiveInHierarchy;
+        if (Target.ActiveSelf == hidden) Target.SetActive(!hidden);
     }
 }

@@ -42,7 +42,7 @@ public sealed class AudioManager : Behaviour
     protected override void OnCreate()
     {
         // A manager left over from another world (an earlier run in the same process) does not count.
-        if (Instance.IsAlive() && Instance != this && Instance!.World == World)
+        if (Instance.IsAlive() && Instance != this && Instance.World == World)
         {
             Destroy(GameObject);
             return;

@@ -36,7 +36,7 @@ public sealed class CarHorn : Behaviour
         if (audioSource is null) return;
         var manager = AudioManager.Instance;
         // A manager of an earlier world in the same process is not this game's.
-        if (!manager.IsAlive() || manager!.World != World || manager.sfXSource is not { } effects) return;
+        if (!manager.IsAlive() || manager.World != World || manager.sfXSource is not { } effects) return;
         audioSource.Mute = effects.Mute;
         audioSource.Volume = effects.Volume;
     }

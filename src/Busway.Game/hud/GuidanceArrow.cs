@@ -84,12 +84,12 @@ public sealed class GuidanceArrow : Behaviour
         if (distanceText.IsAlive() && metres != _shownMetres)
         {
             _shownMetres = metres;
-            distanceText!.Text = FormatDistance(DistanceToFinish, InterfacePreferences.Units(Prefs));
+            distanceText.Text = FormatDistance(DistanceToFinish, InterfacePreferences.Units(Prefs));
         }
         if (progressFill.IsAlive())
         {
             var total = _path.FinishDistance - _startDistance;
-            progressFill!.FillAmount = total > 1f ? Math.Clamp((along - _startDistance) / total, 0f, 1f) : 0f;
+            progressFill.FillAmount = total > 1f ? Math.Clamp((along - _startDistance) / total, 0f, 1f) : 0f;
         }
     }
 

@@ -21,6 +21,6 @@ public sealed class RadioTrackReadout : Behaviour
         if (audio.musicIndex == _shownIndex && tracks.Length == _shownCount) return;
         _shownIndex = audio.musicIndex;
         _shownCount = tracks.Length;
-        trackText!.Text = _shownIndex >= 0 && _shownIndex < tracks.Length ? tracks[_shownIndex].name : "";
+        trackText.Text = _shownIndex >= 0 && _shownIndex < tracks.Length ? tracks[_shownIndex].name : "";
     }
 }

@@ -24,6 +24,6 @@ public sealed class SpeedReadout : Behaviour
         if (shown == _shown && unit == _shownUnit) return;
         _shown = shown;
         _shownUnit = unit;
-        speedText!.Text = shown.ToString(CultureInfo.InvariantCulture) + UnitFormat.SpeedSuffix(unit);
+        speedText.Text = shown.ToString(CultureInfo.InvariantCulture) + UnitFormat.SpeedSuffix(unit);
     }
 }

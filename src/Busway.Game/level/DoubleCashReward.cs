@@ -44,7 +44,7 @@ public sealed class DoubleCashReward : Behaviour
         // Closed until the next check finds an ad ready.
         _ready = false;
         _nextCheck = 0;
-        if (button.IsAlive()) button!.Interactable = false;
+        if (button.IsAlive()) button.Interactable = false;
     }
 
     protected override void OnFrame()
@@ -61,8 +61,8 @@ public sealed class DoubleCashReward : Behaviour
     private void UpdateButton()
     {
         if (!button.IsAlive()) return;
-        var open = !Paid && _ready && (!unlockedWith.IsAlive() || unlockedWith!.Interactable);
-        if (button!.Interactable != open) button.Interactable = open;
+        var open = !Paid && _ready && (!unlockedWith.IsAlive() || unlockedWith.Interactable);
+        if (button.Interactable != open) button.Interactable = open;
     }
 
     private void Credit()
@@ -74,7 +74,7 @@ public sealed class DoubleCashReward : Behaviour
         _prefs.SetInt(SavedKeys.Cash, cash);
         _prefs.Save();
         ScoreSystem.cash = cash;
-        if (caption.IsAlive()) caption!.Text = "+" + amount.ToString(CultureInfo.InvariantCulture) + " CASH ADDED";
-        if (button.IsAlive()) button!.Interactable = false;
+        if (caption.IsAlive()) caption.Text = "+" + amount.ToString(CultureInfo.InvariantCulture) + " CASH ADDED";
+        if (button.IsAlive()) button.Interactable = false;
     }
 }

@@ -33,10 +33,10 @@ public sealed partial class InGameUIManager
         yield return Wait.GameSeconds(0.5f);
         Show(clearPanel);
         showScoreCounter = true;
-        if (clearPanelHPText.IsAlive()) clearPanelHPText!.Text = HealthRemainingPrefix + health.ToString(CultureInfo.CurrentCulture);
+        if (clearPanelHPText.IsAlive()) clearPanelHPText.Text = HealthRemainingPrefix + health.ToString(CultureInfo.CurrentCulture);
         var run = GameplaySystem.Instance;
-        var remaining = run.IsAlive() ? run!.timeRemaining : 0f;
-        var limit = run.IsAlive() ? run!.thisLevelTime : 0f;
+        var remaining = run.IsAlive() ? run.timeRemaining : 0f;
+        var limit = run.IsAlive() ? run.thisLevelTime : 0f;
         DisplayTime(remaining);
         DisplayTimeTaken(limit - remaining);
     }
@@ -78,12 +78,12 @@ public sealed partial class InGameUIManager
 
     public void DisplayTime(float timeToDisplay)
     {
-        if (clearPanelTimeRemainingText.IsAlive()) clearPanelTimeRemainingText!.Text = TimeRemainingPrefix + FormatTime(timeToDisplay);
+        if (clearPanelTimeRemainingText.IsAlive()) clearPanelTimeRemainingText.Text = TimeRemainingPrefix + FormatTime(timeToDisplay);
     }
 
     public void DisplayTimeTaken(float timeToDisplay)
     {
-        if (clearPanelTimeTakenText.IsAlive()) clearPanelTimeTakenText!.Text = TimeTakenPrefix + FormatTime(timeToDisplay);
+        if (clearPanelTimeTakenText.IsAlive()) clearPanelTimeTakenText.Text = TimeTakenPrefix + FormatTime(timeToDisplay);
     }
 
     /// <summary>Minutes and seconds, "00:00", each rounded down; minutes grow past two digits.</summary>
@@ -101,13 +101,13 @@ public sealed partial class InGameUIManager
         Audio?.PlaySfx(SoundCues.CoinSfx);
         scoreCount += CounterStep;
         if (clearPanelText.IsAlive())
-            clearPanelText!.Text = EarnedPrefix + scoreCount.ToString(CultureInfo.InvariantCulture) + EarnedSuffix;
+            clearPanelText.Text = EarnedPrefix + scoreCount.ToString(CultureInfo.InvariantCulture) + EarnedSuffix;
     }
 
     private void ShowFailure(string headline, GameObject? banner)
     {
         Show(failPanel);
-        if (failPanelText.IsAlive()) failPanelText!.Text = headline;
+        if (failPanelText.IsAlive()) failPanelText.Text = headline;
         Show(banner);
     }
 }

@@ -14,5 +14,5 @@ internal static class LevelServices
 
     /// <summary>True when the other behaviour lives in the same world (a run in the same process left statics behind).</summary>
     public static bool IsLiveIn(this Behaviour? other, Behaviour self) =>
-        other.IsAlive() && other!.GameObject.World == self.GameObject.World;
+        other.IsAlive() && other.GameObject.World == self.GameObject.World;
 }

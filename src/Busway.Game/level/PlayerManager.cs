@@ -85,7 +85,7 @@ public sealed partial class PlayerManager : Behaviour
         if (level >= Levels.Count) ui?.DisableNextButton();
         LevelProgress.RecordFinish(Prefs, level);
 
-        if (ScoreManager.IsAlive()) ScoreManager!.GetBehaviour<ScoreSystem>()?.OnLevelComplete();
+        if (ScoreManager.IsAlive()) ScoreManager.GetBehaviour<ScoreSystem>()?.OnLevelComplete();
         var run = Run;
         if (run is not null) run.levelComplete = true;
         player?.StopEngine();
@@ -97,7 +97,7 @@ public sealed partial class PlayerManager : Behaviour
             run.raceStarted = false;
             run.LevelCompleted();
         }
-        if (driveCamera.IsAlive()) driveCamera!.SetActive(false);
+        if (driveCamera.IsAlive()) driveCamera.SetActive(false);
         StartSequence(LevelCompleteAnimation(), nameof(LevelCompleteAnimation));
     }
 
@@ -145,8 +145,8 @@ public sealed partial class PlayerManager : Behaviour
     /// <summary>Celebration camera and confetti, then 6 s of game time later the results.</summary>
     public IEnumerator<Wait> LevelCompleteAnimation()
     {
-        if (animCamera.IsAlive()) animCamera!.SetActive(true);
-        if (stageClearConfetti.IsAlive()) stageClearConfetti!.SetActive(true);
+        if (animCamera.IsAlive()) animCamera.SetActive(true);
+        if (stageClearConfetti.IsAlive()) stageClearConfetti.SetActive(true);
         yield return Wait.GameSeconds(CelebrationSeconds);
         if (Ui is { } ui) StartSequence(ui.OnLevelComplete(playerHealth), nameof(InGameUIManager.OnLevelComplete));
     }

@@ -85,7 +85,7 @@ public sealed class BusShopSystem : Behaviour
 
     protected override void OnDeactivate()
     {
-        if (purchaseNotice.IsAlive()) purchaseNotice!.SetActive(false);
+        if (purchaseNotice.IsAlive()) purchaseNotice.SetActive(false);
     }
 
     /// <summary>Brings the controls, the price and the bars in line with the shown bus.</summary>
@@ -162,7 +162,7 @@ public sealed class BusShopSystem : Behaviour
         bus.isUnlocked = true;
         Play(SoundCues.OnPurchaseSuccess);
         Prefs.SetInt(SavedKeys.Cash, SavedRanges.Cash(Prefs) - bus.price);
-        if (UIManager.IsAlive()) UIManager!.GetBehaviour<Menu.UIManager>()?.ShowCash();
+        if (UIManager.IsAlive()) UIManager.GetBehaviour<Menu.UIManager>()?.ShowCash();
         // The player sees and hears the sale: the coins drop and a line confirms it.
         Play(SoundCues.CoinSfx);
         if (purchaseNotice.IsAlive())

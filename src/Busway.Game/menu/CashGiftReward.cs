@@ -44,16 +44,16 @@ public sealed class CashGiftReward : Behaviour
     protected override void OnStart()
     {
         _prefs = Prefs;
-        if (caption.IsAlive()) caption!.Text = Offer;
+        if (caption.IsAlive()) caption.Text = Offer;
     }
 
     protected override void OnActivate()
     {
         // The popup opened again: the offer, not the last gift.
-        if (caption.IsAlive() && _prefs is not null) caption!.Text = Offer;
+        if (caption.IsAlive() && _prefs is not null) caption.Text = Offer;
         _ready = false;
         _nextCheck = 0;
-        if (button.IsAlive()) button!.Interactable = false;
+        if (button.IsAlive()) button.Interactable = false;
     }
 
     protected override void OnFrame()
@@ -64,7 +64,7 @@ public sealed class CashGiftReward : Behaviour
             _nextCheck = Time.RealTime + ReadyCheckSeconds;
             _ready = AdsController.InstanceIn(World)?.isRewaredVideo() ?? false;
         }
-        if (button.IsAlive() && button!.Interactable != _ready) button.Interactable = _ready;
+        if (button.IsAlive() && button.Interactable != _ready) button.Interactable = _ready;
     }
 
     private string Offer => "WATCH AN AD: +" + gift.ToString(CultureInfo.InvariantCulture) + " CASH";
@@ -76,7 +76,7 @@ public sealed class CashGiftReward : Behaviour
         Gifts++;
         _prefs.SetInt(SavedKeys.Cash, (int)Math.Min((long)SavedRanges.Cash(_prefs) + gift, int.MaxValue));
         _prefs.Save();
-        if (menu.IsAlive()) menu!.ShowCash();
-        if (caption.IsAlive()) caption!.Text = "+" + gift.ToString(CultureInfo.InvariantCulture) + " CASH ADDED";
+        if (menu.IsAlive()) menu.ShowCash();
+        if (caption.IsAlive()) caption.Text = "+" + gift.ToString(CultureInfo.InvariantCulture) + " CASH ADDED";
     }
 }

@@ -27,10 +27,10 @@ internal static class MenuServices
 
     /// <summary>The behaviour, if it still lives in this world (a static may hold one from an earlier run).</summary>
     public static T? LiveIn<T>(this T? behaviour, World world) where T : Behaviour =>
-        behaviour.IsAlive() && behaviour!.GameObject.World == world ? behaviour : null;
+        behaviour.IsAlive() && behaviour.GameObject.World == world ? behaviour : null;
 
     public static void Show(this GameObject? panel, bool shown)
     {
-        if (panel.IsAlive()) panel!.SetActive(shown);
+        if (panel.IsAlive()) panel.SetActive(shown);
     }
 }

@@ -93,7 +93,7 @@ public sealed class UIManager : Behaviour
     public void ShowCash()
     {
         if (HeaderCashDisplay.IsAlive())
-            HeaderCashDisplay!.Text = SavedRanges.Cash(Prefs).ToString(CultureInfo.InvariantCulture);
+            HeaderCashDisplay.Text = SavedRanges.Cash(Prefs).ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnExitButton()
@@ -232,7 +232,7 @@ public sealed class UIManager : Behaviour
         else if (Shown(mainMenuPanel)) OnExitButton();
     }
 
-    private static bool Shown(GameObject? panel) => panel.IsAlive() && panel!.ActiveInHierarchy;
+    private static bool Shown(GameObject? panel) => panel.IsAlive() && panel.ActiveInHierarchy;
 
     private IEnumerator<Wait> PlaySequence()
     {

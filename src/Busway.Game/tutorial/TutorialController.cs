@@ -68,7 +68,7 @@ public sealed class TutorialController : Behaviour
             _finished = true;
             player?.StopEngine();
             Hold(true);
-            if (_body.IsAlive()) _body!.Velocity = Vector3.Zero;
+            if (_body.IsAlive()) _body.Velocity = Vector3.Zero;
             StartSequence(LevelCompleteAnimation(), nameof(LevelCompleteAnimation));
         }
         for (var k = 0; k < StepZones.Length; k++)
@@ -99,15 +99,15 @@ public sealed class TutorialController : Behaviour
     };
 
     private void HoldWhileControlsHidden() =>
-        Hold(_finished || !(driveControlsPanel.IsAlive() && driveControlsPanel!.ActiveInHierarchy));
+        Hold(_finished || !(driveControlsPanel.IsAlive() && driveControlsPanel.ActiveInHierarchy));
 
     private void Hold(bool held)
     {
-        if (_body.IsAlive()) _body!.IsKinematic = held;
+        if (_body.IsAlive()) _body.IsKinematic = held;
     }
 
     private static void Show(GameObject? target, bool shown)
     {
-        if (target.IsAlive()) target!.SetActive(shown);
+        if (target.IsAlive()) target.SetActive(shown);
     }
 }

@@ -29,7 +29,7 @@ internal static class CrossPromotion
     /// <summary>Puts a picture into a picture element, if the element is there.</summary>
     public static void Show(this Image? element, TextureData picture)
     {
-        if (element.IsAlive()) element!.Picture = picture;
+        if (element.IsAlive()) element.Picture = picture;
     }
 
     private static readonly AppStore OwnStore = new();
