@@ -24,6 +24,9 @@ public sealed class AudioManager : Behaviour
 
     public static AudioManager? Instance { get; private set; }
 
+    /// <summary>The live manager of this world, or none (a static may still hold one from an earlier run in the process).</summary>
+    public static AudioManager? In(World world) => Instance.IsAlive() && Instance.World == world ? Instance : null;
+
     /// <summary>The radio tracks, in radio order.</summary>
     public Sound[] musicSounds = Array.Empty<Sound>();
 

@@ -81,7 +81,7 @@ public sealed class GameplaySystem : Behaviour
 
     private InGameUIManager? Ui => InGameUiController.IsAlive() ? InGameUiController.GetBehaviour<InGameUIManager>() : null;
 
-    private static AudioManager? Audio => AudioManager.Instance.IsAlive() ? AudioManager.Instance : null;
+    private AudioManager? Audio => AudioManager.In(World);
 
     /// <summary>The time limit of a level, in seconds.</summary>
     public static float TimeLimitOf(int level) => 20 * level + 120;

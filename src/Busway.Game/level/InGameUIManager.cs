@@ -67,7 +67,7 @@ public sealed partial class InGameUIManager : Behaviour
     /// <summary>Look of the control-mode button in force.</summary>
     public TextureData? newSprite;
 
-    private static AudioManager? Audio => AudioManager.Instance.IsAlive() ? AudioManager.Instance : null;
+    private AudioManager? Audio => AudioManager.In(World);
 
     private ILevelAds? Ads => LevelServices.Ads(World);
 

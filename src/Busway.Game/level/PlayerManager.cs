@@ -46,7 +46,7 @@ public sealed partial class PlayerManager : Behaviour
 
     private static GameplaySystem? Run => GameplaySystem.Instance.IsAlive() ? GameplaySystem.Instance : null;
     private static InGameUIManager? Ui => InGameUIManager.Instance.IsAlive() ? InGameUIManager.Instance : null;
-    private static AudioManager? Audio => AudioManager.Instance.IsAlive() ? AudioManager.Instance : null;
+    private AudioManager? Audio => AudioManager.In(World);
 
     protected override void OnStart()
     {

@@ -199,7 +199,7 @@ public sealed class BusShopSystem : Behaviour
         if (bar is not null) bar.SetValueWithoutNotify(float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f);
     }
 
-    private void Play(string cue) => AudioManager.Instance.LiveIn(World)?.PlaySfx(cue);
+    private void Play(string cue) => AudioManager.In(World)?.PlaySfx(cue);
 }
 
 /// <summary>A small tab switcher: shows one panel of its list and hides the others.</summary>

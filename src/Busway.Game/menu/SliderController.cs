@@ -61,5 +61,5 @@ public sealed class SliderController : Behaviour
         if (source is not null && musicSlider is not null) source.Volume = musicSlider.Value;
     }
 
-    private AudioManager? Audio => AudioManager.Instance.LiveIn(World);
+    private AudioManager? Audio => AudioManager.In(World);
 }

@@ -274,5 +274,5 @@ public sealed class UIManager : Behaviour
         foreach (var panel in allPanels) panel.Show(false);
     }
 
-    private void Play(string cue) => AudioManager.Instance.LiveIn(World)?.PlaySfx(cue);
+    private void Play(string cue) => AudioManager.In(World)?.PlaySfx(cue);
 }
