@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
 using Busway.Engine.Widgets;
+using Busway.Game.Scenes;
 using Busway.Vehicle;
 
 namespace Busway.Content.Tutorial;
@@ -100,8 +101,8 @@ public sealed class OrbitCamera : Behaviour
 /// <summary>Lights up the control-mode button of the mode in force, dims the other.</summary>
 public sealed class ModeButtonsLook : Behaviour
 {
-    public static readonly Color32 Chosen = new(245, 166, 35, 235);
-    public static readonly Color32 NotChosen = new(70, 80, 104, 200);
+    public static readonly Color32 Chosen = InterfaceColours.Accent.WithAlpha(235);
+    public static readonly Color32 NotChosen = InterfaceColours.Quiet.WithAlpha(200);
 
     public Button? Arrows { get; set; }
     public Button? Wheel { get; set; }

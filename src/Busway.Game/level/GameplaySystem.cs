@@ -4,6 +4,7 @@ using Busway.Engine.Core;
 using Busway.Engine.Sequences;
 using Busway.Engine.Widgets;
 using Busway.Game.Audio;
+using Busway.Game.Hud;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Vehicle;
@@ -30,7 +31,7 @@ public sealed class GameplaySystem : Behaviour
     public const float FlashSeconds = 1.5f;
     public const string LevelFailLine = "LevelFail";
     public const string GoText = "GO";
-    public static readonly Color32 WarningColor = new(255, 0, 0, 255);
+    public static readonly Color32 WarningColor = HudColours.Warning;
 
     /// <summary>The level run of the scene being played, or none.</summary>
     public static GameplaySystem? Instance { get; private set; }
