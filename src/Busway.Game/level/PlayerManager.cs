@@ -1,6 +1,7 @@
 using Busway.Engine.Core;
 using Busway.Engine.Sequences;
 using Busway.Game.Audio;
+using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Vehicle;
 
@@ -17,10 +18,6 @@ namespace Busway.Game.Level;
 /// </remarks>
 public sealed partial class PlayerManager : Behaviour
 {
-    public const string TrafficTag = "Traffic";
-    public const string StageTag = "Stage";
-    public const string TerrainTag = "Terrain";
-    public const string FinishTag = "LevelComplete";
     public const float TrafficDamage = 20f;
     public const float StageDamage = 30f;
     public const float CelebrationSeconds = 6f;
@@ -75,7 +72,7 @@ public sealed partial class PlayerManager : Behaviour
     protected override void OnZoneEntry(GameObject other)
     {
         // A zone already taken may still report other parts of the bus entering it in the same step.
-        if (!other.CompareTag(FinishTag) || !other.ActiveInHierarchy) return;
+        if (!other.CompareTag(SceneTags.LevelComplete) || !other.ActiveInHierarchy) return;
         other.SetActive(false);
         var ui = Ui;
         ui?.AllPanelsOff();
@@ -105,19 +102,19 @@ public sealed partial class PlayerManager : Behaviour
     {
         if (playerHealth <= 0f) return;
         var other = contact.Other;
-        if (other.CompareTag(TrafficTag))
+        if (other.CompareTag(SceneTags.Traffic))
         {
             playerHealth -= TrafficDamage;
             Ui?.UpdatePlayerHealth(playerHealth);
             if (playerHealth <= 0f) OutOfHealth(crashSound: false);
         }
-        if (other.CompareTag(StageTag))
+        if (other.CompareTag(SceneTags.Stage))
         {
             playerHealth -= StageDamage;
             Ui?.UpdatePlayerHealth(playerHealth);
             if (playerHealth <= 0f) OutOfHealth(crashSound: true);
         }
-        if (other.CompareTag(TerrainTag))
+        if (other.CompareTag(SceneTags.Terrain))
         {
             playerHealth = 0f;
             player?.StopEngine();

@@ -25,7 +25,6 @@ namespace Busway.Game.Tutorial;
 /// </remarks>
 public sealed class TutorialController : Behaviour
 {
-    public const string FinishTag = "LevelComplete";
     public const float CelebrationSeconds = 6f;
 
     private static readonly string[] StepZones = { "Sequence2", "Sequence3", "Sequence4", "Sequence5", "Sequence6" };
@@ -63,7 +62,7 @@ public sealed class TutorialController : Behaviour
     {
         // A step zone used up earlier in this physics step may still report another part of the bus.
         if (!other.IsAlive()) return;
-        if (other.CompareTag(FinishTag) && !_finished)
+        if (other.CompareTag(SceneTags.LevelComplete) && !_finished)
         {
             _finished = true;
             player?.StopEngine();

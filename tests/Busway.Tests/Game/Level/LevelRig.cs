@@ -275,10 +275,10 @@ internal sealed class LevelRig : IDisposable
 
         s.Create(ScoreSystem.ObjectName).AddBehaviour<ScoreSystem>();
 
-        s.Create("TrafficCar").Tag = PlayerManager.TrafficTag;
-        s.Create("StageWall").Tag = PlayerManager.StageTag;
-        s.Create("TerrainGround").Tag = PlayerManager.TerrainTag;
-        s.Create("FinishZone").Tag = PlayerManager.FinishTag;
+        s.Create("TrafficCar").Tag = SceneTags.Traffic;
+        s.Create("StageWall").Tag = SceneTags.Stage;
+        s.Create("TerrainGround").Tag = SceneTags.Terrain;
+        s.Create("FinishZone").Tag = SceneTags.LevelComplete;
         s.Create("CheckpointZone").Tag = "Checkpoint";
         _ = world;
     }
