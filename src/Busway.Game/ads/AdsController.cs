@@ -109,8 +109,7 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
     /// <summary>The ad network; none leaves every operation on its "not initialised" path.</summary>
     private AdsSdk? Sdk => World.GetService<AdsSdk>();
 
-    GameObject? ILevelAds.LoadingScreen => _LoadingScreen;
-    GameObject? IMenuAds.LoadingScreen => _LoadingScreen;
+    GameObject? IInterstitialAds.LoadingScreen => _LoadingScreen;
 
     protected override void OnCreate()
     {

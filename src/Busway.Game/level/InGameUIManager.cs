@@ -108,24 +108,8 @@ public sealed partial class InGameUIManager : Behaviour
     }
 
     /// <summary>The interstitial step before a panel: only with a live ad service that is online.</summary>
-    private IEnumerator<Wait> ShowAds(GameObject? panel)
-    {
-        var ads = Ads;
-        if (ads is not null && ads.IsInternetAvailable())
-        {
-            SetOverlay(ads, true);
-            yield return Wait.RealSeconds(AdOverlaySeconds);
-            Ads?.ShowInterstitial2();
-            yield return Wait.RealSeconds(AdOverlaySeconds);
-            SetOverlay(Ads ?? ads, false);
-        }
-        if (panel.IsAlive()) panel.SetActive(true);
-    }
-
-    private static void SetOverlay(ILevelAds ads, bool shown)
-    {
-        if (ads.LoadingScreen.IsAlive()) ads.LoadingScreen.SetActive(shown);
-    }
+    private IEnumerator<Wait> ShowAds(GameObject? panel) =>
+        InterstitialStep.Before(panel, () => Ads, static ads => ads.ShowInterstitial2(), AdOverlaySeconds, AdOverlaySeconds);
 
     public void OnResumeButton()
     {

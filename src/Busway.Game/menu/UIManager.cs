@@ -251,22 +251,10 @@ public sealed class UIManager : Behaviour
     /// </summary>
     private TimedSequence ShowInterAds(GameObject? panel)
     {
-        _interstitial = StartSequence(InterstitialStep(panel), nameof(ShowInterAds));
+        var step = InterstitialStep.Before(panel, () => MenuServices.Ads(World), static ads => ads.ShowInterstitial1(),
+            InterstitialLeadSeconds, InterstitialTailSeconds);
+        _interstitial = StartSequence(step, nameof(ShowInterAds));
         return _interstitial;
-    }
-
-    private IEnumerator<Wait> InterstitialStep(GameObject? panel)
-    {
-        var ads = MenuServices.Ads(World);
-        if (ads is not null && ads.IsInternetAvailable())
-        {
-            ads.LoadingScreen.Show(true);
-            yield return Wait.RealSeconds(InterstitialLeadSeconds);
-            MenuServices.Ads(World)?.ShowInterstitial1();
-            yield return Wait.RealSeconds(InterstitialTailSeconds);
-            ads.LoadingScreen.Show(false);
-        }
-        panel.Show(true);
     }
 
     private void HideAllPanels()
