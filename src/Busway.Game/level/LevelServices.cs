@@ -6,11 +6,7 @@ namespace Busway.Game.Level;
 internal static class LevelServices
 {
     /// <summary>The ad service, or none when there is no live one.</summary>
-    public static ILevelAds? Ads(World world)
-    {
-        var ads = world.GetService<ILevelAds>();
-        return ads is Behaviour b && !b.IsAlive() ? null : ads;
-    }
+    public static ILevelAds? Ads(World world) => LiveService.Of<ILevelAds>(world);
 
     /// <summary>True when the other behaviour lives in the same world (a run in the same process left statics behind).</summary>
     public static bool IsLiveIn(this Behaviour? other, Behaviour self) =>

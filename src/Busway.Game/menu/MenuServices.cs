@@ -7,11 +7,7 @@ namespace Busway.Game.Menu;
 internal static class MenuServices
 {
     /// <summary>The ad service, or none when there is no live one.</summary>
-    public static IMenuAds? Ads(World world)
-    {
-        var ads = world.GetService<IMenuAds>();
-        return ads is Behaviour b && !b.IsAlive() ? null : ads;
-    }
+    public static IMenuAds? Ads(World world) => LiveService.Of<IMenuAds>(world);
 
     /// <summary>Opens a link through the platform's opener; without one the link is logged and left.</summary>
     public static void OpenLink(World world, string link)
