@@ -19,7 +19,7 @@ public sealed partial class InGameUIManager
         get
         {
             var run = GameplaySystem.Instance;
-            return run.IsLiveIn(this) && !run!.levelComplete && !run.levelFailed && _framesRun > 1 && !ResultShown;
+            return run.IsLiveIn(this) && !run.levelComplete && !run.levelFailed && _framesRun > 1 && !ResultShown;
         }
     }
 

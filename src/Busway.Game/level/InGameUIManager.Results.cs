@@ -47,30 +47,21 @@ public sealed partial class InGameUIManager
         AllPanelsOff();
         yield return Wait.GameSeconds(0.5f);
         yield return Wait.GameSeconds(0.2f);
-        ShowFailure(OutOfHealthText, healthFailBar);
-        Time.TimeScale = 1f;
-        Audio?.PlaySfx(SoundCues.LevelFailed);
-        Audio?.StopRadio();
+        ShowFailure(OutOfHealthText, healthFailBar, timeScale: 1f);
     }
 
     /// <summary>The time-up panel, at once; the world stands still behind it.</summary>
     public void OnTimeLevelFailed()
     {
         AllPanelsOff();
-        ShowFailure(TimeUpText, timeFailBar);
-        Time.TimeScale = 0f;
-        Audio?.PlaySfx(SoundCues.LevelFailed);
-        Audio?.StopRadio();
+        ShowFailure(TimeUpText, timeFailBar, timeScale: 0f);
     }
 
     /// <summary>The off-road panel, at once; the world stands still behind it.</summary>
     public void OnOffRoadLevelFailed()
     {
         AllPanelsOff();
-        ShowFailure(OffRoadText, offRoadFailBar);
-        Time.TimeScale = 0f;
-        Audio?.PlaySfx(SoundCues.LevelFailed);
-        Audio?.StopRadio();
+        ShowFailure(OffRoadText, offRoadFailBar, timeScale: 0f);
     }
 
     /// <summary>No Next after the last level.</summary>
@@ -104,10 +95,14 @@ public sealed partial class InGameUIManager
             clearPanelText.Text = EarnedPrefix + scoreCount.ToString(CultureInfo.InvariantCulture) + EarnedSuffix;
     }
 
-    private void ShowFailure(string headline, GameObject? banner)
+    /// <summary>The failure panel with its headline and banner, the clock at the given scale, the failure cue and the radio off.</summary>
+    private void ShowFailure(string headline, GameObject? banner, float timeScale)
     {
         Show(failPanel);
         if (failPanelText.IsAlive()) failPanelText.Text = headline;
         Show(banner);
+        Time.TimeScale = timeScale;
+        Audio?.PlaySfx(SoundCues.LevelFailed);
+        Audio?.StopRadio();
     }
 }

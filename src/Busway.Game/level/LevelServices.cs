@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Busway.Engine.Core;
 using Busway.Game.Platform;
 
@@ -9,6 +10,6 @@ internal static class LevelServices
     public static ILevelAds? Ads(World world) => LiveService.Of<ILevelAds>(world);
 
     /// <summary>True when the other behaviour lives in the same world (a run in the same process left statics behind).</summary>
-    public static bool IsLiveIn(this Behaviour? other, Behaviour self) =>
+    public static bool IsLiveIn([NotNullWhen(true)] this Behaviour? other, Behaviour self) =>
         other.IsAlive() && other.GameObject.World == self.GameObject.World;
 }
