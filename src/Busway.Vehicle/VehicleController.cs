@@ -37,7 +37,7 @@ public sealed class VehicleController : Behaviour
 
     /// <summary>The bus the player drives now: the last player bus that became active, while it lives.</summary>
     public static VehicleController? ActivePlayer =>
-        _activePlayer.IsAlive() && _activePlayer!.IsActiveAndEnabled ? _activePlayer : null;
+        _activePlayer.IsAlive() && _activePlayer.IsActiveAndEnabled ? _activePlayer : null;
 
     /// <summary>Whether the on-screen controls show arrow buttons or the steering wheel; one for the whole game.</summary>
     public static MobileInputMode InputMode

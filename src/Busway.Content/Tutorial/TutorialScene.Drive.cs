@@ -7,6 +7,7 @@ using Busway.Engine.Core;
 using Busway.Engine.Physics;
 using Busway.Engine.Rendering;
 using Busway.Engine.Scenes;
+using Busway.Game.Scenes;
 using Busway.Game.Tutorial;
 using Busway.Vehicle;
 using Busway.Vehicle.Traffic;
@@ -192,7 +193,7 @@ public static partial class TutorialScene
         Render(line, paint.Build("StartLine"));
 
         var finish = Gate(scene, FinishName, route, TutorialCourse.Finish, depth: 3f);
-        finish.Tag = TutorialController.FinishTag;
+        finish.Tag = SceneTags.LevelComplete;
         var arch = finish.AddChild("FinishGate");
         Render(arch, SceneryModels.Get("FinishGate"), isStatic: false);
         var chequer = new MeshBuilder();
@@ -346,7 +347,7 @@ public static partial class TutorialScene
         var tuning = PlayerBus.TuningFor(PlayerBus.StarterRecord);
         var middle = PlayerBus.AxleMiddle(model);
         var bus = scene.Create(BusName);
-        bus.Tag = PlayerBus.PlayerTag;
+        bus.Tag = SceneTags.Player;
         // The body stands at the start; the object's origin is between the steering axles.
         var facing = drive.BusRoute.Direction(TutorialCourse.BusStart);
         var at = drive.BusRoute.PointAt(TutorialCourse.BusStart, TutorialCourse.HomeOffset) + Vector3.UnitY * BusBody.RestHeight(tuning) + facing * middle;

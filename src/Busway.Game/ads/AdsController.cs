@@ -76,7 +76,7 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
         {
             var world = _world;
             if (world is null) return _instance.IsAlive() ? _instance : null;
-            if (_instance.IsAlive() && _instance!.GameObject.World == world) return _instance;
+            if (_instance.IsAlive() && _instance.GameObject.World == world) return _instance;
             var found = world.FindBehaviour<AdsController>(includeInactive: true);
             if (found is not null)
             {
@@ -103,19 +103,18 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
     public static void UseWorld(World world)
     {
         _world = world;
-        if (_instance.IsAlive() && _instance!.GameObject.World != world) _instance = null;
+        if (_instance.IsAlive() && _instance.GameObject.World != world) _instance = null;
     }
 
     /// <summary>The ad network; none leaves every operation on its "not initialised" path.</summary>
     private AdsSdk? Sdk => World.GetService<AdsSdk>();
 
-    GameObject? ILevelAds.LoadingScreen => _LoadingScreen;
-    GameObject? IMenuAds.LoadingScreen => _LoadingScreen;
+    GameObject? IInterstitialAds.LoadingScreen => _LoadingScreen;
 
     protected override void OnCreate()
     {
         // A service from another world (an earlier run in the same process) does not count.
-        if (_instance.IsAlive() && _instance != this && _instance!.GameObject.World == World)
+        if (_instance.IsAlive() && _instance != this && _instance.GameObject.World == World)
         {
             Destroy(GameObject);
             return;
@@ -150,7 +149,7 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
     /// <summary>The operating system's API level; throws when the device cannot tell it.</summary>
     public static int getSDKInt()
     {
-        var profile = _instance.IsAlive() ? _instance!.World.GetService<DeviceProfile>() : _world?.GetService<DeviceProfile>();
+        var profile = _instance.IsAlive() ? _instance.World.GetService<DeviceProfile>() : _world?.GetService<DeviceProfile>();
         return profile?.ApiLevel ?? throw new InvalidOperationException("SDK_INT of android.os.Build$VERSION cannot be read on this device");
     }
 
@@ -219,13 +218,13 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
     public void ActiveUnActiveLoadingScreen(bool isActive)
     {
         if (!_LoadingScreen.IsAlive()) return;
-        _LoadingScreen!.SetActive(isActive);
+        _LoadingScreen.SetActive(isActive);
         if (OverlayLabel() is { } label) label.Text = isActive ? LoadingTextActive : LoadingTextInactive;
     }
 
     private Label? OverlayLabel()
     {
-        if (!_LoadingScreen.IsAlive() || _LoadingScreen!.Transform.Children.Count == 0) return null;
+        if (!_LoadingScreen.IsAlive() || _LoadingScreen.Transform.Children.Count == 0) return null;
         return _LoadingScreen.Transform.Children[0].GameObject.GetBehaviour<Label>();
     }
 

@@ -24,6 +24,9 @@ public sealed class AudioManager : Behaviour
 
     public static AudioManager? Instance { get; private set; }
 
+    /// <summary>The live manager of this world, or none (a static may still hold one from an earlier run in the process).</summary>
+    public static AudioManager? In(World world) => Instance.IsAlive() && Instance.World == world ? Instance : null;
+
     /// <summary>The radio tracks, in radio order.</summary>
     public Sound[] musicSounds = Array.Empty<Sound>();
 
@@ -42,7 +45,7 @@ public sealed class AudioManager : Behaviour
     protected override void OnCreate()
     {
         // A manager left over from another world (an earlier run in the same process) does not count.
-        if (Instance.IsAlive() && Instance != this && Instance!.World == World)
+        if (Instance.IsAlive() && Instance != this && Instance.World == World)
         {
             Destroy(GameObject);
             return;
