@@ -28,7 +28,7 @@ public sealed class DrivingControls : Behaviour
     /// <summary>How fast a released wheel turns back to centre, degrees per second.</summary>
     public const float WheelReturnRate = 420f;
 
-    private static DrivingControls? _current;
+    private static readonly RunLocal<DrivingControls?> RunCurrent = new();
 
     private bool _dragging;
     private float _grabPointerAngle;
@@ -51,7 +51,7 @@ public sealed class DrivingControls : Behaviour
     public DriveInput Asked { get; private set; }
 
     /// <summary>The shown controls, if any.</summary>
-    public static DrivingControls? Current => _current.IsAlive() && _current!.IsActiveAndEnabled ? _current : null;
+    public static DrivingControls? Current => RunCurrent.Value.IsAlive() && RunCurrent.Value!.IsActiveAndEnabled ? RunCurrent.Value : null;
 
     /// <summary>Puts the controls under <paramref name="panel"/> (an object on a canvas) and returns them.</summary>
     public static DrivingControls Build(GameObject panel)
@@ -97,11 +97,11 @@ public sealed class DrivingControls : Behaviour
         return b;
     }
 
-    protected override void OnActivate() => _current = this;
+    protected override void OnActivate() => RunCurrent.Value = this;
 
     protected override void OnDeactivate()
     {
-        if (_current == this) _current = null;
+        if (RunCurrent.Value == this) RunCurrent.Value = null;
         _dragging = false;
         WheelAngle = 0f;
         Asked = DriveInput.Idle;

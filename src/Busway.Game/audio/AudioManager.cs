@@ -22,7 +22,13 @@ public sealed class AudioManager : Behaviour
     /// <summary>Seconds of game time during which further menu whooshes are ignored.</summary>
     public const float WhooshSeconds = 2f;
 
-    public static AudioManager? Instance { get; private set; }
+    public static AudioManager? Instance
+    {
+        get => RunInstance.Value;
+        private set => RunInstance.Value = value;
+    }
+
+    private static readonly RunLocal<AudioManager?> RunInstance = new();
 
     /// <summary>The radio tracks, in radio order.</summary>
     public Sound[] musicSounds = Array.Empty<Sound>();
