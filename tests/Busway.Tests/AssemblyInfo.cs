@@ -7,5 +7,6 @@
 //   [Collection(TestCollections.Process)]  Console capture, environment, current directory, fixed
 //                                          paths, the asset cache folder, Launcher.Run/Program.Main,
 //                                          spawned executables.
-//   [Collection(TestCollections.Window)]   the real window under Xvfb.
+//   [Collection(TestCollections.Window)]   the real window under Xvfb (a [DisplayFact] class outside
+//                                          both fails TestCollectionTests).
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]
