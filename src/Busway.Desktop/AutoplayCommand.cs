@@ -2,14 +2,18 @@ using System.Globalization;
 using Busway.Content.TestTrack;
 using Busway.Content.Tutorial;
 using Busway.Desktop.CommandLine;
+using Busway.Engine.Core;
+using Busway.Engine.Diagnostics;
 using Busway.Engine.Hosting;
 using Busway.Engine.Scenes;
 
 namespace Busway.Desktop;
 
 /// <summary>
-/// `--autoplay`: the autopilot plays the test track, the tutorial or a level headless and one
-/// JSON line on standard output says how it went.
+/// `--autoplay`: the autopilot plays the test track, the tutorial or a level, in a window to
+/// watch or headless, and one JSON line on standard output says how it went. A run that does
+/// not clear what it played exits 1. With --screenshot the window's picture is saved at --at
+/// game seconds and the run goes on; --dump-state is written when the run ends, however it ends.
 /// </summary>
 public static class AutoplayCommand
 {
@@ -39,12 +43,24 @@ public static class AutoplayCommand
                 stderr.WriteLine($"busway: cannot open a window: {problem}; run with --headless to play without one");
                 return ExitCodes.BadArguments;
             }
+            if (options.Screenshot is not null) window.ScreenshotAt(options.Screenshot, options.At ?? WindowSession.DefaultScreenshotDelay);
         }
-        using (window) return Play(options, target, buildList, dataDir, window, stdout, stderr);
+        using (window)
+        {
+            using var log = new PlatformLog(dataDir, clock: TimeProvider.System);
+            log.WriteHeader(BuildInfo.Header(window?.Renderer ?? "none (headless)"));
+            World? played = null;
+            var code = Play(options, target, buildList, dataDir, window, log, w => played = w, stdout, stderr);
+            if (window is not null && options.Screenshot is not null && !window.ScreenshotTaken)
+                stderr.WriteLine($"busway: the run ended before {options.At ?? WindowSession.DefaultScreenshotDelay} s of game time; no screenshot was saved");
+            if (options.DumpState is not null && played is not null && !Launcher.WriteDump(played, options.DumpState, stderr) && code == ExitCodes.Success)
+                code = ExitCodes.ScriptFailed;
+            return code;
+        }
     }
 
     private static int Play(LaunchOptions options, string target, BuildList buildList, string dataDir, AutoplayWindow? window,
-        TextWriter stdout, TextWriter stderr)
+        PlatformLog log, Action<World> played, TextWriter stdout, TextWriter stderr)
     {
         if (target == TestTrackScene.Name)
         {
@@ -56,21 +72,27 @@ public static class AutoplayCommand
                 return ExitCodes.BadArguments;
             }
             var bus = buses[index];
-            var r = TestTrackAutoplay.Run(bus, options.Seed, window is null ? null : h => window.Attach(h.World));
+            var r = TestTrackAutoplay.Run(bus, options.Seed, h =>
+            {
+                played(h.World);
+                window?.Attach(h.World);
+            });
             stdout.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"outcome\":\"{r.Outcome}\",\"contacts\":{r.Contacts},\"seconds\":{r.Seconds:0.###},\"maxSpeedKmh\":{r.MaxSpeedKmh:0.#}}}"));
-            return ExitCodes.Success;
+            return r.Outcome == "reached" ? ExitCodes.Success : ExitCodes.NotCleared;
         }
         if (target == TutorialScene.Name)
         {
-            using var host = new GameHost(buildList, dataDir);
+            using var host = new GameHost(buildList, dataDir, log: log);
+            played(host.World);
             Launcher.Configure(host.World, options, dataDir, realTimeAds: window is not null);
             window?.Attach(host.World);
             host.Boot(TutorialScene.Name);
-            stdout.WriteLine(TutorialAutoplay.Run(host).ToJson());
-            return ExitCodes.Success;
+            var report = TutorialAutoplay.Run(host);
+            stdout.WriteLine(report.ToJson());
+            return report.Cleared ? ExitCodes.Success : ExitCodes.NotCleared;
         }
         var level = int.Parse(target, NumberStyles.Integer, CultureInfo.InvariantCulture);
-        return LevelAutoplayCommand.Run(options, level, buildList, dataDir, window, stdout, stderr);
+        return LevelAutoplayCommand.Run(options, level, buildList, dataDir, window, log, played, stdout, stderr);
     }
 }

@@ -8,14 +8,22 @@ namespace Busway.Desktop;
 /// A window to watch an autoplay run in: the run's world draws into it frame by frame. The run
 /// keeps its own steady clock, so it goes as fast as the window presents frames.
 /// </summary>
-public sealed class AutoplayWindow : IDisposable
+public sealed class AutoplayWindow : IDisposable, IFrameSystem
 {
+    private string? _shotPath;
+    private double _shotAt;
+    private World? _attached;
+
     private readonly GameWindow _window;
     private readonly GameFonts _fonts;
     private readonly RaylibRenderer _renderer;
 
+    /// <summary>The GPU the window draws with, for the log's header.</summary>
+    public string Renderer { get; }
+
     private AutoplayWindow(GameWindow window, GameFonts fonts, RaylibRenderer renderer)
     {
+        Renderer = GlInfo.Renderer is { Length: > 0 } r ? r : "an unknown GPU";
         _window = window;
         _fonts = fonts;
         _renderer = renderer;
@@ -33,7 +41,7 @@ public sealed class AutoplayWindow : IDisposable
         }
         try
         {
-            var window = GameWindow.Open(new WindowOptions { Width = width, Height = height });
+            var window = GameWindow.Open(new WindowOptions { Width = width, Height = height, Icon = Busway.Content.Procedural.GameIcon.Render(64) });
             var fonts = GameFonts.Load();
             return new AutoplayWindow(window, fonts, new RaylibRenderer(window, fonts));
         }
@@ -48,6 +56,26 @@ public sealed class AutoplayWindow : IDisposable
     public void Attach(World world)
     {
         if (!ReferenceEquals(world.Renderer, _renderer)) world.Renderer = _renderer;
+        if (ReferenceEquals(_attached, world)) return;
+        _attached = world;
+        world.AddSystem(this);
+    }
+
+    /// <summary>Saves the window's picture once the run's game time reaches <paramref name="at"/>; the run goes on.</summary>
+    public void ScreenshotAt(string path, double at)
+    {
+        _shotPath = Path.GetFullPath(path);
+        _shotAt = at;
+    }
+
+    public bool ScreenshotTaken { get; private set; }
+
+    void IFrameSystem.BeforeFrameHooks(World world)
+    {
+        if (_shotPath is null || ScreenshotTaken || !ReferenceEquals(world, _attached) || world.Time.GameTime < _shotAt) return;
+        // Written at the end of this frame, once it has been drawn.
+        _window.RequestScreenshot(_shotPath);
+        ScreenshotTaken = true;
     }
 
     public void Dispose()

@@ -75,7 +75,7 @@ public static class Launcher
         }
 
         // Generated sounds, music and pictures are kept between runs so later starts are quick.
-        ProceduralCache.Enable(dataDir, typeof(Launcher).Assembly.GetName().Version?.ToString() ?? "1");
+        EnableCache(options, dataDir);
         var buildList = GameBuild.CreateBuildList();
         if (options.Scene is not null && buildList.IndexOf(options.Scene) < 0)
         {
@@ -85,13 +85,10 @@ public static class Launcher
 
         if (options.Autoplay is not null) return AutoplayCommand.Run(options, buildList, dataDir, stdout, stderr);
         if (!options.Headless) return WindowSession.Run(options, buildList, dataDir, script, stderr);
-        if (options.Screenshot is not null)
-        {
-            stderr.WriteLine("busway: --screenshot needs the window; leave out --headless");
-            return ExitCodes.BadArguments;
-        }
 
-        using var host = new GameHost(buildList, dataDir, consoleLog: true);
+        using var log = new PlatformLog(dataDir, console: true, clock: TimeProvider.System);
+        log.WriteHeader(BuildInfo.Header("none (headless)"));
+        using var host = new GameHost(buildList, dataDir, log: log);
         Configure(host.World, options, dataDir);
         // Headless nobody can resume a paused game: a game-time wait that cannot end fails instead.
         if (script is not null) host.Script = new ScriptRunner(script) { StandingTimeLimit = HeadlessStandingTimeLimit };
@@ -116,6 +113,21 @@ public static class Launcher
         if (options.DumpState is not null && !WriteDump(host.World, options.DumpState, stderr) && code == ExitCodes.Success)
             code = ExitCodes.ScriptFailed;
         return code;
+    }
+
+    /// <summary>
+    /// The asset cache lives in the platform's cache folder, keyed by the build's version; with
+    /// --data-dir it stays inside that directory, so a test run or a portable copy keeps all its
+    /// files together and leaves the player's own cache alone.
+    /// </summary>
+    private static void EnableCache(LaunchOptions options, string dataDir)
+    {
+        var folder = options.DataDir is null
+            ? PlatformFolders.CacheFolder(PlatformFolders.Current, Environment.GetEnvironmentVariable) ?? Path.Combine(dataDir, "cache")
+            : Path.Combine(dataDir, "cache");
+        // Caches of earlier builds sat right in the data directory; they are only taking room now.
+        if (!string.Equals(Path.GetFullPath(folder), Path.GetFullPath(dataDir), StringComparison.Ordinal)) ProceduralCache.RemoveAll(dataDir);
+        ProceduralCache.Enable(folder, BuildInfo.Version);
     }
 
     /// <summary>False when another game runs with this data directory.</summary>
@@ -170,10 +182,11 @@ public static class Launcher
         else AdsSetup.InstallDeterministic(world, settings);
     }
 
-    /// <summary>The version analytics events carry.</summary>
-    public static string GameVersion => typeof(Launcher).Assembly.GetName().Version?.ToString() ?? "1";
+    /// <summary>The version analytics events carry: the build's one version.</summary>
+    public static string GameVersion => BuildInfo.Version;
 
-    private static bool WriteDump(World world, string path, TextWriter stderr)
+    /// <summary>Writes the --dump-state picture; false, with a one-line reason, when it cannot.</summary>
+    public static bool WriteDump(World world, string path, TextWriter stderr)
     {
         try
         {

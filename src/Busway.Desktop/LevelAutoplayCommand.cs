@@ -1,15 +1,18 @@
 using Busway.Content.Autoplay;
 using Busway.Content.Menu;
 using Busway.Desktop.CommandLine;
+using Busway.Engine.Core;
+using Busway.Engine.Diagnostics;
 using Busway.Engine.Hosting;
 using Busway.Engine.Scenes;
 
 namespace Busway.Desktop;
 
-/// <summary>`--autoplay N`: the autopilot (or, with `--driver keys`, the keyboard driver) plays level N with the chosen bus, saving progress as a player would.</summary>
+/// <summary>`--autoplay N`: the autopilot (or, with `--driver keys`, the keyboard driver) plays level N with the chosen bus, saving progress as a player would; exit 1 unless it clears the level.</summary>
 public static class LevelAutoplayCommand
 {
-    public static int Run(LaunchOptions options, int level, BuildList buildList, string dataDir, AutoplayWindow? window, TextWriter stdout, TextWriter stderr)
+    public static int Run(LaunchOptions options, int level, BuildList buildList, string dataDir, AutoplayWindow? window,
+        PlatformLog log, Action<World> played, TextWriter stdout, TextWriter stderr)
     {
         if (!Busway.Game.State.Levels.IsLevel(level))
         {
@@ -23,12 +26,14 @@ public static class LevelAutoplayCommand
             stderr.WriteLine($"busway: there is no bus {bus}; buses are 0 to {buses - 1}");
             return ExitCodes.BadArguments;
         }
-        using var host = new GameHost(buildList, dataDir, LevelAutoplay.FrameDelta);
+        using var host = new GameHost(buildList, dataDir, LevelAutoplay.FrameDelta, log: log);
+        played(host.World);
         Launcher.Configure(host.World, options, dataDir, realTimeAds: window is not null);
         window?.Attach(host.World);
         var driver = options.KeysDriver ? AutoplayDriver.Keys : AutoplayDriver.Autopilot;
         var report = LevelAutoplay.Run(host, level, bus, options.Seed, driver: driver);
         stdout.WriteLine(report.ToJson());
-        return ExitCodes.Success;
+        // Unfinished, time-up, off-road or out of health: the run did not do what it was asked.
+        return report.IsCleared ? ExitCodes.Success : ExitCodes.NotCleared;
     }
 }

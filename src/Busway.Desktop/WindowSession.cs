@@ -28,7 +28,9 @@ public static class WindowSession
             return ExitCodes.BadArguments;
         }
 
-        using var log = new PlatformLog(dataDir, console: true);
+        using var log = new PlatformLog(dataDir, console: true, clock: TimeProvider.System);
+        // The header names the GPU, known once the window is open; what is logged before waits for it.
+        log.HoldUntilHeader();
         var prefs = new PreferenceStore(dataDir, log);
         var world = new World(buildList, prefs, log);
         Launcher.Configure(world, options, dataDir, realTimeAds: true);
@@ -50,14 +52,20 @@ public static class WindowSession
                 Height = mode.Height,
                 Fullscreen = mode.FullScreen,
                 VSync = mode.VSync,
+                TargetFps = world.Graphics.FrameRateCap,
+                // Fixed when the window opens: a change of quality shows it from the next start.
+                Msaa = world.Graphics.Multisampling ? null : false,
                 ScreenshotDirectory = dataDir,
+                Icon = Busway.Content.Procedural.GameIcon.Render(64),
             }, log.Write);
         }
         catch (InvalidOperationException e)
         {
+            log.WriteHeader(BuildInfo.Header("none (the window did not open)"));
             stderr.WriteLine($"busway: cannot open a window: {e.Message}");
             return ExitCodes.BadArguments;
         }
+        log.WriteHeader(BuildInfo.Header(GlInfo.Renderer is { Length: > 0 } gpu ? gpu : "an unknown GPU"));
 
         using var screenSleep = new DesktopScreenSleep(log.Write);
         world.SetService<IScreenSleep>(screenSleep);
@@ -71,7 +79,10 @@ public static class WindowSession
                 world.Renderer = renderer;
                 world.Audio = audio;
                 world.SetService<IDisplaySettings>(new WindowDisplaySettings(window, mode));
-                return Loop(options, world, window, screenSleep, script, stderr);
+                var code = Loop(options, world, window, screenSleep, script, stderr);
+                if (options.DumpState is not null && !Launcher.WriteDump(world, options.DumpState, stderr) && code == ExitCodes.Success)
+                    code = ExitCodes.ScriptFailed;
+                return code;
             }
             finally
             {
@@ -94,8 +105,14 @@ public static class WindowSession
         var shotAt = options.Screenshot is null ? (double?)null : options.At ?? DefaultScreenshotDelay;
         var shotTaken = false;
         var first = true;
+        var cap = world.Graphics.FrameRateCap;
         while (!window.CloseRequested && !world.QuitRequested)
         {
+            if (world.Graphics.FrameRateCap != cap)
+            {
+                cap = world.Graphics.FrameRateCap;
+                window.SetFrameRateCap(cap);
+            }
             input.Read(world.Input);
             runner?.BeforeTick(world);
             // The first frame's delta is the time spent opening the window; count it as nothing.

@@ -27,46 +27,42 @@ public record struct DriveInput(float Throttle, float Brake, float Steer, bool H
     private static float Finite01(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 0f;
 }
 
-/// <summary>Keyboard and gamepad: W/S or the arrows for the pedals, A/D or the arrows to steer, space for the handbrake.</summary>
+/// <summary>
+/// Keyboard and gamepad through the player's action map: by default W/S or the arrows for the
+/// pedals, A/D or the arrows to steer, space for the handbrake; the pad's triggers, left stick
+/// and west button.
+/// </summary>
 public static class DeviceInput
 {
-    private const float StickDeadZone = 0.12f;
-
     /// <summary>
-    /// Pedals, handbrake and the gamepad's stick. The steering keys are left out of
-    /// <see cref="DriveInput.Steer"/>: they are on/off and steer through <see cref="KeySteering"/>
-    /// (see <see cref="SteerKeys"/>).
+    /// Pedals, handbrake and the pad's steering, through the action map. The steering keys are
+    /// left out of <see cref="DriveInput.Steer"/>: they are on/off and steer through
+    /// <see cref="KeySteering"/> (see <see cref="SteerKeys"/>); a pad control bound to steering
+    /// (the left stick by default) steers as far as it is pushed.
     /// </summary>
     public static DriveInput Read(InputState input)
     {
-        var throttle = input.IsHeld(Key.W) || input.IsHeld(Key.Up) ? 1f : 0f;
-        var brake = input.IsHeld(Key.S) || input.IsHeld(Key.Down) ? 1f : 0f;
-        var steer = 0f;
-        var handbrake = input.IsHeld(Key.Space);
-
-        if (input.GamepadConnected)
-        {
-            // Triggers rest at 0 or -1 depending on the pad; only the pressed half counts.
-            throttle = MathF.Max(throttle, MathF.Max(0f, input.Axis(GamepadAxis.RightTrigger)));
-            brake = MathF.Max(brake, MathF.Max(0f, input.Axis(GamepadAxis.LeftTrigger)));
-            var x = input.Axis(GamepadAxis.LeftX);
-            if (MathF.Abs(x) > StickDeadZone)
-                steer = MathF.Sign(x) * (MathF.Abs(x) - StickDeadZone) / (1f - StickDeadZone);
-            handbrake |= input.IsHeld(GamepadButton.West) || input.IsHeld(GamepadButton.RightShoulder);
-        }
+        var throttle = input.Value(GameAction.Accelerate);
+        var brake = input.Value(GameAction.BrakeReverse);
+        var actions = input.Actions;
+        var steer = input.Value(actions[GameAction.SteerRight, BindingSlot.Pad]) - input.Value(actions[GameAction.SteerLeft, BindingSlot.Pad]);
+        var handbrake = input.IsHeld(GameAction.Handbrake);
         return new DriveInput(throttle, brake, steer, handbrake);
     }
 
-    /// <summary>The steering keys: -1 with A or Left held, 1 with D or Right, 0 with neither or both.</summary>
+    /// <summary>The steering keys: -1 with a steer-left key held (A or Left by default), 1 with a steer-right one, 0 with neither or both.</summary>
     public static int SteerKeys(InputState input)
     {
+        var actions = input.Actions;
         var steer = 0;
-        if (input.IsHeld(Key.A) || input.IsHeld(Key.Left)) steer -= 1;
-        if (input.IsHeld(Key.D) || input.IsHeld(Key.Right)) steer += 1;
+        if (KeyHeld(input, actions, GameAction.SteerLeft)) steer -= 1;
+        if (KeyHeld(input, actions, GameAction.SteerRight)) steer += 1;
         return steer;
     }
 
-    /// <summary>C on the keyboard or the pad's top button: the next camera.</summary>
-    public static bool CameraPressed(InputState input) =>
-        input.WasPressed(Key.C) || (input.GamepadConnected && input.WasPressed(GamepadButton.North));
+    private static bool KeyHeld(InputState input, ActionMap actions, GameAction action) =>
+        input.Value(actions[action, BindingSlot.Key1]) >= 0.5f || input.Value(actions[action, BindingSlot.Key2]) >= 0.5f;
+
+    /// <summary>The camera action (C on the keyboard or the pad's top button by default): the next camera.</summary>
+    public static bool CameraPressed(InputState input) => input.WasPressed(GameAction.Camera);
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
+using Busway.Engine.Input;
 using Busway.Engine.Widgets;
 
 namespace Busway.Vehicle;
@@ -11,6 +12,11 @@ namespace Busway.Vehicle;
 /// says. Every control works with a mouse as with a finger. The player bus reads
 /// <see cref="Current"/>, the shown set.
 /// </summary>
+/// <remarks>
+/// On the desktop they are seen only when wanted (<see cref="Visibility"/>): by default they stay
+/// out of sight while the keyboard or a pad drives and appear when the mouse presses one of them
+/// (the press already counts); they can also be always shown or always off.
+/// </remarks>
 public sealed class DrivingControls : Behaviour
 {
     public const string AcceleratorName = "Accelerator";
@@ -28,7 +34,11 @@ public sealed class DrivingControls : Behaviour
     /// <summary>How fast a released wheel turns back to centre, degrees per second.</summary>
     public const float WheelReturnRate = 420f;
 
+    /// <summary>The saved choice of <see cref="Visibility"/> (0 automatic, 1 always shown, 2 off).</summary>
+    public const string VisibilityKey = "Controls.TouchControls";
+
     private static readonly RunLocal<DrivingControls?> RunCurrent = new();
+    private bool _revealed;
 
     private bool _dragging;
     private float _grabPointerAngle;
@@ -50,6 +60,11 @@ public sealed class DrivingControls : Behaviour
     /// <summary>What the controls ask for this frame.</summary>
     public DriveInput Asked { get; private set; }
 
+    /// <summary>Whether the controls are drawn now (they may still be pressed while out of sight in the automatic mode).</summary>
+    public bool Visible { get; private set; }
+
+    public TouchControlsVisibility Visibility { get; private set; }
+
     /// <summary>The shown controls, if any.</summary>
     public static DrivingControls? Current => RunCurrent.Value.IsAlive() && RunCurrent.Value!.IsActiveAndEnabled ? RunCurrent.Value : null;
 
@@ -60,7 +75,7 @@ public sealed class DrivingControls : Behaviour
         var right = new Vector2(1, 1);
         var left = new Vector2(0, 1);
         c.Accelerator = MakeButton(panel, AcceleratorName, ControlPictures.Pedal, right, new(-60, -60), new(170, 270), new(40, 150, 70));
-        c.Brake = MakeButton(panel, BrakeName, ControlPictures.Pedal, right, new(-260, -60), new(170, 210), new(200, 60, 50));
+        c.Brake = MakeButton(panel, BrakeName, ControlPictures.BrakePedal, right, new(-260, -60), new(170, 210), new(200, 60, 50));
         c.Handbrake = MakeButton(panel, HandbrakeName, ControlPictures.Knob, right, new(-460, -60), new(130, 130), new(90, 90, 100));
 
         var arrows = panel.AddChild(ArrowsName);
@@ -97,7 +112,20 @@ public sealed class DrivingControls : Behaviour
         return b;
     }
 
-    protected override void OnActivate() => RunCurrent.Value = this;
+    protected override void OnActivate()
+    {
+        RunCurrent.Value = this;
+        var saved = Prefs.GetInt(VisibilityKey);
+        Visibility = Enum.IsDefined((TouchControlsVisibility)saved) ? (TouchControlsVisibility)saved : TouchControlsVisibility.Automatic;
+        _revealed = false;
+    }
+
+    /// <summary>Changes the choice at once (the settings screen saves it under <see cref="VisibilityKey"/>).</summary>
+    public void SetVisibility(TouchControlsVisibility visibility)
+    {
+        Visibility = visibility;
+        _revealed = false;
+    }
 
     protected override void OnDeactivate()
     {
@@ -129,12 +157,45 @@ public sealed class DrivingControls : Behaviour
             IsHeld(Brake, widgets, pointer) ? 1f : 0f,
             steer,
             IsHeld(Handbrake, widgets, pointer));
+        UpdateVisibility();
+    }
+
+    private void UpdateVisibility()
+    {
+        var input = World.Input;
+        if (input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad) _revealed = false;
+        else if (input.PointerHeld && (Asked != DriveInput.Idle || _dragging)) _revealed = true;
+        var visible = Visibility switch
+        {
+            TouchControlsVisibility.Shown => true,
+            TouchControlsVisibility.Off => false,
+            _ => _revealed,
+        };
+        Visible = visible;
+        var panel = GameObject.GetBehaviour<Widget>();
+        var opacity = visible ? 1f : 0f;
+        if (panel is not null && panel.Opacity != opacity) panel.Opacity = opacity;
+        var usable = Visibility != TouchControlsVisibility.Off;
+        SetUsable(Accelerator, usable);
+        SetUsable(Brake, usable);
+        SetUsable(Handbrake, usable);
+        if (!usable)
+        {
+            Arrows?.SetActive(false);
+            WheelGroup?.SetActive(false);
+        }
+    }
+
+    private static void SetUsable(Button? b, bool usable)
+    {
+        if (b.IsAlive() && b!.GameObject.ActiveSelf != usable) b.GameObject.SetActive(usable);
     }
 
     private void ShowMode(MobileInputMode mode)
     {
-        Arrows?.SetActive(mode == MobileInputMode.TouchButtons);
-        WheelGroup?.SetActive(mode == MobileInputMode.SteeringWheel);
+        var usable = Visibility != TouchControlsVisibility.Off;
+        Arrows?.SetActive(usable && mode == MobileInputMode.TouchButtons);
+        WheelGroup?.SetActive(usable && mode == MobileInputMode.SteeringWheel);
     }
 
     private bool IsHeld(Button? b, WidgetSystem widgets, Vector2 pointer) =>
@@ -190,4 +251,12 @@ public sealed class DrivingControls : Behaviour
         var at = new Vector2(0.5f + MathF.Sin(a) * radius, 0.5f - MathF.Cos(a) * radius);
         Knob.Layout = RectLayout.At(at, Vector2.Zero, new(54, 54), new Vector2(0.5f, 0.5f));
     }
+}
+
+/// <summary>When the on-screen driving controls are seen: when the mouse reaches for them, always, or never.</summary>
+public enum TouchControlsVisibility
+{
+    Automatic,
+    Shown,
+    Off,
 }

@@ -9,7 +9,7 @@ public enum CameraMode
     /// <summary>Behind and above, lagging a little through turns.</summary>
     Chase,
 
-    /// <summary>Low and near behind the rear.</summary>
+    /// <summary>Near behind the rear, looking over the roof.</summary>
     Close,
 
     /// <summary>From the driver's seat, looking down the road.</summary>
@@ -38,6 +38,9 @@ public sealed class VehicleCamera : Behaviour
     private bool _placed;
     private VehicleController? _following;
     private CameraMode _mode;
+    private DriverCabin? _cabin;
+    private Camera? _lens;
+    private float _lensFieldOfView;
 
     /// <summary>Follows this bus instead of the active player bus.</summary>
     public VehicleController? Target { get; set; }
@@ -67,8 +70,9 @@ public sealed class VehicleCamera : Behaviour
         var height = bodySize.Y;
         return mode switch
         {
-            CameraMode.Close => (busPosition - flat * (halfLength + 5f) + Vector3.UnitY * (height * 0.6f + 0.8f),
-                busPosition + flat * 6f + Vector3.UnitY * (height * 0.3f)),
+            // Near behind, just over the roof line, so the road ahead shows over the bus.
+            CameraMode.Close => (busPosition - flat * (halfLength + 5f) + Vector3.UnitY * (height + 1.3f),
+                busPosition + flat * 16f + Vector3.UnitY * (height * 0.4f)),
             CameraMode.Driver => (busPosition + flat * (halfLength - 1.2f) + Vector3.UnitY * (height * 0.3f) + RightOf(flat) * (-0.6f),
                 busPosition + flat * (halfLength + 30f) + Vector3.UnitY * (height * 0.1f)),
             CameraMode.Top => (busPosition - flat * 6f + Vector3.UnitY * 32f,
@@ -78,12 +82,62 @@ public sealed class VehicleCamera : Behaviour
         };
     }
 
+    protected override void OnDeactivate() => LeaveSeat();
+
+    /// <summary>In the seat the camera rides with the body, so the cabin around it holds still on bumps.</summary>
+    private void SitInCabin(VehicleController bus, DriverCabin cabin)
+    {
+        cabin.SetSeated(true);
+        var (position, rotation) = cabin.View();
+        Transform.Position = position;
+        Transform.Rotation = rotation;
+        _position = position;
+        _lookDirection = Vector3.Transform(Vector3.UnitZ, rotation);
+        _placed = true;
+        _following = bus;
+        _mode = CameraMode.Driver;
+        _lens ??= GameObject.GetBehaviour<Camera>();
+        if (_lens is not null && _lens.FieldOfView != cabin.FieldOfView)
+        {
+            _lensFieldOfView = _lens.FieldOfView;
+            _lens.FieldOfView = cabin.FieldOfView;
+        }
+    }
+
+    private void LeaveSeat()
+    {
+        if (_cabin.IsAlive()) _cabin!.SetSeated(false);
+        if (_lens is not null && _lensFieldOfView > 0f)
+        {
+            _lens.FieldOfView = _lensFieldOfView;
+            _lensFieldOfView = 0f;
+        }
+    }
+
     private static Vector3 RightOf(Vector3 flatForward) => Vector3.Cross(Vector3.UnitY, flatForward);
 
     protected override void OnLateFrame()
     {
+        // The player's field of view, so a change in the settings shows in the next frame.
+        if (GameObject.GetBehaviour<Camera>() is { } lens && lens.FieldOfView != World.Graphics.FieldOfView)
+            lens.FieldOfView = World.Graphics.FieldOfView;
         var bus = Following;
-        if (bus is null) return;
+        if (bus is null)
+        {
+            LeaveSeat();
+            return;
+        }
+        if (bus != _following)
+        {
+            LeaveSeat();
+            _cabin = bus.GameObject.GetBehaviour<DriverCabin>();
+        }
+        if (bus.CameraMode == CameraMode.Driver && _cabin.IsAlive())
+        {
+            SitInCabin(bus, _cabin!);
+            return;
+        }
+        LeaveSeat();
         var (pos, look) = Pose(bus.CameraMode, bus.Transform.Position, bus.Transform.Rotation, bus.Tuning.BodySize);
         var dir = look - pos;
         if (dir.LengthSquared() < 1e-6f) return;

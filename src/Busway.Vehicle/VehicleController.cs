@@ -133,7 +133,9 @@ public sealed class VehicleController : Behaviour
 
     protected override void OnActivate()
     {
-        if (IsPlayer) RunActivePlayer.Value = this;
+        if (!IsPlayer) return;
+        RunActivePlayer.Value = this;
+        DriverAids.Load(Prefs);
     }
 
     protected override void OnDeactivate()
@@ -177,7 +179,7 @@ public sealed class VehicleController : Behaviour
         }
         else if (IsPlayer && ActivePlayer == this)
         {
-            input = DeviceInput.Read(Input);
+            input = DriverAids.Apply(DeviceInput.Read(Input), SpeedKmh);
             var keys = DeviceInput.SteerKeys(Input);
             if (DrivingControls.Current is { } screen)
             {
@@ -190,7 +192,9 @@ public sealed class VehicleController : Behaviour
                 }
                 input = DriveInput.Merge(input, asked);
             }
-            input = DriveInput.Merge(input, input with { Steer = _keySteering.Step(keys, dt) });
+            // The player's steering sensitivity and assist shape the keys' steering as they do the stick's.
+            var keySteer = DriverAids.Apply(DriveInput.Idle with { Steer = _keySteering.Step(keys, dt) }, SpeedKmh).Steer;
+            input = DriveInput.Merge(input, input with { Steer = keySteer });
         }
         else
         {

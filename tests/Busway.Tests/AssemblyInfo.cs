@@ -6,7 +6,7 @@
 // Support/TestCollections.cs); both run alone, after the parallel tests:
 //   [Collection(TestCollections.Process)]  Console capture, environment, current directory, fixed
 //                                          paths, the asset cache folder, Launcher.Run/Program.Main,
-//                                          spawned executables.
+//                                          spawned executables sharing a display, folder or lock.
 //   [Collection(TestCollections.Window)]   the real window under Xvfb (a [DisplayFact] class outside
 //                                          both fails TestCollectionTests).
 [assembly: CollectionBehavior(CollectionBehavior.CollectionPerClass, DisableTestParallelization = false)]

@@ -104,11 +104,27 @@ public sealed class KeyboardDriver
         // Where its hands have put the wheel: what it pressed, not what the bus reports.
         _hands.Step(_steerKey, FrameDelta);
 
-        input.SetKey(Key.W, _pedal == Pedal.Accelerate);
-        input.SetKey(Key.S, _pedal is Pedal.Brake or Pedal.Reverse);
-        input.SetKey(Key.Space, _pedal == Pedal.Handbrake);
-        input.SetKey(Key.A, _steerKey < 0);
-        input.SetKey(Key.D, _steerKey > 0);
+        // The keys the player's own controls bind (W, S, Space, A and D unless rebound).
+        var map = input.Actions;
+        SetKey(input, KeyFor(map, GameAction.Accelerate, Key.W), _pedal == Pedal.Accelerate);
+        SetKey(input, KeyFor(map, GameAction.BrakeReverse, Key.S), _pedal is Pedal.Brake or Pedal.Reverse);
+        SetKey(input, KeyFor(map, GameAction.Handbrake, Key.Space), _pedal == Pedal.Handbrake);
+        SetKey(input, KeyFor(map, GameAction.SteerLeft, Key.A), _steerKey < 0);
+        SetKey(input, KeyFor(map, GameAction.SteerRight, Key.D), _steerKey > 0);
+    }
+
+    private static void SetKey(InputState input, Key key, bool held)
+    {
+        if (key != Key.None) input.SetKey(key, held);
+    }
+
+    /// <summary>The first key bound to the action; with none bound, the default key, which then drives nothing.</summary>
+    private static Key KeyFor(ActionMap map, GameAction action, Key fallback)
+    {
+        var first = map[action, BindingSlot.Key1];
+        if (first.IsKeyboard) return first.Key;
+        var second = map[action, BindingSlot.Key2];
+        return second.IsKeyboard ? second.Key : fallback;
     }
 
     // ---- seeing ----

@@ -8,7 +8,7 @@ namespace Busway.Content.CrossPromotion;
 
 /// <summary>
 /// The cross-promotion objects as scenes and the ad service carry them: the service's stand-in
-/// for its native banner ("_CPNativeAd", a card in the bottom-right corner) and for its banner
+/// for its native banner ("_CPNativeAd", a card in the native banner's corner, bottom-right until asked) and for its banner
 /// ("_CPBannerAd", a strip along the bottom middle: the title picture and three more), both built
 /// inactive and detached for the ad service's canvas to hold and switch on, and a
 /// <see cref="CPAds"/> card placed on a menu screen, which comes up with its screen.
@@ -22,7 +22,7 @@ public static class CrossPromotionObjects
     public static readonly Vector2 CardSize = new(420, 350);
 
     /// <summary>Height of the banner strip; the title picture is 3.2 times as wide, the others square.</summary>
-    public const float StripHeight = 124f;
+    public const float StripHeight = 100f;
 
     private static readonly Color32 Frame = new(10, 14, 26, 220);
     private static readonly Color32 Caption = new(200, 208, 224);
@@ -30,12 +30,13 @@ public static class CrossPromotionObjects
     public static GameObject NativeAd()
     {
         var root = new GameObject(NativeName, active: false);
-        root.AddBehaviour(new Panel
+        var frame = root.AddBehaviour(new Panel
         {
             Color = Frame,
             CornerRadius = 14f,
             Layout = RectLayout.At(new Vector2(1f, 1f), new Vector2(-24, -24), CardSize + new Vector2(12, 44), new Vector2(1f, 1f)),
         });
+        root.AddBehaviour(new NativeStandInCorner { frame = frame });
         CaptionLabel(root);
         var native = root.AddBehaviour(new NativeCp { native = PromotedGames.NativeEntries() });
         native.ads = Picture(root, nameof(NativeCp.ads), RectLayout.At(new Vector2(0.5f, 1f), new Vector2(0, -6), CardSize, new Vector2(0.5f, 1f)), native.GameOpenLink);
@@ -77,6 +78,9 @@ public static class CrossPromotionObjects
     {
         var root = parent.AddChild(nameof(CPAds));
         root.AddBehaviour(new Panel { Color = Color32.Clear, BlocksPointer = false, Layout = layout });
+        // Online the native banner replaces the card; it goes to the free lower right, clear of
+        // the menu's own links in the lower left.
+        root.AddBehaviour(new NativeBannerCorner { bottomright = true });
         var ads = root.AddBehaviour(new CPAds { cpAdsInfo = PromotedGames.PlacedEntries(store) });
         // The rotator switches the picture's own object, so the frame and caption go with it.
         ads.Adsimg = Picture(root, nameof(CPAds.Adsimg), RectLayout.Stretch(Vector2.Zero, Vector2.One, 0, 36, 0, 0), ads.ClickAds);

@@ -26,14 +26,16 @@ public static partial class GameplayScenes
 
     internal sealed record HudParts(Label GuideText, Image GuideFill);
 
-    private static HudParts BuildInterface(Scene scene, InGameUIManager ui, GameplaySystem run)
+    private static HudParts BuildInterface(Scene scene, InGameUIManager ui, GameplaySystem run, string levelName)
     {
         var canvas = scene.Create("InGameCanvas");
-        canvas.AddBehaviour(new Canvas { SortOrder = 10 });
+        // The arrows and the d-pad drive here; focus moves only inside the pause and result panels.
+        canvas.AddBehaviour(new Canvas { SortOrder = 10, Navigable = false });
 
-        // Countdown: the level's name over the big number.
+        // Countdown: the level's number and name over the big number.
         var countdown = Screen(canvas, "startTimerPanel", true);
-        ui.levelNameinCountdownPanel = Text(countdown, "levelNameinCountdownPanel", "", RectLayout.Centered(900, 90, 0, -230), 64f, bold: true);
+        ui.levelNameinCountdownPanel = Text(countdown, "levelNameinCountdownPanel", "", RectLayout.Centered(900, 90, 0, -260), 64f, bold: true);
+        Text(countdown, "levelTitleText", levelName, RectLayout.Centered(1000, 70, 0, -185), 52f, bold: true, color: AccentColour);
         run.startingText = Text(countdown, "startingText", "", RectLayout.Centered(700, 300, 0, -40), 220f, bold: true, color: AccentColour);
         run.startTimerPanel = countdown;
 
@@ -45,6 +47,7 @@ public static partial class GameplayScenes
         run.driveControlsPanel = drive;
 
         var radio = BuildRadio(canvas, ui);
+        hud.GetBehaviour<HudLook>()!.scaled.Add(radio.GetBehaviour<Widget>()!);
         var pause = BuildPause(canvas, ui);
         var fail = BuildFail(canvas, ui);
         var clear = BuildClear(canvas, ui);
@@ -60,35 +63,45 @@ public static partial class GameplayScenes
         return parts;
     }
 
+    // The HUD keeps a band across the top middle of the screen free (the banner shows there) and
+    // nothing sits over the middle of the view, where the bus is: the bars, their figures and the
+    // way to the finish stand in the top left, the speed gauge at the left above the steering,
+    // the buttons along the top right.
     private static HudParts BuildHud(GameObject hud, InGameUIManager ui, GameplaySystem run)
     {
         var topLeft = Vector2.Zero;
         // The time bar: a picture background and fill (the run turns the fill red and sweeps its
         // effects over both), the slider the run sets, and the link that fills the picture.
-        Icon(hud, "timeIcon", "Clock", RectLayout.At(topLeft, new(34, 26), new(64, 64)));
-        var timeBack = Bar(hud, "timeSliderBGImage", RectLayout.At(topLeft, new(110, 38), new(480, 40)), BarBack, FillMethod.None);
-        var timeFill = Bar(hud, "timeSliderFillImage", RectLayout.At(topLeft, new(114, 42), new(472, 32)), TimeColour, FillMethod.Horizontal);
+        Icon(hud, "timeIcon", "Clock", RectLayout.At(topLeft, new(30, 24), new(60, 60)));
+        var timeBack = Bar(hud, "timeSliderBGImage", RectLayout.At(topLeft, new(104, 34), new(400, 40)), BarBack, FillMethod.None);
+        var timeFill = Bar(hud, "timeSliderFillImage", RectLayout.At(topLeft, new(108, 38), new(392, 32)), TimeColour, FillMethod.Horizontal);
         Effect(timeBack);
         Effect(timeFill);
-        var timeSlider = HiddenSlider(hud, "timeRemainingSlider", RectLayout.At(topLeft, new(110, 38), new(480, 40)));
+        var timeSlider = HiddenSlider(hud, "timeRemainingSlider", RectLayout.At(topLeft, new(104, 34), new(400, 40)));
         timeSlider.GameObject.AddBehaviour(new SliderFillImage { slider = timeSlider, fill = timeFill });
         run.timeRemainingSlider = timeSlider;
         run.timeSliderFillImage = timeFill;
         run.timeSliderBGImage = timeBack;
+        var timeText = Figure(hud, "timeText", TimeReadout.Format(0), new(520, 28));
+        hud.AddBehaviour(new TimeReadout { timeText = timeText });
 
-        Icon(hud, "healthIcon", "Heart", RectLayout.At(topLeft, new(34, 96), new(64, 64)));
-        Bar(hud, "healthBarBack", RectLayout.At(topLeft, new(110, 108), new(480, 40)), BarBack, FillMethod.None);
-        var healthFill = Bar(hud, "healthBarFill", RectLayout.At(topLeft, new(114, 112), new(472, 32)), HealthColour, FillMethod.Horizontal);
-        var health = HiddenSlider(hud, "PlayerHealthSlider", RectLayout.At(topLeft, new(110, 108), new(480, 40)));
+        Icon(hud, "healthIcon", "Heart", RectLayout.At(topLeft, new(30, 90), new(60, 60)));
+        Bar(hud, "healthBarBack", RectLayout.At(topLeft, new(104, 100), new(400, 40)), BarBack, FillMethod.None);
+        var healthFill = Bar(hud, "healthBarFill", RectLayout.At(topLeft, new(108, 104), new(392, 32)), HealthColour, FillMethod.Horizontal);
+        var health = HiddenSlider(hud, "PlayerHealthSlider", RectLayout.At(topLeft, new(104, 100), new(400, 40)));
         health.SetValueWithoutNotify(1f);
         health.GameObject.AddBehaviour(new SliderFillImage { slider = health, fill = healthFill });
         ui.PlayerHealthSlider = health;
+        hud.AddBehaviour(new HudLook { scaled = { hud.GetBehaviour<Widget>()! }, healthFill = healthFill });
+        var healthText = Figure(hud, "healthText", "", new(520, 94));
+        hud.AddBehaviour(new HealthReadout { healthText = healthText });
 
-        // The way to the finish: distance left and a bar of the way driven.
-        var top = new Vector2(0.5f, 0f);
-        var guide = Text(hud, "guideDistanceText", "", RectLayout.At(top, new(0, 26), new(520, 56), new(0.5f, 0f)), 44f, bold: true);
-        Bar(hud, "guideProgressBack", RectLayout.At(top, new(0, 88), new(440, 14), new(0.5f, 0f)), BarBack, FillMethod.None);
-        var guideFill = Bar(hud, "guideProgressFill", RectLayout.At(top, new(0, 90), new(436, 10), new(0.5f, 0f)), AccentColour, FillMethod.Horizontal);
+        // The way to the finish: distance left and a bar of the way driven, under the health.
+        var guide = Text(hud, "guideDistanceText", "", RectLayout.At(topLeft, new(104, 154), new(400, 50)), 38f, bold: true);
+        guide.Align = TextAlign.Left;
+        Icon(hud, "guideIcon", "ArrowUp", RectLayout.At(topLeft, new(36, 156), new(48, 48)));
+        Bar(hud, "guideProgressBack", RectLayout.At(topLeft, new(104, 210), new(400, 14)), BarBack, FillMethod.None);
+        var guideFill = Bar(hud, "guideProgressFill", RectLayout.At(topLeft, new(106, 212), new(396, 10)), AccentColour, FillMethod.Horizontal);
         guideFill.FillAmount = 0f;
 
         // Buttons along the top right.
@@ -104,22 +117,32 @@ public static partial class GameplayScenes
         horn.RemoveAllListeners();
         horn.GameObject.AddBehaviour(new HornControl { button = horn });
 
-        // The speed gauge at the bottom middle, between the pedals and the steering.
-        var bottom = new Vector2(0.5f, 1f);
+        // The speed gauge at the left, between the bars and the steering, clear of the bus.
+        var gaugeAt = new Vector2(0f, 0.5f);
         var gaugeBack = hud.AddChild("speedGaugeBack").AddBehaviour(new Image { Picture = HudArt.Ring, Color = BarBack });
-        gaugeBack.Layout = RectLayout.At(bottom, new(0, -30), new(230, 230), new(0.5f, 1f));
+        gaugeBack.Layout = RectLayout.At(gaugeAt, new(44, -30), new(220, 220), new(0f, 0.5f));
         var gauge = hud.AddChild("speedFiller").AddBehaviour(new Image { Picture = HudArt.Ring, Color = AccentColour, Fill = FillMethod.Radial360, FillAmount = 0f });
-        gauge.Layout = RectLayout.At(bottom, new(0, -30), new(230, 230), new(0.5f, 1f));
+        gauge.Layout = RectLayout.At(gaugeAt, new(44, -30), new(220, 220), new(0f, 0.5f));
         run.speedFiller = gauge.GameObject;
-        var speedText = Text(hud, "speedText", SpeedReadout.Format(0), RectLayout.At(bottom, new(0, -110), new(220, 60), new(0.5f, 1f)), 40f, bold: true);
+        var speedText = Text(hud, "speedText", SpeedReadout.Format(0), RectLayout.At(gaugeAt, new(44, -30), new(220, 60), new(0f, 0.5f)), 38f, bold: true);
         hud.AddBehaviour(new SpeedReadout { speedText = speedText });
         return new HudParts(guide, guideFill);
     }
 
+    /// <summary>A bar's figure, left-aligned just after the bar.</summary>
+    private static Label Figure(GameObject hud, string name, string text, Vector2 at)
+    {
+        var label = Text(hud, name, text, RectLayout.At(Vector2.Zero, at, new(140, 52)), 38f, bold: true);
+        label.Align = TextAlign.Left;
+        label.Wrap = false;
+        return label;
+    }
+
     private static GameObject BuildRadio(GameObject canvas, InGameUIManager ui)
     {
-        var radio = canvas.AddChild("radioPanel");
-        radio.AddBehaviour(new Panel { Color = CardColour, CornerRadius = 24f, Layout = RectLayout.At(new(1f, 0.5f), new(-30, -60), new(360, 230), new(1f, 0.5f)) });
+        // Folded until the player opens it with the radio button.
+        var radio = canvas.AddChild("radioPanel", active: false);
+        radio.AddBehaviour(new Panel { Color = CardColour, CornerRadius = 24f, Layout = RectLayout.At(new(1f, 0f), new(-30, 160), new(380, 280), new(1f, 0f)) });
         Text(radio, "radioTitle", "RADIO", RectLayout.At(new(0.5f, 0f), new(0, 14), new(300, 50), new(0.5f, 0f)), 36f, bold: true);
         var playing = radio.AddChild("radioPlay");
         Icon(playing, "radioPlayIcon", "MusicNote", RectLayout.At(new(0.5f, 0f), new(-70, 66), new(56, 56), new(0.5f, 0f)));
@@ -129,6 +152,9 @@ public static partial class GameplayScenes
         Icon(paused, "radioPausedIcon", "MusicOff", RectLayout.At(new(0.5f, 0f), new(-70, 66), new(56, 56), new(0.5f, 0f)));
         Text(paused, "radioPausedText", "OFF", RectLayout.At(new(0.5f, 0f), new(30, 70), new(160, 48), new(0.5f, 0f)), 32f, color: QuietColour);
         ui.radioPaused = paused;
+        var track = Text(radio, "radioTrackText", "", RectLayout.At(new(0.5f, 0f), new(0, 122), new(330, 44), new(0.5f, 0f)), 30f);
+        track.Wrap = false;
+        radio.AddBehaviour(new RadioTrackReadout { trackText = track });
 
         var row = new Vector2(0.5f, 1f);
         ui.radioPrevious = IconButton(radio, ui, "radioPrevious", "Previous", RectLayout.At(row, new(-126, -16), new(76, 76), new(0.5f, 1f)), ui.OnRadioPreviousButton).GameObject;
@@ -154,7 +180,9 @@ public static partial class GameplayScenes
 
     private static GameObject BuildFail(GameObject canvas, InGameUIManager ui)
     {
-        var fail = Modal(canvas, "failPanel", 900, 700, out var card);
+        // The card stands left of the middle: the failure camera frames the bus on the right.
+        var fail = MenuKit.Modal(canvas, "failPanel", 900, 700, out var card, new Color32(0, 0, 0, 70), CardColour);
+        card.GetBehaviour<Panel>()!.Layout = RectLayout.At(new(0.3f, 0.5f), Vector2.Zero, new(900, 700), new(0.5f, 0.5f));
         ui.failPanelText = Text(card, "failPanelText", "", RectLayout.At(new(0.5f, 0f), new(0, 40), new(820, 100), new(0.5f, 0f)), 70f, bold: true, color: new(255, 96, 80));
         ui.healthFailBar = Banner(card, "healthFailBar", "Heart", "Your bus took too many knocks.");
         ui.timeFailBar = Banner(card, "timeFailBar", "Clock", "The clock ran out before the finish.");

@@ -31,6 +31,7 @@ public static partial class GameplayScenes
     public const string UiControllerName = "InGameUiController";
     public const string GuidanceArrowName = "GuidanceArrow";
     public const string LevelLoaderName = "LevelLoader";
+    public const string FailureCameraName = "FailureCameraRig";
 
     /// <summary>For the build list: the scene named "StageSetter".</summary>
     public static SceneDefinition StageSetter { get; } = new(SceneNames.StageSetter, Build);
@@ -51,7 +52,7 @@ public static partial class GameplayScenes
             buses = PlayerBus.DrivableRecords().ToArray(),
             startingCountdown = level.Countdown,
         };
-        var hud = BuildInterface(scene, ui, run);
+        var hud = BuildInterface(scene, ui, run, level.Name);
 
         var uiObject = scene.Create(UiControllerName);
         var loading = uiObject.AddBehaviour<LoadingScreenManager>();
@@ -74,6 +75,12 @@ public static partial class GameplayScenes
         arrowLook.CastShadows = false;
         arrowLook.Visible = false;
         arrow.AddBehaviour(new GuidanceArrow { distanceText = hud.GuideText, progressFill = hud.GuideFill });
+
+        // When the run fails, a camera frames the bus where it ended, beside the failure panel.
+        var failRig = scene.Create(FailureCameraName);
+        var failCamera = failRig.AddChild("failCamera", active: false);
+        failCamera.AddBehaviour(new Camera { Depth = 15f, FieldOfView = 50f, FarClip = 1500f });
+        failRig.AddBehaviour(new FailureCamera { failCamera = failCamera, driveCamera = run.driveCamera });
 
         var runObject = scene.Create(GameplaySystemName);
         runObject.AddBehaviour(run);

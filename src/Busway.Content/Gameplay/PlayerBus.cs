@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Content.Levels;
 using Busway.Content.Menu;
 using Busway.Content.Procedural;
+using Busway.Engine.Assets;
 using Busway.Engine.Audio;
 using Busway.Engine.Core;
 using Busway.Engine.Physics;
@@ -30,6 +31,7 @@ public static class PlayerBus
     public const string AnimCameraName = "animCamera";
     public const string ConfettiName = "stageClearConfetti";
     public const string PlayerTag = "Player";
+    public const string CabinName = "DriverCabin";
 
     /// <summary>Kilograms per metre of bus: a 12 m city bus weighs about 12 t.</summary>
     public const float MassPerMetre = 1000f;
@@ -107,6 +109,18 @@ public static class PlayerBus
         look.Mesh = TrafficCars.Mesh(model);
         look.Material = BusPaint;
 
+        // The driver's seat: the cabin around the driver's eyes, shown instead of the outside while
+        // the driving camera sits there.
+        var cabin = bus.AddChild(CabinName, active: false);
+        cabin.Transform.LocalPosition = look.Transform.LocalPosition;
+        var inside = cabin.AddBehaviour<MeshRenderer>();
+        inside.Mesh = CabinMesh(model);
+        inside.Material = CabinTrim;
+        var seat = bus.AddBehaviour<DriverCabin>();
+        seat.Exterior.Add(look);
+        seat.Cabin = cabin;
+        seat.Eye = BusCabin.Eye(model) + look.Transform.LocalPosition;
+
         BusBody.Attach(bus, tuning, isPlayer: true, mass: MassPerMetre * model.Length);
         bus.GetRequiredBehaviour<BoxCollider>().Center = new Vector3(0, tuning.CenterOfMassDrop, -middle);
 
@@ -131,6 +145,18 @@ public static class PlayerBus
         return bus;
     }
 
+    private static MeshData CabinMesh(VehicleModel model)
+    {
+        lock (CabinLock)
+        {
+            if (!Cabins.TryGetValue(model.Id, out var mesh)) Cabins[model.Id] = mesh = BusCabin.Build(model);
+            return mesh;
+        }
+    }
+
+    private static readonly Dictionary<string, MeshData> Cabins = new(StringComparer.Ordinal);
+    private static readonly Lock CabinLock = new();
+    private static readonly Material CabinTrim = new("BusCabin");
     private static readonly Material BusPaint = new("BusPaint");
     private static readonly Material ConfettiPaper = new("ConfettiPaper") { Unlit = true };
 }

@@ -217,34 +217,63 @@ public static partial class LevelBuilder
         }
     }
 
-    /// <summary>Burning strips along the foot of both banks, one per piece of road and side, sharing one scrolling material.</summary>
+    /// <summary>Bends sharper than this (radians per metre, a radius of 150 m) get flares on their outside.</summary>
+    private const float FlaredBend = 1f / 150f;
+
+    /// <summary>
+    /// Road flares where a driver looks for them: short burning pots on the verge along the
+    /// outside of the bends, a row leading up to each obstacle on its side, and both sides of the
+    /// run-in to the finish. They share one scrolling material, one strip object per piece of road
+    /// and side; their pots stand in the static scenery.
+    /// </summary>
     private static void BuildFlareStrips(Scene scene, LevelLayout layout, LevelMaterials materials, List<(int from, int to)> pieces)
     {
         var parent = scene.Create("FlareStrips");
-        const float low = 0.12f, high = 0.62f, repeat = 3f;
+        var stations = layout.Stations;
+        var spots = new List<(int station, int side)>();
+
+        // Outside of the bends, every 9 m or so.
+        var sinceLast = float.MaxValue;
+        for (var i = 1; i < stations.Count - 1; i++)
+        {
+            var d0 = layout.PointAtStation(i) - layout.PointAtStation(i - 1);
+            var d1 = layout.PointAtStation(i + 1) - layout.PointAtStation(i);
+            var step = d1.Length();
+            sinceLast += step;
+            if (d0.LengthSquared() < 1e-6f || step < 1e-3f) continue;
+            d0 = Vector3.Normalize(d0);
+            d1 = Vector3.Normalize(d1);
+            var turn = Vector3.Cross(d0, d1).Y;
+            var curvature = MathF.Acos(Math.Clamp(Vector3.Dot(d0, d1), -1f, 1f)) / step;
+            if (curvature < FlaredBend || sinceLast < 9f) continue;
+            // Turning right (towards +right), the outside is on the left.
+            spots.Add((i, turn > 0f ? -1 : 1));
+            sinceLast = 0f;
+        }
+
+        // A row leading up to each obstacle, on its side of the road.
+        foreach (var o in layout.Level.Obstacles)
+        {
+            var side = ObstacleOffset(layout, o) >= 0f ? 1 : -1;
+            foreach (var before in new[] { 26f, 18f, 10f })
+                spots.Add((StationAt(layout, o.At - before), side));
+        }
+
+        // The run-in to the finish, both sides.
+        for (var d = layout.FinishDistance - 24f; d <= layout.FinishDistance + 2f; d += 6.5f)
+            foreach (var side in Sides)
+                spots.Add((StationAt(layout, d), side));
+
+        var bases = new MeshBuilder();
         for (var p = 0; p < pieces.Count; p++)
         {
             var (from, to) = pieces[p];
             foreach (var side in Sides)
             {
                 var mb = new MeshBuilder();
-                for (var i = from; i < to; i++)
-                {
-                    var o0 = layout.Clamped(i, side, layout.BankOffset - 0.04f);
-                    var o1 = layout.Clamped(i + 1, side, layout.BankOffset - 0.04f);
-                    var u0 = layout.Stations[i] / repeat;
-                    var u1 = layout.Stations[i + 1] / repeat;
-                    var a = layout.At(i, o0, low);
-                    var b = layout.At(i + 1, o1, low);
-                    var c = layout.At(i + 1, o1, high);
-                    var e = layout.At(i, o0, high);
-                    var toRoad = -layout.RightAtStation(i) * side;
-                    var n = Vector3.Cross(c - a, b - a);
-                    if (Vector3.Dot(n, toRoad) >= 0f)
-                        mb.AddQuad(a, b, c, e, new Vector2(u0, 1), new Vector2(u1, 1), new Vector2(u1, 0), new Vector2(u0, 0), Color32.White);
-                    else
-                        mb.AddQuad(a, e, c, b, new Vector2(u0, 1), new Vector2(u0, 0), new Vector2(u1, 0), new Vector2(u1, 1), Color32.White);
-                }
+                foreach (var (i, s) in spots)
+                    if (s == side && i >= from && i < to) FlarePot(mb, bases, layout, i, side);
+                if (mb.TriangleCount == 0) continue;
                 var strip = parent.AddChild($"FlareStrip{(side > 0 ? "R" : "L")}{p}");
                 var r = strip.AddBehaviour<MeshRenderer>();
                 r.Mesh = mb.Build($"L{layout.Level.Number}{strip.Name}");
@@ -253,5 +282,42 @@ public static partial class LevelBuilder
                 strip.AddBehaviour<FlareController>();
             }
         }
+        if (bases.TriangleCount > 0) Static(parent.AddChild("FlarePots"), bases.Build($"L{layout.Level.Number}FlarePots"), materials.Props);
+    }
+
+    private static int StationAt(LevelLayout layout, float distance)
+    {
+        var stations = layout.Stations;
+        for (var i = 0; i < stations.Count; i++)
+            if (stations[i] >= distance) return i;
+        return stations.Count - 1;
+    }
+
+    /// <summary>One road flare on the verge at a station: a low pot and a flame of two crossed sheets.</summary>
+    private static void FlarePot(MeshBuilder flame, MeshBuilder pots, LevelLayout layout, int station, int side)
+    {
+        var offset = layout.Clamped(station, side, layout.BankOffset - 0.45f);
+        var foot = layout.At(station, offset, 0f);
+        var right = layout.RightAtStation(station);
+        var along = Vector3.Cross(right, Vector3.UnitY);
+        pots.AddCylinder(foot, foot + Vector3.UnitY * 0.14f, 0.16f, 8, Palette.DarkMetal, Palette.Black);
+
+        const float height = 0.62f, halfLength = 0.34f, halfWidth = 0.2f;
+        var baseY = Vector3.UnitY * 0.1f;
+        var top = Vector3.UnitY * (0.1f + height);
+        Sheet(flame, foot, along * halfLength, right, baseY, top, u: 0f);
+        Sheet(flame, foot, right * halfWidth, along, baseY, top, u: 0.5f);
+    }
+
+    /// <summary>A flame sheet across <paramref name="half"/>, seen from both sides; the texture scrolls along it.</summary>
+    private static void Sheet(MeshBuilder mb, Vector3 foot, Vector3 half, Vector3 facing, Vector3 baseY, Vector3 top, float u)
+    {
+        var a = foot - half + baseY;
+        var b = foot + half + baseY;
+        var c = foot + half + top;
+        var d = foot - half + top;
+        var u1 = u + half.Length() * 2f / 3f;
+        mb.AddQuad(a, b, c, d, new Vector2(u, 1), new Vector2(u1, 1), new Vector2(u1, 0), new Vector2(u, 0), facing, Color32.White);
+        mb.AddQuad(b, a, d, c, new Vector2(u1, 1), new Vector2(u, 1), new Vector2(u, 0), new Vector2(u1, 0), -facing, Color32.White);
     }
 }

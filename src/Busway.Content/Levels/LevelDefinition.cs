@@ -1,3 +1,6 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Text.Json.Serialization;
+
 namespace Busway.Content.Levels;
 
 /// <summary>
@@ -7,6 +10,30 @@ namespace Busway.Content.Levels;
 /// </summary>
 public sealed record LevelDefinition
 {
+    public LevelDefinition()
+    {
+    }
+
+    /// <summary>
+    /// What the level files are read through: a file may leave out what has a default (the
+    /// generated reader would otherwise put zeros and nulls in place of the defaults below).
+    /// </summary>
+    [JsonConstructor]
+    [SetsRequiredMembers]
+    public LevelDefinition(int number, string name, LevelTheme theme, RoadPlan road, IReadOnlyList<RouteSegment> route, TrafficPlan traffic,
+        IReadOnlyList<ObstaclePlan>? obstacles = null, SceneryPlan? scenery = null, int countdown = 3)
+    {
+        Number = number;
+        Name = name;
+        Theme = theme;
+        Road = road;
+        Route = route;
+        Traffic = traffic;
+        Obstacles = obstacles ?? Array.Empty<ObstaclePlan>();
+        Scenery = scenery ?? new SceneryPlan();
+        Countdown = countdown;
+    }
+
     public required int Number { get; init; }
     public required string Name { get; init; }
     public required LevelTheme Theme { get; init; }

@@ -9,17 +9,6 @@ public static class LevelFile
 {
     public const int LevelCount = 18;
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        // A misspelt or unknown field, a null where the level needs a value, or a kind given as a
-        // number would otherwise pass unseen and build something the level maker did not write.
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        RespectNullableAnnotations = true,
-        Converters = { new JsonStringEnumConverter(allowIntegerValues: false) },
-    };
 
     private static readonly Lazy<IReadOnlyList<LevelDefinition>> Shipped = new(LoadShipped);
 
@@ -120,7 +109,7 @@ public static class LevelFile
         LevelDefinition? level;
         try
         {
-            level = JsonSerializer.Deserialize<LevelDefinition>(json, Options);
+            level = JsonSerializer.Deserialize(json, LevelJson.Default.LevelDefinition);
         }
         catch (JsonException e)
         {
@@ -143,7 +132,7 @@ public static class LevelFile
         {
             message = "a level file has no such field";
         }
-        else if (message.Contains("doesn't allow setting null", StringComparison.Ordinal))
+        else if (message.Contains("doesn't allow setting null", StringComparison.Ordinal) || message.Contains("doesn't allow null values", StringComparison.Ordinal))
         {
             message = "cannot be null";
         }
@@ -163,13 +152,24 @@ public static class LevelFile
         return new LevelFault(source, field, "json", message);
     }
 
+    /// <summary>The types a level file's values are read as, found by the name the reader's message gives.</summary>
+    private static readonly Type[] ReadTypes =
+    {
+        typeof(LevelDefinition), typeof(RoadPlan), typeof(RouteSegment), typeof(TrafficPlan), typeof(ObstaclePlan), typeof(SceneryPlan),
+        typeof(LevelTheme), typeof(SegmentKind), typeof(ObstacleKind),
+        typeof(IReadOnlyList<RouteSegment>), typeof(IReadOnlyList<ObstaclePlan>), typeof(IReadOnlyList<float>),
+        typeof(int), typeof(float), typeof(bool), typeof(string),
+    };
+
     private static string WhatItTakes(string typeName, string field)
     {
-        var type = Type.GetType(typeName) ?? typeof(LevelFile).Assembly.GetType(typeName);
+        // The generated reader's own description of the types, not reflection: a trimmed build keeps it.
+        var type = Array.Find(ReadTypes, t => t.ToString() == typeName || t.FullName == typeName);
         // A part of the level read whole (the road, the traffic) names itself; the field within it names the value.
         var name = field[(field.LastIndexOf('.') + 1)..];
         if (type is not null && type.Assembly == typeof(LevelFile).Assembly && !type.IsEnum
-            && type.GetProperties().FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)) is { } property)
+            && LevelJson.Default.GetTypeInfo(type) is { } info
+            && info.Properties.FirstOrDefault(p => string.Equals(p.Name, name, StringComparison.OrdinalIgnoreCase)) is { } property)
             type = property.PropertyType;
         if (type is { IsEnum: true }) return "takes one of " + string.Join(", ", Enum.GetNames(type));
         if (type == typeof(int)) return "takes a whole number";
@@ -200,3 +200,21 @@ public static class LevelFile
         return levels;
     }
 }
+
+/// <summary>
+/// The level files' reader, generated at build time: a trimmed or ahead-of-time build has no
+/// reflection to read them with.
+/// </summary>
+/// <remarks>
+/// A misspelt or unknown field, a null where the level needs a value, or a kind given as a
+/// number would otherwise pass unseen and build something the level maker did not write.
+/// </remarks>
+[JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true,
+    Converters = new[] { typeof(NamedEnum<LevelTheme>), typeof(NamedEnum<SegmentKind>), typeof(NamedEnum<ObstacleKind>) })]
+[JsonSerializable(typeof(LevelDefinition))]
+internal sealed partial class LevelJson : JsonSerializerContext;
+
+/// <summary>An enum read by its name only, never by a number.</summary>
+internal sealed class NamedEnum<T>() : JsonStringEnumConverter<T>(namingPolicy: null, allowIntegerValues: false)
+    where T : struct, Enum;

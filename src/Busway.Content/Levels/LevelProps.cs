@@ -73,25 +73,46 @@ public static class LevelProps
         var wall = walls[(int)(rng.NextFloat() * walls.Length) % walls.Length];
         mb.AddBox(new Vector3(0, size.Y * 0.5f, 0), size, wall);
         var floors = Math.Max(1, (int)(size.Y / 3.4f));
-        var glass = Palette.Glass;
-        var litColour = new Color32(255, 214, 140);
         for (var f = 0; f < floors; f++)
         {
             var y = 1.8f + f * 3.4f;
             if (y + 1f > size.Y) break;
-            // Front and the two sides carry windows; some are lit at night.
-            var lit = glow is not null && rng.NextFloat() < 0.55f;
-            var target = lit ? glow! : mb;
-            var colour = lit ? litColour : glass;
-            target.AddBox(new Vector3(0, y, size.Z * 0.5f + 0.02f), new Vector3(size.X - 1.2f, 1.5f, 0.06f), colour);
-            var litSide = glow is not null && rng.NextFloat() < 0.4f;
-            var sideTarget = litSide ? glow! : mb;
-            var sideColour = litSide ? litColour : glass;
-            sideTarget.AddBox(new Vector3(size.X * 0.5f + 0.02f, y, 0), new Vector3(0.06f, 1.5f, size.Z - 1.2f), sideColour);
-            sideTarget.AddBox(new Vector3(-size.X * 0.5f - 0.02f, y, 0), new Vector3(0.06f, 1.5f, size.Z - 1.2f), sideColour);
+            // Each floor has its own share of lit rooms; each window is its own, lit in one of a
+            // few warm and cool shades or dark, so no two blocks light up alike.
+            var litShare = 0.1f + 0.65f * rng.NextFloat();
+            Windows(mb, glow, ref rng, litShare, new Vector3(0, y, size.Z * 0.5f + 0.03f), Vector3.UnitX, Vector3.UnitZ, size.X);
+            Windows(mb, glow, ref rng, litShare, new Vector3(size.X * 0.5f + 0.03f, y, 0), -Vector3.UnitZ, Vector3.UnitX, size.Z);
+            Windows(mb, glow, ref rng, litShare, new Vector3(-size.X * 0.5f - 0.03f, y, 0), Vector3.UnitZ, -Vector3.UnitX, size.Z);
         }
         mb.AddBox(new Vector3(rng.Range(-1f, 1f), size.Y + 0.8f, rng.Range(-1f, 1f)), new Vector3(size.X * 0.35f, 1.6f, size.Z * 0.35f), Palette.Shade(wall, 0.8f));
         mb.AddBox(new Vector3(0, 0.15f, size.Z * 0.5f + 1.5f), new Vector3(size.X, 0.3f, 3f), Palette.Concrete);
+    }
+
+    /// <summary>What a lit window shows, before the glow's own light doubles it: lamps, daylight bulbs, a television.</summary>
+    private static readonly Color32[] RoomLights =
+    [
+        new(132, 100, 52), new(126, 118, 98), new(138, 84, 38), new(70, 92, 132), new(96, 74, 44), new(120, 108, 70),
+    ];
+
+    /// <summary>One floor's row of windows across a face: a pane per room, each lit (into the glow) or dark glass.</summary>
+    private static void Windows(MeshBuilder mb, MeshBuilder? glow, ref Rng rng, float litShare, Vector3 centre, Vector3 along, Vector3 outward, float faceWidth)
+    {
+        var rooms = Math.Max(1, (int)((faceWidth - 1.2f) / 2.4f));
+        var pitch = (faceWidth - 1.2f) / rooms;
+        for (var k = 0; k < rooms; k++)
+        {
+            var c = centre + along * (-(faceWidth - 1.2f) * 0.5f + pitch * (k + 0.5f));
+            var lit = glow is not null && rng.NextFloat() < litShare;
+            var colour = lit ? Palette.Shade(RoomLights[(int)(rng.NextFloat() * RoomLights.Length) % RoomLights.Length], rng.Range(0.7f, 1f)) : Palette.Glass;
+            // Some rooms have the blind half down: a shorter pane.
+            var height = lit && rng.NextFloat() < 0.3f ? 0.8f : 1.5f;
+            var w = pitch * 0.62f * 0.5f;
+            var bottom = c - Vector3.UnitY * 0.75f;
+            var a = bottom - along * w;
+            var b = bottom + along * w;
+            var target = lit ? glow! : mb;
+            target.AddQuad(a, b, b + Vector3.UnitY * height, a + Vector3.UnitY * height, outward, colour);
+        }
     }
 
     /// <summary>A rock wall with the water falling down its face (towards +Z); the water itself is built by <see cref="WaterSheet"/>.</summary>

@@ -19,19 +19,20 @@ public static partial class MainMenuScene
         MenuKit.Button(screen, nameof(BusShopSystem.ChangeNext), ">", RectLayout.At(new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(120, 160), new Vector2(1f, 0.5f)),
             shop.ChangeNext, MenuKit.Quiet, 80f);
 
-        var plate = MenuKit.Box(screen, "namePlate", RectLayout.At(MenuKit.Bottom, new Vector2(0, -180), new Vector2(820, 150), MenuKit.Bottom), MenuKit.Card, 24f).GameObject;
-        shop.busNameText = MenuKit.Text(plate, nameof(BusShopSystem.busNameText), "", RectLayout.At(MenuKit.Top, new Vector2(0, 12), new Vector2(760, 80), MenuKit.Top), 60f, bold: true);
-        shop.busFiguresText = MenuKit.Text(plate, nameof(BusShopSystem.busFiguresText), "", RectLayout.At(MenuKit.Top, new Vector2(0, 92), new Vector2(760, 46), MenuKit.Top),
-            34f, color: MenuKit.TextSoft);
+        // The right-hand column beside the bus: its name and figures, then its ratings.
+        var plate = MenuKit.Box(screen, "namePlate", RectLayout.At(new Vector2(1f, 0f), new Vector2(-220, 120), new Vector2(560, 150), new Vector2(1f, 0f)), MenuKit.Card, 24f).GameObject;
+        shop.busNameText = MenuKit.Text(plate, nameof(BusShopSystem.busNameText), "", RectLayout.At(MenuKit.Top, new Vector2(40, 14), new Vector2(440, 76), MenuKit.Top), 54f, bold: true);
+        shop.busFiguresText = MenuKit.Text(plate, nameof(BusShopSystem.busFiguresText), "", RectLayout.At(MenuKit.Top, new Vector2(40, 92), new Vector2(460, 46), MenuKit.Top),
+            30f, color: MenuKit.TextSoft);
         var lockBadge = plate.AddChild(nameof(BusShopSystem.lockedImage), active: false);
         lockBadge.AddBehaviour(new Image
         {
             Picture = Pictures.Get("Lock"),
-            Layout = RectLayout.At(new Vector2(0f, 0.5f), new Vector2(20, 0), new Vector2(90, 90), new Vector2(0f, 0.5f)),
+            Layout = RectLayout.At(new Vector2(0f, 0.5f), new Vector2(16, 0), new Vector2(80, 80), new Vector2(0f, 0.5f)),
         });
         shop.lockedImage = lockBadge;
 
-        var ratings = MenuKit.Box(screen, "ratings", RectLayout.At(new Vector2(1f, 0f), new Vector2(-220, 150), new Vector2(520, 420), new Vector2(1f, 0f)), MenuKit.Card, 24f).GameObject;
+        var ratings = MenuKit.Box(screen, "ratings", RectLayout.At(new Vector2(1f, 0f), new Vector2(-220, 290), new Vector2(560, 420), new Vector2(1f, 0f)), MenuKit.Card, 24f).GameObject;
         var rows = new (string name, string caption, Color32 color)[]
         {
             (nameof(BusShopSystem.topSpeed), "Top speed", new(240, 90, 60)),
@@ -44,9 +45,9 @@ public static partial class MainMenuScene
         for (var i = 0; i < rows.Length; i++)
         {
             var y = 30 + i * 76;
-            MenuKit.Text(ratings, rows[i].name + "Text", rows[i].caption, RectLayout.At(Vector2.Zero, new Vector2(30, y), new Vector2(460, 36), Vector2.Zero),
+            MenuKit.Text(ratings, rows[i].name + "Text", rows[i].caption, RectLayout.At(Vector2.Zero, new Vector2(30, y), new Vector2(500, 36), Vector2.Zero),
                 30f, align: TextAlign.Left, color: MenuKit.TextSoft);
-            bars[i] = MenuKit.Bar(ratings, rows[i].name, RectLayout.At(Vector2.Zero, new Vector2(30, y + 38), new Vector2(460, 28), Vector2.Zero), rows[i].color);
+            bars[i] = MenuKit.Bar(ratings, rows[i].name, RectLayout.At(Vector2.Zero, new Vector2(30, y + 38), new Vector2(500, 28), Vector2.Zero), rows[i].color);
         }
         (shop.topSpeed, shop.Acceleration, shop.Handling, shop.Grip, shop.Health) = (bars[0], bars[1], bars[2], bars[3], bars[4]);
 
@@ -58,6 +59,11 @@ public static partial class MainMenuScene
             RectLayout.Stretch(new Vector2(0.4f, 0f), new Vector2(1f, 1f), left: 64, right: 20), 50f, bold: true, align: TextAlign.Left);
         buy.GameObject.SetActive(false);
         shop.buyButton = buy;
+
+        var notice = MenuKit.Box(screen, nameof(BusShopSystem.purchaseNotice), RectLayout.At(MenuKit.Bottom, new Vector2(0, -190), new Vector2(760, 96), MenuKit.Bottom), new Color32(34, 120, 70, 235), 24f).GameObject;
+        shop.purchaseNoticeText = MenuKit.Text(notice, nameof(BusShopSystem.purchaseNoticeText), "", RectLayout.Fill, 40f, bold: true);
+        notice.SetActive(false);
+        shop.purchaseNotice = notice;
 
         shop.PlayGameButton = MenuKit.Button(screen, nameof(BusShopSystem.PlayGameButton), "Drive",
             RectLayout.At(new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(340, 110), new Vector2(1f, 1f)), ui.OnCarSelectDone, MenuKit.Accent, 56f);

@@ -130,6 +130,10 @@ public static partial class MainMenuScene
             button.AddChild("shine").AddBehaviour(new ShineEffect { Layout = RectLayout.Fill });
             MenuKit.Text(button, "number", level.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 RectLayout.Stretch(new Vector2(0f, 0.7f), new Vector2(1f, 0.95f)), 44f, bold: true);
+            // The level's name under its button.
+            var name = MenuKit.Text(button, "levelName", Busway.Content.Levels.LevelFile.Get(level).Name,
+                RectLayout.At(new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(tile + gap - 4, 30), new Vector2(0.5f, 0f)), 22f, bold: true, color: MenuKit.TextSoft);
+            name.Wrap = false;
             var picked = button.AddChild("picked", active: false);
             picked.AddBehaviour(new Panel { Color = Color32Clear, BorderColor = new(255, 255, 255), BorderWidth = 8f, CornerRadius = 26f, BlocksPointer = false,
                 Layout = RectLayout.Stretch(Vector2.Zero, Vector2.One, -10, -10, -10, -10) });
@@ -153,7 +157,8 @@ public static partial class MainMenuScene
         MenuKit.Text(card, "title", "Not enough cash", RectLayout.At(MenuKit.Top, new Vector2(0, 50), new Vector2(900, 90), MenuKit.Top), 64f, bold: true);
         MenuKit.Text(card, "detail", "Clear levels to earn cash, then come back for this bus.",
             RectLayout.At(MenuKit.Top, new Vector2(0, 160), new Vector2(860, 130), MenuKit.Top), 40f, color: MenuKit.TextSoft);
-        MenuKit.Button(card, nameof(UIManager.OnBuyPopupExit), "OK", RectLayout.At(MenuKit.Bottom, new Vector2(0, -40), new Vector2(300, 100), MenuKit.Bottom), ui.OnBuyPopupExit, MenuKit.Accent);
+        MenuKit.Button(card, nameof(UIManager.OnBuyPopupExit), "OK", RectLayout.At(MenuKit.Bottom, new Vector2(-320, -40), new Vector2(240, 100), MenuKit.Bottom), ui.OnBuyPopupExit, MenuKit.Quiet);
+        AddCashGift(card, ui);
         return popup;
     }
 

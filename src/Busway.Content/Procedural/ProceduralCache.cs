@@ -34,7 +34,7 @@ public sealed class ProceduralCache
     public ProceduralCache(string directory, string version)
     {
         if (string.IsNullOrWhiteSpace(version)) throw new ArgumentException("the cache needs a version", nameof(version));
-        Folder = Path.Combine(directory, $"{Prefix}{Safe(version)}-{GeneratorVersion}");
+        Folder = Path.GetFullPath(Path.Combine(directory, $"{Prefix}{Safe(version)}-{GeneratorVersion}"));
     }
 
     public string Folder { get; }
@@ -68,6 +68,20 @@ public sealed class ProceduralCache
     public IAssetStore<AudioClip> Clips(string kind) => new ClipStore(this, kind);
 
     public IAssetStore<TextureData> Textures(string kind) => new TextureStore(this, kind);
+
+    /// <summary>Removes the cache's own files from every cache folder in <paramref name="directory"/> (best effort; anything else stays).</summary>
+    public static void RemoveAll(string directory)
+    {
+        try
+        {
+            if (!Directory.Exists(directory)) return;
+            foreach (var dir in Directory.GetDirectories(directory, Prefix + "*"))
+                if (IsCacheFolder(dir)) RemoveCacheFiles(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 
     public void RemoveOtherVersions()
     {

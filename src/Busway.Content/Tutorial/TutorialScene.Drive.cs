@@ -19,6 +19,7 @@ public sealed class TutorialDrive : Behaviour
     public TrafficSystem Traffic { get; internal set; } = null!;
     public VehicleController Bus { get; internal set; } = null!;
     public TutorialController Controller { get; internal set; } = null!;
+    public PracticeBoundary Boundary { get; internal set; } = null!;
 }
 
 // The practice drive: ground, yard, roads, zones with their waypoints, scenery, traffic and the bus.
@@ -72,10 +73,16 @@ public static partial class TutorialScene
         Ground(scene);
         Yard(scene, guide);
         Roads(scene);
-        Zones(scene, guide, drive.BusRoute);
+        var steps = root.AddBehaviour<StepZoneOrder>();
+        steps.Zones.AddRange(Zones(scene, guide, drive.BusRoute));
         Scenery(scene);
         Traffic(scene, drive);
         Bus(scene, drive);
+
+        // The practice keeps to its roads: out in the fields the bus is put back at its last step.
+        var bounds = root.AddBehaviour(new PracticeBoundary { Bus = drive.Bus, BusRoute = drive.BusRoute, TrafficRoute = drive.TrafficRoute, Steps = steps });
+        bounds.StepDistances.AddRange(StepZones.Select(z => z.distance));
+        drive.Boundary = bounds;
 
         var camera = Vehicle.VehicleCamera.Create(scene);
         camera.SetActive(false);
@@ -172,11 +179,14 @@ public static partial class TutorialScene
         return line.Count - 1;
     }
 
-    private static void Zones(Scene scene, TutorialManager guide, Route route)
+    /// <summary>The step zones with their waypoints, the start line and the finish; returns the step zones in order.</summary>
+    private static List<GameObject> Zones(Scene scene, TutorialManager guide, Route route)
     {
+        var zones = new List<GameObject>();
         foreach (var (zoneName, waypointName, distance) in StepZones)
         {
             var zone = Gate(scene, zoneName, route, distance, depth: 3f);
+            zones.Add(zone);
             var marker = WaypointMarker(zone, waypointName, route, distance);
             switch (waypointName)
             {
@@ -205,6 +215,7 @@ public static partial class TutorialScene
         for (var j = 0; j < 2; j++)
             chequer.AddBoxBetween(new Vector3(-6f + i, 0.02f, -1f + j), new Vector3(-5f + i, 0.045f, j), (i + j) % 2 == 0 ? Palette.White : Palette.Black);
         Render(finish.AddChild("FinishLine"), chequer.Build("FinishLine"), isStatic: false);
+        return zones;
     }
 
     /// <summary>A zone across the road (or the yard) at a distance of the route, facing along it.</summary>

@@ -15,13 +15,15 @@ public static partial class TutorialScene
 {
     public const float HandSize = 150f;
     public const float HandGap = 8f;
+    public const string BackOnTheRoadName = "backOnTheRoad";
+    public const string BackOnTheRoadText = "Keep to the roads: back to your last waypoint";
 
     private static readonly UiRect Reference = new(0, 0, WidgetSystem.ReferenceSize.X, WidgetSystem.ReferenceSize.Y);
 
     private static void BuildDriveHud(Scene scene, TutorialManager guide, TutorialDrive drive)
     {
         var canvas = scene.Create("DrivingCanvas");
-        canvas.AddBehaviour(new Canvas { SortOrder = 10 });
+        canvas.AddBehaviour(new Canvas { SortOrder = 10, Navigable = false });
         var panel = canvas.AddChild(nameof(TutorialManager.driveControlsPanel));
         var controls = DrivingControls.Build(panel);
         guide.driveControlsPanel = panel;
@@ -48,6 +50,12 @@ public static partial class TutorialScene
         guide.hand2 = Hand(panel, nameof(TutorialManager.hand2), controls.Brake!, PointDirection.Down, shown: false);
         guide.hand3 = Hand(panel, nameof(TutorialManager.hand3), arrows, PointDirection.Up, shown: true);
         guide.hand4 = Hand(panel, nameof(TutorialManager.hand4), wheel, PointDirection.Up, shown: true);
+
+        var back = MenuKit.Box(panel, BackOnTheRoadName, RectLayout.At(new Vector2(0.5f, 0.5f), new Vector2(0, -60), new Vector2(900, 100), new Vector2(0.5f, 0.5f)),
+            new Color32(160, 50, 40, 235), 22f).GameObject;
+        MenuKit.Text(back, "backOnTheRoadText", BackOnTheRoadText, RectLayout.Fill, 40f, bold: true);
+        back.SetActive(false);
+        drive.Boundary.Notice = back;
 
         drive.Controller.tm = guide;
         drive.Controller.driveControlsPanel = panel;

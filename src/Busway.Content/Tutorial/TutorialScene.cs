@@ -90,7 +90,16 @@ public static partial class TutorialScene
             Color = Color32.White,
             Layout = RectLayout.Stretch(Vector2.Zero, Vector2.One, 30, 12, 30, 12),
         });
+
+        // Beside a hint that names a driving control, the keys that do the same.
+        var keys = MenuKit.Box(panel, HintKeysName, RectLayout.At(new Vector2(0.5f, 1f), new Vector2(0, 12), new Vector2(640, 66), new Vector2(0.5f, 0f)),
+            new Color32(245, 166, 35, 235), 20f).GameObject;
+        var keysText = MenuKit.Text(keys, "hintKeysText", "", RectLayout.Fill, 36f, bold: true, color: new Color32(20, 20, 28));
+        keys.SetActive(false);
+        panel.AddBehaviour(new HintKeys { Hint = guide.welcomeText, Card = keys, Keys = keysText });
     }
+
+    public const string HintKeysName = "hintKeys";
 
     /// <summary>Where the hint sits over the mock-ups: bottom centre, below their buttons and between Back and Play.</summary>
     public static RectLayout HintOverMenus => RectLayout.At(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1000, 130), new Vector2(0.5f, 1f));

@@ -10,6 +10,8 @@ namespace Busway.Desktop.CommandLine;
 public sealed class LaunchOptions
 {
     public bool Help { get; init; }
+    public bool Version { get; init; }
+    public string? DesktopEntryDir { get; init; }
     public string? DataDir { get; init; }
     public bool Headless { get; init; }
     public string? Scene { get; init; }
@@ -50,6 +52,9 @@ public sealed class LaunchOptions
         Usage: busway [options]
 
           --help               show this text and exit
+          --version            print the game's version and exit
+          --write-desktop-entry DIR
+                               write a Linux desktop entry and the game's icon into DIR
           --data-dir DIR       keep saved data and the log in DIR
                                (default $XDG_DATA_HOME/busway, else ~/.local/share/busway)
           --headless           run without a window, sound or display
@@ -65,7 +70,8 @@ public sealed class LaunchOptions
           --seed S             with --autoplay: the traffic seed (default 1)
           --driver WHO         with --autoplay LEVEL: autopilot (default) or keys, a driver
                                that plays by the keys and what the screen shows
-          --screenshot FILE    save the window's picture to FILE and exit
+          --screenshot FILE    save the window's picture to FILE and exit (with --autoplay:
+                               save it and play on)
           --at SECONDS         with --screenshot: after this much game time (default 3)
           --offline            act as if the network were unreachable
           --online             act as if the network were reachable
@@ -81,16 +87,18 @@ public sealed class LaunchOptions
                                list each fault with its file and field, and exit
                                (0 no faults, 1 faults listed)
 
-        Exit codes: 0 success, 1 a script step failed or a level file has faults,
-        2 bad arguments or no display.
+        Exit codes: 0 success, 1 a script step failed, an autoplay run did not clear its
+        level or a level file has faults, 2 bad arguments, options that make no sense
+        together, or no display.
         """;
 
     /// <summary>Reads the arguments; a bad or unknown one throws with a one-line reason.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        bool help = false, headless = false, windowed = false, sizeGiven = false, seedGiven = false, checkLevels = false, keys = false;
+        bool help = false, version = false, headless = false, windowed = false, sizeGiven = false, seedGiven = false, checkLevels = false, keys = false;
         string? driver = null;
         bool? online = null;
+        string? desktopEntry = null;
         string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, levelFolder = null, storeHost = null, ads = null;
         int? bus = null;
         int seed = 1, width = 1280, height = 720;
@@ -109,6 +117,8 @@ public sealed class LaunchOptions
             switch (a)
             {
                 case "--help" or "-h": help = true; break;
+                case "--version": version = true; break;
+                case "--write-desktop-entry": desktopEntry = Value(); break;
                 case "--headless": headless = true; break;
                 case "--windowed": windowed = true; break;
                 case "--offline": online = Set(online, false, a); break;
@@ -150,6 +160,9 @@ public sealed class LaunchOptions
         if (seedGiven && autoplay is null) throw new ArgumentException("--seed needs --autoplay");
         if (bus is { } chosen && autoplay is not null) CheckBus(chosen, autoplay);
         if (autoplay is not null && scene is not null) throw new ArgumentException("--autoplay and --scene cannot be used together");
+        if (autoplay is not null && script is not null) throw new ArgumentException("--autoplay plays by itself; it cannot follow a --script too");
+        if (headless && screenshot is not null) throw new ArgumentException("--screenshot needs the window; leave out --headless");
+        if (headless && (windowed || sizeGiven)) throw new ArgumentException("--windowed, --width and --height need the window; leave out --headless");
         if (checkLevels)
         {
             var other = autoplay is not null ? "--autoplay" : scene is not null ? "--scene" : script is not null ? "--script"
@@ -159,7 +172,7 @@ public sealed class LaunchOptions
 
         return new LaunchOptions
         {
-            Help = help, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
+            Help = help, Version = version, DesktopEntryDir = desktopEntry, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
             Autoplay = autoplay, Bus = bus, Seed = seed, KeysDriver = keys, Screenshot = screenshot, At = at, Online = online, Ads = ads,
             Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
             CheckLevels = checkLevels, LevelFolder = levelFolder, StoreHost = storeHost,

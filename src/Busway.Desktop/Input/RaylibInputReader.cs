@@ -10,17 +10,33 @@ namespace Busway.Desktop.Input;
 /// <summary>Reads the mouse, the keyboard and the first gamepad once per frame into the engine's input state.</summary>
 public sealed class RaylibInputReader
 {
-    private static readonly (EngineKey engine, KeyboardKey raylib)[] Keys =
+    private static readonly (EngineKey engine, KeyboardKey raylib)[] Keys = BuildKeys();
+
+    /// <summary>Every engine key that has a raylib key of the same name (letters, digits, F-keys, ...).</summary>
+    private static (EngineKey, KeyboardKey)[] BuildKeys()
     {
-        (EngineKey.W, KeyboardKey.W), (EngineKey.A, KeyboardKey.A), (EngineKey.S, KeyboardKey.S), (EngineKey.D, KeyboardKey.D),
-        (EngineKey.Q, KeyboardKey.Q), (EngineKey.E, KeyboardKey.E), (EngineKey.R, KeyboardKey.R), (EngineKey.C, KeyboardKey.C),
-        (EngineKey.H, KeyboardKey.H), (EngineKey.M, KeyboardKey.M), (EngineKey.N, KeyboardKey.N), (EngineKey.P, KeyboardKey.P),
-        (EngineKey.F, KeyboardKey.F),
-        (EngineKey.Up, KeyboardKey.Up), (EngineKey.Down, KeyboardKey.Down), (EngineKey.Left, KeyboardKey.Left), (EngineKey.Right, KeyboardKey.Right),
-        (EngineKey.Space, KeyboardKey.Space), (EngineKey.Enter, KeyboardKey.Enter), (EngineKey.Escape, KeyboardKey.Escape),
-        (EngineKey.Tab, KeyboardKey.Tab), (EngineKey.Backspace, KeyboardKey.Backspace), (EngineKey.LeftShift, KeyboardKey.LeftShift),
-        (EngineKey.F11, KeyboardKey.F11), (EngineKey.F12, KeyboardKey.F12),
-    };
+        var list = new List<(EngineKey, KeyboardKey)>();
+        foreach (var key in Enum.GetValues<EngineKey>())
+        {
+            if (key == EngineKey.None) continue;
+            var raylib = key switch
+            {
+                EngineKey.Digit0 => KeyboardKey.Zero, EngineKey.Digit1 => KeyboardKey.One, EngineKey.Digit2 => KeyboardKey.Two,
+                EngineKey.Digit3 => KeyboardKey.Three, EngineKey.Digit4 => KeyboardKey.Four, EngineKey.Digit5 => KeyboardKey.Five,
+                EngineKey.Digit6 => KeyboardKey.Six, EngineKey.Digit7 => KeyboardKey.Seven, EngineKey.Digit8 => KeyboardKey.Eight,
+                EngineKey.Digit9 => KeyboardKey.Nine,
+                EngineKey.LeftControl => KeyboardKey.LeftControl, EngineKey.RightControl => KeyboardKey.RightControl,
+                EngineKey.Keypad0 => KeyboardKey.Kp0, EngineKey.Keypad1 => KeyboardKey.Kp1, EngineKey.Keypad2 => KeyboardKey.Kp2,
+                EngineKey.Keypad3 => KeyboardKey.Kp3, EngineKey.Keypad4 => KeyboardKey.Kp4, EngineKey.Keypad5 => KeyboardKey.Kp5,
+                EngineKey.Keypad6 => KeyboardKey.Kp6, EngineKey.Keypad7 => KeyboardKey.Kp7, EngineKey.Keypad8 => KeyboardKey.Kp8,
+                EngineKey.Keypad9 => KeyboardKey.Kp9, EngineKey.KeypadEnter => KeyboardKey.KpEnter,
+                EngineKey.Delete => KeyboardKey.Delete, EngineKey.Grave => KeyboardKey.Grave,
+                _ => Enum.TryParse<KeyboardKey>(key.ToString(), out var same) ? same : KeyboardKey.Null,
+            };
+            if (raylib != KeyboardKey.Null) list.Add((key, raylib));
+        }
+        return list.ToArray();
+    }
 
     private static readonly (EngineButton engine, Raylib_cs.GamepadButton raylib)[] Buttons =
     {
@@ -30,6 +46,7 @@ public sealed class RaylibInputReader
         (EngineButton.Start, Raylib_cs.GamepadButton.MiddleRight), (EngineButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
         (EngineButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp), (EngineButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
         (EngineButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft), (EngineButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (EngineButton.LeftStick, Raylib_cs.GamepadButton.LeftThumb), (EngineButton.RightStick, Raylib_cs.GamepadButton.RightThumb),
     };
 
     /// <summary>Fills the state for this frame; call after the window has polled its events.</summary>
@@ -37,6 +54,7 @@ public sealed class RaylibInputReader
     {
         input.BeginFrame();
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.SetWindowFocused(Raylib.IsWindowFocused());
         foreach (var (engine, raylib) in Keys) input.SetKey(engine, Raylib.IsKeyDown(raylib));
         input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         input.SetScroll(Raylib.GetMouseWheelMove());

@@ -5,9 +5,10 @@ using Raylib_cs;
 namespace Busway.Desktop.Rendering;
 
 /// <summary>
-/// The game's text faces: DejaVu Sans and its bold cut from the system, rasterised large and
-/// mipmapped so labels stay crisp at any scale of the layout. Without those files the game
-/// still shows text in raylib's built-in pixel font, scaled by whole numbers.
+/// The game's text faces: DejaVu Sans and its bold cut, shipped beside the executable (or the
+/// system's copy), rasterised large and mipmapped so labels stay crisp at any scale of the
+/// layout. Should both be missing the game still shows text in raylib's built-in pixel font,
+/// scaled by whole numbers.
 /// </summary>
 public sealed unsafe class GameFonts : IDisposable
 {
@@ -45,6 +46,7 @@ public sealed unsafe class GameFonts : IDisposable
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var folders = new List<string>
         {
+            Path.Combine(AppContext.BaseDirectory, "Fonts"),
             "/usr/share/fonts/truetype/dejavu",
             "/usr/share/fonts/dejavu",
             "/usr/share/fonts/TTF",

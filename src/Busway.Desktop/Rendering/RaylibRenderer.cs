@@ -26,6 +26,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<StaticItem> _staticItems = new();
     private readonly List<Camera> _textureCameras = new();
     private (int Count, long Signature) _staticKey = (-1, 0);
+    private readonly bool _shadowsWanted;
+    private float _drawDistance = float.MaxValue;
 
     /// <param name="window">The window to present into at the end of each frame; null leaves presenting to the caller.</param>
     /// <param name="fonts">The faces labels are drawn with.</param>
@@ -36,6 +38,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         _window = window;
         _log = log ?? (_ => { });
         Scene = new SceneRenderer(settings);
+        // The caller's switch (benchmarks turn shadows off) and the player's quality both have to allow shadows.
+        _shadowsWanted = Scene.Settings.Shadows;
         Widgets = new WidgetPainter(fonts);
         if (!Scene.ShaderReady) _log("Renderer: the lit shader did not compile; surfaces are drawn unlit");
         if (!Scene.ShadowsAvailable) _log("Renderer: no depth textures on this GPU; shadows are off");
@@ -60,6 +64,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _window?.BeginFrame();
         Scene.ResetStats();
+        Scene.Settings.Shadows = _shadowsWanted && world.Graphics.Shadows;
+        _drawDistance = world.Graphics.DrawDistance;
         Collect(world);
 
         var lighting = SceneLighting.Current(world);
@@ -67,7 +73,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var main = Camera.Main(world);
         DrewCamera = main is not null;
 
-        if (main is not null) Scene.UpdateShadows(ViewOf(main), light);
+        if (main is not null) Scene.UpdateShadows(MainView(main), light);
 
         // Cameras that draw into textures go first, so the screen's view can show their pictures.
         _textureCameras.Clear();
@@ -86,7 +92,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             target.MarkDrawn(view.ProjectionOverride is { } p ? view.View * p : null);
         }
 
-        if (main is not null) Scene.RenderView(ViewOf(main), light, Width, Height);
+        if (main is not null) Scene.RenderView(MainView(main), light, Width, Height);
         else Raylib.ClearBackground(ViewMath.ToColor(EmptyColor));
 
         Widgets.Draw(world, _window?.Width ?? Raylib.GetScreenWidth(), _window?.Height ?? Raylib.GetScreenHeight(), aboveOverlay: false);
@@ -113,6 +119,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var target = DeviceRenderTarget.Of(texture);
         Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, target.Width, -target.Height),
             new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, ViewMath.ToColor(tint));
+    }
+
+    /// <summary>The screen's view, reaching no further than the player's draw distance.</summary>
+    private ViewSetup MainView(Camera c)
+    {
+        var view = ViewOf(c);
+        return view.FarClip <= _drawDistance || view.ProjectionOverride is not null ? view : view with { FarClip = MathF.Max(_drawDistance, view.NearClip + 0.1f) };
     }
 
     public static ViewSetup ViewOf(Camera c) => new(

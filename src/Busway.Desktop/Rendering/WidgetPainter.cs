@@ -52,10 +52,10 @@ public sealed class WidgetPainter
             switch (w)
             {
                 case Panel p: DrawPanel(p, r, opacity); break;
-                case Label l: DrawLabel(l, r, opacity); break;
+                case Label l: DrawLabel(l, r, opacity, l.EffectiveTextScale); break;
                 case Image img: DrawImage(img, r, opacity); break;
                 case Button b: DrawButton(b, r, opacity, ReferenceEquals(system.Focused, b)); break;
-                case Slider s: DrawSlider(s, r, opacity); break;
+                case Slider s: DrawSlider(s, r, opacity, ReferenceEquals(system.Focused, s)); break;
                 case TransitionEffect t: DrawTransition(t, r, opacity); break;
                 case ShineEffect s: DrawShine(s, r, opacity); break;
                 default: continue;
@@ -137,8 +137,13 @@ public sealed class WidgetPainter
         }
     }
 
-    private void DrawSlider(Slider s, Rectangle r, float opacity)
+    private void DrawSlider(Slider s, Rectangle r, float opacity, bool focused)
     {
+        if (focused)
+        {
+            var ring = new Rectangle(r.X - 10 * _scale, r.Y - 10 * _scale, r.Width + 20 * _scale, r.Height + 20 * _scale);
+            Raylib.DrawRectangleRoundedLinesEx(ring, 0.5f, CornerSegments, Math.Max(2f, 4 * _scale), Fade(new Color32(255, 220, 80), opacity));
+        }
         var t = Math.Clamp(s.NormalizedValue, 0f, 1f);
         var fade = s.Interactable ? opacity : opacity * 0.5f;
         var trackHeight = Math.Max(2f, r.Height * 0.3f);
@@ -184,10 +189,10 @@ public sealed class WidgetPainter
         Raylib.EndScissorMode();
     }
 
-    private void DrawLabel(Label l, Rectangle r, float opacity)
+    private void DrawLabel(Label l, Rectangle r, float opacity, float textScale)
     {
         if (string.IsNullOrEmpty(l.Text)) return;
-        var size = l.FontSize * _scale;
+        var size = l.FontSize * _scale * (float.IsFinite(textScale) ? Math.Clamp(textScale, 0.5f, 2f) : 1f);
         if (size < 1f) return;
         var layout = Layout(l, size, r.Width);
         var lineHeight = size * 1.15f;

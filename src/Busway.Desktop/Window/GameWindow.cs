@@ -27,6 +27,9 @@ public sealed record WindowOptions
     /// <summary>Frames per second to wait for at most; 0 leaves it to vsync (or runs free without it).</summary>
     public int TargetFps { get; init; }
 
+    /// <summary>The window's icon (the game's own picture); none leaves the system's.</summary>
+    public Busway.Engine.Assets.TextureData? Icon { get; init; }
+
     /// <summary>Where F12 writes busway-0001.png, busway-0002.png, …; null turns the key off.</summary>
     public string? ScreenshotDirectory { get; init; }
 }
@@ -76,6 +79,7 @@ public sealed partial class GameWindow : IDisposable
         if (msaa && GlInfo.IsSoftwareRenderer(renderer))
             log("Window: 4x MSAA on a software renderer costs about 40% of the frame rate; turn it off for speed");
 
+        if (options.Icon is { } icon) IconImage.With(icon, image => { Raylib.SetWindowIcon(image); return true; });
         // Escape belongs to the game (pause), not to raylib's quit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(Math.Max(0, options.TargetFps));
@@ -242,6 +246,9 @@ public sealed partial class GameWindow : IDisposable
             return false;
         }
     }
+
+    /// <summary>Frames per second to wait for at most; 0 leaves it to vsync (or runs free).</summary>
+    public void SetFrameRateCap(int fps) => Raylib.SetTargetFPS(Math.Max(0, fps));
 
     public void ToggleFullscreen()
     {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Busway.Engine.Core;
@@ -30,6 +31,9 @@ internal readonly record struct HookMask(HookKind Kinds)
         return new HookMask(kinds);
     });
 
+    // A trimmed build keeps every override of a hook: the world calls the hooks through
+    // Behaviour's virtual methods, and the trimmer keeps overrides of the virtuals it keeps.
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "Hook overrides stay with the virtual methods they override.")]
     private static bool Overrides(Type t, string method)
     {
         var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);

@@ -38,6 +38,8 @@ public sealed partial class World
         Prefs = prefs ?? new PreferenceStore(null, Log);
         Sequences = new SequenceScheduler(Time, Log);
         Scenes = new SceneService(this, buildList, Log);
+        Input.Actions.CopyFrom(ActionMap.Load(Prefs, Log));
+        Graphics.Load(Prefs);
         AddSystem(Widgets);
         AddSystem(AudioSystem);
     }
@@ -54,6 +56,9 @@ public sealed partial class World
     public TemplateRegistry Templates { get; } = new();
     public Overlay Overlay { get; } = new();
     public WidgetSystem Widgets { get; } = new();
+
+    /// <summary>The player's picture settings; the renderer and the driving camera read them each frame.</summary>
+    public GraphicsOptions Graphics { get; } = new();
 
     /// <summary>The physics simulation; none means fixed steps run their hooks only.</summary>
     public IPhysicsWorld? Physics { get; set; }

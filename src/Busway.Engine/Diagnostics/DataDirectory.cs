@@ -10,8 +10,9 @@ public static class DataDirectory
     /// <c>$XDG_DATA_HOME/busway</c> when that variable holds an absolute path; otherwise
     /// <c>~/.local/share/busway</c>. The result is a full path; nothing is created here.
     /// </summary>
+    /// <param name="os">The system whose rule applies (tests pass one); Windows and macOS use their own data folders.</param>
     /// <param name="getEnv">Reads an environment variable (tests pass their own); defaults to the process environment.</param>
-    public static string Resolve(string? overrideDirectory, Func<string, string?>? getEnv = null)
+    public static string Resolve(string? overrideDirectory, Func<string, string?>? getEnv = null, HostOs? os = null)
     {
         if (!string.IsNullOrWhiteSpace(overrideDirectory))
         {
@@ -19,6 +20,7 @@ public static class DataDirectory
         }
 
         getEnv ??= Environment.GetEnvironmentVariable;
+        if (PlatformFolders.DataFolder(os ?? PlatformFolders.Current, getEnv) is { } platformFolder) return platformFolder;
 
         // XDG says a relative value is invalid and must be ignored.
         string? xdg = getEnv("XDG_DATA_HOME");

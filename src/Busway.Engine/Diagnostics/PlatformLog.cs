@@ -13,6 +13,10 @@ namespace Busway.Engine.Diagnostics;
 /// runs on the thread that wrote the line. Logging never throws because of the disk: when the
 /// file cannot be opened or written (a folder in its place, a full disk, a symbolic link, which
 /// is never followed), it is closed for the rest of the run and one notice goes to standard error.
+/// With a clock, each line on the console and in the file starts with the time it was written
+/// (UTC, ISO 8601); the lines kept in memory are the bare texts. A log can hold its lines back
+/// until the run's header line is known (<see cref="HoldUntilHeader"/>), so the header is always
+/// a run's first line.
 /// </remarks>
 public sealed class PlatformLog : IDisposable
 {
@@ -38,10 +42,13 @@ public sealed class PlatformLog : IDisposable
     private long _fileBytes;
     private bool _fileFailed;
     private bool _disposed;
+    private readonly TimeProvider? _clock;
+    private List<string>? _held;
 
-    public PlatformLog(string? directory = null, bool console = false)
+    public PlatformLog(string? directory = null, bool console = false, TimeProvider? clock = null)
     {
         _console = console;
+        _clock = clock;
         if (directory is null)
         {
             return;
@@ -90,16 +97,47 @@ public sealed class PlatformLog : IDisposable
         lock (_gate)
         {
             Remember(line);
-            if (_console)
-            {
-                WriteToConsole(line);
-            }
-            if (_writer is not null)
-            {
-                WriteToFile(line);
-            }
+            var stamped = Stamp(line);
+            if (_held is not null) _held.Add(stamped);
+            else Emit(stamped);
         }
         LineWritten?.Invoke(line);
+    }
+
+    /// <summary>Keeps the console and the file waiting until <see cref="WriteHeader"/> (lines are still kept in memory).</summary>
+    public void HoldUntilHeader()
+    {
+        lock (_gate) _held ??= new List<string>();
+    }
+
+    /// <summary>Writes the run's header line first, then whatever was held back.</summary>
+    public void WriteHeader(string header)
+    {
+        ArgumentNullException.ThrowIfNull(header);
+        lock (_gate)
+        {
+            var held = _held;
+            _held = null;
+            Remember(header);
+            Emit(Stamp(header));
+            if (held is not null) foreach (var line in held) Emit(line);
+        }
+        LineWritten?.Invoke(header);
+    }
+
+    private string Stamp(string line) =>
+        _clock is null ? line : _clock.GetUtcNow().ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture) + " " + line;
+
+    private void Emit(string line)
+    {
+        if (_console)
+        {
+            WriteToConsole(line);
+        }
+        if (_writer is not null)
+        {
+            WriteToFile(line);
+        }
     }
 
     /// <summary>True when any line kept in memory contains <paramref name="fragment"/> (ordinal).</summary>
@@ -139,6 +177,9 @@ public sealed class PlatformLog : IDisposable
                 return;
             }
             _disposed = true;
+            var held = _held;
+            _held = null;
+            if (held is not null) foreach (var line in held) Emit(line);
             CloseFile();
         }
     }

@@ -15,12 +15,17 @@ namespace Busway.Engine.Hosting;
 public sealed class GameHost : IDisposable
 {
     private readonly List<(Key key, double until)> _heldKeys = new();
+    private readonly List<(GamepadButton button, double until)> _heldButtons = new();
+    private bool _windowFocused = true;
+    private readonly float[] _axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private bool _axesSet;
 
-    public GameHost(BuildList buildList, string? dataDirectory = null, float frameDelta = 1f / 60f, bool consoleLog = false)
+    /// <param name="log">The log to use (the executable's, with its header written); by default one in the data directory.</param>
+    public GameHost(BuildList buildList, string? dataDirectory = null, float frameDelta = 1f / 60f, bool consoleLog = false, PlatformLog? log = null)
     {
         DataDirectory = dataDirectory;
         FrameDelta = frameDelta;
-        Log = new PlatformLog(dataDirectory, consoleLog);
+        Log = log ?? new PlatformLog(dataDirectory, consoleLog);
         Prefs = new PreferenceStore(dataDirectory, Log);
         World = new World(buildList, Prefs, Log);
         World.Input.ScreenSize = new Vector2(1920, 1080);
@@ -85,6 +90,17 @@ public sealed class GameHost : IDisposable
             _heldKeys.RemoveAt(i);
         }
         foreach (var (key, _) in _heldKeys) input.SetKey(key, true);
+        for (var i = _heldButtons.Count - 1; i >= 0; i--)
+        {
+            var (button, until) = _heldButtons[i];
+            if (World.Time.RealTime < until - 1e-9) continue;
+            input.SetGamepadButton(button, false);
+            _heldButtons.RemoveAt(i);
+        }
+        foreach (var (button, _) in _heldButtons) input.SetGamepadButton(button, true);
+        input.SetWindowFocused(_windowFocused);
+        if (_axesSet)
+            for (var a = 0; a < _axes.Length; a++) input.SetAxis((GamepadAxis)a, _axes[a]);
         InputSource?.Invoke(input);
         Script?.BeforeTick(World);
         World.Tick(FrameDelta);
@@ -112,6 +128,32 @@ public sealed class GameHost : IDisposable
 
     /// <summary>Holds a key for that many real seconds, starting with the next frame.</summary>
     public void HoldKey(Key key, float seconds) => _heldKeys.Add((key, World.Time.RealTime + seconds));
+
+    /// <summary>Holds a pad button (with a pad connected) for that many real seconds, starting with the next frame.</summary>
+    public void HoldButton(GamepadButton button, float seconds)
+    {
+        World.Input.GamepadConnected = true;
+        _heldButtons.Add((button, World.Time.RealTime + seconds));
+    }
+
+    /// <summary>Presses and releases a pad button: one frame down, one frame up.</summary>
+    public void PressButton(GamepadButton button)
+    {
+        HoldButton(button, FrameDelta * 0.5f);
+        Frame();
+        Frame();
+    }
+
+    /// <summary>Leans a pad axis (with a pad connected) from the next frame on, until set again.</summary>
+    public void SetAxis(GamepadAxis axis, float value)
+    {
+        World.Input.GamepadConnected = true;
+        _axes[(int)axis] = value;
+        _axesSet = true;
+    }
+
+    /// <summary>The window gains or loses the focus from the next frame on, as when the player switches windows.</summary>
+    public void SetWindowFocus(bool focused) => _windowFocused = focused;
 
     /// <summary>Presses and releases a key: one frame down, one frame up.</summary>
     public void PressKey(Key key)

@@ -18,6 +18,9 @@ public sealed class InputState
     private readonly bool[] _pad = new bool[ButtonCount];
     private readonly bool[] _padWas = new bool[ButtonCount];
     private readonly float[] _axes = new float[AxisCount];
+    private readonly float[] _axesWas = new float[AxisCount];
+    private bool _focused = true;
+    private bool _focusWas = true;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -25,6 +28,20 @@ public sealed class InputState
     public bool PointerReleased { get; private set; }
     public float Scroll { get; private set; }
     public bool GamepadConnected { get; set; }
+
+    /// <summary>What each key and pad control does while driving; the settings change it in place.</summary>
+    public ActionMap Actions { get; } = new();
+
+    /// <summary>The device the player touched last; the on-screen controls hide while it is not the pointer.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.None;
+
+    /// <summary>Whether the window has the keyboard focus (always true headless unless a test says otherwise).</summary>
+    public bool WindowFocused => _focused;
+
+    /// <summary>The window lost the focus this frame.</summary>
+    public bool FocusLost => !_focused && _focusWas;
+
+    public void SetWindowFocused(bool focused) => _focused = focused;
 
     /// <summary>Window size in pixels, for converting pointer positions.</summary>
     public Vector2 ScreenSize { get; set; } = new(1920, 1080);
@@ -37,6 +54,80 @@ public sealed class InputState
     public bool WasPressed(GamepadButton b) => _pad[(int)b] && !_padWas[(int)b];
     public float Axis(GamepadAxis a) => _axes[(int)a];
 
+    /// <summary>How far a stick must lean before it counts; pedals from triggers count almost at once.</summary>
+    public const float StickDeadZone = 0.12f;
+    public const float TriggerDeadZone = 0.02f;
+
+    /// <summary>How strongly one binding is pressed, 0..1 (keys and buttons are 0 or 1).</summary>
+    public float Value(InputBinding binding) => Read(binding, _held, _pad, _axes);
+
+    /// <summary>The strongest of the action's bindings, 0..1.</summary>
+    public float Value(GameAction action) =>
+        MathF.Max(Value(Actions[action, BindingSlot.Key1]), MathF.Max(Value(Actions[action, BindingSlot.Key2]), Value(Actions[action, BindingSlot.Pad])));
+
+    public bool IsHeld(GameAction action) => Value(action) >= 0.5f;
+
+    /// <summary>One of the action's bindings went down this frame.</summary>
+    public bool WasPressed(GameAction action) =>
+        Pressed(Actions[action, BindingSlot.Key1]) || Pressed(Actions[action, BindingSlot.Key2]) || Pressed(Actions[action, BindingSlot.Pad]);
+
+    public bool Pressed(InputBinding b) => Read(b, _held, _pad, _axes) >= 0.5f && Read(b, _wasHeld, _padWas, _axesWas) < 0.5f;
+
+    /// <summary>The first key or pad control that went down this frame (for rebinding); false when none did.</summary>
+    public bool TryGetPressed(out InputBinding binding)
+    {
+        for (var k = 1; k < KeyCount; k++)
+        {
+            if (!_held[k] || _wasHeld[k]) continue;
+            binding = InputBinding.Of((Key)k);
+            return true;
+        }
+        if (GamepadConnected)
+        {
+            for (var b = 0; b < ButtonCount; b++)
+            {
+                if (!_pad[b] || _padWas[b]) continue;
+                binding = InputBinding.Of((GamepadButton)b);
+                return true;
+            }
+            for (var a = 0; a < AxisCount; a++)
+            {
+                foreach (var plus in PlusMinus)
+                {
+                    var candidate = InputBinding.Of((GamepadAxis)a, plus);
+                    if (!Pressed(candidate)) continue;
+                    binding = candidate;
+                    return true;
+                }
+            }
+        }
+        binding = InputBinding.None;
+        return false;
+    }
+
+    private static readonly bool[] PlusMinus = { true, false };
+
+    private float Read(InputBinding b, bool[] keys, bool[] pad, float[] axes)
+    {
+        switch (b.Kind)
+        {
+            case BindingKind.Key:
+                return (uint)b.Code < (uint)keys.Length && keys[b.Code] ? 1f : 0f;
+            case BindingKind.PadButton:
+                return GamepadConnected && (uint)b.Code < (uint)pad.Length && pad[b.Code] ? 1f : 0f;
+            case BindingKind.PadAxisPlus:
+            case BindingKind.PadAxisMinus:
+                if (!GamepadConnected || (uint)b.Code >= (uint)axes.Length) return 0f;
+                var v = axes[b.Code] * (b.Kind == BindingKind.PadAxisPlus ? 1f : -1f);
+                var trigger = (GamepadAxis)b.Code is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger;
+                // A trigger's travel is the pedal's; a stick's is rescaled past its dead zone so steering starts from zero.
+                if (trigger) return v <= TriggerDeadZone ? 0f : MathF.Min(1f, v);
+                return v <= StickDeadZone ? 0f : MathF.Min(1f, (v - StickDeadZone) / (1f - StickDeadZone));
+            default:
+                return 0f;
+        }
+    }
+
     /// <summary>Takes this frame's press of the key for the caller: later readers in the frame see no press.</summary>
     public void Consume(Key key) => _wasHeld[(int)key] = _held[(int)key];
 
@@ -47,20 +138,41 @@ public sealed class InputState
     {
         Array.Copy(_held, _wasHeld, _held.Length);
         Array.Copy(_pad, _padWas, _pad.Length);
+        Array.Copy(_axes, _axesWas, _axes.Length);
+        _focusWas = _focused;
         PointerPressed = false;
         PointerReleased = false;
         Scroll = 0;
     }
 
-    public void SetKey(Key key, bool held) => _held[(int)key] = held;
-    public void SetGamepadButton(GamepadButton b, bool held) => _pad[(int)b] = held;
-    public void SetAxis(GamepadAxis a, float value) => _axes[(int)a] = Math.Clamp(value, -1f, 1f);
+    public void SetKey(Key key, bool held)
+    {
+        if (held && !_held[(int)key]) LastDevice = InputDevice.Keyboard;
+        _held[(int)key] = held;
+    }
+
+    public void SetGamepadButton(GamepadButton b, bool held)
+    {
+        if (held && !_pad[(int)b]) LastDevice = InputDevice.Gamepad;
+        _pad[(int)b] = held;
+    }
+
+    public void SetAxis(GamepadAxis a, float value)
+    {
+        var v = float.IsFinite(value) ? Math.Clamp(value, -1f, 1f) : 0f;
+        if (MathF.Abs(v) >= 0.5f && MathF.Abs(_axes[(int)a]) < 0.5f) LastDevice = InputDevice.Gamepad;
+        _axes[(int)a] = v;
+    }
     public void SetScroll(float scroll) => Scroll = scroll;
 
     public void SetPointer(Vector2 position, bool held)
     {
         PointerPosition = position;
-        if (held && !PointerHeld) PointerPressed = true;
+        if (held && !PointerHeld)
+        {
+            PointerPressed = true;
+            LastDevice = InputDevice.Pointer;
+        }
         if (!held && PointerHeld) PointerReleased = true;
         PointerHeld = held;
     }
@@ -72,4 +184,12 @@ public sealed class InputState
         Array.Clear(_axes);
         if (PointerHeld) SetPointer(PointerPosition, false);
     }
+}
+
+public enum InputDevice
+{
+    None,
+    Keyboard,
+    Gamepad,
+    Pointer,
 }

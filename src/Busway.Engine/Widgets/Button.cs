@@ -30,6 +30,9 @@ public sealed class Button : Widget
     /// <summary>Draw no background, only the picture and children (icon buttons).</summary>
     public bool Transparent { get; set; }
 
+    /// <summary>For a button that steps through values: left and right on the keyboard or pad call it with -1 or +1.</summary>
+    public Action<int>? StepListener { get; set; }
+
     public ButtonState State { get; internal set; }
     public int ClickCount { get; private set; }
 

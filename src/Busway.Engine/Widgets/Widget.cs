@@ -18,6 +18,20 @@ public abstract class Widget : Behaviour
     /// <summary>Multiplies the alpha of this widget and everything under it.</summary>
     public float Opacity { get; set; } = 1f;
 
+    /// <summary>Multiplies the size of every text in this widget and under it (the player's HUD text size).</summary>
+    public float TextScale { get; set; } = 1f;
+
+    /// <summary>The product of the text scales of this widget and those above it.</summary>
+    public float EffectiveTextScale
+    {
+        get
+        {
+            var k = TextScale;
+            for (var p = ParentWidget; p is not null; p = p.ParentWidget) k *= p.TextScale;
+            return k;
+        }
+    }
+
     public Widget? ParentWidget => GameObject.Parent?.GetBehaviourInParent<Widget>();
 
     public float EffectiveOpacity
@@ -48,4 +62,10 @@ public sealed class Canvas : Behaviour
     public const int AboveOverlayOrder = 10000;
 
     public int SortOrder { get; set; }
+
+    /// <summary>
+    /// Whether keys and the pad may move focus among this canvas's controls when no modal is up.
+    /// A driving HUD says no, so the arrows and the d-pad drive instead of wandering over buttons.
+    /// </summary>
+    public bool Navigable { get; set; } = true;
 }

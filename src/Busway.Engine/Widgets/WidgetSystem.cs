@@ -16,12 +16,20 @@ public sealed class WidgetSystem : IFrameSystem
 
     private readonly List<Widget> _drawList = new();
     private readonly List<Canvas> _canvases = new();
-    private readonly List<Button> _focusable = new();
+    private readonly List<Widget> _focusable = new();
+    private readonly List<int> _canvasStarts = new();
+    private bool _hadFocus;
     private Widget? _pressed;
     private Button? _hovered;
 
-    /// <summary>The button keyboard and gamepad act on; null until the player uses them.</summary>
-    public Button? Focused { get; private set; }
+    /// <summary>The button or slider keyboard and gamepad act on; null until the player uses them.</summary>
+    public Widget? Focused { get; private set; }
+
+    /// <summary>
+    /// Set while a screen waits for the player to press a key to bind: the keys and the pad then
+    /// neither move focus nor press, and the menus do not take Esc as "back".
+    /// </summary>
+    public bool KeysCaptured { get; set; }
 
     /// <summary>Reference pixels → window pixels.</summary>
     public float Scale { get; private set; } = 1f;
@@ -53,7 +61,7 @@ public sealed class WidgetSystem : IFrameSystem
         UpdateCanvas(world.Input.ScreenSize);
         RebuildDrawList(world);
         HandlePointer(world.Input);
-        HandleFocus(world.Input);
+        if (!KeysCaptured) HandleFocus(world.Input);
     }
 
     /// <summary>Collects the shown widgets back to front: canvases by sort order, then depth first.</summary>
@@ -61,6 +69,7 @@ public sealed class WidgetSystem : IFrameSystem
     {
         _drawList.Clear();
         _canvases.Clear();
+        _canvasStarts.Clear();
         for (var bi = 0; bi < world.AllBehaviours.Count; bi++)
         {
             var b = world.AllBehaviours[bi];
@@ -82,6 +91,7 @@ public sealed class WidgetSystem : IFrameSystem
         foreach (var c in _canvases)
         {
             if (AboveOverlayStart < 0 && c.SortOrder >= global::Busway.Engine.Widgets.Canvas.AboveOverlayOrder) AboveOverlayStart = _drawList.Count;
+            _canvasStarts.Add(_drawList.Count);
             Collect(c.GameObject);
         }
         if (AboveOverlayStart < 0) AboveOverlayStart = _drawList.Count;
@@ -159,29 +169,160 @@ public sealed class WidgetSystem : IFrameSystem
         s.Value = s.MinValue + t * (s.MaxValue - s.MinValue);
     }
 
+    private static readonly InputBinding StickUp = InputBinding.Of(GamepadAxis.LeftY, false);
+    private static readonly InputBinding StickDown = InputBinding.Of(GamepadAxis.LeftY, true);
+    private static readonly InputBinding StickLeft = InputBinding.Of(GamepadAxis.LeftX, false);
+    private static readonly InputBinding StickRight = InputBinding.Of(GamepadAxis.LeftX, true);
+
+    /// <summary>
+    /// Keyboard and pad focus. Focus stays among the controls above the topmost panel that covers
+    /// the whole canvas (a modal, the loading screen), or, with none, among the controls of the
+    /// canvases that allow it. Arrows, the d-pad and the left stick move it to the nearest control
+    /// that way; Tab and Shift+Tab go round in order; Enter or the pad's south button presses it;
+    /// left and right change a focused slider or a button that steps through values.
+    /// </summary>
     private void HandleFocus(InputState input)
     {
-        // Arrows steer the bus, so focus moves with Tab and the gamepad's pad only.
-        var shift = input.IsHeld(Key.LeftShift);
-        var next = (input.WasPressed(Key.Tab) && !shift) || input.WasPressed(GamepadButton.DpadDown) || input.WasPressed(GamepadButton.DpadRight);
-        var prev = (input.WasPressed(Key.Tab) && shift) || input.WasPressed(GamepadButton.DpadUp) || input.WasPressed(GamepadButton.DpadLeft);
-        var press = input.WasPressed(Key.Enter) || input.WasPressed(GamepadButton.South);
-        if (Focused is not null && (!Focused.IsActiveAndEnabled || !Focused.Interactable)) Focused = null;
-        if (!next && !prev && !press) return;
+        var shift = input.IsHeld(Key.LeftShift) || input.IsHeld(Key.RightShift);
+        var tab = input.WasPressed(Key.Tab);
+        var up = input.WasPressed(Key.Up) || input.WasPressed(GamepadButton.DpadUp) || input.Pressed(StickUp);
+        var down = input.WasPressed(Key.Down) || input.WasPressed(GamepadButton.DpadDown) || input.Pressed(StickDown);
+        var left = input.WasPressed(Key.Left) || input.WasPressed(GamepadButton.DpadLeft) || input.Pressed(StickLeft);
+        var right = input.WasPressed(Key.Right) || input.WasPressed(GamepadButton.DpadRight) || input.Pressed(StickRight);
+        var press = input.WasPressed(Key.Enter) || input.WasPressed(Key.KeypadEnter) || input.WasPressed(GamepadButton.South);
+        var anyMove = tab || up || down || left || right;
+        if (!anyMove && !press && Focused is null && !_hadFocus) return;
 
-        _focusable.Clear();
-        foreach (var w in _drawList)
-            if (w is Button { Interactable: true } b) _focusable.Add(b);
-        if (_focusable.Count == 0) return;
-        if (next || prev)
+        CollectFocusable();
+        if (Focused is not null && !_focusable.Contains(Focused)) Focused = null;
+        if (Focused is null)
         {
-            var i = Focused is null ? -1 : _focusable.IndexOf(Focused);
-            i = i < 0 ? (next ? 0 : _focusable.Count - 1) : (i + (next ? 1 : -1) + _focusable.Count) % _focusable.Count;
-            Focused = _focusable[i];
+            // A screen changed under the focus: a keyboard or pad player lands on its first control.
+            var keysInUse = input.LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
+            if (_focusable.Count > 0 && (anyMove || (_hadFocus && keysInUse)))
+            {
+                Focused = tab ? (shift ? _focusable[^1] : _focusable[0]) : FirstInReadingOrder();
+                _hadFocus = true;
+                return;
+            }
+            if (_focusable.Count > 0 || !keysInUse) _hadFocus = false;
+            return;
         }
-        else if (press && Focused is not null)
+        _hadFocus = true;
+
+        if (tab)
         {
-            Focused.Click();
+            var i = _focusable.IndexOf(Focused);
+            Focused = _focusable[(i + (shift ? -1 : 1) + _focusable.Count) % _focusable.Count];
+            return;
+        }
+        if ((left || right) && Steps(Focused, left ? -1 : 1)) return;
+        if (up) MoveFocus(new Vector2(0, -1));
+        else if (down) MoveFocus(new Vector2(0, 1));
+        else if (left) MoveFocus(new Vector2(-1, 0));
+        else if (right) MoveFocus(new Vector2(1, 0));
+        else if (press && Focused is Button b) b.Click();
+    }
+
+    /// <summary>Where a reader starts: the highest control (rows within 40 reference pixels count as one), leftmost in its row.</summary>
+    private Widget FirstInReadingOrder()
+    {
+        var best = _focusable[0];
+        var bestAt = RectOf(best).Center;
+        for (var i = 1; i < _focusable.Count; i++)
+        {
+            var at = RectOf(_focusable[i]).Center;
+            if (at.Y < bestAt.Y - 40f || (MathF.Abs(at.Y - bestAt.Y) <= 40f && at.X < bestAt.X))
+            {
+                best = _focusable[i];
+                bestAt = at;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>Left and right change a slider by a twentieth of its range, or step a button that steps.</summary>
+    private static bool Steps(Widget w, int direction)
+    {
+        switch (w)
+        {
+            case Slider s:
+                s.Value += direction * (s.MaxValue - s.MinValue) / 20f;
+                return true;
+            case Button { StepListener: { } step }:
+                step(direction);
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>
+    /// To the nearest control whose centre lies that way: the gap between the edges along the
+    /// way, plus twice the gap across it (none where the two overlap side by side), so a small
+    /// control right below is preferred to a large one further down and off to the side.
+    /// </summary>
+    private void MoveFocus(Vector2 direction)
+    {
+        var from = RectOf(Focused!);
+        var centre = from.Center;
+        var vertical = direction.X == 0f;
+        Widget? best = null;
+        var bestScore = float.MaxValue;
+        foreach (var w in _focusable)
+        {
+            if (w == Focused) continue;
+            var to = RectOf(w);
+            var v = to.Center - centre;
+            if (Vector2.Dot(v, direction) <= 1f) continue;
+            float along, across;
+            if (vertical)
+            {
+                along = direction.Y > 0 ? to.Y - (from.Y + from.Height) : from.Y - (to.Y + to.Height);
+                across = Gap(from.X, from.X + from.Width, to.X, to.X + to.Width);
+            }
+            else
+            {
+                along = direction.X > 0 ? to.X - (from.X + from.Width) : from.X - (to.X + to.Width);
+                across = Gap(from.Y, from.Y + from.Height, to.Y, to.Y + to.Height);
+            }
+            // Centres break ties between controls at the same gaps.
+            var score = MathF.Max(0f, along) + 2f * across + 0.01f * v.Length();
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = w;
+            }
+        }
+        if (best is not null) Focused = best;
+    }
+
+    private static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));
+
+    /// <summary>The controls focus may reach now, in drawing order.</summary>
+    private void CollectFocusable()
+    {
+        _focusable.Clear();
+        var start = 0;
+        var scoped = false;
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var w = _drawList[i];
+            if (w is not (Panel or Image) || !w.BlocksPointer) continue;
+            var r = RectOf(w);
+            if (r.X > Canvas.X + 0.5f || r.Y > Canvas.Y + 0.5f || r.X + r.Width < Canvas.Width - 0.5f || r.Y + r.Height < Canvas.Height - 0.5f) continue;
+            start = i + 1;
+            scoped = true;
+            break;
+        }
+        var canvasIndex = -1;
+        for (var i = 0; i < _drawList.Count; i++)
+        {
+            while (canvasIndex + 1 < _canvasStarts.Count && _canvasStarts[canvasIndex + 1] <= i) canvasIndex++;
+            if (i < start) continue;
+            if (!scoped && canvasIndex >= 0 && !_canvases[canvasIndex].Navigable) continue;
+            var w = _drawList[i];
+            if (w is Button { Interactable: true } or Slider { Interactable: true }) _focusable.Add(w);
         }
     }
 }

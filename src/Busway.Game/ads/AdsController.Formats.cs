@@ -138,7 +138,9 @@ public sealed partial class AdsController
 
     public void ShowCPNative(bool isActive)
     {
-        if (_CPNativeAd.IsAlive()) _CPNativeAd!.SetActive(isActive);
+        if (!_CPNativeAd.IsAlive()) return;
+        if (isActive) _CPNativeAd!.GetBehaviour<NativeStandInCorner>()?.Place(_NativeBannerPostions);
+        _CPNativeAd!.SetActive(isActive);
     }
 
     public void ShowInterstitial1()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Busway.Engine.Core;
+using Busway.Game.State;
 using Busway.Engine.Rendering;
 using Busway.Engine.Widgets;
 using Busway.Game.Level;
@@ -43,14 +44,7 @@ public sealed class GuidanceArrow : Behaviour
     public Vector3 Target { get; private set; }
 
     /// <summary>The text for a distance: whole metres below a kilometre, then kilometres to a tenth.</summary>
-    public static string FormatDistance(float metres)
-    {
-        if (!float.IsFinite(metres) || metres < 0f) metres = 0f;
-        // Rounded up, so the distance shown is never less than what is left to drive.
-        var tens = (int)MathF.Ceiling(metres / 10f) * 10;
-        if (tens < 1000) return "Finish " + tens.ToString(CultureInfo.InvariantCulture) + " m";
-        return "Finish " + (MathF.Ceiling(metres / 100f) / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " km";
-    }
+    public static string FormatDistance(float metres, SpeedUnit unit = SpeedUnit.Kmh) => "Finish " + UnitFormat.Distance(metres, unit);
 
     protected override void OnLateFrame()
     {
@@ -82,13 +76,15 @@ public sealed class GuidanceArrow : Behaviour
         Transform.Position = at;
         var raise = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -tilt * MathF.PI / 180f);
         Transform.Rotation = EulerMath.LookRotation(Vector3.Normalize(toward), Vector3.UnitY) * raise;
-        SetShown(true);
+        // During the countdown the cameras show the start from the side: the arrow would float
+        // across the level's name and the count, so it waits for the start.
+        SetShown(run is null || run.raceStarted);
 
         var metres = (int)MathF.Ceiling(DistanceToFinish);
         if (distanceText.IsAlive() && metres != _shownMetres)
         {
             _shownMetres = metres;
-            distanceText!.Text = FormatDistance(DistanceToFinish);
+            distanceText!.Text = FormatDistance(DistanceToFinish, InterfacePreferences.Units(Prefs));
         }
         if (progressFill.IsAlive())
         {

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Busway.Engine.Core;
+using Busway.Game.State;
 using Busway.Engine.Widgets;
 using Busway.Vehicle;
 
@@ -11,15 +12,18 @@ public sealed class SpeedReadout : Behaviour
     public Label? speedText;
 
     private int _shown = -1;
+    private SpeedUnit _shownUnit;
 
-    public static string Format(int kmh) => kmh.ToString(CultureInfo.InvariantCulture) + " km/h";
+    public static string Format(int kmh, SpeedUnit unit = SpeedUnit.Kmh) => UnitFormat.Speed(kmh, unit);
 
     protected override void OnLateFrame()
     {
         if (!speedText.IsAlive() || VehicleController.ActivePlayer is not { } bus) return;
-        var kmh = (int)MathF.Round(bus.SpeedKmh);
-        if (kmh == _shown) return;
-        _shown = kmh;
-        speedText!.Text = Format(kmh);
+        var unit = InterfacePreferences.Units(Prefs);
+        var shown = (int)MathF.Round(UnitFormat.SpeedIn(bus.SpeedKmh, unit));
+        if (shown == _shown && unit == _shownUnit) return;
+        _shown = shown;
+        _shownUnit = unit;
+        speedText!.Text = shown.ToString(CultureInfo.InvariantCulture) + UnitFormat.SpeedSuffix(unit);
     }
 }

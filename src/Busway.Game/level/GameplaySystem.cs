@@ -161,7 +161,7 @@ public sealed class GameplaySystem : Behaviour
     /// <summary>Red bar, beep, and the flicker (started once per level run).</summary>
     public void AlmostTimeUp()
     {
-        if (timeSliderFillImage.IsAlive()) timeSliderFillImage!.Color = WarningColor;
+        if (timeSliderFillImage.IsAlive()) timeSliderFillImage!.Color = Hud.HudColours.WarningFor(InterfacePreferences.ColourSafe(Prefs));
         if (EffectOf(timeSliderBGImage) is { } bg) bg.EffectFactor = timeSliderBGFade;
         if (EffectOf(timeSliderFillImage) is { } fill) fill.EffectFactor = timeSliderFillFade;
         if (beepSource.IsAlive()) beepSource!.SetActive(true);

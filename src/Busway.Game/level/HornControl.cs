@@ -8,7 +8,7 @@ namespace Busway.Game.Level;
 
 /// <summary>
 /// The horn control of a level: the horn sounds on the player's bus for as long as its button
-/// (or the H key) is held, and stops on release. Paused, the horn falls silent; a hidden button
+/// (or the horn action's key or pad button, H by default) is held, and stops on release. Paused, the horn falls silent; a hidden button
 /// lets go of it.
 /// </summary>
 public sealed class HornControl : Behaviour
@@ -24,7 +24,7 @@ public sealed class HornControl : Behaviour
 
     protected override void OnFrame()
     {
-        var held = Time.TimeScale > 0f && (Input.IsHeld(Key.H) || ButtonHeld());
+        var held = Time.TimeScale > 0f && (Input.IsHeld(GameAction.Horn) || ButtonHeld());
         if (held == _sounding) return;
         var horn = Horn();
         if (held && horn is null) return;

@@ -140,6 +140,8 @@ public sealed partial class InGameUIManager : Behaviour
         Show(HUDPanel);
         Show(driveControlsPanel);
         Show(radioPanel);
+        // Paused during the countdown, the pause took its numbers away with every other panel; they come back with the rest.
+        if (GameplaySystem.Instance is { } run && run.IsLiveIn(this) && !run.raceStarted && !run.levelFailed && !run.levelComplete) Show(run.startTimerPanel);
         if (radioPlay.IsAlive() && radioPlay!.ActiveInHierarchy) Audio?.musicSource?.Play();
         Time.TimeScale = 1f;
     }

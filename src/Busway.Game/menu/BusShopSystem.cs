@@ -1,5 +1,6 @@
 using System.Globalization;
 using Busway.Engine.Core;
+using Busway.Engine.Sequences;
 using Busway.Engine.Widgets;
 using Busway.Game.Audio;
 using Busway.Game.State;
@@ -56,6 +57,15 @@ public sealed class BusShopSystem : Behaviour
     /// <summary>Shows the shown bus's top speed and health in figures.</summary>
     public Label? busFiguresText;
 
+    /// <summary>A short confirmation shown for a moment after a purchase, and its text.</summary>
+    public GameObject? purchaseNotice;
+
+    public Label? purchaseNoticeText;
+
+    /// <summary>How long the purchase confirmation stays, seconds of real time.</summary>
+    public const float NoticeSeconds = 2.5f;
+
+    private TimedSequence? _notice;
     private int _pricedIndex = -1;
     private int _describedIndex = -1;
 
@@ -72,6 +82,11 @@ public sealed class BusShopSystem : Behaviour
     }
 
     protected override void OnFrame() => UpdateUI();
+
+    protected override void OnDeactivate()
+    {
+        if (purchaseNotice.IsAlive()) purchaseNotice!.SetActive(false);
+    }
 
     /// <summary>Brings the controls, the price and the bars in line with the shown bus.</summary>
     public void UpdateUI()
@@ -100,7 +115,8 @@ public sealed class BusShopSystem : Behaviour
             _describedIndex = currentBusIndex;
             if (busNameText is not null) busNameText.Text = bus.BusName;
             if (busFiguresText is not null)
-                busFiguresText.Text = string.Create(CultureInfo.InvariantCulture, $"Top speed {bus.topSpeed:0} km/h    Health {bus.BusHealth:0}");
+                busFiguresText.Text = "Top speed " + Hud.UnitFormat.Speed(bus.topSpeed, InterfacePreferences.Units(Prefs))
+                    + string.Create(CultureInfo.InvariantCulture, $"    Health {bus.BusHealth:0}");
         }
         SetBar(topSpeed, bus.topSpeed / TopSpeedScale);
         SetBar(Acceleration, bus.acceleration / RatingScale);
@@ -147,6 +163,23 @@ public sealed class BusShopSystem : Behaviour
         Play(SoundCues.OnPurchaseSuccess);
         Prefs.SetInt(SavedKeys.Cash, SavedRanges.Cash(Prefs) - bus.price);
         if (UIManager.IsAlive()) UIManager!.GetBehaviour<Menu.UIManager>()?.ShowCash();
+        // The player sees and hears the sale: the coins drop and a line confirms it.
+        Play(SoundCues.CoinSfx);
+        if (purchaseNotice.IsAlive())
+        {
+            _notice?.Stop();
+            _notice = StartSequence(ShowNotice(bus.BusName));
+        }
+    }
+
+    public static string NoticeText(string busName) => "Bought! The " + busName + " is yours.";
+
+    private IEnumerator<Wait> ShowNotice(string busName)
+    {
+        if (purchaseNoticeText is not null) purchaseNoticeText.Text = NoticeText(busName);
+        purchaseNotice!.SetActive(true);
+        yield return Wait.RealSeconds(NoticeSeconds);
+        purchaseNotice.SetActive(false);
     }
 
     private void Browsed()

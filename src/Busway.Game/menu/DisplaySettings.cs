@@ -1,5 +1,6 @@
 using System.Globalization;
 using Busway.Engine.Core;
+using Busway.Engine.Rendering;
 using Busway.Engine.Storage;
 using Busway.Engine.Widgets;
 using Busway.Game.Platform;
@@ -77,6 +78,9 @@ public sealed class DesktopSettingsController : Behaviour
     public Label? windowSizeText;
     public Label? vsyncText;
     public Label? steeringText;
+    public Label? qualityText;
+    public Label? frameRateCapText;
+    public Label? fieldOfViewText;
 
     private IDisplaySettings? _display;
 
@@ -125,6 +129,50 @@ public sealed class DesktopSettingsController : Behaviour
         Change(mode with { Width = sizes[next].Width, Height = sizes[next].Height });
     }
 
+    public void OnQualityNext() => StepQuality(1);
+
+    /// <summary>Low, medium, high: shadows, multisampling (from the next start) and how far the view reaches.</summary>
+    public void StepQuality(int direction)
+    {
+        var g = World.Graphics;
+        g.Quality = (GraphicsQuality)(((int)g.Quality + direction + 3) % 3);
+        g.Save(Prefs);
+        ShowValues();
+    }
+
+    public void OnFrameRateCapNext() => StepFrameRateCap(1);
+
+    public void StepFrameRateCap(int direction)
+    {
+        var g = World.Graphics;
+        var caps = GraphicsOptions.FrameRateCaps;
+        var i = Math.Max(0, IndexOf(caps, g.FrameRateCap));
+        g.FrameRateCap = caps[(i + direction + caps.Count) % caps.Count];
+        g.Save(Prefs);
+        ShowValues();
+    }
+
+    public void OnFieldOfViewNext() => StepFieldOfView(1);
+
+    /// <summary>Five degrees at a time between the narrowest and the widest, wrapping round when pressed.</summary>
+    public void StepFieldOfView(int direction)
+    {
+        var g = World.Graphics;
+        var fov = g.FieldOfView + direction * 5f;
+        if (fov > GraphicsOptions.MaxFieldOfView + 0.1f) fov = GraphicsOptions.MinFieldOfView;
+        else if (fov < GraphicsOptions.MinFieldOfView - 0.1f) fov = GraphicsOptions.MaxFieldOfView;
+        g.FieldOfView = fov;
+        g.Save(Prefs);
+        ShowValues();
+    }
+
+    private static int IndexOf(IReadOnlyList<int> list, int value)
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (list[i] == value) return i;
+        return -1;
+    }
+
     public void OnSteeringModeToggle()
     {
         Prefs.SetInt(SavedKeys.WheelButton, SteeringWheel ? 0 : 1);
@@ -145,6 +193,11 @@ public sealed class DesktopSettingsController : Behaviour
         if (windowSizeText is not null)
             windowSizeText.Text = string.Create(CultureInfo.InvariantCulture, $"Window: {mode.Width} x {mode.Height}");
         if (vsyncText is not null) vsyncText.Text = mode.VSync ? "Vertical sync: On" : "Vertical sync: Off";
-        if (steeringText is not null) steeringText.Text = SteeringWheel ? "Steering: Steering wheel" : "Steering: Arrow buttons";
+        if (steeringText is not null) steeringText.Text = SteeringWheel ? "On-screen steering: Steering wheel" : "On-screen steering: Arrow buttons";
+        var g = World.Graphics;
+        if (qualityText is not null) qualityText.Text = "Graphics quality: " + GraphicsOptions.QualityName(g.Quality);
+        if (frameRateCapText is not null)
+            frameRateCapText.Text = g.FrameRateCap == 0 ? "Frame-rate cap: None" : string.Create(CultureInfo.InvariantCulture, $"Frame-rate cap: {g.FrameRateCap} fps");
+        if (fieldOfViewText is not null) fieldOfViewText.Text = string.Create(CultureInfo.InvariantCulture, $"Field of view: {g.FieldOfView:0}°");
     }
 }

@@ -5,8 +5,10 @@ using Busway.Game.State;
 namespace Busway.Game.Menu;
 
 /// <summary>
-/// The level screen around the grid: marks the level picked last and lets the play control
-/// start only an open level (one at or below the highest unlocked).
+/// The level screen around the grid: opens with the level to play next picked (saved as the
+/// selected level, so the play control starts it), marks the pick and lets the play control
+/// start only an open level (one at or below the highest unlocked). With every level cleared it
+/// keeps the player's last pick.
 /// </summary>
 public sealed class LevelSelectionScreen : Behaviour
 {
@@ -28,8 +30,19 @@ public sealed class LevelSelectionScreen : Behaviour
         }
     }
 
+    /// <summary>The highest open level when there is one left to clear; otherwise 0.</summary>
+    public int NextToPlay
+    {
+        get
+        {
+            var next = LevelProgress.HighestUnlocked(Prefs);
+            return Levels.IsLevel(next) ? next : 0;
+        }
+    }
+
     protected override void OnActivate()
     {
+        if (NextToPlay is var next and > 0) Prefs.SetInt(SavedKeys.SelectedLevel, next);
         _shownPick = int.MinValue;
         Refresh();
     }

@@ -91,6 +91,7 @@ public sealed class UIManager : Behaviour
 
     protected override void OnFrame()
     {
+        if (World.Widgets.KeysCaptured) return;
         if (Input.WasPressed(Key.Escape) || Input.WasPressed(GamepadButton.East)) Back();
     }
 

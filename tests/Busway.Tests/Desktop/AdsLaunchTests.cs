@@ -78,6 +78,6 @@ public sealed class AdsLaunchTests : IDisposable
         (code, err, ads) = Run();
         Assert.True(code == ExitCodes.Success, err);
         Assert.True(ads!.Value.GetProperty("deviceAllowed").GetBoolean());
-        Assert.Contains(File.ReadAllLines(Path.Combine(_dir, "busway.log")), l => l.StartsWith("Ads settings in the data directory are not used", StringComparison.Ordinal));
+        Assert.Contains(File.ReadAllLines(Path.Combine(_dir, "busway.log")), l => l.Contains("Z Ads settings in the data directory are not used", StringComparison.Ordinal)); // after the line's timestamp
     }
 }

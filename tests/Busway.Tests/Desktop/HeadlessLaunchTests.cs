@@ -81,6 +81,26 @@ public sealed class HeadlessLaunchTests : IDisposable
     }
 
     [Fact]
+    public void AnAutoplayRunDumpsTheStateAtItsEnd_AndTheLogOpensWithATimestampedHeader()
+    {
+        var dump = Path.Combine(_dir, "autoplay-state.json");
+        var code = Launcher.Run(LaunchOptions.Parse(new[] { "--headless", "--data-dir", _dir, "--autoplay", "TestTrack", "--dump-state", dump }), TextWriter.Null, TextWriter.Null);
+        Assert.Equal(ExitCodes.Success, code);
+        using (var doc = JsonDocument.Parse(File.ReadAllText(dump)))
+            Assert.Contains(doc.RootElement.GetProperty("scenes").EnumerateArray(), s => s.ToString().Contains("TestTrack"));
+
+        var (scriptCode, err) = Launch("--headless", "--data-dir", _dir);
+        Assert.True(scriptCode == ExitCodes.Success, err);
+        var lines = File.ReadAllLines(Path.Combine(_dir, "busway.log"));
+        // One header per run, each the first line of its run, stamped like every line.
+        var headers = lines.Where(l => l.Contains(" Busway " + BuildInfo.Version + " on ")).ToArray();
+        Assert.Equal(2, headers.Length);
+        Assert.Contains("renderer: none (headless)", headers[0]);
+        Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z Busway ", lines[0]);
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT", l));
+    }
+
+    [Fact]
     public void ASyntaxErrorInTheScriptExitsTwo()
     {
         var script = Path.Combine(_dir, "typo.txt");

@@ -17,6 +17,12 @@ public class LaunchOptionsTests
     [InlineData("--screenshot a.png --at -1", "option --at needs a number of seconds")]
     [InlineData("--offline --online", "contradicts")]
     [InlineData("--bus 2", "--bus needs --autoplay")]
+    [InlineData("--autoplay 1 --scene MainMenu", "cannot be used together")]
+    [InlineData("--autoplay 1 --script s.txt", "cannot follow a --script")]
+    [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
+    [InlineData("--headless --autoplay 1 --screenshot a.png --at 2", "--screenshot needs the window")]
+    [InlineData("--headless --windowed", "need the window")]
+    [InlineData("--headless --width 1920", "need the window")]
     [InlineData("--driver keys", "--driver needs --autoplay")]
     [InlineData("--autoplay 1 --driver bicycle", "--driver is autopilot or keys")]
     [InlineData("--seed 2", "--seed needs --autoplay")]
@@ -52,7 +58,7 @@ public class LaunchOptionsTests
     [Fact]
     public void OptionsAreRead()
     {
-        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --driver keys --offline --width 1920 --height 1080 --store-host HTTPS://Shop.Example.org/".Split(' '));
+        var o = LaunchOptions.Parse("--headless --data-dir /tmp/x --autoplay 3 --bus 2 --seed 7 --driver keys --offline --store-host HTTPS://Shop.Example.org/".Split(' '));
         Assert.True(o.Headless);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("3", o.Autoplay);
@@ -61,8 +67,11 @@ public class LaunchOptionsTests
         Assert.True(o.KeysDriver);
         Assert.False(LaunchOptions.Parse(new[] { "--autoplay", "3" }).KeysDriver);
         Assert.False(o.Online);
-        Assert.Equal((1920, 1080), (o.Width, o.Height));
         Assert.Equal("https://shop.example.org", o.StoreHost);
+        o = LaunchOptions.Parse("--autoplay 3 --screenshot a.png --at 2.5 --width 1920 --height 1080 --version".Split(' '));
+        Assert.Equal((1920, 1080), (o.Width, o.Height));
+        Assert.Equal(("a.png", 2.5f), (o.Screenshot, o.At));
+        Assert.True(o.Version);
 
         // The folder after --check-levels is optional.
         var folder = LaunchOptions.Parse(new[] { "--check-levels", "mine", "--headless" });
@@ -71,6 +80,13 @@ public class LaunchOptionsTests
         var shipped = LaunchOptions.Parse(new[] { "--check-levels", "--headless" });
         Assert.True(shipped.CheckLevels);
         Assert.Null(shipped.LevelFolder);
+    }
+
+    [Fact]
+    public void TheVersionIsTheOneStampedIntoTheBuild()
+    {
+        Assert.StartsWith("0.9.0", BuildInfo.Version);
+        Assert.Equal(ExitCodes.Success, Program.Main(new[] { "--version" }));
     }
 
     [Fact]

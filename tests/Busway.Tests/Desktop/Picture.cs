@@ -40,6 +40,14 @@ internal sealed unsafe class Picture
     /// <summary>Distinct colours, counting each channel in steps of 4 so dithering does not inflate it.</summary>
     public int DistinctColours() => Pixels.Select(p => (p.R >> 2, p.G >> 2, p.B >> 2)).Distinct().Count();
 
+    /// <summary>The colour (in steps of 16 per channel) that covers most of the picture, and the share it covers.</summary>
+    public (Color32 colour, float share) CommonestColour()
+    {
+        var top = Pixels.GroupBy(p => (p.R >> 4, p.G >> 4, p.B >> 4)).MaxBy(g => g.Count())!;
+        var (r, g, b) = top.Key;
+        return (new Color32((byte)(r << 4), (byte)(g << 4), (byte)(b << 4)), top.Count() / (float)Pixels.Length);
+    }
+
     /// <summary>Pixels in the rectangle for which <paramref name="match"/> holds.</summary>
     public int Count(int x0, int y0, int x1, int y1, Func<Color32, bool> match)
     {

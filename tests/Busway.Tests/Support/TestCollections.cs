@@ -9,7 +9,9 @@ public static class TestCollections
     /// <summary>
     /// Console output capture, environment variables, the current directory, fixed file paths, the
     /// asset cache folder (the launcher switches it on for the whole process), the game run
-    /// in-process through its launcher, and spawned executables. Runs alone, after the parallel tests.
+    /// in-process through its launcher, and spawned executables that share a display, a data folder
+    /// or the instance lock (a build published into a folder of its own shares nothing and stays
+    /// parallel). Runs alone, after the parallel tests.
     /// </summary>
     public const string Process = "Process-wide state";
 

@@ -102,6 +102,52 @@ public class ControlsTests
     }
 
     [Fact]
+    public void TheOnScreenControls_StayOutOfSightUntilTheMouseReachesForThem_AndGoWhenKeysDrive()
+    {
+        using var rig = PlayerRig(out var controls);
+        Assert.False(controls.Visible);
+
+        // The first press on the hidden pedal already drives, and brings the controls into sight.
+        rig.World.Input.BeginFrame();
+        Press(rig, controls.Accelerator!, true);
+        rig.World.Tick(0.02f);
+        rig.World.Input.BeginFrame();
+        Press(rig, controls.Accelerator!, true);
+        rig.World.Tick(0.02f);
+        Assert.True(controls.Visible);
+        Assert.Equal(1f, rig.Bus.FuelInput);
+        rig.World.Input.BeginFrame();
+        Press(rig, controls.Accelerator!, false);
+        rig.World.Tick(0.02f);
+
+        rig.Host.PressKey(Key.W);
+        Assert.False(controls.Visible);
+
+        controls.SetVisibility(TouchControlsVisibility.Shown);
+        rig.Steps(1);
+        Assert.True(controls.Visible);
+        controls.SetVisibility(TouchControlsVisibility.Off);
+        rig.Steps(1);
+        Assert.False(controls.Visible);
+        Assert.False(controls.Accelerator!.IsActiveAndEnabled);
+    }
+
+    [Theory]
+    [InlineData(1f, false, 80f, 1f, 1f)]
+    [InlineData(0.5f, false, 0f, 1f, 0.5f)]
+    [InlineData(1.5f, false, 0f, 0.5f, 0.75f)]
+    [InlineData(1.5f, false, 0f, 1f, 1f)]      // never past full lock
+    [InlineData(1f, true, 20f, 1f, 1f)]        // the assist leaves low speeds alone
+    [InlineData(1f, true, 90f, -1f, -0.55f)]
+    [InlineData(9f, false, 0f, 0.5f, 0.75f)]   // a saved sensitivity out of range is held to the range
+    public void SteeringSensitivityAndAssist_ShapeTheDevicesSteering(float sensitivity, bool assist, float kmh, float steer, float expected)
+    {
+        var shaped = DriverAids.Apply(new DriveInput(1f, 0f, steer, false), kmh, sensitivity, assist);
+        Assert.Equal(expected, shaped.Steer, 3);
+        Assert.Equal(1f, shaped.Throttle);
+    }
+
+    [Fact]
     public void InputMode_ChoosesArrowsOrWheel()
     {
         var previous = VehicleController.InputMode;

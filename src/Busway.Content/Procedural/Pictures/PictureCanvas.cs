@@ -21,6 +21,13 @@ internal sealed class PictureCanvas
         return this;
     }
 
+    /// <summary>Draws another picture's layers over this one, scaled about the centre.</summary>
+    public PictureCanvas Then(PictureCanvas other, float scale = 1f)
+    {
+        foreach (var (shape, colour) in other._layers) _layers.Add((shape.Scale(scale), colour));
+        return this;
+    }
+
     /// <summary>A glyph in <paramref name="colour"/> with a dark outline around it.</summary>
     public PictureCanvas Glyph(PictureShape shape, Color32 colour, float outline = 0.05f)
     {

@@ -80,7 +80,12 @@ public class StageSetterTests
         using var host = Boot(3);
         Assert.True(host.RunUntil(() => Run.raceStarted, 10f));
         host.RunFrames(2);
-        foreach (var name in new[] { "OnPauseButton", "OnCameraButton", "OnRadioButton", "OnHornButton", "radioNext", "radioPrevious", "OnRadioPauseButton", "Accelerator" })
+        foreach (var name in new[] { "OnPauseButton", "OnCameraButton", "OnRadioButton", "OnHornButton", "Accelerator" })
+            Assert.True(host.CanClick(name), $"{name} cannot be pressed");
+        // The radio starts folded; its button opens it.
+        Assert.False(host.IsShown("radioPanel"));
+        host.Click("OnRadioButton");
+        foreach (var name in new[] { "radioNext", "radioPrevious", "OnRadioPauseButton" })
             Assert.True(host.CanClick(name), $"{name} cannot be pressed");
 
         var mode = VehicleController.ActivePlayer!.CameraMode;
@@ -125,6 +130,29 @@ public class StageSetterTests
         host.Click("OnPauseButton");
         host.RunFrames(2);
         Assert.False(source.IsPlaying, "paused");
+    }
+
+    [Fact]
+    public void TheHornIsAnEffect_SilencedByTheEffectsToggle_AndAtTheEffectsVolume_AlsoWhileHeld()
+    {
+        using var host = Boot(1);
+        Assert.True(host.RunUntil(() => Run.raceStarted, 10f));
+        // The run's audio manager comes from the first menu; a level opened directly has none yet.
+        var effects = Busway.Content.Menu.MenuAudio.AddAudioManager(host.World.Scenes.GetSceneByName(SceneNames.StageSetter)!);
+        host.RunFrames(1);
+        var source = Run.SpawnedBus!.GetBehaviourInChildren<Busway.Game.Audio.CarHorn>()!.audioSource!;
+
+        effects.ToggleSfX();
+        host.HoldKey(Busway.Engine.Input.Key.H, 3f);
+        host.RunSeconds(0.5f);
+        Assert.True(source.IsPlaying);
+        Assert.True(source.Mute, "effects muted before the press");
+
+        effects.ToggleSfX();
+        effects.SfxVolume(0.25f);
+        host.RunFrames(2);
+        Assert.False(source.Mute, "effects unmuted with the horn held");
+        Assert.Equal(0.25f, source.Volume);
     }
 
     [Fact]

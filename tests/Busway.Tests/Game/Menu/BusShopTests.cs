@@ -1,3 +1,4 @@
+using Busway.Game.Menu;
 using Busway.Content.Menu;
 using Busway.Engine.Widgets;
 using Busway.Game.Level;
@@ -37,13 +38,18 @@ public class BusShopTests
             Assert.Equal(0, rig.Prefs.GetInt(SavedKeys.Cash));
             Assert.Equal(1, rig.Prefs.GetInt(key));
             Assert.Equal("0", rig.Widget<Label>("HeaderCashDisplay").Text);
-            Assert.Equal(new[] { "OnPurchaseSuccess" }, rig.TakeCues());
+            // The sale is heard and seen: the purchase cue, the coins and a short confirmation.
+            Assert.Equal(new[] { "OnPurchaseSuccess", "CoinSfx" }, rig.TakeCues());
+            Assert.True(rig.Shown("purchaseNotice"));
+            Assert.Equal(BusShopSystem.NoticeText(rig.Shop.busData[1].BusName), rig.Widget<Label>("purchaseNoticeText").Text);
             Assert.False(rig.Shown("buyButton"));
             Assert.False(rig.Shown("lockedImage"));
             // An owned bus is never charged for again.
             rig.Prefs.SetInt(SavedKeys.Cash, 5000);
             rig.Shop.UnlockBus();
             Assert.Equal(5000, rig.Prefs.GetInt(SavedKeys.Cash));
+            rig.Host.RunSeconds(BusShopSystem.NoticeSeconds + 0.2f);
+            Assert.False(rig.Shown("purchaseNotice"));
             rig.Click("PlayGameButton");
             Assert.True(rig.Shown("modeSelectPanel"));
         }

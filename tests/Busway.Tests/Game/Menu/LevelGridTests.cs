@@ -57,12 +57,21 @@ public class LevelGridTests
     }
 
     [Fact]
-    public void OnlyAnOpenLevelCanBePicked_AndPlayWaitsForAPick()
+    public void TheGridOpensOnTheLevelToPlayNext_AndOnlyAnOpenLevelCanBePicked()
     {
-        using var rig = OpenGrid(p => p.SetInt(SavedKeys.HighestLevelCleared, 3));
+        // The level played last was 1; the one to play next is 3.
+        using var rig = OpenGrid(p =>
+        {
+            p.SetInt(SavedKeys.HighestLevelCleared, 3);
+            p.SetInt(SavedKeys.SelectedLevel, 1);
+        });
+        rig.Host.RunFrames(1);
+        Assert.Equal(3, rig.Prefs.GetInt(SavedKeys.SelectedLevel));
+        Assert.True(rig.Find("Level3").FindChild("picked")!.ActiveSelf);
+        Assert.False(rig.Find("Level1").FindChild("picked")!.ActiveSelf);
+        Assert.True(rig.Host.CanClick("PlayGame"));
 
         Assert.False(rig.Host.CanClick("Level4"));
-        Assert.False(rig.Host.CanClick("PlayGame"));
 
         rig.Click("Level2");
         Assert.Equal(2, rig.Prefs.GetInt(SavedKeys.SelectedLevel));
@@ -70,5 +79,27 @@ public class LevelGridTests
         Assert.True(rig.Host.CanClick("PlayGame"));
         Assert.True(rig.Find("Level2").FindChild("picked")!.ActiveSelf);
         Assert.False(rig.Find("Level3").FindChild("picked")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void WithEveryLevelClearedTheGridKeepsTheLastPick()
+    {
+        using var rig = OpenGrid(p =>
+        {
+            p.SetInt(SavedKeys.HighestLevelCleared, 19);
+            p.SetInt(SavedKeys.SelectedLevel, 7);
+        });
+        rig.Host.RunFrames(1);
+        Assert.Equal(7, rig.Prefs.GetInt(SavedKeys.SelectedLevel));
+        Assert.True(rig.Find("Level7").FindChild("picked")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void EachLevelButtonCarriesTheLevelsName()
+    {
+        using var rig = OpenGrid(_ => { });
+        Assert.Equal("First Stop", rig.Find("Level1").FindChild("levelName")!.GetBehaviour<Label>()!.Text);
+        foreach (var level in Busway.Content.Levels.LevelFile.All)
+            Assert.Equal(level.Name, rig.Find($"Level{level.Number}").FindChild("levelName")!.GetBehaviour<Label>()!.Text);
     }
 }

@@ -272,18 +272,32 @@ public class MainMenuTests
     }
 
     [Fact]
-    public void TheShowroomTurnsTheChosenBusOverAMirrorFloor_WithTheMenuMusicBehind()
+    public void TheShowroomPresentsTheChosenBusOverAMirrorFloor_WithTheMenuMusicBehind()
     {
         using var rig = new MenuRig(p => p.SetInt(SavedKeys.SelectedBus, 2)).Boot();
         rig.Click("OnMainMenuPlay");
         rig.Host.RunFrames(2);
 
         var turntable = rig.Find(Busway.Content.Menu.MainMenuScene.TurntableName);
-        Assert.True(turntable.GetBehaviour<RotatePlatform>()!.rotateSpeed > 0);
+        var presenter = rig.Find(nameof(UIManager.busContainer)).GetBehaviour<ShowroomPresenter>()!;
+        Assert.Same(turntable.GetBehaviour<RotatePlatform>(), presenter.turntable);
         Assert.Equal(rig.Shop.busData.Select(b => b.RecordName), rig.Shop.busModels.Select(m => m.Name));
         Assert.All(rig.Shop.busModels, m => Assert.Same(turntable, m.Parent));
         Assert.Equal(new[] { rig.Shop.busData[2].RecordName }, rig.Shop.busModels.Where(m => m.ActiveSelf).Select(m => m.Name));
-        Assert.True(rig.Find(Busway.Content.Menu.MainMenuScene.CameraPivotName).GetBehaviour<RotateCamera>()!.rotateSpeed > 0);
+
+        // Each bus browsed to swings in and comes to rest three-quarter on, and stays there.
+        foreach (var step in new[] { "", "ChangeNext", "ChangePrevious" })
+        {
+            if (step != "") rig.Click(step);
+            rig.Host.RunFrames(2);
+            Assert.True(MathF.Abs(presenter.LeftToTurn) > 20f, $"after '{step}' the bus is already at rest");
+            rig.Host.RunSeconds(3f);
+            Assert.True(MathF.Abs(presenter.LeftToTurn) < 0.5f, $"after '{step}' the bus rests {presenter.LeftToTurn:0.0} degrees off");
+            Assert.Equal(0f, turntable.GetBehaviour<RotatePlatform>()!.rotateSpeed);
+            var yaw = presenter.Yaw;
+            rig.Host.RunSeconds(1f);
+            Assert.Equal(yaw, presenter.Yaw, 0.01f);
+        }
 
         var floor = rig.Find(Busway.Content.Menu.MainMenuScene.MirrorFloorName);
         Assert.False(floor.GetBehaviour<MirrorScript>()!.NormalIsForward);

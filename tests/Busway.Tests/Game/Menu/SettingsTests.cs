@@ -76,7 +76,7 @@ public class SettingsTests
         Assert.Equal(expected, DisplayPreferences.Load(rig.Prefs));
         Assert.Equal("Window: 1366 x 768", rig.Find(nameof(DesktopSettingsController.OnWindowSizeNext)).FindChild("caption")!.GetBehaviour<Label>()!.Text);
 
-        rig.Click(MainMenuScene.ControlsTab);
+        rig.Click(MainMenuScene.DrivingTab);
         rig.Click(nameof(DesktopSettingsController.OnSteeringModeToggle));
         Assert.Equal(1, rig.Prefs.GetInt(SavedKeys.WheelButton));
 
