@@ -10,6 +10,9 @@ var benches = new Dictionary<string, Action<string[]>>(StringComparer.OrdinalIgn
     ["menu"] = MenuBench.Run,
     ["vehicle"] = VehicleBench.Run,
     ["window"] = WindowBench.Run,
+    ["simulate"] = SimulateBench.Run,
+    ["leak"] = LeakBench.Run,
+    ["scenes"] = ScenesBench.Run,
     ["kill"] = KillBench.Run,
     ["damage"] = DamageBench.Run,
 };

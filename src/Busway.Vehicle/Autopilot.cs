@@ -82,12 +82,14 @@ public sealed class Autopilot : IVehicleDriver
 
         Look(vehicle, at.Distance);
         _laneHold = MathF.Max(0f, _laneHold - dt);
-        ChooseLane(at, speed, halfLength, vehicle.Tuning.BodySize.X * 0.5f, MathF.Min(SpeedLimit, vehicle.Tuning.TopSpeed));
+        // The curves ahead are read once a step: the lane choice and the speed both need them.
+        var curveLimit = CurveLimit(at.Distance, speed);
+        ChooseLane(at, speed, halfLength, vehicle.Tuning.BodySize.X * 0.5f, MathF.Min(SpeedLimit, vehicle.Tuning.TopSpeed), curveLimit);
 
         var halfWidth = vehicle.Tuning.BodySize.X * 0.5f;
         var (gap, leaderSpeed) = AheadIn(Lane, at.Distance, halfLength, halfWidth);
         var target = MathF.Min(SpeedLimit, vehicle.Tuning.TopSpeed);
-        target = MathF.Min(target, CurveLimit(at.Distance, speed));
+        target = MathF.Min(target, curveLimit);
         var toGoal = GoalDistance - at.Distance;
         target = MathF.Min(target, StopWithin(toGoal - 1f));
         target = MathF.Min(target, FollowSpeed(gap, leaderSpeed, speed));
@@ -190,6 +192,7 @@ public sealed class Autopilot : IVehicleDriver
     private void Look(VehicleController self, float distance)
     {
         _seen.Clear();
+        var (near, _) = Route.Sample(distance);
         var all = self.World.AllBehaviours;
         for (var i = 0; i < all.Count; i++)
         {
@@ -205,26 +208,25 @@ public sealed class Autopilot : IVehicleDriver
                     }
                     else
                     {
-                        Add(car.Transform.Position, car.Width * 0.5f, car.Length * 0.5f, 0f, distance);
+                        Add(car.Transform.Position, car.Width * 0.5f, car.Length * 0.5f, 0f, near, null);
                     }
                     break;
                 case RouteObstacle o:
-                    Add(o.Transform.Position, o.HalfSize.X, o.HalfSize.Y, 0f, distance);
+                    Add(o.Transform.Position, o.HalfSize.X, o.HalfSize.Y, 0f, near, o);
                     break;
                 case VehicleController v when v != self:
                     var speedAlong = v.Body is { } body ? Vector3.Dot(body.Velocity, Route.Direction(Route.Project(v.Transform.Position).Distance)) : 0f;
-                    Add(v.Transform.Position, v.Tuning.BodySize.X * 0.5f, v.Tuning.BodySize.Z * 0.5f, speedAlong, distance);
+                    Add(v.Transform.Position, v.Tuning.BodySize.X * 0.5f, v.Tuning.BodySize.Z * 0.5f, speedAlong, near, null);
                     break;
             }
         }
     }
 
-    private void Add(Vector3 position, float halfWidth, float halfLength, float speedAlong, float around)
+    private void Add(Vector3 position, float halfWidth, float halfLength, float speedAlong, Vector3 near, RouteObstacle? standing)
     {
         // Far things cannot matter this step; skip their projection.
-        var (near, _) = Route.Sample(around);
         if (Vector3.DistanceSquared(near, position) > 250f * 250f) return;
-        var p = Route.Project(position);
+        var p = standing?.MeasuredOn(Route) ?? Route.Project(position);
         if (p.DistanceFromLine > Route.LaneWidth * (Route.Lanes.Count + 1)) return;
         _seen.Add(new Seen(p.Distance, p.Offset, halfWidth, halfLength, speedAlong));
     }
@@ -278,11 +280,11 @@ public sealed class Autopilot : IVehicleDriver
         return true;
     }
 
-    private void ChooseLane(RoutePosition at, float speed, float halfLength, float halfWidth, float top)
+    private void ChooseLane(RoutePosition at, float speed, float halfLength, float halfWidth, float top, float curveLimit)
     {
         if (_laneHold > 0f) return;
         var (gap, leaderSpeed) = AheadIn(Lane, at.Distance, halfLength, halfWidth);
-        var wants = MathF.Min(top, CurveLimit(at.Distance, speed));
+        var wants = MathF.Min(top, curveLimit);
         var blocked = gap < 45f + speed * 2.5f && leaderSpeed < MathF.Max(wants, speed) * 0.8f;
         var clearAhead = MathF.Max(30f, speed * 3f);
 

@@ -36,9 +36,10 @@ public static partial class GameplayScenes
     /// <summary>For the build list: the scene named "StageSetter".</summary>
     public static SceneDefinition StageSetter { get; } = new(SceneNames.StageSetter, Build);
 
-    public static void Build(World world, Scene scene)
+    public static IEnumerable<float> Build(World world, Scene scene)
     {
-        var level = LevelFile.Get(GameLevels.Nearest(world.Prefs.GetInt(SavedKeys.SelectedLevel)));
+        var number = GameLevels.Nearest(world.Prefs.GetInt(SavedKeys.SelectedLevel));
+        var level = LevelFile.Get(number);
 
         Ads.AdsInitializer.AddTo(scene);
         var loader = scene.Create(LevelLoaderName);
@@ -84,6 +85,14 @@ public static partial class GameplayScenes
 
         var runObject = scene.Create(GameplaySystemName);
         runObject.AddBehaviour(run);
+        yield return 0.2f;
+
+        // The level is built here, piece by piece behind the loading bar, so the plain additive
+        // load of LoadAdditiveLevel finds it ready and no frame of play stalls on it.
+        if (world.Scenes.Prepare(SceneNames.BuildIndexOfLevel(number)) is { } ahead)
+            while (!world.Scenes.Advance(ahead))
+                yield return 0.2f + 0.8f * Math.Clamp(ahead.Progress / 0.9f, 0f, 1f);
+        yield return 1f;
     }
 
     /// <summary>One camera per countdown step, each showing the bus at the start from another side (<see cref="CountdownViews"/>).</summary>

@@ -8,7 +8,7 @@ namespace Busway.Desktop.Rendering;
 /// A <see cref="MeshData"/> uploaded to the GPU: one raylib mesh per part of at most 65,536
 /// vertices. Uploaded once and kept in <see cref="MeshData.DeviceHandle"/>.
 /// </summary>
-public sealed unsafe class DeviceMesh : IDisposable
+public sealed unsafe class DeviceMesh : IDeviceResource
 {
     private readonly Mesh[] _parts;
     private readonly int _generation;
@@ -33,6 +33,7 @@ public sealed unsafe class DeviceMesh : IDisposable
         if (mesh.DeviceHandle is DeviceMesh { IsCurrent: true } ready) return ready;
         var uploaded = Upload(mesh);
         mesh.DeviceHandle = uploaded;
+        DeviceResources.Track(mesh, uploaded);
         return uploaded;
     }
 

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Busway.Desktop.Rendering;
 
 /// <summary>The GPU side of an engine <see cref="RenderTexture"/>: colour plus depth, drawn into by a camera.</summary>
-public sealed class DeviceRenderTarget : IDisposable
+public sealed class DeviceRenderTarget : IDeviceResource
 {
     private readonly int _generation;
 
@@ -53,6 +53,7 @@ public sealed class DeviceRenderTarget : IDisposable
         Raylib.SetTextureWrap(rt.Texture, TextureWrap.Clamp);
         var created = new DeviceRenderTarget(rt, texture.Width, texture.Height);
         texture.DeviceHandle = created;
+        DeviceResources.Track(texture, created);
         return created;
     }
 

@@ -7,7 +7,7 @@ namespace Busway.Desktop.Rendering;
 /// A <see cref="TextureData"/> on the GPU, with mipmaps and trilinear filtering so pictures
 /// stay smooth when the window is smaller than the layout; tiles or clamps as the data says.
 /// </summary>
-public sealed unsafe class DeviceTexture : IDisposable
+public sealed unsafe class DeviceTexture : IDeviceResource
 {
     private readonly int _generation;
 
@@ -26,6 +26,7 @@ public sealed unsafe class DeviceTexture : IDisposable
         if (data.DeviceHandle is DeviceTexture { IsCurrent: true } ready) return ready;
         var uploaded = Upload(data);
         data.DeviceHandle = uploaded;
+        DeviceResources.Track(data, uploaded);
         return uploaded;
     }
 

@@ -37,7 +37,14 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Draw calls since <see cref="ResetCounters"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    public void ResetCounters() => DrawCalls = 0;
+    /// <summary>Triangles sent to the screen's views since <see cref="ResetCounters"/> (copies counted each).</summary>
+    public long Triangles { get; private set; }
+
+    public void ResetCounters()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+    }
 
     /// <summary>Sets what stays the same for every surface of one view.</summary>
     public void BeginView(in SceneLight light, Vector3 viewPosition, ShadowMaps? shadows)
@@ -58,6 +65,7 @@ public sealed unsafe class LitShader : IDisposable
         {
             Raylib.DrawMesh(part, _material, m);
             DrawCalls++;
+            Triangles += part.TriangleCount;
         }
     }
 
@@ -70,6 +78,7 @@ public sealed unsafe class LitShader : IDisposable
         {
             Raylib.DrawMeshInstanced(part, _material, worlds, count);
             DrawCalls++;
+            Triangles += (long)part.TriangleCount * count;
         }
     }
 

@@ -5,6 +5,7 @@ using Busway.Desktop.Window;
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
 using Busway.Engine.Rendering;
+using Busway.Engine.Scenes;
 using Raylib_cs;
 using EngineMaterial = Busway.Engine.Rendering.Material;
 
@@ -26,6 +27,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private readonly List<StaticItem> _staticItems = new();
     private readonly List<Camera> _textureCameras = new();
     private (int Count, long Signature) _staticKey = (-1, 0);
+    private readonly List<Scene> _scenesSeen = new();
+    private bool _releasePending;
+    private Task<StaticScenery>? _merging;
+    private List<StaticItem>? _unmerged;
+    private long _mergeStarted;
     private readonly bool _shadowsWanted;
     private float _drawDistance = float.MaxValue;
 
@@ -54,6 +60,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Times the static scenery has been merged.</summary>
     public int SceneryBuilds { get; private set; }
 
+    /// <summary>
+    /// Static scenery of at least this many triangles is merged on a worker thread (a level's
+    /// takes a few hundred milliseconds); until it is ready its meshes are drawn as they are.
+    /// </summary>
+    public int BackgroundMergeFrom { get; set; } = 60_000;
+
+    /// <summary>Whether a merge of the static scenery is under way on a worker thread.</summary>
+    public bool MergingScenery => _merging is not null;
+
     /// <summary>The colour behind everything when no camera draws.</summary>
     public Color32 EmptyColor { get; set; } = new(16, 18, 24);
 
@@ -64,6 +79,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _window?.BeginFrame();
         Scene.ResetStats();
+        ReleaseWithScenes(world);
         Scene.Settings.Shadows = _shadowsWanted && world.Graphics.Shadows;
         _drawDistance = world.Graphics.DrawDistance;
         Collect(world);
@@ -162,6 +178,50 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             _staticKey = (count, signature);
             RebuildScenery(world);
         }
+        if (_merging is not null) TakeMergedScenery();
+        // While the merge runs the scenery is drawn piece by piece, as moving things are.
+        if (_unmerged is not null)
+            foreach (var item in _unmerged) dynamic.Add(item.Mesh, item.World, item.Material, item.CastShadows);
+    }
+
+    private void TakeMergedScenery()
+    {
+        if (!_merging!.IsCompleted) return;
+        var merging = _merging;
+        var items = _unmerged!;
+        _merging = null;
+        _unmerged = null;
+        var merged = merging.IsCompletedSuccessfully ? merging.Result : MergeScenery(items);
+        Scene.Scenery = merged;
+        SceneryBuilds++;
+        // The pieces' own uploads were only for the frames of the merge.
+        foreach (var item in items)
+            if (item.Mesh.DeviceHandle is DeviceMesh d) d.Dispose();
+        _log($"Renderer: {items.Count} static meshes merged into {merged.Chunks.Count} chunks in {Stopwatch.GetElapsedTime(_mergeStarted).TotalMilliseconds:F0} ms (in the background)");
+    }
+
+    private StaticScenery MergeScenery(List<StaticItem> items) =>
+        items.Count == 0 ? StaticScenery.Empty : new StaticScenery(items, Scene.Settings.StaticCellSize, Scene.Settings.FarDistance > 0f ? Scene.Settings.FarCellSize : 0f);
+
+    /// <summary>
+    /// A scene that went takes its uploads with it: one frame after it left (its objects are out
+    /// of the world's lists by then), everything uploaded for data nobody holds any more is
+    /// given back. What the scenes still loaded share, or a cache keeps, stays on the GPU.
+    /// </summary>
+    private void ReleaseWithScenes(World world)
+    {
+        if (_releasePending)
+        {
+            _releasePending = false;
+            var watch = Stopwatch.StartNew();
+            var released = DeviceResources.ReleaseOrphans();
+            if (released > 0) _log($"Renderer: {released} meshes and textures of the scenes that went given back in {watch.Elapsed.TotalMilliseconds:F0} ms");
+        }
+        foreach (var seen in _scenesSeen)
+            if (!seen.IsLoaded) _releasePending = true;
+        _scenesSeen.Clear();
+        var loaded = world.Scenes.LoadedScenes;
+        for (var i = 0; i < loaded.Count; i++) _scenesSeen.Add(loaded[i]);
     }
 
     private static long Mix(int h) => unchecked((long)((ulong)(uint)h * 0x9E3779B97F4A7C15UL));
@@ -170,18 +230,34 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         var watch = Stopwatch.StartNew();
         _staticItems.Clear();
+        var triangles = 0L;
         var all = world.AllBehaviours;
         for (var i = 0; i < all.Count; i++)
         {
             if (all[i] is not MeshRenderer { Visible: true, IsStatic: true, Mesh: { } mesh } mr || !mr.IsActiveAndEnabled) continue;
             _staticItems.Add(new StaticItem(mesh, mr.Transform.LocalToWorld, mr.Material ?? DefaultMaterial, mr.CastShadows));
+            triangles += mesh.TriangleCount;
         }
         var old = Scene.Scenery;
-        Scene.Scenery = _staticItems.Count == 0 ? StaticScenery.Empty : new StaticScenery(_staticItems, Scene.Settings.StaticCellSize);
+        // A merge still running was for a set that is gone; its result is dropped (nothing of it is uploaded).
+        _merging = null;
+        _unmerged = null;
+        if (triangles >= BackgroundMergeFrom)
+        {
+            var items = new List<StaticItem>(_staticItems);
+            _unmerged = items;
+            _mergeStarted = Stopwatch.GetTimestamp();
+            _merging = Task.Run(() => MergeScenery(items));
+            Scene.Scenery = StaticScenery.Empty;
+        }
+        else
+        {
+            Scene.Scenery = MergeScenery(_staticItems);
+            SceneryBuilds++;
+            if (_staticItems.Count > 0)
+                _log($"Renderer: {_staticItems.Count} static meshes merged into {Scene.Scenery.Chunks.Count} chunks in {watch.Elapsed.TotalMilliseconds:F0} ms");
+        }
         if (!ReferenceEquals(old, StaticScenery.Empty)) old.Dispose();
-        SceneryBuilds++;
-        if (_staticItems.Count > 0)
-            _log($"Renderer: {_staticItems.Count} static meshes merged into {Scene.Scenery.Chunks.Count} chunks in {watch.Elapsed.TotalMilliseconds:F0} ms");
     }
 
     public void Dispose()

@@ -26,6 +26,13 @@ public sealed class RenderSettings
     public int StaticShadowSize { get; set; } = 2048;
     public int DynamicShadowSize { get; set; } = 1024;
     public float StaticShadowExtent { get; set; } = 200f;
+
+    /// <summary>
+    /// Busy static chunks wholly farther than this (metres) are drawn in their far version, whose
+    /// corners are merged on a grid of <see cref="FarCellSize"/>; 0 turns far versions off.
+    /// </summary>
+    public float FarDistance { get; set; } = 150f;
+    public float FarCellSize { get; set; } = 1.6f;
     public float DynamicShadowExtent { get; set; } = 70f;
 }
 
@@ -33,9 +40,11 @@ public sealed class RenderSettings
 public struct RenderStats
 {
     public int DrawCalls;
+    public long Triangles;
     public int ShadowDrawCalls;
     public int ChunksDrawn;
     public int ChunksCulled;
+    public int ChunksFar;
     public int ObjectsDrawn;
     public int ObjectsCulled;
     public int Instanced;
@@ -198,6 +207,7 @@ public sealed class SceneRenderer : IDisposable
         var frustum = new Frustum(viewProjection);
         var fogLimit = Settings.FogCulling ? FogOpaqueDistance(light.FogDensity) : float.PositiveInfinity;
         var fogLimitSq = fogLimit * fogLimit;
+        var farSq = Settings.FarDistance > 0f ? Settings.FarDistance * Settings.FarDistance : float.PositiveInfinity;
         var eye = view.Position;
 
         // Solid scenery and things first, front-most parts hide the rest by depth.
@@ -207,9 +217,13 @@ public sealed class SceneRenderer : IDisposable
         {
             var chunk = chunks[c];
             if (chunk.Material.Transparent || Shows(chunk.Material, target)) continue;
-            if (!frustum.Intersects(chunk.Bounds) || DistanceSquared(chunk.Bounds, eye) > fogLimitSq) { _stats.ChunksCulled++; continue; }
-            _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
+            if (!frustum.Intersects(chunk.Bounds)) { _stats.ChunksCulled++; continue; }
+            var distanceSq = DistanceSquared(chunk.Bounds, eye);
+            if (distanceSq > fogLimitSq) { _stats.ChunksCulled++; continue; }
+            var far = chunk.FarMesh is not null && distanceSq > farSq;
+            _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
             _stats.ChunksDrawn++;
+            if (far) _stats.ChunksFar++;
         }
 
         _visible.Clear();
@@ -244,6 +258,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         _stats.DrawCalls = _lit.DrawCalls;
+        _stats.Triangles = _lit.Triangles;
         _stats.ShadowDrawCalls = _shadows?.DrawCalls ?? 0;
     }
 

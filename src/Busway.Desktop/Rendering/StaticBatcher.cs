@@ -28,6 +28,9 @@ public sealed class StaticChunk
     public MeshData Mesh { get; }
     public Aabb Bounds => Mesh.Bounds;
 
+    /// <summary>A lighter version drawn once the whole chunk is far off; none when it would save little.</summary>
+    public MeshData? FarMesh { get; internal set; }
+
     /// <summary>How many items went into it.</summary>
     public int SourceCount { get; }
 }

@@ -6,11 +6,23 @@ namespace Busway.Desktop.Rendering;
 /// </summary>
 public sealed class StaticScenery : IDisposable
 {
-    public StaticScenery(IEnumerable<StaticItem> items, float cellSize = StaticBatcher.DefaultCellSize)
+    /// <summary>Chunks with fewer triangles than this are drawn as they are at any distance (roads, ground).</summary>
+    public const int FarVersionFrom = 1500;
+
+    /// <param name="farCellSize">Grid of the far versions of busy chunks (metres); 0 makes none.</param>
+    public StaticScenery(IEnumerable<StaticItem> items, float cellSize = StaticBatcher.DefaultCellSize, float farCellSize = 0f)
     {
         var list = items.ToList();
         ItemCount = list.Count;
         Chunks = StaticBatcher.Build(list, cellSize);
+        if (farCellSize <= 0f) return;
+        foreach (var chunk in Chunks)
+        {
+            if (chunk.Material.Transparent || chunk.Mesh.TriangleCount < FarVersionFrom) continue;
+            var far = MeshSimplifier.Cluster(chunk.Mesh, farCellSize, chunk.Mesh.Name + " far");
+            // Worth a second upload only when it draws well under the full chunk.
+            if (far.TriangleCount < chunk.Mesh.TriangleCount * 0.7f) chunk.FarMesh = far;
+        }
     }
 
     public IReadOnlyList<StaticChunk> Chunks { get; }
@@ -22,12 +34,16 @@ public sealed class StaticScenery : IDisposable
 
     internal static DeviceMesh DeviceOf(StaticChunk chunk) => DeviceMesh.Of(chunk.Mesh);
 
+    internal static DeviceMesh FarDeviceOf(StaticChunk chunk) => DeviceMesh.Of(chunk.FarMesh ?? chunk.Mesh);
+
     public void Dispose()
     {
         foreach (var c in Chunks)
         {
             if (c.Mesh.DeviceHandle is DeviceMesh d) d.Dispose();
             c.Mesh.DeviceHandle = null;
+            if (c.FarMesh?.DeviceHandle is DeviceMesh f) f.Dispose();
+            if (c.FarMesh is not null) c.FarMesh.DeviceHandle = null;
         }
     }
 }

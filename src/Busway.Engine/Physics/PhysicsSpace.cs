@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -36,8 +37,22 @@ public sealed partial class PhysicsSpace : IDisposable
             SubstepCount = 2,
         };
         _world.NarrowPhaseFilter = new ZoneAndLayerFilter(this, _world.NarrowPhaseFilter);
+        _world.DynamicTree.Filter = CanPush;
         Array.Fill(_layerMasks, AllLayers);
         _onBeginCollide = OnBeginCollide;
+    }
+
+    /// <summary>
+    /// The broad phase's first cut: only pairs with a dynamic body in them can push or report a
+    /// contact, so a traffic car gliding over the road's triangles costs no narrow-phase tests
+    /// (zones find their overlaps with queries of their own after each step).
+    /// </summary>
+    private static bool CanPush(IDynamicTreeProxy a, IDynamicTreeProxy b)
+    {
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
+        return ba != bb && (ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic);
     }
 
     ~PhysicsSpace()

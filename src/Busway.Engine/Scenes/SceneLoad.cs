@@ -38,5 +38,8 @@ public sealed class SceneLoad
 
     internal IEnumerator<float>? Builder { get; set; }
 
+    /// <summary>The builder has run to its end.</summary>
+    internal bool Built { get; set; }
+
     public override string ToString() => $"{Definition?.Name ?? "?"} {Mode} {(IsDone ? "done" : $"{Progress:P0}")}";
 }

@@ -14,6 +14,7 @@ public sealed class SceneService
     private readonly PlatformLog _log;
     private readonly List<Scene> _loaded = new();
     private readonly List<SceneLoad> _pending = new();
+    private readonly List<SceneLoad> _prepared = new();
     private Scene? _active;
 
     internal SceneService(World world, BuildList buildList, PlatformLog log)
@@ -74,9 +75,45 @@ public sealed class SceneService
             load.IsDone = true;
             return load;
         }
+        // A scene built ahead for this load is taken as it stands; one left untaken goes with the next scene change.
+        var ahead = _prepared.FindIndex(p => p.BuildIndex == target.index);
+        if (ahead >= 0)
+        {
+            var prepared = _prepared[ahead];
+            _prepared.RemoveAt(ahead);
+            load.Scene = prepared.Scene;
+            load.Builder = prepared.Builder;
+            load.Built = prepared.Built;
+            load.Progress = prepared.Progress;
+        }
+        else if (mode == LoadMode.Single)
+        {
+            _prepared.Clear();
+        }
         _pending.Add(load);
         return load;
     }
+
+    /// <summary>
+    /// Starts building a scene of the build list ahead of its load, without loading it: call
+    /// <see cref="Advance"/> to run one chunk of its builder at a time (a host scene's own
+    /// asynchronous build does, so the loading bar follows). The next load of that build index,
+    /// plain or asynchronous, takes the scene as far as it was built and finishes it; a single
+    /// load of another scene drops it. Null when the index names no scene.
+    /// </summary>
+    public SceneLoad? Prepare(int buildIndex)
+    {
+        var definition = BuildList.Get(buildIndex);
+        if (definition is null) return null;
+        var existing = _prepared.Find(p => p.BuildIndex == buildIndex);
+        if (existing is not null) return existing;
+        var load = new SceneLoad(definition, buildIndex, LoadMode.Additive, asynchronous: true);
+        _prepared.Add(load);
+        return load;
+    }
+
+    /// <summary>Runs one chunk of a prepared scene's builder; true once it is built (or was taken by its load).</summary>
+    public bool Advance(SceneLoad prepared) => !_prepared.Contains(prepared) || BuildStep(prepared);
 
     /// <summary>Step 1 of the frame: plain loads are applied; asynchronous ones build one chunk.</summary>
     internal void ApplyPending()
@@ -102,6 +139,7 @@ public sealed class SceneService
     /// <summary>Runs one chunk of a scene's builder; true when the builder has finished.</summary>
     private bool BuildStep(SceneLoad load)
     {
+        if (load.Built) return true;
         if (load.Builder is null)
         {
             load.Scene = new Scene(load.Definition!.Name, load.BuildIndex) { World = _world };
@@ -123,6 +161,7 @@ public sealed class SceneService
             return false;
         }
         load.Builder.Dispose();
+        load.Built = true;
         load.Progress = 0.9f;
         return true;
     }

@@ -34,7 +34,8 @@ public sealed class GuidanceArrow : Behaviour
 
     private GuidancePath? _path;
     private int _hint;
-    private int _shownMetres = -1;
+    private int _shownStep = -1;
+    private SpeedUnit _shownUnit;
     private float _startDistance = float.NaN;
 
     /// <summary>Metres left to the finish line, as last worked out.</summary>
@@ -44,7 +45,19 @@ public sealed class GuidanceArrow : Behaviour
     public Vector3 Target { get; private set; }
 
     /// <summary>The text for a distance: whole metres below a kilometre, then kilometres to a tenth.</summary>
-    public static string FormatDistance(float metres, SpeedUnit unit = SpeedUnit.Kmh) => "Finish " + UnitFormat.Distance(metres, unit);
+    public static string FormatDistance(float metres, SpeedUnit unit = SpeedUnit.Kmh) => TextOf(UnitFormat.DistanceStep(metres, unit), unit);
+
+    // Each text is made once per program run and unit (up to 100 km or miles), so the HUD makes
+    // no garbage as the finish nears.
+    private static readonly string?[][] DistanceTexts = [new string?[2 * UnitFormat.FarStep], new string?[2 * UnitFormat.FarStep]];
+
+    private static string TextOf(int step, SpeedUnit unit)
+    {
+        var texts = DistanceTexts[unit == SpeedUnit.Mph ? 1 : 0];
+        return step >= 0 && step < texts.Length ? texts[step] ??= Make(step, unit) : Make(step, unit);
+    }
+
+    private static string Make(int step, SpeedUnit unit) => "Finish " + UnitFormat.DistanceOfStep(step, unit);
 
     protected override void OnLateFrame()
     {
@@ -80,11 +93,13 @@ public sealed class GuidanceArrow : Behaviour
         // across the level's name and the count, so it waits for the start.
         SetShown(run is null || run.raceStarted);
 
-        var metres = (int)MathF.Ceiling(DistanceToFinish);
-        if (distanceText.IsAlive() && metres != _shownMetres)
+        var unit = InterfacePreferences.Units(Prefs);
+        var step = UnitFormat.DistanceStep(DistanceToFinish, unit);
+        if (distanceText.IsAlive() && (step != _shownStep || unit != _shownUnit))
         {
-            _shownMetres = metres;
-            distanceText!.Text = FormatDistance(DistanceToFinish, InterfacePreferences.Units(Prefs));
+            _shownStep = step;
+            _shownUnit = unit;
+            distanceText!.Text = TextOf(step, unit);
         }
         if (progressFill.IsAlive())
         {

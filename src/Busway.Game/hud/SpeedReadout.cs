@@ -24,6 +24,17 @@ public sealed class SpeedReadout : Behaviour
         if (shown == _shown && unit == _shownUnit) return;
         _shown = shown;
         _shownUnit = unit;
-        speedText!.Text = shown.ToString(CultureInfo.InvariantCulture) + UnitFormat.SpeedSuffix(unit);
+        speedText!.Text = Text(shown, unit);
     }
+
+    // Each figure's text is made once per program run and unit: a changing speed makes no garbage.
+    private static readonly string?[][] Texts = [new string?[1000], new string?[1000]];
+
+    private static string Text(int shown, SpeedUnit unit)
+    {
+        var texts = Texts[unit == SpeedUnit.Mph ? 1 : 0];
+        return shown >= 0 && shown < texts.Length ? texts[shown] ??= Make(shown, unit) : Make(shown, unit);
+    }
+
+    private static string Make(int shown, SpeedUnit unit) => shown.ToString(CultureInfo.InvariantCulture) + UnitFormat.SpeedSuffix(unit);
 }

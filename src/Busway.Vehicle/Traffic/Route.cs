@@ -116,27 +116,134 @@ public sealed class Route
     /// <summary>The nearest point of the route to <paramref name="p"/>, measured on the ground plane.</summary>
     public RoutePosition Project(Vector3 p)
     {
-        var best = float.MaxValue;
-        var bestDistance = 0f;
-        var bestOffset = 0f;
-        for (var i = 0; i < _points.Length - 1; i++)
+        // Traffic, the autopilot and the obstacles project every step: a grid of the segments
+        // keeps that to the few nearby, and gives the same answer as trying them all.
+        _grid ??= new SegmentGrid(_points);
+        var nearest = new Nearest();
+        if (!_grid.Search(p, this, ref nearest))
+            for (var i = 0; i < _points.Length - 1; i++) Try(i, p, ref nearest);
+        return new RoutePosition(nearest.Distance, nearest.Offset, MathF.Sqrt(nearest.Best));
+    }
+
+    /// <summary>Measures one segment against the best so far; the lowest index wins a tie, as in a scan from the start.</summary>
+    private void Try(int i, Vector3 p, ref Nearest nearest)
+    {
+        var a = _points[i];
+        var b = _points[i + 1];
+        var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+        var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+        var len2 = ab.LengthSquared();
+        var t = Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f);
+        var closest = ab * t;
+        var d2 = Vector2.DistanceSquared(ap, closest);
+        if (d2 > nearest.Best || (d2 == nearest.Best && i > nearest.Index)) return;
+        nearest.Best = d2;
+        nearest.Index = i;
+        nearest.Distance = _at[i] + t * (_at[i + 1] - _at[i]);
+        // Right of the segment: (z, -x) in the ground plane of a left-handed world.
+        var right = new Vector2(ab.Y, -ab.X) / MathF.Sqrt(len2);
+        nearest.Offset = Vector2.Dot(ap - closest, right);
+    }
+
+    private SegmentGrid? _grid;
+
+    private struct Nearest()
+    {
+        public float Best = float.MaxValue;
+        public int Index = int.MaxValue;
+        public float Distance;
+        public float Offset;
+    }
+
+    /// <summary>
+    /// Square cells on the ground plane, each listing the segments whose bounds reach into it.
+    /// A search goes out ring by ring from the point's cell and stops once nothing it has not
+    /// seen can be as near as the best found. It never changes after it is built, so routes can
+    /// be shared between threads; a segment listed in two cells is simply measured twice.
+    /// </summary>
+    private sealed class SegmentGrid
+    {
+        private const float CellSize = 40f;
+        private readonly float _minX;
+        private readonly float _minZ;
+        private readonly int _columns;
+        private readonly int _rows;
+        private readonly int[] _cellStart;
+        private readonly int[] _cellSegments;
+
+        public SegmentGrid(Vector3[] points)
         {
-            var a = _points[i];
-            var b = _points[i + 1];
-            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
-            var ap = new Vector2(p.X - a.X, p.Z - a.Z);
-            var len2 = ab.LengthSquared();
-            var t = Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f);
-            var closest = ab * t;
-            var d2 = Vector2.DistanceSquared(ap, closest);
-            if (d2 >= best) continue;
-            best = d2;
-            bestDistance = _at[i] + t * (_at[i + 1] - _at[i]);
-            // Right of the segment: (z, -x) in the ground plane of a left-handed world.
-            var right = new Vector2(ab.Y, -ab.X) / MathF.Sqrt(len2);
-            bestOffset = Vector2.Dot(ap - closest, right);
+            float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+            foreach (var q in points)
+            {
+                minX = MathF.Min(minX, q.X);
+                minZ = MathF.Min(minZ, q.Z);
+                maxX = MathF.Max(maxX, q.X);
+                maxZ = MathF.Max(maxZ, q.Z);
+            }
+            _minX = minX;
+            _minZ = minZ;
+            _columns = Math.Max(1, (int)((maxX - minX) / CellSize) + 1);
+            _rows = Math.Max(1, (int)((maxZ - minZ) / CellSize) + 1);
+
+            // Count the segments of each cell, then fill the cells in segment order.
+            var segments = points.Length - 1;
+            _cellStart = new int[_columns * _rows + 1];
+            for (var i = 0; i < segments; i++)
+                ForEachCell(points[i], points[i + 1], cell => _cellStart[cell + 1]++);
+            for (var k = 1; k < _cellStart.Length; k++) _cellStart[k] += _cellStart[k - 1];
+            _cellSegments = new int[_cellStart[^1]];
+            var fill = (int[])_cellStart.Clone();
+            for (var i = 0; i < segments; i++)
+            {
+                var segment = i;
+                ForEachCell(points[i], points[i + 1], cell => _cellSegments[fill[cell]++] = segment);
+            }
         }
-        return new RoutePosition(bestDistance, bestOffset, MathF.Sqrt(best));
+
+        private void ForEachCell(Vector3 a, Vector3 b, Action<int> visit)
+        {
+            var (c0, r0) = Cell(MathF.Min(a.X, b.X), MathF.Min(a.Z, b.Z));
+            var (c1, r1) = Cell(MathF.Max(a.X, b.X), MathF.Max(a.Z, b.Z));
+            for (var r = r0; r <= r1; r++)
+            for (var c = c0; c <= c1; c++)
+                visit(r * _columns + c);
+        }
+
+        private (int column, int row) Cell(float x, float z) =>
+            (Math.Clamp((int)((x - _minX) / CellSize), 0, _columns - 1), Math.Clamp((int)((z - _minZ) / CellSize), 0, _rows - 1));
+
+        /// <summary>False when the point lies off the grid (then every segment is tried).</summary>
+        public bool Search(Vector3 p, Route route, ref Nearest nearest)
+        {
+            var fx = (p.X - _minX) / CellSize;
+            var fz = (p.Z - _minZ) / CellSize;
+            if (!(fx >= 0f && fz >= 0f && fx < _columns && fz < _rows)) return false;
+            var column = (int)fx;
+            var row = (int)fz;
+            // How far the point is from the sides of its own cell bounds what the rings around it hold.
+            var inside = MathF.Min(MathF.Min(fx - column, column + 1 - fx), MathF.Min(fz - row, row + 1 - fz)) * CellSize;
+            var rings = Math.Max(Math.Max(column, _columns - 1 - column), Math.Max(row, _rows - 1 - row));
+            for (var ring = 0; ring <= rings; ring++)
+            {
+                for (var r = Math.Max(0, row - ring); r <= Math.Min(_rows - 1, row + ring); r++)
+                {
+                    var edge = r == row - ring || r == row + ring;
+                    var step = edge || ring == 0 ? 1 : 2 * ring;
+                    for (var c = column - ring; c <= column + ring; c += step)
+                        if (c >= 0 && c < _columns) Visit(r * _columns + c, p, route, ref nearest);
+                }
+                // Every segment not met yet lies wholly outside these rings (less a hair for rounding).
+                var reach = inside + ring * CellSize - 0.01f;
+                if (reach > 0f && nearest.Best < reach * reach) return true;
+            }
+            return true;
+        }
+
+        private void Visit(int cell, Vector3 p, Route route, ref Nearest nearest)
+        {
+            for (var k = _cellStart[cell]; k < _cellStart[cell + 1]; k++) route.Try(_cellSegments[k], p, ref nearest);
+        }
     }
 
     /// <summary>How sharply the route turns around a distance: radians of heading change per metre.</summary>

@@ -77,6 +77,26 @@ public sealed class TrafficCar : Behaviour
 /// <summary>Something standing in the road that traffic and the autopilot stop for or steer round (a broken-down van, road works).</summary>
 public sealed class RouteObstacle : Behaviour
 {
+    private Route? _measuredOn;
+    private Vector3 _measuredAt;
+    private RoutePosition _measured;
+
     /// <summary>Half its size across and along the road, metres.</summary>
     public Vector2 HalfSize { get; set; } = new(1.2f, 2.5f);
+
+    /// <summary>
+    /// Where it stands on a route. Traffic and the autopilot ask every step; it stands still, so
+    /// it is measured once (and again only if something moves it).
+    /// </summary>
+    public RoutePosition MeasuredOn(Route route)
+    {
+        var position = Transform.Position;
+        if (route != _measuredOn || position != _measuredAt)
+        {
+            _measured = route.Project(position);
+            _measuredOn = route;
+            _measuredAt = position;
+        }
+        return _measured;
+    }
 }

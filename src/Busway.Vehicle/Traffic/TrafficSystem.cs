@@ -130,7 +130,7 @@ public sealed class TrafficSystem : Behaviour
             }
             else if (b is RouteObstacle o)
             {
-                var p = Route.Project(o.Transform.Position);
+                var p = o.MeasuredOn(Route);
                 if (p.DistanceFromLine > 30f) continue;
                 _blockers.Add(new Blocker(p.Distance, p.Offset, o.HalfSize.X, o.HalfSize.Y, 0f));
             }

@@ -114,4 +114,57 @@ public class SceneLoadTests
         Assert.True(host.World.Scenes.SetActiveScene(host.World.Scenes.GetSceneByName("Level")));
         Assert.Equal("Level", host.World.CreateObject("x").Scene!.Name);
     }
+
+    [Fact]
+    public void AHostBuildsASceneAheadBehindItsBar_AndThePlainLoadTakesItWithoutBuildingAgain()
+    {
+        var builds = 0;
+        var level = new SceneDefinition("Level", (w, s) => Counted(s));
+        IEnumerable<float> Counted(Scene s)
+        {
+            builds++;
+            foreach (var p in Build(s, "Level", 5)) yield return p;
+        }
+        // The host builds its own object, then the level's pieces one chunk per frame.
+        var host = new SceneDefinition("Host", (w, s) => HostBuild(w, s));
+        static IEnumerable<float> HostBuild(World w, Scene s)
+        {
+            s.Create("host");
+            yield return 0.2f;
+            var ahead = w.Scenes.Prepare(2)!;
+            while (!w.Scenes.Advance(ahead)) yield return 0.2f + 0.8f * ahead.Progress / 0.9f;
+            yield return 1f;
+        }
+        using var game = TestScenes.Boot(TestScenes.Empty("Start"), host, level, TestScenes.Empty("Menu"));
+
+        var load = game.World.Scenes.LoadSceneAsync("Host");
+        var frames = 0;
+        var seen = new List<float>();
+        while (!load.IsDone && frames++ < 50)
+        {
+            game.RunFrames(1);
+            seen.Add(load.Progress);
+        }
+        Assert.True(frames >= 6, $"the host and the level's five pieces were built in {frames} frames");
+        Assert.Equal(seen.OrderBy(p => p), seen);
+        Assert.Null(game.World.FindObject("Level-0"));
+
+        game.World.Scenes.LoadScene(2, LoadMode.Additive);
+        game.RunFrames(1);
+        Assert.Equal(new[] { "Host", "Level" }, game.World.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.NotNull(game.World.FindObject("Level-4"));
+        Assert.Equal(1, builds);
+
+        // Built ahead and never taken: the next scene change drops it, and a later load builds afresh.
+        game.World.Scenes.LoadScene("Menu");
+        game.RunFrames(1);
+        var stale = game.World.Scenes.Prepare(2)!;
+        while (!game.World.Scenes.Advance(stale)) { }
+        Assert.Equal(2, builds);
+        game.World.Scenes.LoadScene("Start");
+        game.World.Scenes.LoadScene(2, LoadMode.Additive);
+        game.RunFrames(1);
+        Assert.Equal(3, builds);
+        Assert.Equal(new[] { "Start", "Level" }, game.World.Scenes.LoadedScenes.Select(s => s.Name));
+    }
 }

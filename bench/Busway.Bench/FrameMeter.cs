@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Busway.Bench;
+
+/// <summary>
+/// Times frames as they pass (the gap between two calls of <see cref="Tick"/> is one frame) and
+/// counts the managed bytes the frame loop's thread allocates meanwhile. Allocates nothing
+/// itself while it measures.
+/// </summary>
+public sealed class FrameMeter(int capacity)
+{
+    private readonly double[] _frames = new double[capacity];
+    private long _last;
+    private long _bytes0;
+    private long _bytes;
+
+    public int Count { get; private set; }
+    public bool Full => Count >= _frames.Length;
+    public bool Running { get; private set; }
+    public double Seconds { get; private set; }
+
+    public void Start()
+    {
+        Count = 0;
+        Seconds = 0;
+        Running = true;
+        _bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        _last = Stopwatch.GetTimestamp();
+    }
+
+    /// <summary>Call once a frame; true while it still wants frames (room left and under the time asked for).</summary>
+    public bool Tick(double seconds)
+    {
+        if (!Running) return false;
+        var now = Stopwatch.GetTimestamp();
+        var dt = (now - _last) / (double)Stopwatch.Frequency;
+        _last = now;
+        _frames[Count++] = dt;
+        Seconds += dt;
+        if (Full || Seconds >= seconds)
+        {
+            _bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes0;
+            Running = false;
+        }
+        return Running;
+    }
+
+    public double MeanSeconds => Count == 0 ? double.NaN : Seconds / Count;
+    public double Fps => 1.0 / MeanSeconds;
+    public double BytesPerFrame => Count == 0 ? 0 : (double)_bytes / Count;
+
+    /// <summary>The rate of the slowest 1 % of frames (their mean time).</summary>
+    public double Fps1Low
+    {
+        get
+        {
+            if (Count == 0) return double.NaN;
+            var sorted = _frames.AsSpan(0, Count).ToArray();
+            Array.Sort(sorted);
+            var n = Math.Max(1, Count / 100);
+            var sum = 0.0;
+            for (var i = Count - n; i < Count; i++) sum += sorted[i];
+            return n / sum;
+        }
+    }
+
+    public static string F(double v, string format = "0.##") => v.ToString(format, CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using System.Globalization;
+using Busway.Content.Autoplay;
+using Busway.Engine.Hosting;
+
+namespace Busway.Bench;
+
+/// <summary>
+/// Every level played headless by the autopilot, as `--autoplay N --headless` plays it: game
+/// seconds simulated against wall seconds spent (the process start and the first load of the
+/// code not counted: one throw-away run warms it). One JSON line per level, then the slowest
+/// factor. Options: --levels 1,5,18 (default all), --seed S, --bus B, --outcomes (adds a line
+/// with each level's outcome and time left to stderr, to check the results stay the same).
+/// </summary>
+public static class SimulateBench
+{
+    public static void Run(string[] args)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var levels = BenchArgs.Option(args, "--levels") is { } list
+            ? list.Split(',').Select(s => int.Parse(s, c)).ToArray()
+            : Enumerable.Range(1, 18).ToArray();
+        var seed = BenchArgs.Int(args, "--seed", 1);
+        var bus = BenchArgs.Int(args, "--bus", 0, allowZero: true);
+        var outcomes = args.Contains("--outcomes");
+
+        // Warm the code paths (JIT, procedural caches of the process) on a short level first.
+        LevelAutoplay.Run(1, bus, seed);
+
+        var minFactor = double.MaxValue;
+        foreach (var level in levels)
+        {
+            using var host = new GameHost(LevelAutoplay.CreateBuildList(), null, LevelAutoplay.FrameDelta);
+            var start = host.World.Time.GameTime;
+            var watch = Stopwatch.StartNew();
+            var loaded = double.NaN;
+            var report = LevelAutoplay.Run(host, level, bus, seed, h =>
+            {
+                if (double.IsNaN(loaded) && h.World.FindBehaviour<Busway.Content.Levels.LevelStage>() is not null) loaded = watch.Elapsed.TotalSeconds;
+            });
+            watch.Stop();
+            var game = host.World.Time.GameTime - start;
+            var wall = watch.Elapsed.TotalSeconds;
+            var factor = game / wall;
+            minFactor = Math.Min(minFactor, factor);
+            Console.WriteLine(string.Create(c, $"{{\"level\":{level},\"gameSeconds\":{game:0.##},\"wallSeconds\":{wall:0.###},\"factor\":{factor:0.#}}}"));
+            if (outcomes) Console.Error.WriteLine(string.Create(c, $"{report.ToJson()} loaded in {loaded:0.000} s"));
+        }
+        Console.WriteLine(string.Create(c, $"{{\"minFactor\":{minFactor:0.#}}}"));
+    }
+}

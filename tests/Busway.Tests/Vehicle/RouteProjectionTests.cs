@@ -1,0 +1,117 @@
+using System.Numerics;
+using Busway.Vehicle.Traffic;
+using Xunit;
+
+namespace Busway.Tests.Vehicle;
+
+/// <summary>
+/// The route's projection looks only at segments near the point; it must give exactly what
+/// measuring every segment from the start gives, or traffic and the autopilot drift from the
+/// runs the levels were tuned on.
+/// </summary>
+public class RouteProjectionTests
+{
+    public static TheoryData<string> Routes => new() { "hairpins", "spiral", "closed loop", "two points", "doubling back" };
+
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void Projection_MatchesMeasuringEverySegment(string name)
+    {
+        var points = PointsOf(name);
+        var route = new Route(points, [new Lane(1.75f), new Lane(-1.75f, false)], closed: name == "closed loop");
+        var rng = new Random(7);
+        var min = new Vector3(points.Min(p => p.X), 0, points.Min(p => p.Z)) - new Vector3(300, 0, 300);
+        var max = new Vector3(points.Max(p => p.X), 0, points.Max(p => p.Z)) + new Vector3(300, 0, 300);
+        var probes = new List<Vector3>();
+        for (var i = 0; i < 4000; i++)
+            probes.Add(new Vector3(Lerp(min.X, max.X), (float)rng.NextDouble() * 10f, Lerp(min.Z, max.Z)));
+        // On the line, on its corners and exactly half way between parallel stretches.
+        foreach (var p in points) probes.Add(p);
+        for (var i = 0; i + 1 < points.Count; i++) probes.Add((points[i] + points[i + 1]) * 0.5f);
+        probes.Add(new Vector3(20f, 0f, 40f));
+
+        foreach (var p in probes)
+        {
+            var expected = Scan(route, p);
+            var got = route.Project(p);
+            Assert.True(expected == got, $"{name}: at {p} the scan gives {expected}, the projection {got}");
+        }
+
+        float Lerp(float a, float b) => a + (b - a) * (float)rng.NextDouble();
+    }
+
+    private static List<Vector3> PointsOf(string name)
+    {
+        var points = new List<Vector3>();
+        switch (name)
+        {
+            case "hairpins":
+                // Parallel stretches 40 m apart, one cell of the index: ties and near ties between them.
+                for (var leg = 0; leg < 6; leg++)
+                {
+                    var x = leg * 40f;
+                    points.Add(new Vector3(x, 0, leg % 2 == 0 ? 0f : 600f));
+                    points.Add(new Vector3(x, 0, leg % 2 == 0 ? 600f : 0f));
+                }
+                break;
+            case "spiral":
+                for (var i = 0; i < 400; i++)
+                {
+                    var a = i * 0.08f;
+                    var r = 30f + i * 1.5f;
+                    points.Add(new Vector3(MathF.Cos(a) * r, i * 0.05f, MathF.Sin(a) * r));
+                }
+                break;
+            case "closed loop":
+                for (var i = 0; i < 60; i++)
+                {
+                    var a = i * MathF.Tau / 60f;
+                    points.Add(new Vector3(MathF.Cos(a) * 200f, 0, MathF.Sin(a) * 120f));
+                }
+                break;
+            case "two points":
+                points.Add(Vector3.Zero);
+                points.Add(new Vector3(0, 0, 1500f));
+                break;
+            case "doubling back":
+                // The road returns over itself: the same ground near two distances.
+                points.Add(Vector3.Zero);
+                points.Add(new Vector3(0, 0, 400f));
+                points.Add(new Vector3(0.5f, 0, 400.5f));
+                points.Add(new Vector3(0.5f, 0, 10f));
+                break;
+        }
+        return points;
+    }
+
+    /// <summary>Every segment from the first: the nearest wins, the earlier one on a tie.</summary>
+    private static RoutePosition Scan(Route route, Vector3 p)
+    {
+        var pts = route.Points;
+        var best = float.MaxValue;
+        var bestDistance = 0f;
+        var bestOffset = 0f;
+        var at = 0f;
+        for (var i = 0; i < pts.Count - 1; i++)
+        {
+            var a = pts[i];
+            var b = pts[i + 1];
+            var ab = new Vector2(b.X - a.X, b.Z - a.Z);
+            var ap = new Vector2(p.X - a.X, p.Z - a.Z);
+            var len2 = ab.LengthSquared();
+            var t = Math.Clamp(Vector2.Dot(ap, ab) / len2, 0f, 1f);
+            var closest = ab * t;
+            var d2 = Vector2.DistanceSquared(ap, closest);
+            var next = at + Vector3.Distance(a, b);
+            if (d2 < best)
+            {
+                best = d2;
+                bestDistance = at + t * (next - at);
+                var right = new Vector2(ab.Y, -ab.X) / MathF.Sqrt(len2);
+                bestOffset = Vector2.Dot(ap - closest, right);
+            }
+            at = next;
+        }
+        return new RoutePosition(bestDistance, bestOffset, MathF.Sqrt(best));
+    }
+}
