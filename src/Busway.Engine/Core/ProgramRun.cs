@@ -25,9 +25,6 @@ public sealed class ProgramRun
 
     private ProgramRun() { }
 
-    /// <summary>The world playing this run; none for the values a flow holds before it makes a world.</summary>
-    public World? World { get; private set; }
-
     /// <summary>The run of this flow of execution, started on first use.</summary>
     public static ProgramRun Current
     {
@@ -42,9 +39,9 @@ public sealed class ProgramRun
     }
 
     /// <summary>The run a new world plays: a copy of the flow's current statics, made current.</summary>
-    internal static ProgramRun StartFor(World world)
+    internal static ProgramRun StartForNewWorld()
     {
-        var run = new ProgramRun { World = world };
+        var run = new ProgramRun();
         if (Ambient.Value is { } before)
         {
             foreach (var (slot, cell) in before._cells) run._cells[slot] = cell.Copy();

@@ -33,7 +33,7 @@ public sealed partial class World
 
     public World(BuildList buildList, PreferenceStore? prefs = null, PlatformLog? log = null)
     {
-        Run = ProgramRun.StartFor(this);
+        Run = ProgramRun.StartForNewWorld();
         Log = log ?? new PlatformLog();
         Prefs = prefs ?? new PreferenceStore(null, Log);
         Sequences = new SequenceScheduler(Time, Log);
