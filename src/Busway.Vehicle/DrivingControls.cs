@@ -66,7 +66,14 @@ public sealed class DrivingControls : Behaviour
     public TouchControlsVisibility Visibility { get; private set; }
 
     /// <summary>The shown controls, if any.</summary>
-    public static DrivingControls? Current => RunCurrent.Value.IsAlive() && RunCurrent.Value!.IsActiveAndEnabled ? RunCurrent.Value : null;
+    public static DrivingControls? Current
+    {
+        get
+        {
+            var current = RunCurrent.Value;
+            return current.IsAlive() && current.IsActiveAndEnabled ? current : null;
+        }
+    }
 
     /// <summary>Puts the controls under <paramref name="panel"/> (an object on a canvas) and returns them.</summary>
     public static DrivingControls Build(GameObject panel)
@@ -188,7 +195,7 @@ public sealed class DrivingControls : Behaviour
 
     private static void SetUsable(Button? b, bool usable)
     {
-        if (b.IsAlive() && b!.GameObject.ActiveSelf != usable) b.GameObject.SetActive(usable);
+        if (b.IsAlive() && b.GameObject.ActiveSelf != usable) b.GameObject.SetActive(usable);
     }
 
     private void ShowMode(MobileInputMode mode)
@@ -199,13 +206,13 @@ public sealed class DrivingControls : Behaviour
     }
 
     private bool IsHeld(Button? b, WidgetSystem widgets, Vector2 pointer) =>
-        b.IsAlive() && b!.IsActiveAndEnabled && b.Interactable && World.Input.PointerHeld
+        b.IsAlive() && b.IsActiveAndEnabled && b.Interactable && World.Input.PointerHeld
         && b.State == ButtonState.Pressed && widgets.RectOf(b).Contains(pointer);
 
     private float DragWheel(WidgetSystem widgets, Vector2 pointer)
     {
         var wheel = Wheel;
-        if (!wheel.IsAlive() || !wheel!.IsActiveAndEnabled) return 0f;
+        if (!wheel.IsAlive() || !wheel.IsActiveAndEnabled) return 0f;
         var input = World.Input;
         var centre = widgets.RectOf(wheel).Center;
         var pointerAngle = AngleOf(pointer - centre);

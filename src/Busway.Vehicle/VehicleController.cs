@@ -37,8 +37,14 @@ public sealed class VehicleController : Behaviour
     }
 
     /// <summary>The bus the player drives now: the last player bus that became active, while it lives.</summary>
-    public static VehicleController? ActivePlayer =>
-        RunActivePlayer.Value.IsAlive() && RunActivePlayer.Value!.IsActiveAndEnabled ? RunActivePlayer.Value : null;
+    public static VehicleController? ActivePlayer
+    {
+        get
+        {
+            var player = RunActivePlayer.Value;
+            return player.IsAlive() && player.IsActiveAndEnabled ? player : null;
+        }
+    }
 
     /// <summary>Whether the on-screen controls show arrow buttons or the steering wheel; one for the whole game.</summary>
     public static MobileInputMode InputMode

@@ -5,6 +5,7 @@ using Busway.Engine.Physics;
 using Busway.Engine.Rendering;
 using Busway.Engine.Scenes;
 using Busway.Engine.Widgets;
+using Busway.Game.Scenes;
 using Busway.Vehicle;
 using Busway.Vehicle.Traffic;
 
@@ -166,7 +167,7 @@ public static class TestTrackScene
     private static void BuildGround(Scene scene, TrackPhysics physics, Route route)
     {
         var terrain = scene.Create("Terrain");
-        terrain.Tag = "Terrain";
+        terrain.Tag = SceneTags.Terrain;
         var size = new Vector3(3000f, 1f, 3000f);
         var centre = new Vector3(300f, -0.55f, 800f);
         terrain.Transform.Position = centre;
@@ -202,7 +203,7 @@ public static class TestTrackScene
     {
         var size = new Vector3(2.2f, 2.4f, 5.2f);
         var obj = scene.Create($"BrokenVan{distance:0}");
-        obj.Tag = "Stage";
+        obj.Tag = SceneTags.Stage;
         var pos = route.PointAt(distance, Lanes[lane].Offset) + Vector3.UnitY * (size.Y * 0.5f);
         var rot = EulerMath.LookRotation(route.Direction(distance), Vector3.UnitY);
         obj.Transform.SetPositionAndRotation(pos, rot);

@@ -77,7 +77,7 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
         {
             var world = RunWorld.Value;
             if (world is null) return RunInstance.Value.IsAlive() ? RunInstance.Value : null;
-            if (RunInstance.Value.IsAlive() && RunInstance.Value!.GameObject.World == world) return RunInstance.Value;
+            if (RunInstance.Value.IsAlive() && RunInstance.Value.GameObject.World == world) return RunInstance.Value;
             var found = world.FindBehaviour<AdsController>(includeInactive: true);
             if (found is not null)
             {
@@ -104,19 +104,18 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
     public static void UseWorld(World world)
     {
         RunWorld.Value = world;
-        if (RunInstance.Value.IsAlive() && RunInstance.Value!.GameObject.World != world) RunInstance.Value = null;
+        if (RunInstance.Value.IsAlive() && RunInstance.Value.GameObject.World != world) RunInstance.Value = null;
     }
 
     /// <summary>The ad network; none leaves every operation on its "not initialised" path.</summary>
     private AdsSdk? Sdk => World.GetService<AdsSdk>();
 
-    GameObject? ILevelAds.LoadingScreen => _LoadingScreen;
-    GameObject? IMenuAds.LoadingScreen => _LoadingScreen;
+    GameObject? IInterstitialAds.LoadingScreen => _LoadingScreen;
 
     protected override void OnCreate()
     {
         // A service from another world (an earlier run in the same process) does not count.
-        if (RunInstance.Value.IsAlive() && RunInstance.Value != this && RunInstance.Value!.GameObject.World == World)
+        if (RunInstance.Value.IsAlive() && RunInstance.Value != this && RunInstance.Value.GameObject.World == World)
         {
             Destroy(GameObject);
             return;
@@ -151,7 +150,7 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
     /// <summary>The operating system's API level; throws when the device cannot tell it.</summary>
     public static int getSDKInt()
     {
-        var profile = RunInstance.Value.IsAlive() ? RunInstance.Value!.World.GetService<DeviceProfile>() : RunWorld.Value?.GetService<DeviceProfile>();
+        var profile = RunInstance.Value.IsAlive() ? RunInstance.Value.World.GetService<DeviceProfile>() : RunWorld.Value?.GetService<DeviceProfile>();
         return profile?.ApiLevel ?? throw new InvalidOperationException("SDK_INT of android.os.Build$VERSION cannot be read on this device");
     }
 
@@ -220,13 +219,13 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
     public void ActiveUnActiveLoadingScreen(bool isActive)
     {
         if (!_LoadingScreen.IsAlive()) return;
-        _LoadingScreen!.SetActive(isActive);
+        _LoadingScreen.SetActive(isActive);
         if (OverlayLabel() is { } label) label.Text = isActive ? LoadingTextActive : LoadingTextInactive;
     }
 
     private Label? OverlayLabel()
     {
-        if (!_LoadingScreen.IsAlive() || _LoadingScreen!.Transform.Children.Count == 0) return null;
+        if (!_LoadingScreen.IsAlive() || _LoadingScreen.Transform.Children.Count == 0) return null;
         return _LoadingScreen.Transform.Children[0].GameObject.GetBehaviour<Label>();
     }
 

@@ -26,7 +26,7 @@ public sealed class AnalyticsStartUp : Behaviour
     protected override void OnCreate()
     {
         // One left over from another world (an earlier run in the same process) does not count.
-        if (Instance.IsAlive() && Instance != this && Instance!.World == World)
+        if (Instance.IsAlive() && Instance != this && Instance.World == World)
         {
             Destroy(GameObject);
             return;

@@ -30,6 +30,9 @@ public sealed class AudioManager : Behaviour
 
     private static readonly RunLocal<AudioManager?> RunInstance = new();
 
+    /// <summary>The live manager of this world, or none (a static may still hold one from an earlier run in the process).</summary>
+    public static AudioManager? In(World world) => Instance.IsAlive() && Instance.World == world ? Instance : null;
+
     /// <summary>The radio tracks, in radio order.</summary>
     public Sound[] musicSounds = Array.Empty<Sound>();
 
@@ -48,7 +51,7 @@ public sealed class AudioManager : Behaviour
     protected override void OnCreate()
     {
         // A manager left over from another world (an earlier run in the same process) does not count.
-        if (Instance.IsAlive() && Instance != this && Instance!.World == World)
+        if (Instance.IsAlive() && Instance != this && Instance.World == World)
         {
             Destroy(GameObject);
             return;

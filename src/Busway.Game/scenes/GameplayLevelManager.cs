@@ -28,7 +28,7 @@ public sealed class GameplayLevelManager : Behaviour
     protected override void OnCreate()
     {
         // An instance left over from an earlier world in the same process does not count either.
-        if (Instance.IsAlive() && Instance != this && Instance!.GameObject.World == GameObject.World)
+        if (Instance.IsAlive() && Instance != this && Instance.GameObject.World == GameObject.World)
         {
             Destroy(GameObject);
             return;

@@ -6,7 +6,6 @@ using Busway.Engine.Hosting;
 using Busway.Engine.Rendering;
 using Busway.Engine.Scenes;
 using Busway.Engine.Widgets;
-using Busway.Game.Level;
 using Busway.Tests.Support;
 using Raylib_cs;
 using Image = Busway.Engine.Widgets.Image;
