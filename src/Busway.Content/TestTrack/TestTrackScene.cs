@@ -38,14 +38,32 @@ public static class TestTrackScene
         VehicleTuning.FromRatings(150f, 8f, 7f, 7f),
     };
 
+    // The choices for the next build belong to the program run, so test tracks built side by
+    // side in one process each keep their own.
+    private static readonly RunLocal<int> RunSeed = new(static () => 1);
+    private static readonly RunLocal<VehicleTuning> RunBus = new(static () => StandardBuses[1]);
+    private static readonly RunLocal<int> RunTrafficEachWay = new(static () => 8);
+
     /// <summary>The seed the next build uses for its traffic.</summary>
-    public static int Seed { get; set; } = 1;
+    public static int Seed
+    {
+        get => RunSeed.Value;
+        set => RunSeed.Value = value;
+    }
 
     /// <summary>The bus the next build puts on the start.</summary>
-    public static VehicleTuning Bus { get; set; } = StandardBuses[1];
+    public static VehicleTuning Bus
+    {
+        get => RunBus.Value;
+        set => RunBus.Value = value;
+    }
 
     /// <summary>Cars in the bus's direction and against it.</summary>
-    public static int TrafficEachWay { get; set; } = 8;
+    public static int TrafficEachWay
+    {
+        get => RunTrafficEachWay.Value;
+        set => RunTrafficEachWay.Value = value;
+    }
 
     /// <summary>For the build list: the scene named "TestTrack".</summary>
     public static SceneDefinition Definition => new(Name, Build);

@@ -13,7 +13,13 @@ namespace Busway.Game.Analytics;
 /// </summary>
 public sealed class AnalyticsStartUp : Behaviour
 {
-    public static AnalyticsStartUp? Instance { get; private set; }
+    public static AnalyticsStartUp? Instance
+    {
+        get => RunInstance.Value;
+        private set => RunInstance.Value = value;
+    }
+
+    private static readonly RunLocal<AnalyticsStartUp?> RunInstance = new();
 
     private IAnalyticsClient? _client;
 

@@ -22,7 +22,13 @@ public sealed class AudioManager : Behaviour
     /// <summary>Seconds of game time during which further menu whooshes are ignored.</summary>
     public const float WhooshSeconds = 2f;
 
-    public static AudioManager? Instance { get; private set; }
+    public static AudioManager? Instance
+    {
+        get => RunInstance.Value;
+        private set => RunInstance.Value = value;
+    }
+
+    private static readonly RunLocal<AudioManager?> RunInstance = new();
 
     /// <summary>The live manager of this world, or none (a static may still hold one from an earlier run in the process).</summary>
     public static AudioManager? In(World world) => Instance.IsAlive() && Instance.World == world ? Instance : null;

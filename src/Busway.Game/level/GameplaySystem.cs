@@ -34,7 +34,13 @@ public sealed class GameplaySystem : Behaviour
     public static readonly Color32 WarningColor = HudColours.Warning;
 
     /// <summary>The level run of the scene being played, or none.</summary>
-    public static GameplaySystem? Instance { get; private set; }
+    public static GameplaySystem? Instance
+    {
+        get => RunInstance.Value;
+        private set => RunInstance.Value = value;
+    }
+
+    private static readonly RunLocal<GameplaySystem?> RunInstance = new();
 
     /// <summary>Every bus, in the shop's order; the saved bus index picks one.</summary>
     public BusMetaData[] buses = Array.Empty<BusMetaData>();

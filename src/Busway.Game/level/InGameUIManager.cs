@@ -29,7 +29,13 @@ public sealed partial class InGameUIManager : Behaviour
     public const float AdOverlaySeconds = 2f;
 
     /// <summary>The in-game UI of the running level, or none.</summary>
-    public static InGameUIManager? Instance { get; private set; }
+    public static InGameUIManager? Instance
+    {
+        get => RunInstance.Value;
+        private set => RunInstance.Value = value;
+    }
+
+    private static readonly RunLocal<InGameUIManager?> RunInstance = new();
 
     public GameObject? nextButton;
     public GameObject? pausePanel;

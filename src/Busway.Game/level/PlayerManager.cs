@@ -23,7 +23,13 @@ public sealed partial class PlayerManager : Behaviour
     public const float CelebrationSeconds = 6f;
 
     /// <summary>The chosen bus's full health: the divisor of the health bar.</summary>
-    public static float startingPlayerHealth;
+    public static float startingPlayerHealth
+    {
+        get => RunStartingHealth.Value;
+        set => RunStartingHealth.Value = value;
+    }
+
+    private static readonly RunLocal<float> RunStartingHealth = new();
 
     public float playerHealth;
 

@@ -30,7 +30,13 @@ public sealed class UIManager : Behaviour
     public const float InterstitialTailSeconds = 2f;
 
     /// <summary>The menu of the scene loaded last; a later menu replaces an earlier one.</summary>
-    public static UIManager? instance;
+    public static UIManager? instance
+    {
+        get => RunInstance.Value;
+        set => RunInstance.Value = value;
+    }
+
+    private static readonly RunLocal<UIManager?> RunInstance = new();
 
     public Label? HeaderCashDisplay;
     public GameObject? exitPanel;

@@ -14,6 +14,7 @@ using Material = Busway.Engine.Rendering.Material;
 namespace Busway.Tests.Desktop;
 
 /// <summary>The renderer drawing what a booted world holds, through the engine's frame.</summary>
+[Collection(TestCollections.Window)]
 public sealed class WorldRenderingTests(WindowFixture fixture) : IClassFixture<WindowFixture>, IDisposable
 {
     private static readonly Material Red = new("red", new Color32(220, 40, 30));
