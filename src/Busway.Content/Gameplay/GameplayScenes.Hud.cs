@@ -6,6 +6,7 @@ using Busway.Engine.Scenes;
 using Busway.Engine.Widgets;
 using Busway.Game.Hud;
 using Busway.Game.Level;
+using Busway.Game.Scenes;
 using Busway.Vehicle;
 using Pictures = Busway.Content.Procedural.Pictures;
 
@@ -18,11 +19,6 @@ public static partial class GameplayScenes
     public static readonly Color32 CardColour = new(18, 24, 40, 235);
     public static readonly Color32 BarBack = new(20, 24, 34, 190);
     public static readonly Color32 TimeColour = new(90, 200, 255);
-    public static readonly Color32 HealthColour = new(90, 220, 110);
-    public static readonly Color32 GoColour = new(46, 150, 90);
-    public static readonly Color32 QuietColour = new(70, 80, 104);
-    public static readonly Color32 DangerColour = new(196, 60, 52);
-    public static readonly Color32 AccentColour = new(245, 166, 35);
 
     internal sealed record HudParts(Label GuideText, Image GuideFill);
 
@@ -35,8 +31,8 @@ public static partial class GameplayScenes
         // Countdown: the level's number and name over the big number.
         var countdown = Screen(canvas, "startTimerPanel", true);
         ui.levelNameinCountdownPanel = Text(countdown, "levelNameinCountdownPanel", "", RectLayout.Centered(900, 90, 0, -260), 64f, bold: true);
-        Text(countdown, "levelTitleText", levelName, RectLayout.Centered(1000, 70, 0, -185), 52f, bold: true, color: AccentColour);
-        run.startingText = Text(countdown, "startingText", "", RectLayout.Centered(700, 300, 0, -40), 220f, bold: true, color: AccentColour);
+        Text(countdown, "levelTitleText", levelName, RectLayout.Centered(1000, 70, 0, -185), 52f, bold: true, color: InterfaceColours.Accent);
+        run.startingText = Text(countdown, "startingText", "", RectLayout.Centered(700, 300, 0, -40), 220f, bold: true, color: InterfaceColours.Accent);
         run.startTimerPanel = countdown;
 
         var hud = Screen(canvas, "HUDPanel", true);
@@ -87,7 +83,7 @@ public static partial class GameplayScenes
 
         Icon(hud, "healthIcon", "Heart", RectLayout.At(topLeft, new(30, 90), new(60, 60)));
         Bar(hud, "healthBarBack", RectLayout.At(topLeft, new(104, 100), new(400, 40)), BarBack, FillMethod.None);
-        var healthFill = Bar(hud, "healthBarFill", RectLayout.At(topLeft, new(108, 104), new(392, 32)), HealthColour, FillMethod.Horizontal);
+        var healthFill = Bar(hud, "healthBarFill", RectLayout.At(topLeft, new(108, 104), new(392, 32)), HudColours.Health, FillMethod.Horizontal);
         var health = HiddenSlider(hud, "PlayerHealthSlider", RectLayout.At(topLeft, new(104, 100), new(400, 40)));
         health.SetValueWithoutNotify(1f);
         health.GameObject.AddBehaviour(new SliderFillImage { slider = health, fill = healthFill });
@@ -101,7 +97,7 @@ public static partial class GameplayScenes
         guide.Align = TextAlign.Left;
         Icon(hud, "guideIcon", "ArrowUp", RectLayout.At(topLeft, new(36, 156), new(48, 48)));
         Bar(hud, "guideProgressBack", RectLayout.At(topLeft, new(104, 210), new(400, 14)), BarBack, FillMethod.None);
-        var guideFill = Bar(hud, "guideProgressFill", RectLayout.At(topLeft, new(106, 212), new(396, 10)), AccentColour, FillMethod.Horizontal);
+        var guideFill = Bar(hud, "guideProgressFill", RectLayout.At(topLeft, new(106, 212), new(396, 10)), InterfaceColours.Accent, FillMethod.Horizontal);
         guideFill.FillAmount = 0f;
 
         // Buttons along the top right.
@@ -121,7 +117,7 @@ public static partial class GameplayScenes
         var gaugeAt = new Vector2(0f, 0.5f);
         var gaugeBack = hud.AddChild("speedGaugeBack").AddBehaviour(new Image { Picture = HudArt.Ring, Color = BarBack });
         gaugeBack.Layout = RectLayout.At(gaugeAt, new(44, -30), new(220, 220), new(0f, 0.5f));
-        var gauge = hud.AddChild("speedFiller").AddBehaviour(new Image { Picture = HudArt.Ring, Color = AccentColour, Fill = FillMethod.Radial360, FillAmount = 0f });
+        var gauge = hud.AddChild("speedFiller").AddBehaviour(new Image { Picture = HudArt.Ring, Color = InterfaceColours.Accent, Fill = FillMethod.Radial360, FillAmount = 0f });
         gauge.Layout = RectLayout.At(gaugeAt, new(44, -30), new(220, 220), new(0f, 0.5f));
         run.speedFiller = gauge.GameObject;
         var speedText = Text(hud, "speedText", SpeedReadout.Format(0), RectLayout.At(gaugeAt, new(44, -30), new(220, 60), new(0f, 0.5f)), 38f, bold: true);
@@ -146,11 +142,11 @@ public static partial class GameplayScenes
         Text(radio, "radioTitle", "RADIO", RectLayout.At(new(0.5f, 0f), new(0, 14), new(300, 50), new(0.5f, 0f)), 36f, bold: true);
         var playing = radio.AddChild("radioPlay");
         Icon(playing, "radioPlayIcon", "MusicNote", RectLayout.At(new(0.5f, 0f), new(-70, 66), new(56, 56), new(0.5f, 0f)));
-        Text(playing, "radioPlayText", "ON AIR", RectLayout.At(new(0.5f, 0f), new(30, 70), new(160, 48), new(0.5f, 0f)), 32f, color: HealthColour);
+        Text(playing, "radioPlayText", "ON AIR", RectLayout.At(new(0.5f, 0f), new(30, 70), new(160, 48), new(0.5f, 0f)), 32f, color: HudColours.Health);
         ui.radioPlay = playing;
         var paused = radio.AddChild("radioPaused", active: false);
         Icon(paused, "radioPausedIcon", "MusicOff", RectLayout.At(new(0.5f, 0f), new(-70, 66), new(56, 56), new(0.5f, 0f)));
-        Text(paused, "radioPausedText", "OFF", RectLayout.At(new(0.5f, 0f), new(30, 70), new(160, 48), new(0.5f, 0f)), 32f, color: QuietColour);
+        Text(paused, "radioPausedText", "OFF", RectLayout.At(new(0.5f, 0f), new(30, 70), new(160, 48), new(0.5f, 0f)), 32f, color: InterfaceColours.Quiet);
         ui.radioPaused = paused;
         var track = Text(radio, "radioTrackText", "", RectLayout.At(new(0.5f, 0f), new(0, 122), new(330, 44), new(0.5f, 0f)), 30f);
         track.Wrap = false;
@@ -168,9 +164,9 @@ public static partial class GameplayScenes
     {
         var pause = Modal(canvas, "pausePanel", 780, 760, out var card);
         Text(card, "pauseTitle", "PAUSED", RectLayout.At(new(0.5f, 0f), new(0, 40), new(600, 90), new(0.5f, 0f)), 72f, bold: true);
-        TextButton(card, ui, nameof(InGameUIManager.OnResumeButton), "RESUME", RectLayout.At(new(0.5f, 0f), new(0, 160), new(520, 100), new(0.5f, 0f)), ui.OnResumeButton, GoColour);
-        TextButton(card, ui, nameof(InGameUIManager.OnRestartButton), "RESTART", RectLayout.At(new(0.5f, 0f), new(0, 280), new(520, 100), new(0.5f, 0f)), ui.OnRestartButton, QuietColour);
-        TextButton(card, ui, nameof(InGameUIManager.OnMainMenuButton), "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(0, 400), new(520, 100), new(0.5f, 0f)), ui.OnMainMenuButton, QuietColour);
+        TextButton(card, ui, nameof(InGameUIManager.OnResumeButton), "RESUME", RectLayout.At(new(0.5f, 0f), new(0, 160), new(520, 100), new(0.5f, 0f)), ui.OnResumeButton, InterfaceColours.Go);
+        TextButton(card, ui, nameof(InGameUIManager.OnRestartButton), "RESTART", RectLayout.At(new(0.5f, 0f), new(0, 280), new(520, 100), new(0.5f, 0f)), ui.OnRestartButton, InterfaceColours.Quiet);
+        TextButton(card, ui, nameof(InGameUIManager.OnMainMenuButton), "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(0, 400), new(520, 100), new(0.5f, 0f)), ui.OnMainMenuButton, InterfaceColours.Quiet);
 
         Text(card, "controlsTitle", "STEERING", RectLayout.At(new(0.5f, 0f), new(0, 530), new(600, 50), new(0.5f, 0f)), 36f, color: new(200, 208, 224));
         ui.WheelControl = ModeButton(card, ui, "WheelControl", "SteeringWheel", "WHEEL", RectLayout.At(new(0.5f, 0f), new(-300, 600), new(100, 100), new(0f, 0f)), ui.OnWheelControllerButton);
@@ -187,16 +183,16 @@ public static partial class GameplayScenes
         ui.healthFailBar = Banner(card, "healthFailBar", "Heart", "Your bus took too many knocks.");
         ui.timeFailBar = Banner(card, "timeFailBar", "Clock", "The clock ran out before the finish.");
         ui.offRoadFailBar = Banner(card, "offRoadFailBar", "Bus", "Keep inside the kerbs: the bank beside the road ends the run.");
-        TextButton(card, ui, nameof(InGameUIManager.OnRestartButton), "TRY AGAIN", RectLayout.At(new(0.5f, 0f), new(0, 330), new(560, 100), new(0.5f, 0f)), ui.OnRestartButton, GoColour);
-        TextButton(card, ui, nameof(InGameUIManager.OnSkipButton), "SKIP LEVEL", RectLayout.At(new(0.5f, 0f), new(0, 450), new(560, 90), new(0.5f, 0f)), ui.OnSkipButton, AccentColour);
-        TextButton(card, ui, nameof(InGameUIManager.OnMainMenuButton), "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(0, 560), new(560, 90), new(0.5f, 0f)), ui.OnMainMenuButton, QuietColour);
+        TextButton(card, ui, nameof(InGameUIManager.OnRestartButton), "TRY AGAIN", RectLayout.At(new(0.5f, 0f), new(0, 330), new(560, 100), new(0.5f, 0f)), ui.OnRestartButton, InterfaceColours.Go);
+        TextButton(card, ui, nameof(InGameUIManager.OnSkipButton), "SKIP LEVEL", RectLayout.At(new(0.5f, 0f), new(0, 450), new(560, 90), new(0.5f, 0f)), ui.OnSkipButton, InterfaceColours.Accent);
+        TextButton(card, ui, nameof(InGameUIManager.OnMainMenuButton), "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(0, 560), new(560, 90), new(0.5f, 0f)), ui.OnMainMenuButton, InterfaceColours.Quiet);
         return fail;
     }
 
     private static GameObject BuildClear(GameObject canvas, InGameUIManager ui)
     {
         var clear = Modal(canvas, "clearPanel", 900, 820, out var card);
-        Text(card, "clearTitle", "LEVEL CLEARED", RectLayout.At(new(0.5f, 0f), new(0, 36), new(820, 100), new(0.5f, 0f)), 72f, bold: true, color: AccentColour);
+        Text(card, "clearTitle", "LEVEL CLEARED", RectLayout.At(new(0.5f, 0f), new(0, 36), new(820, 100), new(0.5f, 0f)), 72f, bold: true, color: InterfaceColours.Accent);
         var line = 0;
         Label Line(string name) =>
             Text(card, name, "", RectLayout.At(new(0.5f, 0f), new(0, 160 + 70 * line++), new(760, 60), new(0.5f, 0f)), 44f);
@@ -204,10 +200,10 @@ public static partial class GameplayScenes
         ui.clearPanelTimeRemainingText = Line("clearPanelTimeRemainingText");
         ui.clearPanelTimeTakenText = Line("clearPanelTimeTakenText");
         Icon(card, "cashIcon", "Coin", RectLayout.At(new(0.5f, 0f), new(-330, 378), new(64, 64), new(0.5f, 0f)));
-        ui.clearPanelText = Text(card, "clearPanelText", "", RectLayout.At(new(0.5f, 0f), new(30, 370), new(700, 80), new(0.5f, 0f)), 56f, bold: true, color: AccentColour);
-        ui.nextButton = TextButton(card, ui, "nextButton", "NEXT LEVEL", RectLayout.At(new(0.5f, 0f), new(0, 480), new(560, 100), new(0.5f, 0f)), ui.OnNextButton, GoColour).GameObject;
-        TextButton(card, ui, nameof(InGameUIManager.OnRestartButton), "PLAY AGAIN", RectLayout.At(new(0.5f, 0f), new(-145, 610), new(270, 90), new(0.5f, 0f)), ui.OnRestartButton, QuietColour);
-        TextButton(card, ui, nameof(InGameUIManager.OnMainMenuButton), "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(145, 610), new(270, 90), new(0.5f, 0f)), ui.OnMainMenuButton, QuietColour);
+        ui.clearPanelText = Text(card, "clearPanelText", "", RectLayout.At(new(0.5f, 0f), new(30, 370), new(700, 80), new(0.5f, 0f)), 56f, bold: true, color: InterfaceColours.Accent);
+        ui.nextButton = TextButton(card, ui, "nextButton", "NEXT LEVEL", RectLayout.At(new(0.5f, 0f), new(0, 480), new(560, 100), new(0.5f, 0f)), ui.OnNextButton, InterfaceColours.Go).GameObject;
+        TextButton(card, ui, nameof(InGameUIManager.OnRestartButton), "PLAY AGAIN", RectLayout.At(new(0.5f, 0f), new(-145, 610), new(270, 90), new(0.5f, 0f)), ui.OnRestartButton, InterfaceColours.Quiet);
+        TextButton(card, ui, nameof(InGameUIManager.OnMainMenuButton), "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(145, 610), new(270, 90), new(0.5f, 0f)), ui.OnMainMenuButton, InterfaceColours.Quiet);
         return clear;
     }
 
@@ -283,9 +279,9 @@ public static partial class GameplayScenes
     /// </summary>
     private static Button ModeButton(GameObject parent, InGameUIManager ui, string name, string icon, string caption, RectLayout layout, Action click)
     {
-        var b = parent.AddChild(name).AddBehaviour(new Button { CornerRadius = 22f, NormalColor = QuietColour });
-        b.HoverColor = Color32.Lerp(QuietColour, Color32.White, 0.18f);
-        b.PressedColor = Color32.Lerp(QuietColour, Color32.Black, 0.22f);
+        var b = parent.AddChild(name).AddBehaviour(new Button { CornerRadius = 22f, NormalColor = InterfaceColours.Quiet });
+        b.HoverColor = Color32.Lerp(InterfaceColours.Quiet, Color32.White, 0.18f);
+        b.PressedColor = Color32.Lerp(InterfaceColours.Quiet, Color32.Black, 0.22f);
         b.Layout = layout;
         Icon(b.GameObject, "icon", icon, RectLayout.At(new(1f, 0.5f), new(16, 0), new(72, 72), new(0f, 0.5f)));
         Text(b.GameObject, "caption", caption, RectLayout.At(new(1f, 0.5f), new(96, 0), new(150, 60), new(0f, 0.5f)), 36f, bold: true);

@@ -24,7 +24,7 @@ public sealed class SpeedReadout : Behaviour
         if (shown == _shown && unit == _shownUnit) return;
         _shown = shown;
         _shownUnit = unit;
-        speedText!.Text = Text(shown, unit);
+        speedText.Text = Text(shown, unit);
     }
 
     // Each figure's text is made once per program run and unit: a changing speed makes no garbage.

@@ -2,6 +2,8 @@ using System.Text.Json;
 using Busway.Content.Autoplay;
 using Busway.Content.Levels;
 using Busway.Engine.Diagnostics;
+using Busway.Engine.Hosting;
+using Busway.Engine.Physics;
 using Busway.Engine.Storage;
 using Busway.Game.Level;
 using Busway.Game.State;
@@ -9,19 +11,85 @@ using Busway.Tests.Engine.Storage;
 
 namespace Busway.Tests.Content.Gameplay;
 
-public class LevelAutoplayTests
+/// <summary>
+/// The autopilot clears every level inside its time limit. The levels are dealt over a few
+/// classes only so that they run side by side: one class's tests run one after another.
+/// </summary>
+public abstract class EveryLevelClears
 {
-    public static TheoryData<int> EveryLevel => new(Enumerable.Range(1, LevelFile.LevelCount));
+    private const int Classes = 4;
 
-    [Theory]
-    [MemberData(nameof(EveryLevel))]
-    public void TheAutopilotClearsTheLevelInsideItsTimeLimit(int level)
+    protected static TheoryData<int> Dealt(int share) =>
+        new(Enumerable.Range(1, LevelFile.LevelCount).Where(level => level % Classes == share));
+
+    protected static void TheAutopilotClears(int level)
     {
         var report = LevelAutoplay.Run(level);
         var line = $"{report.ToJson()} traffic hits {report.TrafficHits}, stage hits {report.StageHits}, reached {report.Distance:0} m";
         Assert.True(report.IsCleared, line);
         Assert.True(report.TimeLeft > 0f, line);
         Assert.Equal(100 * level + 450, report.CashEarned);
+    }
+}
+
+public sealed class LevelAutoplayFirstShare : EveryLevelClears
+{
+    public static TheoryData<int> Levels => Dealt(1);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheAutopilotClearsTheLevelInsideItsTimeLimit(int level) => TheAutopilotClears(level);
+}
+
+public sealed class LevelAutoplaySecondShare : EveryLevelClears
+{
+    public static TheoryData<int> Levels => Dealt(2);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheAutopilotClearsTheLevelInsideItsTimeLimit(int level) => TheAutopilotClears(level);
+}
+
+public sealed class LevelAutoplayThirdShare : EveryLevelClears
+{
+    public static TheoryData<int> Levels => Dealt(3);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheAutopilotClearsTheLevelInsideItsTimeLimit(int level) => TheAutopilotClears(level);
+}
+
+public sealed class LevelAutoplayFourthShare : EveryLevelClears
+{
+    public static TheoryData<int> Levels => Dealt(0);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheAutopilotClearsTheLevelInsideItsTimeLimit(int level) => TheAutopilotClears(level);
+}
+
+public class LevelAutoplayTests
+{
+    [Fact]
+    public void ALevelDrivenTwiceWithOneSeedEndsInTheSamePhysicsState_AnotherSeedDoesNot()
+    {
+        // The hash is taken well into the drive, after the countdown, with traffic and the bus moving.
+        const int frameOfHash = 600;
+        ulong Drive(int seed)
+        {
+            using var host = new GameHost(LevelAutoplay.CreateBuildList(), frameDelta: LevelAutoplay.FrameDelta);
+            ulong? hash = null;
+            var frames = 0;
+            LevelAutoplay.Run(host, 5, bus: 3, seed: seed, eachFrame: h =>
+            {
+                if (++frames == frameOfHash && h.World.Physics is JitterPhysicsWorld physics) hash = physics.Space.StateHash();
+            });
+            Assert.True(hash.HasValue, "the level's physics was not running at the frame of the hash");
+            return hash.Value;
+        }
+        var first = Drive(1);
+        Assert.Equal(first, Drive(1));
+        Assert.NotEqual(first, Drive(2));
     }
 
     [Fact]
