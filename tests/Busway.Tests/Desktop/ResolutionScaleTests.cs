@@ -14,6 +14,7 @@ namespace Busway.Tests.Desktop;
 /// The lower quality presets draw the 3D view at fewer pixels and stretch it over the window:
 /// the picture must stay where it was (not upside down, not in a corner), only softer.
 /// </summary>
+[Collection(TestCollections.Window)]
 public sealed class ResolutionScaleTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
     [DisplayFact]

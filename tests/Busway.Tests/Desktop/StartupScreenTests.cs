@@ -1,10 +1,12 @@
 using Busway.Desktop.Rendering;
 using Busway.Desktop.Window;
 using Busway.Engine.Assets;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Desktop;
 
 /// <summary>The first start's screen: the game's name, the caption, and a bar that shows how far the assets are.</summary>
+[Collection(TestCollections.Window)]
 public sealed class StartupScreenTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
     [DisplayFact]
