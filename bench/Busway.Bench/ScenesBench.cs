@@ -160,6 +160,7 @@ public static class ScenesBench
             }
             Console.Error.WriteLine("  static triangles by 100 m of distance: " + string.Join(", ", byDistance));
         }
+        Console.Error.WriteLine($"  moving shadow map: {scene.Stats.ShadowDrawCalls} draw calls, {scene.Dynamic.Items.Count(i => i.CastShadows)} of {scene.Dynamic.Count} moving meshes cast shadows");
         foreach (var g in scene.Dynamic.Items.GroupBy(i => i.Mesh.Name).OrderByDescending(g => g.Sum(i => i.Mesh.TriangleCount)).Take(12))
             Console.Error.WriteLine($"  moving {g.Key}: {g.Count()} copies of {g.First().Mesh.TriangleCount} triangles");
     }
