@@ -132,7 +132,7 @@ public static partial class GameplayScenes
         // ring's hole (radius 81) at the largest text size.
         var speedText = Text(hud, "speedText", "0", RectLayout.At(gaugeAt, new(154, -47), new(124, 62), new(0.5f, 0.5f)), 34f, bold: true);
         speedText.Wrap = false;
-        var unitText = Text(hud, "speedUnitText", SpeedReadout.UnitName(SpeedUnit.Kmh), RectLayout.At(gaugeAt, new(154, 2), new(100, 36), new(0.5f, 0.5f)), 20f);
+        var unitText = Text(hud, "speedUnitText", SpeedReadout.UnitName(SpeedUnit.Kmh), RectLayout.At(gaugeAt, new(154, 2), new(100, 36), new(0.5f, 0.5f)), 20f, bold: true);
         unitText.Wrap = false;
         hud.AddBehaviour(new SpeedReadout { speedText = speedText, unitText = unitText });
         return new HudParts(guide, guideFill);
@@ -159,11 +159,11 @@ public static partial class GameplayScenes
         Text(radio, "radioTitle", "RADIO", RectLayout.At(new(0.5f, 0f), new(0, 8), new(400, 66), new(0.5f, 0f)), 36f, bold: true);
         var playing = radio.AddChild("radioPlay");
         Icon(playing, "radioPlayIcon", "MusicNote", RectLayout.At(new(0.5f, 0f), new(-100, 80), new(56, 56), new(0.5f, 0f)));
-        Text(playing, "radioPlayText", "ON AIR", RectLayout.At(new(0.5f, 0f), new(60, 80), new(240, 56), new(0.5f, 0f)), 28f, color: HealthColour);
+        Text(playing, "radioPlayText", "ON AIR", RectLayout.At(new(0.5f, 0f), new(-56, 80), new(240, 56), new(0f, 0f)), 28f, color: HealthColour).Align = TextAlign.Left;
         ui.radioPlay = playing;
         var paused = radio.AddChild("radioPaused", active: false);
         Icon(paused, "radioPausedIcon", "MusicOff", RectLayout.At(new(0.5f, 0f), new(-100, 80), new(56, 56), new(0.5f, 0f)));
-        Text(paused, "radioPausedText", "OFF", RectLayout.At(new(0.5f, 0f), new(60, 80), new(240, 56), new(0.5f, 0f)), 28f, color: QuietColour);
+        Text(paused, "radioPausedText", "OFF", RectLayout.At(new(0.5f, 0f), new(-56, 80), new(240, 56), new(0f, 0f)), 28f, color: QuietColour).Align = TextAlign.Left;
         ui.radioPaused = paused;
         var track = Text(radio, "radioTrackText", "", RectLayout.At(new(0.5f, 0f), new(0, 146), new(400, 52), new(0.5f, 0f)), 26f);
         track.Wrap = false;
