@@ -11,15 +11,16 @@ public sealed record HouseAd(string Title, string Tagline, TextureData Picture, 
 /// </summary>
 public static class HouseAds
 {
-    private static HouseAd[]? _all;
-
-    public static IReadOnlyList<HouseAd> All => _all ??=
+    // Painted once and shared by every world of the process, whichever thread asks first.
+    private static readonly Lazy<HouseAd[]> Painted = new(static () =>
     [
         Make("Pebblewick Harbour", "Stack the boats, save the pier!", new(40, 110, 190), new(250, 200, 120), new(60, 150, 110), Emblem.Boat),
         Make("Comet Parcel Co.", "Deliver across the galaxy", new(30, 20, 70), new(200, 90, 220), new(80, 60, 120), Emblem.Star),
         Make("Lanternfold", "A quiet puzzle of lights", new(20, 40, 60), new(250, 170, 60), new(40, 70, 60), Emblem.Lantern),
         Make("Mossy Orchard Tycoon", "Grow, pick, sell, repeat", new(120, 190, 240), new(255, 240, 150), new(90, 160, 60), Emblem.Tree),
-    ];
+    ]);
+
+    public static IReadOnlyList<HouseAd> All => Painted.Value;
 
     private enum Emblem { Boat, Star, Lantern, Tree }
 

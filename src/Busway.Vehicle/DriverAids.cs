@@ -1,3 +1,5 @@
+using Busway.Engine.Core;
+
 namespace Busway.Vehicle;
 
 /// <summary>
@@ -15,15 +17,21 @@ public static class DriverAids
     public const float MinSensitivity = 0.5f;
     public const float MaxSensitivity = 1.5f;
 
-    private static float _sensitivity = 1f;
+    // The choices belong to the program run, so worlds playing side by side keep their own.
+    private static readonly RunLocal<float> RunSensitivity = new(static () => 1f);
+    private static readonly RunLocal<bool> RunAssist = new();
 
     public static float SteeringSensitivity
     {
-        get => _sensitivity;
-        set => _sensitivity = float.IsFinite(value) ? Math.Clamp(value, MinSensitivity, MaxSensitivity) : 1f;
+        get => RunSensitivity.Value;
+        set => RunSensitivity.Value = float.IsFinite(value) ? Math.Clamp(value, MinSensitivity, MaxSensitivity) : 1f;
     }
 
-    public static bool SteeringAssist { get; set; }
+    public static bool SteeringAssist
+    {
+        get => RunAssist.Value;
+        set => RunAssist.Value = value;
+    }
 
     /// <summary>The steering share the assist leaves at <paramref name="speedKmh"/>: all of it up to 30 km/h, 55% from 90.</summary>
     public static float AssistFactor(float speedKmh) => 1f - 0.45f * Math.Clamp((speedKmh - 30f) / 60f, 0f, 1f);
@@ -41,7 +49,7 @@ public static class DriverAids
         prefs.SetInt(AssistKey, SteeringAssist ? 1 : 0);
     }
 
-    public static DriveInput Apply(DriveInput device, float speedKmh) => Apply(device, speedKmh, _sensitivity, SteeringAssist);
+    public static DriveInput Apply(DriveInput device, float speedKmh) => Apply(device, speedKmh, SteeringSensitivity, SteeringAssist);
 
     /// <summary>The device's steering shaped by a sensitivity (held to its range) and the assist.</summary>
     public static DriveInput Apply(DriveInput device, float speedKmh, float sensitivity, bool assist)

@@ -35,7 +35,7 @@ public sealed class DriverCabin : Behaviour
         Seated = seated;
         foreach (var r in Exterior)
             if (r.IsAlive()) r.Visible = !seated;
-        if (Cabin.IsAlive()) Cabin!.SetActive(seated);
+        if (Cabin.IsAlive()) Cabin.SetActive(seated);
     }
 
     /// <summary>The eye's place and the seat's view in the world: the camera rides with the body, as the cabin does.</summary>

@@ -37,7 +37,7 @@ public sealed class DrivingControls : Behaviour
     /// <summary>The saved choice of <see cref="Visibility"/> (0 automatic, 1 always shown, 2 off).</summary>
     public const string VisibilityKey = "Controls.TouchControls";
 
-    private static DrivingControls? _current;
+    private static readonly RunLocal<DrivingControls?> RunCurrent = new();
     private bool _revealed;
 
     private bool _dragging;
@@ -66,7 +66,14 @@ public sealed class DrivingControls : Behaviour
     public TouchControlsVisibility Visibility { get; private set; }
 
     /// <summary>The shown controls, if any.</summary>
-    public static DrivingControls? Current => _current.IsAlive() && _current!.IsActiveAndEnabled ? _current : null;
+    public static DrivingControls? Current
+    {
+        get
+        {
+            var current = RunCurrent.Value;
+            return current.IsAlive() && current.IsActiveAndEnabled ? current : null;
+        }
+    }
 
     /// <summary>Puts the controls under <paramref name="panel"/> (an object on a canvas) and returns them.</summary>
     public static DrivingControls Build(GameObject panel)
@@ -114,7 +121,7 @@ public sealed class DrivingControls : Behaviour
 
     protected override void OnActivate()
     {
-        _current = this;
+        RunCurrent.Value = this;
         var saved = Prefs.GetInt(VisibilityKey);
         Visibility = Enum.IsDefined((TouchControlsVisibility)saved) ? (TouchControlsVisibility)saved : TouchControlsVisibility.Automatic;
         _revealed = false;
@@ -129,7 +136,7 @@ public sealed class DrivingControls : Behaviour
 
     protected override void OnDeactivate()
     {
-        if (_current == this) _current = null;
+        if (RunCurrent.Value == this) RunCurrent.Value = null;
         _dragging = false;
         WheelAngle = 0f;
         Asked = DriveInput.Idle;
@@ -188,7 +195,7 @@ public sealed class DrivingControls : Behaviour
 
     private static void SetUsable(Button? b, bool usable)
     {
-        if (b.IsAlive() && b!.GameObject.ActiveSelf != usable) b.GameObject.SetActive(usable);
+        if (b.IsAlive() && b.GameObject.ActiveSelf != usable) b.GameObject.SetActive(usable);
     }
 
     private void ShowMode(MobileInputMode mode)
@@ -199,13 +206,13 @@ public sealed class DrivingControls : Behaviour
     }
 
     private bool IsHeld(Button? b, WidgetSystem widgets, Vector2 pointer) =>
-        b.IsAlive() && b!.IsActiveAndEnabled && b.Interactable && World.Input.PointerHeld
+        b.IsAlive() && b.IsActiveAndEnabled && b.Interactable && World.Input.PointerHeld
         && b.State == ButtonState.Pressed && widgets.RectOf(b).Contains(pointer);
 
     private float DragWheel(WidgetSystem widgets, Vector2 pointer)
     {
         var wheel = Wheel;
-        if (!wheel.IsAlive() || !wheel!.IsActiveAndEnabled) return 0f;
+        if (!wheel.IsAlive() || !wheel.IsActiveAndEnabled) return 0f;
         var input = World.Input;
         var centre = widgets.RectOf(wheel).Center;
         var pointerAngle = AngleOf(pointer - centre);

@@ -106,7 +106,7 @@ public sealed class VehicleCamera : Behaviour
 
     private void LeaveSeat()
     {
-        if (_cabin.IsAlive()) _cabin!.SetSeated(false);
+        if (_cabin.IsAlive()) _cabin.SetSeated(false);
         if (_lens is not null && _lensFieldOfView > 0f)
         {
             _lens.FieldOfView = _lensFieldOfView;

@@ -20,8 +20,9 @@ public interface IVehicleDriver
 /// </summary>
 public sealed class VehicleController : Behaviour
 {
-    private static VehicleController? _activePlayer;
-    private static MobileInputMode _inputMode;
+    // The active vehicle and the input mode belong to the program run, like the game's statics.
+    private static readonly RunLocal<VehicleController?> RunActivePlayer = new();
+    private static readonly RunLocal<MobileInputMode> RunInputMode = new();
 
     private VehicleTuning _tuning = new();
     private Powertrain _powertrain;
@@ -36,14 +37,20 @@ public sealed class VehicleController : Behaviour
     }
 
     /// <summary>The bus the player drives now: the last player bus that became active, while it lives.</summary>
-    public static VehicleController? ActivePlayer =>
-        _activePlayer.IsAlive() && _activePlayer!.IsActiveAndEnabled ? _activePlayer : null;
+    public static VehicleController? ActivePlayer
+    {
+        get
+        {
+            var player = RunActivePlayer.Value;
+            return player.IsAlive() && player.IsActiveAndEnabled ? player : null;
+        }
+    }
 
     /// <summary>Whether the on-screen controls show arrow buttons or the steering wheel; one for the whole game.</summary>
     public static MobileInputMode InputMode
     {
-        get => _inputMode;
-        set => _inputMode = value;
+        get => RunInputMode.Value;
+        set => RunInputMode.Value = value;
     }
 
     /// <summary>The figures this bus drives by. Setting it resets the gearbox.</summary>
@@ -122,7 +129,7 @@ public sealed class VehicleController : Behaviour
     public void MakeActivePlayer()
     {
         IsPlayer = true;
-        _activePlayer = this;
+        RunActivePlayer.Value = this;
     }
 
     protected override void OnStart()
@@ -133,13 +140,13 @@ public sealed class VehicleController : Behaviour
     protected override void OnActivate()
     {
         if (!IsPlayer) return;
-        _activePlayer = this;
+        RunActivePlayer.Value = this;
         DriverAids.Load(Prefs);
     }
 
     protected override void OnDeactivate()
     {
-        if (_activePlayer == this) _activePlayer = null;
+        if (RunActivePlayer.Value == this) RunActivePlayer.Value = null;
     }
 
     protected override void OnFrame()
@@ -184,7 +191,7 @@ public sealed class VehicleController : Behaviour
             {
                 var asked = screen.Asked;
                 // The arrow buttons are on/off like the keys and steer the same way; the wheel is dragged to an angle.
-                if (_inputMode == MobileInputMode.TouchButtons)
+                if (RunInputMode.Value == MobileInputMode.TouchButtons)
                 {
                     if (keys == 0) keys = Math.Sign(asked.Steer);
                     asked = asked with { Steer = 0f };

@@ -56,10 +56,10 @@ public static class AdsTemplate
         ads._CPNativeAd = native;
     }
 
-    private static TextureData? _background;
+    private static readonly Lazy<TextureData> PaintedBackground = new(PaintBackground);
 
     /// <summary>A dark band with a lighter rim: what shows around a banner.</summary>
-    public static TextureData Background => _background ??= PaintBackground();
+    public static TextureData Background => PaintedBackground.Value;
 
     private static TextureData PaintBackground()
     {

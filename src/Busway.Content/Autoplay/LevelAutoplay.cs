@@ -206,10 +206,10 @@ public static class LevelAutoplay
         protected override void OnContact(Contact contact)
         {
             if (Failure is not null) return;
-            if (contact.Other.CompareTag(PlayerManager.TrafficTag)) TrafficHits++;
-            if (contact.Other.CompareTag(PlayerManager.StageTag)) StageHits++;
+            if (contact.Other.CompareTag(SceneTags.Traffic)) TrafficHits++;
+            if (contact.Other.CompareTag(SceneTags.Stage)) StageHits++;
             if (Player is { playerHealth: <= 0f })
-                Failure = contact.Other.CompareTag(PlayerManager.TerrainTag) ? LevelAutoplayReport.OffRoad : LevelAutoplayReport.OutOfHealth;
+                Failure = contact.Other.CompareTag(SceneTags.Terrain) ? LevelAutoplayReport.OffRoad : LevelAutoplayReport.OutOfHealth;
         }
     }
 }

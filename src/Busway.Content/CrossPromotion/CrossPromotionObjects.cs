@@ -3,6 +3,7 @@ using Busway.Engine.Assets;
 using Busway.Engine.Core;
 using Busway.Engine.Widgets;
 using Busway.Game.Ads;
+using Busway.Game.Scenes;
 
 namespace Busway.Content.CrossPromotion;
 
@@ -25,7 +26,7 @@ public static class CrossPromotionObjects
     public const float StripHeight = 100f;
 
     private static readonly Color32 Frame = new(10, 14, 26, 220);
-    private static readonly Color32 Caption = new(200, 208, 224);
+    private static readonly Color32 Caption = InterfaceColours.TextSoft;
 
     public static GameObject NativeAd()
     {

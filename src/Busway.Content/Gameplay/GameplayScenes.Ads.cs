@@ -3,6 +3,7 @@ using Busway.Engine.Core;
 using Busway.Engine.Widgets;
 using Busway.Game.Ads;
 using Busway.Game.Level;
+using Busway.Game.Scenes;
 
 namespace Busway.Content.Gameplay;
 
@@ -31,7 +32,7 @@ public static partial class GameplayScenes
         levelWin.nativeadsload = new AdEvent();
         levelWin.nativeadsload.AddListener(() => nativeOnClear.SetActive(true));
 
-        var offer = TextButton(card, ui, WatchVideoButtonName, "WATCH AN AD: DOUBLE CASH", RectLayout.At(new(0.5f, 0f), new Vector2(0, 718), new(560, 76), new(0.5f, 0f)), () => { }, AccentColour);
+        var offer = TextButton(card, ui, WatchVideoButtonName, "WATCH AN AD: DOUBLE CASH", RectLayout.At(new(0.5f, 0f), new Vector2(0, 718), new(560, 76), new(0.5f, 0f)), () => { }, InterfaceColours.Accent);
         var watch = offer.GameObject.AddBehaviour(new WatchVideo());
         var doubler = offer.GameObject.AddBehaviour(new DoubleCashReward
         {

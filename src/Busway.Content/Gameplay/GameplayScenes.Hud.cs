@@ -6,6 +6,7 @@ using Busway.Engine.Scenes;
 using Busway.Engine.Widgets;
 using Busway.Game.Hud;
 using Busway.Game.Level;
+using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Vehicle;
 using Pictures = Busway.Content.Procedural.Pictures;
@@ -19,11 +20,6 @@ public static partial class GameplayScenes
     public static readonly Color32 CardColour = new(18, 24, 40, 235);
     public static readonly Color32 BarBack = new(20, 24, 34, 190);
     public static readonly Color32 TimeColour = new(90, 200, 255);
-    public static readonly Color32 HealthColour = new(90, 220, 110);
-    public static readonly Color32 GoColour = new(46, 150, 90);
-    public static readonly Color32 QuietColour = new(70, 80, 104);
-    public static readonly Color32 DangerColour = new(196, 60, 52);
-    public static readonly Color32 AccentColour = new(245, 166, 35);
 
     internal sealed record HudParts(Label GuideText, Image GuideFill);
 
@@ -36,8 +32,8 @@ public static partial class GameplayScenes
         // Countdown: the level's number and name over the big number.
         var countdown = Screen(canvas, "startTimerPanel", true);
         ui.levelNameinCountdownPanel = Text(countdown, "levelNameinCountdownPanel", "", RectLayout.Centered(900, 90, 0, -260), 64f, bold: true);
-        Text(countdown, "levelTitleText", levelName, RectLayout.Centered(1000, 70, 0, -185), 52f, bold: true, color: AccentColour);
-        run.startingText = Text(countdown, "startingText", "", RectLayout.Centered(700, 300, 0, -40), 220f, bold: true, color: AccentColour);
+        Text(countdown, "levelTitleText", levelName, RectLayout.Centered(1000, 70, 0, -185), 52f, bold: true, color: InterfaceColours.Accent);
+        run.startingText = Text(countdown, "startingText", "", RectLayout.Centered(700, 300, 0, -40), 220f, bold: true, color: InterfaceColours.Accent);
         run.startTimerPanel = countdown;
 
         var hud = Screen(canvas, "HUDPanel", true);
@@ -89,7 +85,7 @@ public static partial class GameplayScenes
 
         Icon(hud, "healthIcon", "Heart", RectLayout.At(topLeft, new(30, 90), new(60, 60)));
         Bar(hud, "healthBarBack", RectLayout.At(topLeft, new(104, 100), new(BarWidth, 40)), BarBack, FillMethod.None);
-        var healthFill = Bar(hud, "healthBarFill", RectLayout.At(topLeft, new(108, 104), new(BarWidth - 8, 32)), HealthColour, FillMethod.Horizontal);
+        var healthFill = Bar(hud, "healthBarFill", RectLayout.At(topLeft, new(108, 104), new(BarWidth - 8, 32)), HudColours.Health, FillMethod.Horizontal);
         var health = HiddenSlider(hud, "PlayerHealthSlider", RectLayout.At(topLeft, new(104, 100), new(BarWidth, 40)));
         health.SetValueWithoutNotify(1f);
         health.GameObject.AddBehaviour(new SliderFillImage { slider = health, fill = healthFill });
@@ -105,7 +101,7 @@ public static partial class GameplayScenes
         guide.Wrap = false;
         Icon(hud, "guideIcon", "ArrowUp", RectLayout.At(topLeft, new(36, 165), new(48, 48)));
         Bar(hud, "guideProgressBack", RectLayout.At(topLeft, new(104, 228), new(BarWidth, 14)), BarBack, FillMethod.None);
-        var guideFill = Bar(hud, "guideProgressFill", RectLayout.At(topLeft, new(106, 230), new(BarWidth - 4, 10)), AccentColour, FillMethod.Horizontal);
+        var guideFill = Bar(hud, "guideProgressFill", RectLayout.At(topLeft, new(106, 230), new(BarWidth - 4, 10)), InterfaceColours.Accent, FillMethod.Horizontal);
         guideFill.FillAmount = 0f;
 
         // Buttons along the top right.
@@ -125,7 +121,7 @@ public static partial class GameplayScenes
         var gaugeAt = new Vector2(0f, 0.5f);
         var gaugeBack = hud.AddChild("speedGaugeBack").AddBehaviour(new Image { Picture = HudArt.Ring, Color = BarBack });
         gaugeBack.Layout = RectLayout.At(gaugeAt, new(44, -30), new(220, 220), new(0f, 0.5f));
-        var gauge = hud.AddChild("speedFiller").AddBehaviour(new Image { Picture = HudArt.Ring, Color = AccentColour, Fill = FillMethod.Radial360, FillAmount = 0f });
+        var gauge = hud.AddChild("speedFiller").AddBehaviour(new Image { Picture = HudArt.Ring, Color = InterfaceColours.Accent, Fill = FillMethod.Radial360, FillAmount = 0f });
         gauge.Layout = RectLayout.At(gaugeAt, new(44, -30), new(220, 220), new(0f, 0.5f));
         run.speedFiller = gauge.GameObject;
         // The figure and, on a line of its own under it, the unit: both boxes stay inside the
@@ -159,11 +155,11 @@ public static partial class GameplayScenes
         Text(radio, "radioTitle", "RADIO", RectLayout.At(new(0.5f, 0f), new(0, 8), new(400, 66), new(0.5f, 0f)), 36f, bold: true);
         var playing = radio.AddChild("radioPlay");
         Icon(playing, "radioPlayIcon", "MusicNote", RectLayout.At(new(0.5f, 0f), new(-100, 80), new(56, 56), new(0.5f, 0f)));
-        Text(playing, "radioPlayText", "ON AIR", RectLayout.At(new(0.5f, 0f), new(-56, 80), new(240, 56), new(0f, 0f)), 28f, color: HealthColour).Align = TextAlign.Left;
+        Text(playing, "radioPlayText", "ON AIR", RectLayout.At(new(0.5f, 0f), new(-56, 80), new(240, 56), new(0f, 0f)), 28f, color: HudColours.Health).Align = TextAlign.Left;
         ui.radioPlay = playing;
         var paused = radio.AddChild("radioPaused", active: false);
         Icon(paused, "radioPausedIcon", "MusicOff", RectLayout.At(new(0.5f, 0f), new(-100, 80), new(56, 56), new(0.5f, 0f)));
-        Text(paused, "radioPausedText", "OFF", RectLayout.At(new(0.5f, 0f), new(-56, 80), new(240, 56), new(0f, 0f)), 28f, color: QuietColour).Align = TextAlign.Left;
+        Text(paused, "radioPausedText", "OFF", RectLayout.At(new(0.5f, 0f), new(-56, 80), new(240, 56), new(0f, 0f)), 28f, color: InterfaceColours.Quiet).Align = TextAlign.Left;
         ui.radioPaused = paused;
         var track = Text(radio, "radioTrackText", "", RectLayout.At(new(0.5f, 0f), new(0, 146), new(400, 52), new(0.5f, 0f)), 26f);
         track.Wrap = false;
@@ -181,9 +177,9 @@ public static partial class GameplayScenes
     {
         var pause = Modal(canvas, "pausePanel", 780, 760, out var card);
         Text(card, "pauseTitle", "PAUSED", RectLayout.At(new(0.5f, 0f), new(0, 40), new(600, 90), new(0.5f, 0f)), 72f, bold: true);
-        TextButton(card, ui, nameof(InGameUIManager.OnResumeButton), "RESUME", RectLayout.At(new(0.5f, 0f), new(0, 160), new(520, 100), new(0.5f, 0f)), ui.OnResumeButton, GoColour);
-        TextButton(card, ui, nameof(InGameUIManager.OnRestartButton), "RESTART", RectLayout.At(new(0.5f, 0f), new(0, 280), new(520, 100), new(0.5f, 0f)), ui.OnRestartButton, QuietColour);
-        TextButton(card, ui, nameof(InGameUIManager.OnMainMenuButton), "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(0, 400), new(520, 100), new(0.5f, 0f)), ui.OnMainMenuButton, QuietColour);
+        TextButton(card, ui, nameof(InGameUIManager.OnResumeButton), "RESUME", RectLayout.At(new(0.5f, 0f), new(0, 160), new(520, 100), new(0.5f, 0f)), ui.OnResumeButton, InterfaceColours.Go);
+        TextButton(card, ui, nameof(InGameUIManager.OnRestartButton), "RESTART", RectLayout.At(new(0.5f, 0f), new(0, 280), new(520, 100), new(0.5f, 0f)), ui.OnRestartButton, InterfaceColours.Quiet);
+        TextButton(card, ui, nameof(InGameUIManager.OnMainMenuButton), "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(0, 400), new(520, 100), new(0.5f, 0f)), ui.OnMainMenuButton, InterfaceColours.Quiet);
 
         Text(card, "controlsTitle", "STEERING", RectLayout.At(new(0.5f, 0f), new(0, 530), new(600, 50), new(0.5f, 0f)), 36f, color: new(200, 208, 224));
         ui.WheelControl = ModeButton(card, ui, "WheelControl", "SteeringWheel", "WHEEL", RectLayout.At(new(0.5f, 0f), new(-300, 600), new(100, 100), new(0f, 0f)), ui.OnWheelControllerButton);
@@ -200,16 +196,16 @@ public static partial class GameplayScenes
         ui.healthFailBar = Banner(card, "healthFailBar", "Heart", "Your bus took too many knocks.");
         ui.timeFailBar = Banner(card, "timeFailBar", "Clock", "The clock ran out before the finish.");
         ui.offRoadFailBar = Banner(card, "offRoadFailBar", "Bus", "Keep inside the kerbs: the bank beside the road ends the run.");
-        TextButton(card, ui, nameof(InGameUIManager.OnRestartButton), "TRY AGAIN", RectLayout.At(new(0.5f, 0f), new(0, 330), new(560, 100), new(0.5f, 0f)), ui.OnRestartButton, GoColour);
-        TextButton(card, ui, nameof(InGameUIManager.OnSkipButton), "SKIP LEVEL", RectLayout.At(new(0.5f, 0f), new(0, 450), new(560, 90), new(0.5f, 0f)), ui.OnSkipButton, AccentColour);
-        TextButton(card, ui, nameof(InGameUIManager.OnMainMenuButton), "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(0, 560), new(560, 90), new(0.5f, 0f)), ui.OnMainMenuButton, QuietColour);
+        TextButton(card, ui, nameof(InGameUIManager.OnRestartButton), "TRY AGAIN", RectLayout.At(new(0.5f, 0f), new(0, 330), new(560, 100), new(0.5f, 0f)), ui.OnRestartButton, InterfaceColours.Go);
+        TextButton(card, ui, nameof(InGameUIManager.OnSkipButton), "SKIP LEVEL", RectLayout.At(new(0.5f, 0f), new(0, 450), new(560, 90), new(0.5f, 0f)), ui.OnSkipButton, InterfaceColours.Accent);
+        TextButton(card, ui, nameof(InGameUIManager.OnMainMenuButton), "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(0, 560), new(560, 90), new(0.5f, 0f)), ui.OnMainMenuButton, InterfaceColours.Quiet);
         return fail;
     }
 
     private static GameObject BuildClear(GameObject canvas, InGameUIManager ui)
     {
         var clear = Modal(canvas, "clearPanel", 900, 820, out var card);
-        Text(card, "clearTitle", "LEVEL CLEARED", RectLayout.At(new(0.5f, 0f), new(0, 36), new(820, 100), new(0.5f, 0f)), 72f, bold: true, color: AccentColour);
+        Text(card, "clearTitle", "LEVEL CLEARED", RectLayout.At(new(0.5f, 0f), new(0, 36), new(820, 100), new(0.5f, 0f)), 72f, bold: true, color: InterfaceColours.Accent);
         var line = 0;
         Label Line(string name) =>
             Text(card, name, "", RectLayout.At(new(0.5f, 0f), new(0, 160 + 70 * line++), new(760, 60), new(0.5f, 0f)), 44f);
@@ -217,10 +213,10 @@ public static partial class GameplayScenes
         ui.clearPanelTimeRemainingText = Line("clearPanelTimeRemainingText");
         ui.clearPanelTimeTakenText = Line("clearPanelTimeTakenText");
         Icon(card, "cashIcon", "Coin", RectLayout.At(new(0.5f, 0f), new(-330, 378), new(64, 64), new(0.5f, 0f)));
-        ui.clearPanelText = Text(card, "clearPanelText", "", RectLayout.At(new(0.5f, 0f), new(30, 370), new(700, 80), new(0.5f, 0f)), 56f, bold: true, color: AccentColour);
-        ui.nextButton = TextButton(card, ui, "nextButton", "NEXT LEVEL", RectLayout.At(new(0.5f, 0f), new(0, 480), new(560, 100), new(0.5f, 0f)), ui.OnNextButton, GoColour).GameObject;
-        TextButton(card, ui, nameof(InGameUIManager.OnRestartButton), "PLAY AGAIN", RectLayout.At(new(0.5f, 0f), new(-145, 610), new(270, 90), new(0.5f, 0f)), ui.OnRestartButton, QuietColour);
-        TextButton(card, ui, nameof(InGameUIManager.OnMainMenuButton), "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(145, 610), new(270, 90), new(0.5f, 0f)), ui.OnMainMenuButton, QuietColour);
+        ui.clearPanelText = Text(card, "clearPanelText", "", RectLayout.At(new(0.5f, 0f), new(30, 370), new(700, 80), new(0.5f, 0f)), 56f, bold: true, color: InterfaceColours.Accent);
+        ui.nextButton = TextButton(card, ui, "nextButton", "NEXT LEVEL", RectLayout.At(new(0.5f, 0f), new(0, 480), new(560, 100), new(0.5f, 0f)), ui.OnNextButton, InterfaceColours.Go).GameObject;
+        TextButton(card, ui, nameof(InGameUIManager.OnRestartButton), "PLAY AGAIN", RectLayout.At(new(0.5f, 0f), new(-145, 610), new(270, 90), new(0.5f, 0f)), ui.OnRestartButton, InterfaceColours.Quiet);
+        TextButton(card, ui, nameof(InGameUIManager.OnMainMenuButton), "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(145, 610), new(270, 90), new(0.5f, 0f)), ui.OnMainMenuButton, InterfaceColours.Quiet);
         return clear;
     }
 
@@ -296,9 +292,9 @@ public static partial class GameplayScenes
     /// </summary>
     private static Button ModeButton(GameObject parent, InGameUIManager ui, string name, string icon, string caption, RectLayout layout, Action click)
     {
-        var b = parent.AddChild(name).AddBehaviour(new Button { CornerRadius = 22f, NormalColor = QuietColour });
-        b.HoverColor = Color32.Lerp(QuietColour, Color32.White, 0.18f);
-        b.PressedColor = Color32.Lerp(QuietColour, Color32.Black, 0.22f);
+        var b = parent.AddChild(name).AddBehaviour(new Button { CornerRadius = 22f, NormalColor = InterfaceColours.Quiet });
+        b.HoverColor = Color32.Lerp(InterfaceColours.Quiet, Color32.White, 0.18f);
+        b.PressedColor = Color32.Lerp(InterfaceColours.Quiet, Color32.Black, 0.22f);
         b.Layout = layout;
         Icon(b.GameObject, "icon", icon, RectLayout.At(new(1f, 0.5f), new(16, 0), new(72, 72), new(0f, 0.5f)));
         Text(b.GameObject, "caption", caption, RectLayout.At(new(1f, 0.5f), new(96, 0), new(150, 60), new(0f, 0.5f)), 36f, bold: true);

@@ -10,6 +10,7 @@ using Busway.Engine.Rendering;
 using Busway.Engine.Templates;
 using Busway.Game.Audio;
 using Busway.Game.Level;
+using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Vehicle;
 
@@ -30,7 +31,6 @@ public static class PlayerBus
 {
     public const string AnimCameraName = "animCamera";
     public const string ConfettiName = "stageClearConfetti";
-    public const string PlayerTag = "Player";
     public const string CabinName = "DriverCabin";
 
     /// <summary>Kilograms per metre of bus: a 12 m city bus weighs about 12 t.</summary>
@@ -97,7 +97,7 @@ public static class PlayerBus
 
     public static GameObject Build(string name, VehicleModel model, VehicleTuning tuning)
     {
-        var bus = new GameObject(name) { Tag = PlayerTag };
+        var bus = new GameObject(name) { Tag = SceneTags.Player };
         var rest = BusBody.RestHeight(tuning);
         bus.Transform.LocalPosition = new Vector3(0, rest + 0.05f, 0);
 

@@ -4,6 +4,7 @@ using Busway.Engine.Core;
 using Busway.Engine.Physics;
 using Busway.Engine.Rendering;
 using Busway.Engine.Scenes;
+using Busway.Game.Scenes;
 using Busway.Vehicle;
 using Busway.Vehicle.Traffic;
 
@@ -26,7 +27,7 @@ public static partial class LevelBuilder
         {
             var o = level.Obstacles[i];
             var obj = parent.AddChild($"{o.Kind}{o.At:0}");
-            obj.Tag = StageTag;
+            obj.Tag = SceneTags.Stage;
             var (pos, rot) = layout.PoseAt(o.At, ObstacleOffset(layout, o));
             obj.Transform.SetPositionAndRotation(pos, rot);
             var mb = new MeshBuilder();
@@ -74,7 +75,7 @@ public static partial class LevelBuilder
                     {
                         var at = new Vector3(-across * 0.5f + across * (k + 0.5f) / 4f + (row == 0 ? -across : across) / 16f, 0, (row - 0.5f) * 3f);
                         var cone = obj.AddChild($"Cone{row * 4 + k}");
-                        cone.Tag = StageTag;
+                        cone.Tag = SceneTags.Stage;
                         cone.Transform.LocalPosition = at;
                         cone.AddBehaviour(new Rigidbody { Mass = ConeMass, KeepAwake = false });
                         cone.AddBehaviour(new BoxCollider { Size = new Vector3(0.45f, 0.75f, 0.45f), Center = new Vector3(0, 0.375f, 0), Layer = LooseObjects.Layer });
@@ -114,7 +115,7 @@ public static partial class LevelBuilder
     {
         var (pos, rot) = layout.PoseAt(layout.FinishDistance, 0f);
         var zone = scene.Create(FinishZoneName);
-        zone.Tag = FinishTag;
+        zone.Tag = SceneTags.LevelComplete;
         zone.Transform.SetPositionAndRotation(pos, rot);
         zone.AddBehaviour(new BoxCollider
         {

@@ -5,6 +5,7 @@ using Busway.Engine.Physics;
 using Busway.Engine.Rendering;
 using Busway.Engine.Scenes;
 using Busway.Game.Hud;
+using Busway.Game.Scenes;
 using Busway.Vehicle.Traffic;
 
 namespace Busway.Content.Levels;
@@ -23,9 +24,6 @@ namespace Busway.Content.Levels;
 /// </remarks>
 public static partial class LevelBuilder
 {
-    public const string TerrainTag = "Terrain";
-    public const string StageTag = "Stage";
-    public const string FinishTag = "LevelComplete";
     public const string FinishZoneName = "FinishZone";
 
     /// <summary>Route metres per piece of road, ground and scenery.</summary>
@@ -111,7 +109,7 @@ public static partial class LevelBuilder
 
     private static void Bank(GameObject obj, MeshData mesh)
     {
-        obj.Tag = TerrainTag;
+        obj.Tag = SceneTags.Terrain;
         obj.AddBehaviour(new MeshCollider { Mesh = DoubleSided(mesh) });
     }
 

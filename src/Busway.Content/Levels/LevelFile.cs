@@ -7,7 +7,8 @@ namespace Busway.Content.Levels;
 /// <summary>Reads and checks level data files (JSON, one per level, shipped inside the game).</summary>
 public static class LevelFile
 {
-    public const int LevelCount = 18;
+    /// <summary>One file per level of the game.</summary>
+    public const int LevelCount = Busway.Game.State.Levels.Count;
 
 
     private static readonly Lazy<IReadOnlyList<LevelDefinition>> Shipped = new(LoadShipped);

@@ -1,3 +1,4 @@
+using Busway.Engine.Core;
 using Busway.Content.Procedural;
 using Busway.Engine.Templates;
 using Busway.Game.State;
@@ -38,21 +39,14 @@ public static class BusCatalog
         new("Coach", "Coach", 9000, TopSpeed: 130f, Acceleration: 7f, Handling: 7.5f, Grip: 7.5f, Health: 450f, BusModels.Coach),
     };
 
-    private static readonly Lock Gate = new();
-    private static IReadOnlyList<BusMetaData>? _records;
+    private static readonly RunLocal<IReadOnlyList<BusMetaData>> RunRecords = new(static () => CreateRecords());
 
     /// <summary>
     /// The records, made once per program run and shared by every scene (the shop and the level
     /// run must hold the very same list). <see cref="BusMetaData.BusObject"/> is empty until the
     /// level content attaches the driven buses with <see cref="AttachDriveTemplates"/>.
     /// </summary>
-    public static IReadOnlyList<BusMetaData> Records
-    {
-        get
-        {
-            lock (Gate) return _records ??= CreateRecords();
-        }
-    }
+    public static IReadOnlyList<BusMetaData> Records => RunRecords.Value;
 
     /// <summary>Fresh records of every bus (tests, tools); <paramref name="driveTemplate"/> gives each its driven model.</summary>
     public static IReadOnlyList<BusMetaData> CreateRecords(Func<BusListing, Template?>? driveTemplate = null)

@@ -42,19 +42,19 @@ public static class LaunchScene
         MenuKit.Text(card, "summary",
             "Busway keeps your progress, cash, buses and settings in one file on this computer. It sends nothing anywhere: "
             + "the ads in the game are simulated inside the game itself.",
-            RectLayout.At(MenuKit.Top, new Vector2(0, 140), new Vector2(1120, 150), MenuKit.Top), 36f, color: MenuKit.TextSoft);
+            RectLayout.At(MenuKit.Top, new Vector2(0, 140), new Vector2(1120, 150), MenuKit.Top), 36f, color: InterfaceColours.TextSoft);
         MenuKit.Button(card, nameof(SplashSceneStuff.OnPolicyAccepted), "Read the privacy policy and terms",
             RectLayout.At(MenuKit.Top, new Vector2(0, 300), new Vector2(760, 80), MenuKit.Top),
-            () => splash.OnPolicyAccepted(PrivacyPage), MenuKit.Quiet, 36f);
+            () => splash.OnPolicyAccepted(PrivacyPage), InterfaceColours.Quiet, 36f);
 
         splash.policyButton = TickBox(card, nameof(SplashSceneStuff.policyButton), "I accept the privacy policy", 410, splash.OnPolicyChecked);
         splash.termsButton = TickBox(card, nameof(SplashSceneStuff.termsButton), "I accept the terms of use", 482, splash.OnTermsAccepted);
 
         splash.AcceptButton = MenuKit.Button(card, nameof(SplashSceneStuff.AcceptButton), "Accept",
-            RectLayout.At(MenuKit.Bottom, new Vector2(200, -40), new Vector2(340, 100), MenuKit.Bottom), splash.OnPolicyAccept, MenuKit.Go);
+            RectLayout.At(MenuKit.Bottom, new Vector2(200, -40), new Vector2(340, 100), MenuKit.Bottom), splash.OnPolicyAccept, InterfaceColours.Go);
         splash.AcceptButton.Interactable = false;
         MenuKit.Button(card, nameof(SplashSceneStuff.OnPolicyReject), "Reject",
-            RectLayout.At(MenuKit.Bottom, new Vector2(-200, -40), new Vector2(340, 100), MenuKit.Bottom), splash.OnPolicyReject, MenuKit.Danger);
+            RectLayout.At(MenuKit.Bottom, new Vector2(-200, -40), new Vector2(340, 100), MenuKit.Bottom), splash.OnPolicyReject, InterfaceColours.Danger);
 
         MenuKit.LoadingScreen(scene, loader);
     }

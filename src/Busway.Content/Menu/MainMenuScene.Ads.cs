@@ -3,6 +3,7 @@ using Busway.Engine.Core;
 using Busway.Engine.Widgets;
 using Busway.Game.Ads;
 using Busway.Game.Menu;
+using Busway.Game.Scenes;
 
 namespace Busway.Content.Menu;
 
@@ -17,7 +18,7 @@ public static partial class MainMenuScene
     private static void AddCashGift(GameObject card, UIManager ui)
     {
         var button = MenuKit.Button(card, CashGiftButtonName, "", RectLayout.At(MenuKit.Bottom, new Vector2(170, -40), new Vector2(580, 100), MenuKit.Bottom),
-            () => { }, MenuKit.Accent, 36f);
+            () => { }, InterfaceColours.Accent, 36f);
         var caption = button.GameObject.AddChild("caption").AddBehaviour(new Label { FontSize = 36f, Bold = true });
         var watch = button.GameObject.AddBehaviour(new WatchVideo());
         var gift = button.GameObject.AddBehaviour(new CashGiftReward { button = button, caption = caption, menu = ui });

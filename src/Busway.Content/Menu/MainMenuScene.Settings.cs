@@ -3,6 +3,7 @@ using Busway.Engine.Core;
 using Busway.Engine.Input;
 using Busway.Engine.Widgets;
 using Busway.Game.Menu;
+using Busway.Game.Scenes;
 using Busway.Vehicle;
 
 namespace Busway.Content.Menu;
@@ -31,7 +32,7 @@ public static partial class MainMenuScene
         {
             var index = i;
             tabButtons[i] = MenuKit.Button(card, tabNames[i].Item1, tabNames[i].Item2,
-                RectLayout.At(MenuKit.Top, new Vector2((i - 2) * 270, 130), new Vector2(250, 76), MenuKit.Top), () => tabs.OnButtonClick(index), MenuKit.Quiet, 36f);
+                RectLayout.At(MenuKit.Top, new Vector2((i - 2) * 270, 130), new Vector2(250, 76), MenuKit.Top), () => tabs.OnButtonClick(index), InterfaceColours.Quiet, 36f);
         }
 
         var soundPage = Page(card, "soundSettings", active: true);
@@ -42,7 +43,7 @@ public static partial class MainMenuScene
         sound.sfxSlider = VolumeSlider(soundPage, nameof(SliderController.sfxSlider), 180);
         sound.sfxSlider.AddListener(_ => sound.SfxVolume());
         MenuKit.Button(soundPage, nameof(SliderController.OnSoundSaveButton), "Save", RectLayout.At(MenuKit.Bottom, Vector2.Zero, new Vector2(300, 96), MenuKit.Bottom),
-            sound.OnSoundSaveButton, MenuKit.Go);
+            sound.OnSoundSaveButton, InterfaceColours.Go);
 
         var displayPage = Page(card, "displaySettings", active: false);
         desktop.fullScreenText = Toggle(displayPage, nameof(DesktopSettingsController.OnFullScreenToggle), 0, desktop.OnFullScreenToggle, _ => desktop.OnFullScreenToggle());
@@ -63,7 +64,7 @@ public static partial class MainMenuScene
         driving.sensitivityText = MenuKit.Text(drivingPage, "sensitivityText", "", RectLayout.At(MenuKit.Top, new Vector2(0, 330), new Vector2(900, 60), MenuKit.Top), 40f);
         var sensitivity = drivingPage.AddChild("sensitivitySlider").AddBehaviour(new Slider
         {
-            MinValue = DriverAids.MinSensitivity, MaxValue = DriverAids.MaxSensitivity, FillColor = MenuKit.Accent,
+            MinValue = DriverAids.MinSensitivity, MaxValue = DriverAids.MaxSensitivity, FillColor = InterfaceColours.Accent,
         });
         sensitivity.Layout = RectLayout.At(MenuKit.Top, new Vector2(0, 410), new Vector2(700, 44), MenuKit.Top);
         sensitivity.SetValueWithoutNotify(1f);
@@ -77,10 +78,10 @@ public static partial class MainMenuScene
         look.colourSafeText = Toggle(interfacePage, nameof(InterfaceSettingsController.OnColourSafeToggle), 210, look.OnColourSafeToggle, _ => look.OnColourSafeToggle());
 
         tabs.panels = [soundPage, displayPage, controlsPage, drivingPage, interfacePage];
-        var strip = panel.AddBehaviour(new TabStrip { chosen = MenuKit.Accent, other = MenuKit.Quiet });
+        var strip = panel.AddBehaviour(new TabStrip { chosen = InterfaceColours.Accent, other = InterfaceColours.Quiet });
         for (var i = 0; i < tabButtons.Length; i++) strip.tabs.Add((tabButtons[i], tabs.panels[i]));
         MenuKit.Button(card, nameof(UIManager.OnSettingsBack), "Close", RectLayout.At(new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(200, 80), new Vector2(1f, 0f)),
-            ui.OnSettingsBack, MenuKit.Quiet, 38f);
+            ui.OnSettingsBack, InterfaceColours.Quiet, 38f);
         return panel;
     }
 
@@ -98,7 +99,7 @@ public static partial class MainMenuScene
         const float top = 44f;
         var headings = new[] { ("Key", 560f), ("Other key", 860f), ("Pad", 1170f) };
         foreach (var (text, x) in headings)
-            MenuKit.Text(page, "heading" + text.Replace(" ", "", StringComparison.Ordinal), text, RectLayout.At(Vector2.Zero, new Vector2(x, 0), new Vector2(280, 40), new Vector2(0.5f, 0f)), 30f, bold: true, color: MenuKit.TextSoft);
+            MenuKit.Text(page, "heading" + text.Replace(" ", "", StringComparison.Ordinal), text, RectLayout.At(Vector2.Zero, new Vector2(x, 0), new Vector2(280, 40), new Vector2(0.5f, 0f)), 30f, bold: true, color: InterfaceColours.TextSoft);
         var actions = ActionMap.Actions;
         for (var i = 0; i < actions.Count; i++)
         {
@@ -110,15 +111,15 @@ public static partial class MainMenuScene
             {
                 var s = slot;
                 var button = MenuKit.Button(page, SlotButtonName(action, slot), "", RectLayout.At(Vector2.Zero, new Vector2(x, y), new Vector2(width, rowHeight - 6), new Vector2(0.5f, 0f)),
-                    () => controls.OnSlot(action, s), MenuKit.Quiet);
+                    () => controls.OnSlot(action, s), InterfaceColours.Quiet);
                 button.CornerRadius = 10f;
                 controls.slotTexts[(action, slot)] = MenuKit.Text(button.GameObject, "caption", "", RectLayout.Fill, 28f, bold: true);
             }
         }
-        controls.messageText = MenuKit.Text(page, "controlsMessage", "", RectLayout.At(Vector2.Zero, new Vector2(110, top + actions.Count * rowHeight + 4), new Vector2(1220, 44), Vector2.Zero), 30f, align: TextAlign.Left, color: MenuKit.Accent);
+        controls.messageText = MenuKit.Text(page, "controlsMessage", "", RectLayout.At(Vector2.Zero, new Vector2(110, top + actions.Count * rowHeight + 4), new Vector2(1220, 44), Vector2.Zero), 30f, align: TextAlign.Left, color: InterfaceColours.Accent);
         MenuKit.Button(page, nameof(ControlsSettingsController.OnResetControls), "Reset to defaults",
-            RectLayout.At(new Vector2(1f, 1f), Vector2.Zero, new Vector2(340, 70), new Vector2(1f, 1f)), controls.OnResetControls, MenuKit.Danger, 32f);
-        MenuKit.Text(page, "fixedKeys", "Esc always pauses and goes back.", RectLayout.At(new Vector2(0f, 1f), new Vector2(20, -14), new Vector2(800, 44), new Vector2(0f, 1f)), 28f, align: TextAlign.Left, color: MenuKit.TextSoft);
+            RectLayout.At(new Vector2(1f, 1f), Vector2.Zero, new Vector2(340, 70), new Vector2(1f, 1f)), controls.OnResetControls, InterfaceColours.Danger, 32f);
+        MenuKit.Text(page, "fixedKeys", "Esc always pauses and goes back.", RectLayout.At(new Vector2(0f, 1f), new Vector2(20, -14), new Vector2(800, 44), new Vector2(0f, 1f)), 28f, align: TextAlign.Left, color: InterfaceColours.TextSoft);
     }
 
     private static GameObject Page(GameObject card, string name, bool active)
@@ -130,7 +131,7 @@ public static partial class MainMenuScene
 
     private static Slider VolumeSlider(GameObject page, string name, float y)
     {
-        var slider = page.AddChild(name).AddBehaviour(new Slider { FillColor = MenuKit.Accent });
+        var slider = page.AddChild(name).AddBehaviour(new Slider { FillColor = InterfaceColours.Accent });
         slider.Layout = RectLayout.At(Vector2.Zero, new Vector2(440, y), new Vector2(620, 44), Vector2.Zero);
         return slider;
     }
@@ -139,7 +140,7 @@ public static partial class MainMenuScene
     /// <remarks>Left and right on the keyboard or pad step it through its values (both ways where it has more than two).</remarks>
     private static Label Toggle(GameObject page, string name, float y, Action onClick, Action<int>? step = null)
     {
-        var button = MenuKit.Button(page, name, "", RectLayout.At(MenuKit.Top, new Vector2(0, y), new Vector2(900, 90), MenuKit.Top), onClick, MenuKit.Quiet);
+        var button = MenuKit.Button(page, name, "", RectLayout.At(MenuKit.Top, new Vector2(0, y), new Vector2(900, 90), MenuKit.Top), onClick, InterfaceColours.Quiet);
         button.StepListener = step ?? (d => { if (d > 0) onClick(); });
         return MenuKit.Text(button.GameObject, "caption", "", RectLayout.Fill, 40f, bold: true);
     }

@@ -65,13 +65,13 @@ public static partial class MainMenuScene
         var screen = MenuKit.Screen(canvas, nameof(UIManager.mainMenuPanel), active: true);
         MenuKit.Text(screen, "title", "BUSWAY", RectLayout.At(MenuKit.Top, new Vector2(0, 170), new Vector2(1400, 180), MenuKit.Top), 160f, bold: true);
         MenuKit.Text(screen, "tagline", "Drive the route. Beat the clock.", RectLayout.At(MenuKit.Top, new Vector2(0, 350), new Vector2(1400, 70), MenuKit.Top),
-            44f, color: MenuKit.TextSoft);
-        MenuKit.Button(screen, nameof(UIManager.OnMainMenuPlay), "Play", RectLayout.Centered(520, 130, 0, 60), ui.OnMainMenuPlay, MenuKit.Accent, 64f);
-        MenuKit.Button(screen, nameof(UIManager.OnDailyRewardButton), "Daily Reward", RectLayout.Centered(520, 100, 0, 210), ui.OnDailyRewardButton, MenuKit.Go);
-        MenuKit.Button(screen, nameof(UIManager.OnSettings), "Settings", RectLayout.Centered(250, 90, -135, 335), ui.OnSettings, MenuKit.Quiet, 40f);
-        MenuKit.Button(screen, nameof(UIManager.OnExitButton), "Quit", RectLayout.Centered(250, 90, 135, 335), ui.OnExitButton, MenuKit.Quiet, 40f);
+            44f, color: InterfaceColours.TextSoft);
+        MenuKit.Button(screen, nameof(UIManager.OnMainMenuPlay), "Play", RectLayout.Centered(520, 130, 0, 60), ui.OnMainMenuPlay, InterfaceColours.Accent, 64f);
+        MenuKit.Button(screen, nameof(UIManager.OnDailyRewardButton), "Daily Reward", RectLayout.Centered(520, 100, 0, 210), ui.OnDailyRewardButton, InterfaceColours.Go);
+        MenuKit.Button(screen, nameof(UIManager.OnSettings), "Settings", RectLayout.Centered(250, 90, -135, 335), ui.OnSettings, InterfaceColours.Quiet, 40f);
+        MenuKit.Button(screen, nameof(UIManager.OnExitButton), "Quit", RectLayout.Centered(250, 90, 135, 335), ui.OnExitButton, InterfaceColours.Quiet, 40f);
         MenuKit.Button(screen, nameof(UIManager.LinkPlay), "Privacy", RectLayout.At(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(220, 70), new Vector2(0f, 1f)),
-            () => ui.LinkPlay(LaunchScene.PrivacyPage), MenuKit.Quiet, 32f);
+            () => ui.LinkPlay(LaunchScene.PrivacyPage), InterfaceColours.Quiet, 32f);
         // Our other games, in the free lower left beside the buttons: the card offline, the ad
         // service's native banner online.
         CrossPromotionObjects.Placed(screen, RectLayout.At(new Vector2(0f, 1f), new Vector2(40, -140), new Vector2(400, 370), new Vector2(0f, 1f)), store);
@@ -94,11 +94,11 @@ public static partial class MainMenuScene
     {
         var screen = MenuKit.Screen(canvas, nameof(UIManager.modeSelectPanel), active: false);
         MenuKit.Text(screen, "title", "Choose a mode", RectLayout.At(MenuKit.Top, new Vector2(0, 170), new Vector2(1200, 110), MenuKit.Top), 80f, bold: true);
-        var racing = MenuKit.Button(screen, nameof(UIManager.OnRacingModeSelect), "", RectLayout.Centered(720, 380, 0, 40), ui.OnRacingModeSelect, MenuKit.Accent);
+        var racing = MenuKit.Button(screen, nameof(UIManager.OnRacingModeSelect), "", RectLayout.Centered(720, 380, 0, 40), ui.OnRacingModeSelect, InterfaceColours.Accent);
         MenuKit.Text(racing.GameObject, "caption", "Racing", RectLayout.At(MenuKit.Top, new Vector2(0, 70), new Vector2(700, 110), MenuKit.Top), 84f, bold: true);
         MenuKit.Text(racing.GameObject, "detail", "Reach the finish through traffic before the clock runs out",
             RectLayout.At(MenuKit.Top, new Vector2(0, 210), new Vector2(620, 120), MenuKit.Top), 36f);
-        MenuKit.Button(screen, nameof(UIManager.OnModeSelectExitButton), "Back", BackButtonLayout, ui.OnModeSelectExitButton, MenuKit.Quiet);
+        MenuKit.Button(screen, nameof(UIManager.OnModeSelectExitButton), "Back", BackButtonLayout, ui.OnModeSelectExitButton, InterfaceColours.Quiet);
         return screen;
     }
 
@@ -132,7 +132,7 @@ public static partial class MainMenuScene
                 RectLayout.Stretch(new Vector2(0f, 0.7f), new Vector2(1f, 0.95f)), 44f, bold: true);
             // The level's name under its button.
             var name = MenuKit.Text(button, "levelName", Busway.Content.Levels.LevelFile.Get(level).Name,
-                RectLayout.At(new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(tile + gap - 4, 30), new Vector2(0.5f, 0f)), 22f, bold: true, color: MenuKit.TextSoft);
+                RectLayout.At(new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(tile + gap - 4, 30), new Vector2(0.5f, 0f)), 22f, bold: true, color: InterfaceColours.TextSoft);
             name.Wrap = false;
             var picked = button.AddChild("picked", active: false);
             picked.AddBehaviour(new Panel { Color = Color32Clear, BorderColor = new(255, 255, 255), BorderWidth = 8f, CornerRadius = 26f, BlocksPointer = false,
@@ -145,9 +145,9 @@ public static partial class MainMenuScene
             {
                 ui.OnLevelSelectDone();
                 ui.PlayGame();
-            }, MenuKit.Accent, 56f);
+            }, InterfaceColours.Accent, 56f);
         choice.playButton.Interactable = false;
-        MenuKit.Button(screen, nameof(UIManager.OnLevelSelectExitButton), "Back", BackButtonLayout, ui.OnLevelSelectExitButton, MenuKit.Quiet);
+        MenuKit.Button(screen, nameof(UIManager.OnLevelSelectExitButton), "Back", BackButtonLayout, ui.OnLevelSelectExitButton, InterfaceColours.Quiet);
         return screen;
     }
 
@@ -156,8 +156,8 @@ public static partial class MainMenuScene
         var popup = MenuKit.Modal(canvas, nameof(UIManager.buyPopup), 1000, 480, out var card);
         MenuKit.Text(card, "title", "Not enough cash", RectLayout.At(MenuKit.Top, new Vector2(0, 50), new Vector2(900, 90), MenuKit.Top), 64f, bold: true);
         MenuKit.Text(card, "detail", "Clear levels to earn cash, then come back for this bus.",
-            RectLayout.At(MenuKit.Top, new Vector2(0, 160), new Vector2(860, 130), MenuKit.Top), 40f, color: MenuKit.TextSoft);
-        MenuKit.Button(card, nameof(UIManager.OnBuyPopupExit), "OK", RectLayout.At(MenuKit.Bottom, new Vector2(-320, -40), new Vector2(240, 100), MenuKit.Bottom), ui.OnBuyPopupExit, MenuKit.Quiet);
+            RectLayout.At(MenuKit.Top, new Vector2(0, 160), new Vector2(860, 130), MenuKit.Top), 40f, color: InterfaceColours.TextSoft);
+        MenuKit.Button(card, nameof(UIManager.OnBuyPopupExit), "OK", RectLayout.At(MenuKit.Bottom, new Vector2(-320, -40), new Vector2(240, 100), MenuKit.Bottom), ui.OnBuyPopupExit, InterfaceColours.Quiet);
         AddCashGift(card, ui);
         return popup;
     }
@@ -167,7 +167,7 @@ public static partial class MainMenuScene
         var provider = DailyRewardPanel.Compose(canvas, DailyRewardTable.Week, RectLayout.Centered(1560, 800));
         var card = provider.GameObject.GetBehaviour<DailyRewardPanel>()!.Card!;
         MenuKit.Button(card, nameof(UIManager.OnDailyRewardPanelExit), "Close", RectLayout.At(new Vector2(1f, 0f), new Vector2(-30, 30), new Vector2(200, 80), new Vector2(1f, 0f)),
-            ui.OnDailyRewardPanelExit, MenuKit.Quiet, 38f);
+            ui.OnDailyRewardPanelExit, InterfaceColours.Quiet, 38f);
         return provider.GameObject;
     }
 
@@ -175,8 +175,8 @@ public static partial class MainMenuScene
     {
         var panel = MenuKit.Modal(canvas, nameof(UIManager.exitPanel), 900, 420, out var card);
         MenuKit.Text(card, "title", "Leave Busway?", RectLayout.At(MenuKit.Top, new Vector2(0, 60), new Vector2(800, 100), MenuKit.Top), 68f, bold: true);
-        MenuKit.Button(card, nameof(UIManager.OnCancelExitButton), "Stay", RectLayout.At(MenuKit.Bottom, new Vector2(-170, -50), new Vector2(300, 100), MenuKit.Bottom), ui.OnCancelExitButton, MenuKit.Go);
-        MenuKit.Button(card, nameof(UIManager.OnDoExitButton), "Quit", RectLayout.At(MenuKit.Bottom, new Vector2(170, -50), new Vector2(300, 100), MenuKit.Bottom), ui.OnDoExitButton, MenuKit.Danger);
+        MenuKit.Button(card, nameof(UIManager.OnCancelExitButton), "Stay", RectLayout.At(MenuKit.Bottom, new Vector2(-170, -50), new Vector2(300, 100), MenuKit.Bottom), ui.OnCancelExitButton, InterfaceColours.Go);
+        MenuKit.Button(card, nameof(UIManager.OnDoExitButton), "Quit", RectLayout.At(MenuKit.Bottom, new Vector2(170, -50), new Vector2(300, 100), MenuKit.Bottom), ui.OnDoExitButton, InterfaceColours.Danger);
         return panel;
     }
 

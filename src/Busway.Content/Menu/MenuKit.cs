@@ -12,11 +12,6 @@ internal static class MenuKit
 {
     public static readonly Color32 Card = new(20, 26, 42, 250);
     public static readonly Color32 Dim = new(0, 0, 0, 170);
-    public static readonly Color32 Accent = new(245, 166, 35);
-    public static readonly Color32 Go = new(46, 150, 90);
-    public static readonly Color32 Quiet = new(70, 80, 104);
-    public static readonly Color32 Danger = new(196, 60, 52);
-    public static readonly Color32 TextSoft = new(200, 208, 224);
 
     public static Vector2 Top => new(0.5f, 0f);
     public static Vector2 Bottom => new(0.5f, 1f);
@@ -109,7 +104,7 @@ internal static class MenuKit
         var screen = canvas.AddChild("loadingScreen", active: false);
         screen.AddBehaviour(new Image { Picture = MenuPictures.Get(MenuPictures.Background), PreserveAspect = false });
         Text(screen, "loadingText", "Loading...", RectLayout.Centered(800, 90, 0, 260), 56f, bold: true);
-        var slider = screen.AddChild("slider").AddBehaviour(new Slider { Interactable = false, FillColor = Accent, HandleColor = Color32.Clear });
+        var slider = screen.AddChild("slider").AddBehaviour(new Slider { Interactable = false, FillColor = InterfaceColours.Accent, HandleColor = Color32.Clear });
         slider.Layout = RectLayout.Centered(1100, 36, 0, 350);
         loader.loadingScreen = screen;
         loader.slider = slider;

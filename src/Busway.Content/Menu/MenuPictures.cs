@@ -1,6 +1,7 @@
 using System.Numerics;
 using Busway.Content.Procedural;
 using Busway.Engine.Assets;
+using Busway.Game.Scenes;
 
 namespace Busway.Content.Menu;
 
@@ -22,7 +23,7 @@ public static class MenuPictures
     public const string Coin = "Coin";
     public const string Lock = "Lock";
 
-    private static readonly Color32 Orange = new(245, 166, 35);
+    private static readonly Color32 Orange = InterfaceColours.Accent;
     private static readonly Color32 Green = new(52, 168, 96);
     private static readonly Color32 Slate = new(72, 78, 94);
     private static readonly Color32 Ink = new(24, 28, 38);

@@ -5,6 +5,7 @@ using Busway.Engine.Physics;
 using Busway.Engine.Rendering;
 using Busway.Engine.Scenes;
 using Busway.Engine.Widgets;
+using Busway.Game.Scenes;
 using Busway.Vehicle;
 using Busway.Vehicle.Traffic;
 
@@ -37,14 +38,32 @@ public static class TestTrackScene
         VehicleTuning.FromRatings(150f, 8f, 7f, 7f),
     };
 
+    // The choices for the next build belong to the program run, so test tracks built side by
+    // side in one process each keep their own.
+    private static readonly RunLocal<int> RunSeed = new(static () => 1);
+    private static readonly RunLocal<VehicleTuning> RunBus = new(static () => StandardBuses[1]);
+    private static readonly RunLocal<int> RunTrafficEachWay = new(static () => 8);
+
     /// <summary>The seed the next build uses for its traffic.</summary>
-    public static int Seed { get; set; } = 1;
+    public static int Seed
+    {
+        get => RunSeed.Value;
+        set => RunSeed.Value = value;
+    }
 
     /// <summary>The bus the next build puts on the start.</summary>
-    public static VehicleTuning Bus { get; set; } = StandardBuses[1];
+    public static VehicleTuning Bus
+    {
+        get => RunBus.Value;
+        set => RunBus.Value = value;
+    }
 
     /// <summary>Cars in the bus's direction and against it.</summary>
-    public static int TrafficEachWay { get; set; } = 8;
+    public static int TrafficEachWay
+    {
+        get => RunTrafficEachWay.Value;
+        set => RunTrafficEachWay.Value = value;
+    }
 
     /// <summary>For the build list: the scene named "TestTrack".</summary>
     public static SceneDefinition Definition => new(Name, Build);
@@ -148,7 +167,7 @@ public static class TestTrackScene
     private static void BuildGround(Scene scene, TrackPhysics physics, Route route)
     {
         var terrain = scene.Create("Terrain");
-        terrain.Tag = "Terrain";
+        terrain.Tag = SceneTags.Terrain;
         var size = new Vector3(3000f, 1f, 3000f);
         var centre = new Vector3(300f, -0.55f, 800f);
         terrain.Transform.Position = centre;
@@ -184,7 +203,7 @@ public static class TestTrackScene
     {
         var size = new Vector3(2.2f, 2.4f, 5.2f);
         var obj = scene.Create($"BrokenVan{distance:0}");
-        obj.Tag = "Stage";
+        obj.Tag = SceneTags.Stage;
         var pos = route.PointAt(distance, Lanes[lane].Offset) + Vector3.UnitY * (size.Y * 0.5f);
         var rot = EulerMath.LookRotation(route.Direction(distance), Vector3.UnitY);
         obj.Transform.SetPositionAndRotation(pos, rot);

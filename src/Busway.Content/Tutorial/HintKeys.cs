@@ -32,10 +32,10 @@ public sealed class HintKeys : Behaviour
 
     protected override void OnLateFrame()
     {
-        if (!Hint.IsAlive() || ReferenceEquals(Hint!.Text, _seen)) return;
+        if (!Hint.IsAlive() || ReferenceEquals(Hint.Text, _seen)) return;
         _seen = Hint.Text;
         var keys = For(_seen);
         if (keys is not null && Keys is not null) Keys.Text = keys;
-        if (Card.IsAlive()) Card!.SetActive(keys is not null);
+        if (Card.IsAlive()) Card.SetActive(keys is not null);
     }
 }

@@ -58,10 +58,10 @@ public sealed class PracticeBoundary : Behaviour
         if (_noticeLeft > 0f)
         {
             _noticeLeft -= Time.DeltaTime;
-            if (_noticeLeft <= 0f && Notice.IsAlive()) Notice!.SetActive(false);
+            if (_noticeLeft <= 0f && Notice.IsAlive()) Notice.SetActive(false);
         }
         if (!Bus.IsAlive() || BusRoute is null) return;
-        if (OnTheRoads(Bus!.Transform.Position))
+        if (OnTheRoads(Bus.Transform.Position))
         {
             _outFor = 0f;
             return;
@@ -88,7 +88,7 @@ public sealed class PracticeBoundary : Behaviour
         }
         if (Notice.IsAlive())
         {
-            Notice!.SetActive(true);
+            Notice.SetActive(true);
             _noticeLeft = NoticeSeconds;
         }
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
 using Busway.Engine.Widgets;
+using Busway.Game.Scenes;
 using Busway.Vehicle;
 
 namespace Busway.Content.Tutorial;
@@ -45,7 +46,7 @@ public sealed class WaypointMarker : Behaviour
     {
         if (!Arrow.IsAlive()) return;
         var t = (float)Time.RealTime;
-        Arrow!.Transform.LocalPosition = new Vector3(0f, 4.2f + 0.5f * MathF.Sin(t * 2.6f), 0f);
+        Arrow.Transform.LocalPosition = new Vector3(0f, 4.2f + 0.5f * MathF.Sin(t * 2.6f), 0f);
         Arrow.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, t * 1.4f);
     }
 }
@@ -91,7 +92,7 @@ public sealed class OrbitCamera : Behaviour
         if (!Target.IsAlive()) return;
         _angle += DegreesPerSecond * Time.DeltaTime;
         var a = _angle * MathF.PI / 180f;
-        var centre = Target!.Transform.Position;
+        var centre = Target.Transform.Position;
         Transform.Position = centre + new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
         Transform.Rotation = EulerMath.LookRotation(centre + Vector3.UnitY * 1.5f - Transform.Position, Vector3.UnitY);
     }
@@ -100,8 +101,8 @@ public sealed class OrbitCamera : Behaviour
 /// <summary>Lights up the control-mode button of the mode in force, dims the other.</summary>
 public sealed class ModeButtonsLook : Behaviour
 {
-    public static readonly Color32 Chosen = new(245, 166, 35, 235);
-    public static readonly Color32 NotChosen = new(70, 80, 104, 200);
+    public static readonly Color32 Chosen = InterfaceColours.Accent.WithAlpha(235);
+    public static readonly Color32 NotChosen = InterfaceColours.Quiet.WithAlpha(200);
 
     public Button? Arrows { get; set; }
     public Button? Wheel { get; set; }
@@ -117,7 +118,7 @@ public sealed class ModeButtonsLook : Behaviour
     {
         if (!b.IsAlive()) return;
         var c = chosen ? Chosen : NotChosen;
-        b!.NormalColor = c;
+        b.NormalColor = c;
         b.HoverColor = Color32.Lerp(c, Color32.White, 0.18f);
         b.PressedColor = Color32.Lerp(c, Color32.Black, 0.22f);
     }
@@ -135,7 +136,7 @@ public sealed class WheelLook : Behaviour
     protected override void OnLateFrame()
     {
         if (!Vehicle.IsAlive()) return;
-        var states = Vehicle!.Wheels;
+        var states = Vehicle.Wheels;
         var steer = Vehicle.SteerAngle * MathF.PI / 180f;
         foreach (var (wheel, front, left) in _wheels)
         {
@@ -180,7 +181,7 @@ public sealed class HiddenWhile : Behaviour
     protected override void OnLateFrame()
     {
         if (!Target.IsAlive()) return;
-        var hidden = While.IsAlive() && While!.ActiveInHierarchy;
-        if (Target!.ActiveSelf == hidden) Target.SetActive(!hidden);
+        var hidden = While.IsAlive() && While.ActiveInHierarchy;
+        if (Target.ActiveSelf == hidden) Target.SetActive(!hidden);
     }
 }

@@ -5,6 +5,7 @@ using Busway.Engine.Core;
 using Busway.Engine.Physics;
 using Busway.Engine.Rendering;
 using Busway.Engine.Scenes;
+using Busway.Game.Scenes;
 using Busway.Game.Tutorial;
 using Busway.Vehicle;
 using Busway.Vehicle.Traffic;
@@ -207,7 +208,7 @@ public static partial class TutorialScene
         Render(line, paint.Build("StartLine"));
 
         var finish = Gate(scene, FinishName, route, TutorialCourse.Finish, depth: 3f);
-        finish.Tag = TutorialController.FinishTag;
+        finish.Tag = SceneTags.LevelComplete;
         var arch = finish.AddChild("FinishGate");
         Render(arch, SceneryModels.Get("FinishGate"), isStatic: false);
         var chequer = new MeshBuilder();
@@ -359,7 +360,7 @@ public static partial class TutorialScene
         var model = BusModels.Get(PracticeBusModel);
         var tuning = PracticeTuning(model);
         var bus = scene.Create(BusName);
-        bus.Tag = "Player";
+        bus.Tag = SceneTags.Player;
         var at = drive.BusRoute.PointAt(TutorialCourse.BusStart, TutorialCourse.HomeOffset) + Vector3.UnitY * BusBody.RestHeight(tuning);
         bus.Transform.SetPositionAndRotation(at, EulerMath.LookRotation(drive.BusRoute.Direction(TutorialCourse.BusStart), Vector3.UnitY));
         var controller = BusBody.Attach(bus, tuning, isPlayer: true);

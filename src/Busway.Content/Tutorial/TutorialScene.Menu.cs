@@ -8,6 +8,7 @@ using Busway.Engine.Rendering;
 using Busway.Engine.Scenes;
 using Busway.Engine.Widgets;
 using Busway.Game.Level;
+using Busway.Game.Scenes;
 using Busway.Game.Tutorial;
 
 namespace Busway.Content.Tutorial;
@@ -84,11 +85,11 @@ public static partial class TutorialScene
         var screen = MenuKit.Screen(canvas, nameof(TutorialManager.MainMenuSample), active: true);
         Header(screen);
         MenuKit.Text(screen, "title", "BUSWAY", TitleLayout(170, 180), 160f, bold: true);
-        MenuKit.Text(screen, "tagline", "Drive the route. Beat the clock.", TitleLayout(350, 70), 44f, color: MenuKit.TextSoft);
-        TutorialKit.LeadOn(screen, nameof(TutorialManager.OnMainMenuPlay), "Play", RectLayout.Centered(520, 130, 0, 60), guide.OnMainMenuPlay, MenuKit.Accent, 64f);
-        TutorialKit.ShownOnly(screen, "SampleDailyReward", "Daily Reward", RectLayout.Centered(520, 100, 0, 210), MenuKit.Go);
-        TutorialKit.ShownOnly(screen, "SampleSettings", "Settings", RectLayout.Centered(250, 90, -135, 325), MenuKit.Quiet, 40f);
-        TutorialKit.ShownOnly(screen, "SampleQuit", "Quit", RectLayout.Centered(250, 90, 135, 325), MenuKit.Quiet, 40f);
+        MenuKit.Text(screen, "tagline", "Drive the route. Beat the clock.", TitleLayout(350, 70), 44f, color: InterfaceColours.TextSoft);
+        TutorialKit.LeadOn(screen, nameof(TutorialManager.OnMainMenuPlay), "Play", RectLayout.Centered(520, 130, 0, 60), guide.OnMainMenuPlay, InterfaceColours.Accent, 64f);
+        TutorialKit.ShownOnly(screen, "SampleDailyReward", "Daily Reward", RectLayout.Centered(520, 100, 0, 210), InterfaceColours.Go);
+        TutorialKit.ShownOnly(screen, "SampleSettings", "Settings", RectLayout.Centered(250, 90, -135, 325), InterfaceColours.Quiet, 40f);
+        TutorialKit.ShownOnly(screen, "SampleQuit", "Quit", RectLayout.Centered(250, 90, 135, 325), InterfaceColours.Quiet, 40f);
         return screen;
     }
 
@@ -97,18 +98,18 @@ public static partial class TutorialScene
     {
         var screen = MenuKit.Screen(canvas, nameof(TutorialManager.BusSelectionSample), active: false);
         Header(screen);
-        TutorialKit.ShownOnly(screen, "SamplePrevious", "<", RectLayout.At(new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(120, 160), new Vector2(0f, 0.5f)), MenuKit.Quiet, 80f);
-        TutorialKit.ShownOnly(screen, "SampleNext", ">", RectLayout.At(new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(120, 160), new Vector2(1f, 0.5f)), MenuKit.Quiet, 80f);
+        TutorialKit.ShownOnly(screen, "SamplePrevious", "<", RectLayout.At(new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(120, 160), new Vector2(0f, 0.5f)), InterfaceColours.Quiet, 80f);
+        TutorialKit.ShownOnly(screen, "SampleNext", ">", RectLayout.At(new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(120, 160), new Vector2(1f, 0.5f)), InterfaceColours.Quiet, 80f);
 
         var plate = MenuKit.Box(screen, "namePlate", RectLayout.At(MenuKit.Bottom, new Vector2(0, -180), new Vector2(820, 150), MenuKit.Bottom), MenuKit.Card, 24f).GameObject;
         MenuKit.Text(plate, "busName", "City Bus", RectLayout.At(MenuKit.Top, new Vector2(0, 12), new Vector2(760, 80), MenuKit.Top), 60f, bold: true);
-        MenuKit.Text(plate, "busFigures", "Owned", RectLayout.At(MenuKit.Top, new Vector2(0, 92), new Vector2(760, 46), MenuKit.Top), 34f, color: MenuKit.TextSoft);
+        MenuKit.Text(plate, "busFigures", "Owned", RectLayout.At(MenuKit.Top, new Vector2(0, 92), new Vector2(760, 46), MenuKit.Top), 34f, color: InterfaceColours.TextSoft);
 
         var ratings = MenuKit.Box(screen, "ratings", RectLayout.At(new Vector2(1f, 0f), new Vector2(-220, 150), new Vector2(520, 420), new Vector2(1f, 0f)), MenuKit.Card, 24f).GameObject;
         var rows = new (string caption, Color32 color, float value)[]
         {
             ("Top speed", new(240, 90, 60), 95f / 150f),
-            ("Acceleration", new(245, 166, 35), 0.5f),
+            ("Acceleration", InterfaceColours.Accent, 0.5f),
             ("Handling", new(70, 170, 240), 0.6f),
             ("Grip", new(120, 200, 90), 0.6f),
             ("Health", new(220, 80, 150), 0.5f),
@@ -117,14 +118,14 @@ public static partial class TutorialScene
         {
             var y = 30 + i * 76;
             MenuKit.Text(ratings, $"rating{i}", rows[i].caption, RectLayout.At(Vector2.Zero, new Vector2(30, y), new Vector2(460, 36), Vector2.Zero),
-                30f, align: TextAlign.Left, color: MenuKit.TextSoft);
+                30f, align: TextAlign.Left, color: InterfaceColours.TextSoft);
             MenuKit.Bar(ratings, $"bar{i}", RectLayout.At(Vector2.Zero, new Vector2(30, y + 40), new Vector2(460, 22), Vector2.Zero), rows[i].color)
                 .SetValueWithoutNotify(rows[i].value);
         }
 
         TutorialKit.LeadOn(screen, nameof(TutorialManager.OnBusSelectPlay), "Play", RectLayout.At(new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(340, 110), new Vector2(1f, 1f)),
-            guide.OnBusSelectPlay, MenuKit.Accent, 56f);
-        TutorialKit.ShownOnly(screen, "SampleBusBack", "Back", BackLayout, MenuKit.Quiet);
+            guide.OnBusSelectPlay, InterfaceColours.Accent, 56f);
+        TutorialKit.ShownOnly(screen, "SampleBusBack", "Back", BackLayout, InterfaceColours.Quiet);
         return screen;
     }
 
@@ -133,11 +134,11 @@ public static partial class TutorialScene
         var screen = MenuKit.Screen(canvas, nameof(TutorialManager.ModeSelectSample), active: false);
         Header(screen);
         MenuKit.Text(screen, "title", "Choose a mode", TitleLayout(170, 110), 80f, bold: true);
-        var racing = TutorialKit.LeadOn(screen, nameof(TutorialManager.OnModeSelect), "", RectLayout.Centered(720, 380, 0, 40), guide.OnModeSelect, MenuKit.Accent);
+        var racing = TutorialKit.LeadOn(screen, nameof(TutorialManager.OnModeSelect), "", RectLayout.Centered(720, 380, 0, 40), guide.OnModeSelect, InterfaceColours.Accent);
         MenuKit.Text(racing.GameObject, "caption", "Racing", RectLayout.At(MenuKit.Top, new Vector2(0, 70), new Vector2(700, 110), MenuKit.Top), 84f, bold: true);
         MenuKit.Text(racing.GameObject, "detail", "Reach the finish through traffic before the clock runs out",
             RectLayout.At(MenuKit.Top, new Vector2(0, 210), new Vector2(620, 120), MenuKit.Top), 36f);
-        TutorialKit.ShownOnly(screen, "SampleModeBack", "Back", BackLayout, MenuKit.Quiet);
+        TutorialKit.ShownOnly(screen, "SampleModeBack", "Back", BackLayout, InterfaceColours.Quiet);
         return screen;
     }
 
@@ -165,8 +166,8 @@ public static partial class TutorialScene
             MenuKit.Text(button.GameObject, "number", number, RectLayout.Stretch(new Vector2(0f, 0.7f), new Vector2(1f, 0.95f)), 44f, bold: true);
         }
         TutorialKit.ShownOnly(screen, "SamplePlayGame", "Play", RectLayout.At(new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(340, 110), new Vector2(1f, 1f)),
-            MenuKit.Accent, 56f);
-        TutorialKit.ShownOnly(screen, "SampleLevelBack", "Back", BackLayout, MenuKit.Quiet);
+            InterfaceColours.Accent, 56f);
+        TutorialKit.ShownOnly(screen, "SampleLevelBack", "Back", BackLayout, InterfaceColours.Quiet);
         return screen;
     }
 

@@ -75,7 +75,7 @@ public static partial class TutorialScene
         {
             Color = new Color32(12, 16, 30, 230),
             CornerRadius = 26f,
-            BorderColor = MenuKit.Accent,
+            BorderColor = InterfaceColours.Accent,
             BorderWidth = 4f,
             BlocksPointer = false,
             Layout = HintOverMenus,
@@ -93,7 +93,7 @@ public static partial class TutorialScene
 
         // Beside a hint that names a driving control, the keys that do the same.
         var keys = MenuKit.Box(panel, HintKeysName, RectLayout.At(new Vector2(0.5f, 1f), new Vector2(0, 12), new Vector2(640, 66), new Vector2(0.5f, 0f)),
-            new Color32(245, 166, 35, 235), 20f).GameObject;
+            InterfaceColours.Accent.WithAlpha(235), 20f).GameObject;
         var keysText = MenuKit.Text(keys, "hintKeysText", "", RectLayout.Fill, 36f, bold: true, color: new Color32(20, 20, 28));
         keys.SetActive(false);
         panel.AddBehaviour(new HintKeys { Hint = guide.welcomeText, Card = keys, Keys = keysText });

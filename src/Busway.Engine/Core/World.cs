@@ -33,6 +33,7 @@ public sealed partial class World
 
     public World(BuildList buildList, PreferenceStore? prefs = null, PlatformLog? log = null)
     {
+        Run = ProgramRun.StartForNewWorld();
         Log = log ?? new PlatformLog();
         Prefs = prefs ?? new PreferenceStore(null, Log);
         Sequences = new SequenceScheduler(Time, Log);
@@ -42,6 +43,9 @@ public sealed partial class World
         AddSystem(Widgets);
         AddSystem(AudioSystem);
     }
+
+    /// <summary>The program run whose statics this world's game reads; current while it ticks.</summary>
+    public ProgramRun Run { get; }
 
     public GameClock Time { get; } = new();
     public SceneService Scenes { get; }
@@ -111,6 +115,7 @@ public sealed partial class World
     {
         if (_inTick) throw new InvalidOperationException("Tick is not re-entrant");
         _inTick = true;
+        Run.MakeCurrent();
         try
         {
             Time.Advance(realDelta);

@@ -25,7 +25,7 @@ public sealed partial class AdsController : IStateDumpSection
         FullScreen(w, "rewarded", rewardedAd, rewardedAd?.IsLoaded() ?? false, open);
         w.WriteEndObject();
         w.WriteStartObject("overlay");
-        w.WriteBoolean("active", _LoadingScreen.IsAlive() && _LoadingScreen!.ActiveSelf);
+        w.WriteBoolean("active", _LoadingScreen.IsAlive() && _LoadingScreen.ActiveSelf);
         w.WriteString("label", OverlayLabel()?.Text ?? "");
         w.WriteEndObject();
         w.WriteEndObject();

@@ -133,14 +133,14 @@ public sealed partial class AdsController
 
     public void ShowBannerCp(bool isActive)
     {
-        if (_CPBannerAd.IsAlive()) _CPBannerAd!.SetActive(isActive);
+        if (_CPBannerAd.IsAlive()) _CPBannerAd.SetActive(isActive);
     }
 
     public void ShowCPNative(bool isActive)
     {
         if (!_CPNativeAd.IsAlive()) return;
-        if (isActive) _CPNativeAd!.GetBehaviour<NativeStandInCorner>()?.Place(_NativeBannerPostions);
-        _CPNativeAd!.SetActive(isActive);
+        if (isActive) _CPNativeAd.GetBehaviour<NativeStandInCorner>()?.Place(_NativeBannerPostions);
+        _CPNativeAd.SetActive(isActive);
     }
 
     public void ShowInterstitial1()

@@ -24,8 +24,9 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
     private const string LoadingTextActive = "Rewarded Video Loading Please Wait 3 Sec...";
     private const string LoadingTextInactive = "Advertisment Loading ......";
 
-    private static AdsController? _instance;
-    private static World? _world;
+    // Per program run, so worlds playing side by side each keep their own controller.
+    private static readonly RunLocal<AdsController?> RunInstance = new();
+    private static readonly RunLocal<World?> RunWorld = new();
 
     public bool TestAD;
     public string BannerID = "";
@@ -74,20 +75,20 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
     {
         get
         {
-            var world = _world;
-            if (world is null) return _instance.IsAlive() ? _instance : null;
-            if (_instance.IsAlive() && _instance!.GameObject.World == world) return _instance;
+            var world = RunWorld.Value;
+            if (world is null) return RunInstance.Value.IsAlive() ? RunInstance.Value : null;
+            if (RunInstance.Value.IsAlive() && RunInstance.Value.GameObject.World == world) return RunInstance.Value;
             var found = world.FindBehaviour<AdsController>(includeInactive: true);
             if (found is not null)
             {
-                _instance = found;
+                RunInstance.Value = found;
                 return found;
             }
             var template = world.Templates.Find(TemplateName);
             if (template is null) return null;
             var created = world.Instantiate(template).GetBehaviour<AdsController>();
             if (created is null) return null;
-            _instance = created;
+            RunInstance.Value = created;
             return created;
         }
     }
@@ -102,25 +103,24 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
     /// <summary>The world whose scenes <see cref="Instance"/> searches and creates the service in.</summary>
     public static void UseWorld(World world)
     {
-        _world = world;
-        if (_instance.IsAlive() && _instance!.GameObject.World != world) _instance = null;
+        RunWorld.Value = world;
+        if (RunInstance.Value.IsAlive() && RunInstance.Value.GameObject.World != world) RunInstance.Value = null;
     }
 
     /// <summary>The ad network; none leaves every operation on its "not initialised" path.</summary>
     private AdsSdk? Sdk => World.GetService<AdsSdk>();
 
-    GameObject? ILevelAds.LoadingScreen => _LoadingScreen;
-    GameObject? IMenuAds.LoadingScreen => _LoadingScreen;
+    GameObject? IInterstitialAds.LoadingScreen => _LoadingScreen;
 
     protected override void OnCreate()
     {
         // A service from another world (an earlier run in the same process) does not count.
-        if (_instance.IsAlive() && _instance != this && _instance!.GameObject.World == World)
+        if (RunInstance.Value.IsAlive() && RunInstance.Value != this && RunInstance.Value.GameObject.World == World)
         {
             Destroy(GameObject);
             return;
         }
-        _instance = this;
+        RunInstance.Value = this;
         World.KeepAcrossLoads(GameObject);
         World.SetService<ILevelAds>(this);
         World.SetService<IMenuAds>(this);
@@ -150,7 +150,7 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
     /// <summary>The operating system's API level; throws when the device cannot tell it.</summary>
     public static int getSDKInt()
     {
-        var profile = _instance.IsAlive() ? _instance!.World.GetService<DeviceProfile>() : _world?.GetService<DeviceProfile>();
+        var profile = RunInstance.Value.IsAlive() ? RunInstance.Value.World.GetService<DeviceProfile>() : RunWorld.Value?.GetService<DeviceProfile>();
         return profile?.ApiLevel ?? throw new InvalidOperationException("SDK_INT of android.os.Build$VERSION cannot be read on this device");
     }
 
@@ -219,13 +219,13 @@ public sealed partial class AdsController : Behaviour, ILevelAds, IMenuAds, ICro
     public void ActiveUnActiveLoadingScreen(bool isActive)
     {
         if (!_LoadingScreen.IsAlive()) return;
-        _LoadingScreen!.SetActive(isActive);
+        _LoadingScreen.SetActive(isActive);
         if (OverlayLabel() is { } label) label.Text = isActive ? LoadingTextActive : LoadingTextInactive;
     }
 
     private Label? OverlayLabel()
     {
-        if (!_LoadingScreen.IsAlive() || _LoadingScreen!.Transform.Children.Count == 0) return null;
+        if (!_LoadingScreen.IsAlive() || _LoadingScreen.Transform.Children.Count == 0) return null;
         return _LoadingScreen.Transform.Children[0].GameObject.GetBehaviour<Label>();
     }
 

@@ -49,7 +49,7 @@ public sealed class InterstitalAdsLevelWin : Behaviour
     public void ButtonsIntreactableFalseorTrue(bool isActive)
     {
         foreach (var b in btns)
-            if (b.IsAlive()) b!.Interactable = isActive;
+            if (b.IsAlive()) b.Interactable = isActive;
     }
 }
 
@@ -57,6 +57,6 @@ internal static class OverlayExtensions
 {
     public static void ShowIfPresent(this GameObject? overlay, bool shown)
     {
-        if (overlay.IsAlive()) overlay!.SetActive(shown);
+        if (overlay.IsAlive()) overlay.SetActive(shown);
     }
 }

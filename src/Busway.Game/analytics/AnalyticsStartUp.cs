@@ -13,14 +13,20 @@ namespace Busway.Game.Analytics;
 /// </summary>
 public sealed class AnalyticsStartUp : Behaviour
 {
-    public static AnalyticsStartUp? Instance { get; private set; }
+    public static AnalyticsStartUp? Instance
+    {
+        get => RunInstance.Value;
+        private set => RunInstance.Value = value;
+    }
+
+    private static readonly RunLocal<AnalyticsStartUp?> RunInstance = new();
 
     private IAnalyticsClient? _client;
 
     protected override void OnCreate()
     {
         // One left over from another world (an earlier run in the same process) does not count.
-        if (Instance.IsAlive() && Instance != this && Instance!.World == World)
+        if (Instance.IsAlive() && Instance != this && Instance.World == World)
         {
             Destroy(GameObject);
             return;

@@ -22,7 +22,16 @@ public sealed class AudioManager : Behaviour
     /// <summary>Seconds of game time during which further menu whooshes are ignored.</summary>
     public const float WhooshSeconds = 2f;
 
-    public static AudioManager? Instance { get; private set; }
+    public static AudioManager? Instance
+    {
+        get => RunInstance.Value;
+        private set => RunInstance.Value = value;
+    }
+
+    private static readonly RunLocal<AudioManager?> RunInstance = new();
+
+    /// <summary>The live manager of this world, or none (a static may still hold one from an earlier run in the process).</summary>
+    public static AudioManager? In(World world) => Instance.IsAlive() && Instance.World == world ? Instance : null;
 
     /// <summary>The radio tracks, in radio order.</summary>
     public Sound[] musicSounds = Array.Empty<Sound>();
@@ -42,7 +51,7 @@ public sealed class AudioManager : Behaviour
     protected override void OnCreate()
     {
         // A manager left over from another world (an earlier run in the same process) does not count.
-        if (Instance.IsAlive() && Instance != this && Instance!.World == World)
+        if (Instance.IsAlive() && Instance != this && Instance.World == World)
         {
             Destroy(GameObject);
             return;

@@ -34,9 +34,7 @@ public sealed class CarHorn : Behaviour
     private void FollowEffects()
     {
         if (audioSource is null) return;
-        var manager = AudioManager.Instance;
-        // A manager of an earlier world in the same process is not this game's.
-        if (!manager.IsAlive() || manager!.World != World || manager.sfXSource is not { } effects) return;
+        if (AudioManager.In(World)?.sfXSource is not { } effects) return;
         audioSource.Mute = effects.Mute;
         audioSource.Volume = effects.Volume;
     }

@@ -99,12 +99,12 @@ public sealed class GuidanceArrow : Behaviour
         {
             _shownStep = step;
             _shownUnit = unit;
-            distanceText!.Text = TextOf(step, unit);
+            distanceText.Text = TextOf(step, unit);
         }
         if (progressFill.IsAlive())
         {
             var total = _path.FinishDistance - _startDistance;
-            progressFill!.FillAmount = total > 1f ? Math.Clamp((along - _startDistance) / total, 0f, 1f) : 0f;
+            progressFill.FillAmount = total > 1f ? Math.Clamp((along - _startDistance) / total, 0f, 1f) : 0f;
         }
     }
 

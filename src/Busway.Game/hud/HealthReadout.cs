@@ -31,9 +31,9 @@ public sealed class HealthReadout : Behaviour
             _bus = VehicleController.ActivePlayer?.GameObject.GetBehaviour<PlayerManager>();
             if (_bus is null) return;
         }
-        var health = (int)MathF.Ceiling(MathF.Max(0f, _bus!.playerHealth));
+        var health = (int)MathF.Ceiling(MathF.Max(0f, _bus.playerHealth));
         if (health == _shown) return;
         _shown = health;
-        healthText!.Text = Format(health);
+        healthText.Text = Format(health);
     }
 }

@@ -33,6 +33,6 @@ public sealed class HudLook : Behaviour
         var scale = InterfacePreferences.TextScale(Prefs);
         for (var i = 0; i < scaled.Count; i++)
             if (scaled[i].IsAlive() && scaled[i].TextScale != scale) scaled[i].TextScale = scale;
-        if (healthFill.IsAlive()) healthFill!.Color = HudColours.HealthFor(InterfacePreferences.ColourSafe(Prefs)).WithAlpha(healthFill.Color.A);
+        if (healthFill.IsAlive()) healthFill.Color = HudColours.HealthFor(InterfacePreferences.ColourSafe(Prefs)).WithAlpha(healthFill.Color.A);
     }
 }

@@ -16,11 +16,11 @@ public sealed class RadioTrackReadout : Behaviour
 
     protected override void OnLateFrame()
     {
-        if (!trackText.IsAlive() || AudioManager.Instance is not { } audio || !audio.IsAlive()) return;
+        if (!trackText.IsAlive() || AudioManager.In(World) is not { } audio) return;
         var tracks = audio.musicSounds;
         if (audio.musicIndex == _shownIndex && tracks.Length == _shownCount) return;
         _shownIndex = audio.musicIndex;
         _shownCount = tracks.Length;
-        trackText!.Text = _shownIndex >= 0 && _shownIndex < tracks.Length ? tracks[_shownIndex].name : "";
+        trackText.Text = _shownIndex >= 0 && _shownIndex < tracks.Length ? tracks[_shownIndex].name : "";
     }
 }

@@ -15,6 +15,6 @@ public sealed class SliderFillImage : Behaviour
 
     protected override void OnLateFrame()
     {
-        if (slider.IsAlive() && fill.IsAlive()) fill!.FillAmount = slider!.NormalizedValue;
+        if (slider.IsAlive() && fill.IsAlive()) fill.FillAmount = slider.NormalizedValue;
     }
 }

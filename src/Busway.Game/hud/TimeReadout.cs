@@ -33,6 +33,6 @@ public sealed class TimeReadout : Behaviour
         var seconds = (int)MathF.Ceiling(MathF.Max(0f, run.timeRemaining));
         if (seconds == _shown) return;
         _shown = seconds;
-        timeText!.Text = Format(seconds);
+        timeText.Text = Format(seconds);
     }
 }

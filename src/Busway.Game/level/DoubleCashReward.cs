@@ -15,7 +15,6 @@ namespace Busway.Game.Level;
 /// </summary>
 public sealed class DoubleCashReward : Behaviour
 {
-    private const float ReadyCheckSeconds = 0.5f;
 
     public Button? button;
     public Label? caption;
@@ -24,8 +23,7 @@ public sealed class DoubleCashReward : Behaviour
     public Button? unlockedWith;
 
     private PreferenceStore? _prefs;
-    private double _nextCheck;
-    private bool _ready;
+    private RewardedReadyCheck _ready;
 
     /// <summary>True once the reward has been paid in this level run.</summary>
     public bool Paid { get; private set; }
@@ -42,27 +40,21 @@ public sealed class DoubleCashReward : Behaviour
     protected override void OnActivate()
     {
         // Closed until the next check finds an ad ready.
-        _ready = false;
-        _nextCheck = 0;
-        if (button.IsAlive()) button!.Interactable = false;
+        _ready.Reset();
+        if (button.IsAlive()) button.Interactable = false;
     }
 
     protected override void OnFrame()
     {
-        // The ready test reads the network each time; a few times a second is plenty.
-        if (Time.RealTime >= _nextCheck)
-        {
-            _nextCheck = Time.RealTime + ReadyCheckSeconds;
-            _ready = AdsController.InstanceIn(World)?.isRewaredVideo() ?? false;
-        }
+        _ready.Update(World, Time.RealTime);
         UpdateButton();
     }
 
     private void UpdateButton()
     {
         if (!button.IsAlive()) return;
-        var open = !Paid && _ready && (!unlockedWith.IsAlive() || unlockedWith!.Interactable);
-        if (button!.Interactable != open) button.Interactable = open;
+        var open = !Paid && _ready.Ready && (!unlockedWith.IsAlive() || unlockedWith.Interactable);
+        if (button.Interactable != open) button.Interactable = open;
     }
 
     private void Credit()
@@ -70,11 +62,8 @@ public sealed class DoubleCashReward : Behaviour
         if (Paid || _prefs is null) return;
         Paid = true;
         var amount = ScoreSystem.cashEarned;
-        var cash = _prefs.GetInt(SavedKeys.Cash) + amount;
-        _prefs.SetInt(SavedKeys.Cash, cash);
-        _prefs.Save();
-        ScoreSystem.cash = cash;
-        if (caption.IsAlive()) caption!.Text = "+" + amount.ToString(CultureInfo.InvariantCulture) + " CASH ADDED";
-        if (button.IsAlive()) button!.Interactable = false;
+        ScoreSystem.cash = SavedRanges.AddCash(_prefs, amount);
+        if (caption.IsAlive()) caption.Text = "+" + amount.ToString(CultureInfo.InvariantCulture) + " CASH ADDED";
+        if (button.IsAlive()) button.Interactable = false;
     }
 }

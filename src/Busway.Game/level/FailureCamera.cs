@@ -38,7 +38,7 @@ public sealed class FailureCamera : Behaviour
         var run = GameplaySystem.Instance;
         if (!_framing)
         {
-            if (!run.IsAlive() || !run!.levelFailed || VehicleController.ActivePlayer is not { } bus) return;
+            if (!run.IsAlive() || !run.levelFailed || VehicleController.ActivePlayer is not { } bus) return;
             Begin(bus);
         }
         if (!_bus.IsAlive() || !failCamera.IsAlive()) return;
@@ -64,8 +64,8 @@ public sealed class FailureCamera : Behaviour
             _side = Vector3.Dot(centre - pos, right) >= 0f ? 1f : -1f;
         }
 
-        if (driveCamera.IsAlive()) driveCamera!.SetActive(false);
-        if (failCamera.IsAlive()) failCamera!.SetActive(true);
+        if (driveCamera.IsAlive()) driveCamera.SetActive(false);
+        if (failCamera.IsAlive()) failCamera.SetActive(true);
     }
 
     private void Place()

@@ -4,6 +4,7 @@ using Busway.Engine.Core;
 using Busway.Engine.Sequences;
 using Busway.Engine.Widgets;
 using Busway.Game.Audio;
+using Busway.Game.Hud;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Vehicle;
@@ -30,10 +31,16 @@ public sealed class GameplaySystem : Behaviour
     public const float FlashSeconds = 1.5f;
     public const string LevelFailLine = "LevelFail";
     public const string GoText = "GO";
-    public static readonly Color32 WarningColor = new(255, 0, 0, 255);
+    public static readonly Color32 WarningColor = HudColours.Warning;
 
     /// <summary>The level run of the scene being played, or none.</summary>
-    public static GameplaySystem? Instance { get; private set; }
+    public static GameplaySystem? Instance
+    {
+        get => RunInstance.Value;
+        private set => RunInstance.Value = value;
+    }
+
+    private static readonly RunLocal<GameplaySystem?> RunInstance = new();
 
     /// <summary>Every bus, in the shop's order; the saved bus index picks one.</summary>
     public BusMetaData[] buses = Array.Empty<BusMetaData>();
@@ -79,9 +86,9 @@ public sealed class GameplaySystem : Behaviour
     /// <summary>The bus created for this run, once the start hook has run.</summary>
     public GameObject? SpawnedBus { get; private set; }
 
-    private InGameUIManager? Ui => InGameUiController.IsAlive() ? InGameUiController!.GetBehaviour<InGameUIManager>() : null;
+    private InGameUIManager? Ui => InGameUiController.IsAlive() ? InGameUiController.GetBehaviour<InGameUIManager>() : null;
 
-    private static AudioManager? Audio => AudioManager.Instance.IsAlive() ? AudioManager.Instance : null;
+    private AudioManager? Audio => AudioManager.In(World);
 
     /// <summary>The time limit of a level, in seconds.</summary>
     public static float TimeLimitOf(int level) => 20 * level + 120;
@@ -138,7 +145,7 @@ public sealed class GameplaySystem : Behaviour
     public void TimeSlider()
     {
         timeRemaining -= Time.DeltaTime;
-        if (timeRemainingSlider.IsAlive()) timeRemainingSlider!.Value = Math.Clamp(timeRemaining / thisLevelTime, 0f, 1f);
+        if (timeRemainingSlider.IsAlive()) timeRemainingSlider.Value = Math.Clamp(timeRemaining / thisLevelTime, 0f, 1f);
         if (timeRemaining < WarningSeconds && !levelFailed)
         {
             if (Audio?.musicSource is { } music) music.Volume = WarningMusicVolume;
@@ -155,10 +162,10 @@ public sealed class GameplaySystem : Behaviour
     /// <summary>Red bar, beep, and the flicker (started once per level run).</summary>
     public void AlmostTimeUp()
     {
-        if (timeSliderFillImage.IsAlive()) timeSliderFillImage!.Color = Hud.HudColours.WarningFor(InterfacePreferences.ColourSafe(Prefs));
+        if (timeSliderFillImage.IsAlive()) timeSliderFillImage.Color = Hud.HudColours.WarningFor(InterfacePreferences.ColourSafe(Prefs));
         if (EffectOf(timeSliderBGImage) is { } bg) bg.EffectFactor = timeSliderBGFade;
         if (EffectOf(timeSliderFillImage) is { } fill) fill.EffectFactor = timeSliderFillFade;
-        if (beepSource.IsAlive()) beepSource!.SetActive(true);
+        if (beepSource.IsAlive()) beepSource.SetActive(true);
         if (_flicker is not { IsRunning: true }) _flicker = StartSequence(FlickerTimeSlider(FlashSeconds), nameof(FlickerTimeSlider));
     }
 
@@ -166,7 +173,7 @@ public sealed class GameplaySystem : Behaviour
     public void SpeedFillAmount()
     {
         if (VehicleController.ActivePlayer is { } vehicle) currentSpeed = vehicle.SpeedKmh;
-        if (speedFiller.IsAlive() && speedFiller!.GetBehaviour<Image>() is { } gauge)
+        if (speedFiller.IsAlive() && speedFiller.GetBehaviour<Image>() is { } gauge)
             gauge.FillAmount = Math.Clamp(currentSpeed / maxspeed, 0f, 1f);
     }
 
@@ -184,7 +191,7 @@ public sealed class GameplaySystem : Behaviour
         if (!levelFailed) return;
         Ui?.OnTimeLevelFailed();
         Audio?.musicSource?.Pause();
-        if (beepSource.IsAlive()) beepSource!.SetActive(false);
+        if (beepSource.IsAlive()) beepSource.SetActive(false);
     }
 
     public void OnOffRoadLoss()
@@ -196,36 +203,36 @@ public sealed class GameplaySystem : Behaviour
     /// <summary>The bus reached the finish: the warning beep stops.</summary>
     public void LevelCompleted()
     {
-        if (beepSource.IsAlive()) beepSource!.SetActive(false);
+        if (beepSource.IsAlive()) beepSource.SetActive(false);
     }
 
     /// <summary>Shows each number for 1 s of game time, then "GO", and starts the race 1 s later.</summary>
     public IEnumerator<Wait> CountDown()
     {
         Audio?.PlaySfx(SoundCues.CountDown);
-        if (driveCamera.IsAlive()) driveCamera!.SetActive(false);
+        if (driveCamera.IsAlive()) driveCamera.SetActive(false);
         var i = 0;
         while (startingCountdown > 0)
         {
             // A scene with fewer cameras than steps keeps counting; the step just has no camera of its own.
             var cam = i < startingCam.Length && startingCam[i].IsAlive() ? startingCam[i] : null;
             cam?.SetActive(true);
-            if (startingText.IsAlive()) startingText!.Text = startingCountdown.ToString(CultureInfo.InvariantCulture);
+            if (startingText.IsAlive()) startingText.Text = startingCountdown.ToString(CultureInfo.InvariantCulture);
             yield return Wait.GameSeconds(1f);
             cam?.SetActive(false);
             startingCountdown--;
             i++;
         }
 
-        if (startingText.IsAlive()) startingText!.Text = GoText;
-        if (driveCamera.IsAlive()) driveCamera!.SetActive(true);
+        if (startingText.IsAlive()) startingText.Text = GoText;
+        if (driveCamera.IsAlive()) driveCamera.SetActive(true);
         yield return Wait.GameSeconds(1f);
 
         Audio?.PlaySfx(SoundCues.EngineStart);
         Audio?.musicSource?.Play();
         raceStarted = true;
-        if (startTimerPanel.IsAlive()) startTimerPanel!.SetActive(false);
-        if (driveControlsPanel.IsAlive()) driveControlsPanel!.SetActive(true);
+        if (startTimerPanel.IsAlive()) startTimerPanel.SetActive(false);
+        if (driveControlsPanel.IsAlive()) driveControlsPanel.SetActive(true);
     }
 
     /// <summary>
@@ -264,6 +271,6 @@ public sealed class GameplaySystem : Behaviour
     private static TransitionEffect? EffectOf(Image? image)
     {
         if (!image.IsAlive()) return null;
-        return image!.GameObject.GetBehaviour<TransitionEffect>() ?? image.GameObject.GetBehaviourInChildren<TransitionEffect>(includeInactive: true);
+        return image.GameObject.GetBehaviour<TransitionEffect>() ?? image.GameObject.GetBehaviourInChildren<TransitionEffect>(includeInactive: true);
     }
 }

@@ -35,13 +35,13 @@ public sealed class HornControl : Behaviour
 
     protected override void OnDeactivate()
     {
-        if (_sounding && _horn.IsAlive()) _horn!.StopHorn();
+        if (_sounding && _horn.IsAlive()) _horn.StopHorn();
         _sounding = false;
     }
 
     private bool ButtonHeld()
     {
-        if (!button.IsAlive() || !button!.IsActiveAndEnabled || !button.Interactable || !Input.PointerHeld) return false;
+        if (!button.IsAlive() || !button.IsActiveAndEnabled || !button.Interactable || !Input.PointerHeld) return false;
         var widgets = World.Widgets;
         return button.State == ButtonState.Pressed && widgets.RectOf(button).Contains(widgets.ToReference(Input.PointerPosition));
     }
@@ -49,7 +49,7 @@ public sealed class HornControl : Behaviour
     /// <summary>The horn of the bus the player drives now (a new level run brings a new bus).</summary>
     private CarHorn? Horn()
     {
-        if (_horn.IsAlive() && _horn!.IsActiveAndEnabled) return _horn;
+        if (_horn.IsAlive() && _horn.IsActiveAndEnabled) return _horn;
         _horn = VehicleController.ActivePlayer?.GameObject.GetBehaviourInChildren<CarHorn>();
         return _horn;
     }

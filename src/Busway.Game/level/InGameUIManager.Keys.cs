@@ -19,14 +19,14 @@ public sealed partial class InGameUIManager
         get
         {
             var run = GameplaySystem.Instance;
-            return run.IsLiveIn(this) && !run!.levelComplete && !run.levelFailed && _framesRun > 1 && !ResultShown;
+            return run.IsLiveIn(this) && !run.levelComplete && !run.levelFailed && _framesRun > 1 && !ResultShown;
         }
     }
 
-    public bool Paused => pausePanel.IsAlive() && pausePanel!.ActiveInHierarchy && Time.TimeScale == 0f;
+    public bool Paused => pausePanel.IsAlive() && pausePanel.ActiveInHierarchy && Time.TimeScale == 0f;
 
     private bool ResultShown =>
-        (clearPanel.IsAlive() && clearPanel!.ActiveInHierarchy) || (failPanel.IsAlive() && failPanel!.ActiveInHierarchy);
+        (clearPanel.IsAlive() && clearPanel.ActiveInHierarchy) || (failPanel.IsAlive() && failPanel.ActiveInHierarchy);
 
     protected override void OnFrame()
     {
@@ -57,6 +57,6 @@ public sealed partial class InGameUIManager
 
     private static void PressIfUsable(GameObject? control)
     {
-        if (control.IsAlive() && control!.GetBehaviour<Button>() is { } b) b.Click();
+        if (control.IsAlive() && control.GetBehaviour<Button>() is { } b) b.Click();
     }
 }

@@ -33,10 +33,10 @@ public sealed partial class InGameUIManager
         yield return Wait.GameSeconds(0.5f);
         Show(clearPanel);
         showScoreCounter = true;
-        if (clearPanelHPText.IsAlive()) clearPanelHPText!.Text = HealthRemainingPrefix + health.ToString(CultureInfo.CurrentCulture);
+        if (clearPanelHPText.IsAlive()) clearPanelHPText.Text = HealthRemainingPrefix + health.ToString(CultureInfo.CurrentCulture);
         var run = GameplaySystem.Instance;
-        var remaining = run.IsAlive() ? run!.timeRemaining : 0f;
-        var limit = run.IsAlive() ? run!.thisLevelTime : 0f;
+        var remaining = run.IsAlive() ? run.timeRemaining : 0f;
+        var limit = run.IsAlive() ? run.thisLevelTime : 0f;
         DisplayTime(remaining);
         DisplayTimeTaken(limit - remaining);
     }
@@ -47,30 +47,21 @@ public sealed partial class InGameUIManager
         AllPanelsOff();
         yield return Wait.GameSeconds(0.5f);
         yield return Wait.GameSeconds(0.2f);
-        ShowFailure(OutOfHealthText, healthFailBar);
-        Time.TimeScale = 1f;
-        Audio?.PlaySfx(SoundCues.LevelFailed);
-        Audio?.StopRadio();
+        ShowFailure(OutOfHealthText, healthFailBar, timeScale: 1f);
     }
 
     /// <summary>The time-up panel, at once; the world stands still behind it.</summary>
     public void OnTimeLevelFailed()
     {
         AllPanelsOff();
-        ShowFailure(TimeUpText, timeFailBar);
-        Time.TimeScale = 0f;
-        Audio?.PlaySfx(SoundCues.LevelFailed);
-        Audio?.StopRadio();
+        ShowFailure(TimeUpText, timeFailBar, timeScale: 0f);
     }
 
     /// <summary>The off-road panel, at once; the world stands still behind it.</summary>
     public void OnOffRoadLevelFailed()
     {
         AllPanelsOff();
-        ShowFailure(OffRoadText, offRoadFailBar);
-        Time.TimeScale = 0f;
-        Audio?.PlaySfx(SoundCues.LevelFailed);
-        Audio?.StopRadio();
+        ShowFailure(OffRoadText, offRoadFailBar, timeScale: 0f);
     }
 
     /// <summary>No Next after the last level.</summary>
@@ -78,12 +69,12 @@ public sealed partial class InGameUIManager
 
     public void DisplayTime(float timeToDisplay)
     {
-        if (clearPanelTimeRemainingText.IsAlive()) clearPanelTimeRemainingText!.Text = TimeRemainingPrefix + FormatTime(timeToDisplay);
+        if (clearPanelTimeRemainingText.IsAlive()) clearPanelTimeRemainingText.Text = TimeRemainingPrefix + FormatTime(timeToDisplay);
     }
 
     public void DisplayTimeTaken(float timeToDisplay)
     {
-        if (clearPanelTimeTakenText.IsAlive()) clearPanelTimeTakenText!.Text = TimeTakenPrefix + FormatTime(timeToDisplay);
+        if (clearPanelTimeTakenText.IsAlive()) clearPanelTimeTakenText.Text = TimeTakenPrefix + FormatTime(timeToDisplay);
     }
 
     /// <summary>Minutes and seconds, "00:00", each rounded down; minutes grow past two digits.</summary>
@@ -101,13 +92,17 @@ public sealed partial class InGameUIManager
         Audio?.PlaySfx(SoundCues.CoinSfx);
         scoreCount += CounterStep;
         if (clearPanelText.IsAlive())
-            clearPanelText!.Text = EarnedPrefix + scoreCount.ToString(CultureInfo.InvariantCulture) + EarnedSuffix;
+            clearPanelText.Text = EarnedPrefix + scoreCount.ToString(CultureInfo.InvariantCulture) + EarnedSuffix;
     }
 
-    private void ShowFailure(string headline, GameObject? banner)
+    /// <summary>The failure panel with its headline and banner, the clock at the given scale, the failure cue and the radio off.</summary>
+    private void ShowFailure(string headline, GameObject? banner, float timeScale)
     {
         Show(failPanel);
-        if (failPanelText.IsAlive()) failPanelText!.Text = headline;
+        if (failPanelText.IsAlive()) failPanelText.Text = headline;
         Show(banner);
+        Time.TimeScale = timeScale;
+        Audio?.PlaySfx(SoundCues.LevelFailed);
+        Audio?.StopRadio();
     }
 }

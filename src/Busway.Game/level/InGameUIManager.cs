@@ -29,7 +29,13 @@ public sealed partial class InGameUIManager : Behaviour
     public const float AdOverlaySeconds = 2f;
 
     /// <summary>The in-game UI of the running level, or none.</summary>
-    public static InGameUIManager? Instance { get; private set; }
+    public static InGameUIManager? Instance
+    {
+        get => RunInstance.Value;
+        private set => RunInstance.Value = value;
+    }
+
+    private static readonly RunLocal<InGameUIManager?> RunInstance = new();
 
     public GameObject? nextButton;
     public GameObject? pausePanel;
@@ -67,7 +73,7 @@ public sealed partial class InGameUIManager : Behaviour
     /// <summary>Look of the control-mode button in force.</summary>
     public TextureData? newSprite;
 
-    private static AudioManager? Audio => AudioManager.Instance.IsAlive() ? AudioManager.Instance : null;
+    private AudioManager? Audio => AudioManager.In(World);
 
     private ILevelAds? Ads => LevelServices.Ads(World);
 
@@ -84,7 +90,7 @@ public sealed partial class InGameUIManager : Behaviour
         else ShowMode(MobileInputMode.TouchButtons);
 
         if (levelNameinCountdownPanel.IsAlive())
-            levelNameinCountdownPanel!.Text = LevelLabelPrefix + LoadAdditiveLevel.currentLevel.ToString(CultureInfo.InvariantCulture);
+            levelNameinCountdownPanel.Text = LevelLabelPrefix + LoadAdditiveLevel.currentLevel.ToString(CultureInfo.InvariantCulture);
 
         scoreCount = 0;
         showScoreCounter = false;
@@ -108,24 +114,8 @@ public sealed partial class InGameUIManager : Behaviour
     }
 
     /// <summary>The interstitial step before a panel: only with a live ad service that is online.</summary>
-    private IEnumerator<Wait> ShowAds(GameObject? panel)
-    {
-        var ads = Ads;
-        if (ads is not null && ads.IsInternetAvailable())
-        {
-            SetOverlay(ads, true);
-            yield return Wait.RealSeconds(AdOverlaySeconds);
-            Ads?.ShowInterstitial2();
-            yield return Wait.RealSeconds(AdOverlaySeconds);
-            SetOverlay(Ads ?? ads, false);
-        }
-        if (panel.IsAlive()) panel!.SetActive(true);
-    }
-
-    private static void SetOverlay(ILevelAds ads, bool shown)
-    {
-        if (ads.LoadingScreen.IsAlive()) ads.LoadingScreen!.SetActive(shown);
-    }
+    private IEnumerator<Wait> ShowAds(GameObject? panel) =>
+        InterstitialStep.Before(panel, () => Ads, static ads => ads.ShowInterstitial2(), AdOverlaySeconds, AdOverlaySeconds);
 
     public void OnResumeButton()
     {
@@ -136,7 +126,7 @@ public sealed partial class InGameUIManager : Behaviour
         Show(radioPanel);
         // Paused during the countdown, the pause took its numbers away with every other panel; they come back with the rest.
         if (GameplaySystem.Instance is { } run && run.IsLiveIn(this) && !run.raceStarted && !run.levelFailed && !run.levelComplete) Show(run.startTimerPanel);
-        if (radioPlay.IsAlive() && radioPlay!.ActiveInHierarchy) Audio?.musicSource?.Play();
+        if (radioPlay.IsAlive() && radioPlay.ActiveInHierarchy) Audio?.musicSource?.Play();
         Time.TimeScale = 1f;
     }
 
@@ -211,14 +201,14 @@ public sealed partial class InGameUIManager : Behaviour
     {
         VehicleController.InputMode = mode;
         var wheel = mode == MobileInputMode.SteeringWheel;
-        if (WheelControl.IsAlive()) WheelControl!.Picture = wheel ? newSprite : oldSprite;
-        if (ArrowControl.IsAlive()) ArrowControl!.Picture = wheel ? oldSprite : newSprite;
+        if (WheelControl.IsAlive()) WheelControl.Picture = wheel ? newSprite : oldSprite;
+        if (ArrowControl.IsAlive()) ArrowControl.Picture = wheel ? oldSprite : newSprite;
     }
 
     public void OnRadioButton()
     {
         if (!radioPanel.IsAlive()) return;
-        radioPanel!.SetActive(!radioPanel.ActiveInHierarchy);
+        radioPanel.SetActive(!radioPanel.ActiveInHierarchy);
     }
 
     public void OnRadioNextButton() => Audio?.ChangeMusicNext();
@@ -250,22 +240,22 @@ public sealed partial class InGameUIManager : Behaviour
     public void UpdatePlayerHealth(float health)
     {
         if (PlayerHealthSlider.IsAlive())
-            PlayerHealthSlider!.Value = Math.Clamp(health / PlayerManager.startingPlayerHealth, 0f, 1f);
+            PlayerHealthSlider.Value = Math.Clamp(health / PlayerManager.startingPlayerHealth, 0f, 1f);
     }
 
     private void SetRadioStepping(bool interactable)
     {
-        if (radioNext.IsAlive() && radioNext!.GetBehaviour<Button>() is { } next) next.Interactable = interactable;
-        if (radioPrevious.IsAlive() && radioPrevious!.GetBehaviour<Button>() is { } previous) previous.Interactable = interactable;
+        if (radioNext.IsAlive() && radioNext.GetBehaviour<Button>() is { } next) next.Interactable = interactable;
+        if (radioPrevious.IsAlive() && radioPrevious.GetBehaviour<Button>() is { } previous) previous.Interactable = interactable;
     }
 
     private static void Show(GameObject? panel)
     {
-        if (panel.IsAlive()) panel!.SetActive(true);
+        if (panel.IsAlive()) panel.SetActive(true);
     }
 
     private static void Hide(GameObject? panel)
     {
-        if (panel.IsAlive()) panel!.SetActive(false);
+        if (panel.IsAlive()) panel.SetActive(false);
     }
 }

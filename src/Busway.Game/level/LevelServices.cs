@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Busway.Engine.Core;
 using Busway.Game.Platform;
 
@@ -6,13 +7,9 @@ namespace Busway.Game.Level;
 internal static class LevelServices
 {
     /// <summary>The ad service, or none when there is no live one.</summary>
-    public static ILevelAds? Ads(World world)
-    {
-        var ads = world.GetService<ILevelAds>();
-        return ads is Behaviour b && !b.IsAlive() ? null : ads;
-    }
+    public static ILevelAds? Ads(World world) => LiveService.Of<ILevelAds>(world);
 
     /// <summary>True when the other behaviour lives in the same world (a run in the same process left statics behind).</summary>
-    public static bool IsLiveIn(this Behaviour? other, Behaviour self) =>
-        other.IsAlive() && other!.GameObject.World == self.GameObject.World;
+    public static bool IsLiveIn([NotNullWhen(true)] this Behaviour? other, Behaviour self) =>
+        other.IsAlive() && other.GameObject.World == self.GameObject.World;
 }

@@ -1,6 +1,7 @@
 using Busway.Engine.Core;
 using Busway.Engine.Sequences;
 using Busway.Game.Audio;
+using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Vehicle;
 
@@ -17,16 +18,18 @@ namespace Busway.Game.Level;
 /// </remarks>
 public sealed partial class PlayerManager : Behaviour
 {
-    public const string TrafficTag = "Traffic";
-    public const string StageTag = "Stage";
-    public const string TerrainTag = "Terrain";
-    public const string FinishTag = "LevelComplete";
     public const float TrafficDamage = 20f;
     public const float StageDamage = 30f;
     public const float CelebrationSeconds = 6f;
 
     /// <summary>The chosen bus's full health: the divisor of the health bar.</summary>
-    public static float startingPlayerHealth;
+    public static float startingPlayerHealth
+    {
+        get => RunStartingHealth.Value;
+        set => RunStartingHealth.Value = value;
+    }
+
+    private static readonly RunLocal<float> RunStartingHealth = new();
 
     public float playerHealth;
 
@@ -46,7 +49,7 @@ public sealed partial class PlayerManager : Behaviour
 
     private static GameplaySystem? Run => GameplaySystem.Instance.IsAlive() ? GameplaySystem.Instance : null;
     private static InGameUIManager? Ui => InGameUIManager.Instance.IsAlive() ? InGameUIManager.Instance : null;
-    private static AudioManager? Audio => AudioManager.Instance.IsAlive() ? AudioManager.Instance : null;
+    private AudioManager? Audio => AudioManager.In(World);
 
     protected override void OnStart()
     {
@@ -75,7 +78,7 @@ public sealed partial class PlayerManager : Behaviour
     protected override void OnZoneEntry(GameObject other)
     {
         // A zone already taken may still report other parts of the bus entering it in the same step.
-        if (!other.CompareTag(FinishTag) || !other.ActiveInHierarchy) return;
+        if (!other.CompareTag(SceneTags.LevelComplete) || !other.ActiveInHierarchy) return;
         other.SetActive(false);
         var ui = Ui;
         ui?.AllPanelsOff();
@@ -85,7 +88,7 @@ public sealed partial class PlayerManager : Behaviour
         if (level >= Levels.Count) ui?.DisableNextButton();
         LevelProgress.RecordFinish(Prefs, level);
 
-        if (ScoreManager.IsAlive()) ScoreManager!.GetBehaviour<ScoreSystem>()?.OnLevelComplete();
+        if (ScoreManager.IsAlive()) ScoreManager.GetBehaviour<ScoreSystem>()?.OnLevelComplete();
         var run = Run;
         if (run is not null) run.levelComplete = true;
         player?.StopEngine();
@@ -97,7 +100,7 @@ public sealed partial class PlayerManager : Behaviour
             run.raceStarted = false;
             run.LevelCompleted();
         }
-        if (driveCamera.IsAlive()) driveCamera!.SetActive(false);
+        if (driveCamera.IsAlive()) driveCamera.SetActive(false);
         StartSequence(LevelCompleteAnimation(), nameof(LevelCompleteAnimation));
     }
 
@@ -105,19 +108,19 @@ public sealed partial class PlayerManager : Behaviour
     {
         if (playerHealth <= 0f) return;
         var other = contact.Other;
-        if (other.CompareTag(TrafficTag))
+        if (other.CompareTag(SceneTags.Traffic))
         {
             playerHealth -= TrafficDamage;
             Ui?.UpdatePlayerHealth(playerHealth);
             if (playerHealth <= 0f) OutOfHealth(crashSound: false);
         }
-        if (other.CompareTag(StageTag))
+        if (other.CompareTag(SceneTags.Stage))
         {
             playerHealth -= StageDamage;
             Ui?.UpdatePlayerHealth(playerHealth);
             if (playerHealth <= 0f) OutOfHealth(crashSound: true);
         }
-        if (other.CompareTag(TerrainTag))
+        if (other.CompareTag(SceneTags.Terrain))
         {
             playerHealth = 0f;
             player?.StopEngine();
@@ -145,8 +148,8 @@ public sealed partial class PlayerManager : Behaviour
     /// <summary>Celebration camera and confetti, then 6 s of game time later the results.</summary>
     public IEnumerator<Wait> LevelCompleteAnimation()
     {
-        if (animCamera.IsAlive()) animCamera!.SetActive(true);
-        if (stageClearConfetti.IsAlive()) stageClearConfetti!.SetActive(true);
+        if (animCamera.IsAlive()) animCamera.SetActive(true);
+        if (stageClearConfetti.IsAlive()) stageClearConfetti.SetActive(true);
         yield return Wait.GameSeconds(CelebrationSeconds);
         if (Ui is { } ui) StartSequence(ui.OnLevelComplete(playerHealth), nameof(InGameUIManager.OnLevelComplete));
     }

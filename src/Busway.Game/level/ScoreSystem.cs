@@ -12,10 +12,22 @@ public sealed class ScoreSystem : Behaviour
     public const string ObjectName = "ScoreManager";
 
     /// <summary>The player's money as the level knows it; reloaded from the saved cash at every level start.</summary>
-    public static int cash;
+    public static int cash
+    {
+        get => RunCash.Value;
+        set => RunCash.Value = value;
+    }
+
+    private static readonly RunLocal<int> RunCash = new();
 
     /// <summary>The reward of the last cleared level; the results panel counts up to it.</summary>
-    public static int cashEarned;
+    public static int cashEarned
+    {
+        get => RunCashEarned.Value;
+        set => RunCashEarned.Value = value;
+    }
+
+    private static readonly RunLocal<int> RunCashEarned = new();
 
     public static int RewardOf(int level) => 100 * level + 450;
 

@@ -85,7 +85,7 @@ public sealed class BusShopSystem : Behaviour
 
     protected override void OnDeactivate()
     {
-        if (purchaseNotice.IsAlive()) purchaseNotice!.SetActive(false);
+        if (purchaseNotice.IsAlive()) purchaseNotice.SetActive(false);
     }
 
     /// <summary>Brings the controls, the price and the bars in line with the shown bus.</summary>
@@ -162,7 +162,7 @@ public sealed class BusShopSystem : Behaviour
         bus.isUnlocked = true;
         Play(SoundCues.OnPurchaseSuccess);
         Prefs.SetInt(SavedKeys.Cash, SavedRanges.Cash(Prefs) - bus.price);
-        if (UIManager.IsAlive()) UIManager!.GetBehaviour<Menu.UIManager>()?.ShowCash();
+        if (UIManager.IsAlive()) UIManager.GetBehaviour<Menu.UIManager>()?.ShowCash();
         // The player sees and hears the sale: the coins drop and a line confirms it.
         Play(SoundCues.CoinSfx);
         if (purchaseNotice.IsAlive())
@@ -199,7 +199,7 @@ public sealed class BusShopSystem : Behaviour
         if (bar is not null) bar.SetValueWithoutNotify(float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f);
     }
 
-    private void Play(string cue) => AudioManager.Instance.LiveIn(World)?.PlaySfx(cue);
+    private void Play(string cue) => AudioManager.In(World)?.PlaySfx(cue);
 }
 
 /// <summary>A small tab switcher: shows one panel of its list and hides the others.</summary>

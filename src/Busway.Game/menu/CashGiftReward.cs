@@ -16,7 +16,6 @@ namespace Busway.Game.Menu;
 public sealed class CashGiftReward : Behaviour
 {
     public const int DefaultGift = 500;
-    private const float ReadyCheckSeconds = 0.5f;
 
     public int gift = DefaultGift;
     public Button? button;
@@ -24,8 +23,7 @@ public sealed class CashGiftReward : Behaviour
     public UIManager? menu;
 
     private PreferenceStore? _prefs;
-    private double _nextCheck;
-    private bool _ready;
+    private RewardedReadyCheck _ready;
     private bool _awaiting;
 
     public int Gifts { get; private set; }
@@ -36,7 +34,7 @@ public sealed class CashGiftReward : Behaviour
         watch.RewadFunction.AddListener(Credit);
         if (button is not null)
         {
-            button.AddListener(() => _awaiting = _ready);
+            button.AddListener(() => _awaiting = _ready.Ready);
             watch.WatchVideoButton = button;
         }
     }
@@ -44,27 +42,21 @@ public sealed class CashGiftReward : Behaviour
     protected override void OnStart()
     {
         _prefs = Prefs;
-        if (caption.IsAlive()) caption!.Text = Offer;
+        if (caption.IsAlive()) caption.Text = Offer;
     }
 
     protected override void OnActivate()
     {
         // The popup opened again: the offer, not the last gift.
-        if (caption.IsAlive() && _prefs is not null) caption!.Text = Offer;
-        _ready = false;
-        _nextCheck = 0;
-        if (button.IsAlive()) button!.Interactable = false;
+        if (caption.IsAlive() && _prefs is not null) caption.Text = Offer;
+        _ready.Reset();
+        if (button.IsAlive()) button.Interactable = false;
     }
 
     protected override void OnFrame()
     {
-        // The ready test reads the network each time; a few times a second is plenty.
-        if (Time.RealTime >= _nextCheck)
-        {
-            _nextCheck = Time.RealTime + ReadyCheckSeconds;
-            _ready = AdsController.InstanceIn(World)?.isRewaredVideo() ?? false;
-        }
-        if (button.IsAlive() && button!.Interactable != _ready) button.Interactable = _ready;
+        _ready.Update(World, Time.RealTime);
+        if (button.IsAlive() && button.Interactable != _ready.Ready) button.Interactable = _ready.Ready;
     }
 
     private string Offer => "WATCH AN AD: +" + gift.ToString(CultureInfo.InvariantCulture) + " CASH";
@@ -74,9 +66,8 @@ public sealed class CashGiftReward : Behaviour
         if (!_awaiting || _prefs is null) return;
         _awaiting = false;
         Gifts++;
-        _prefs.SetInt(SavedKeys.Cash, (int)Math.Min((long)SavedRanges.Cash(_prefs) + gift, int.MaxValue));
-        _prefs.Save();
-        if (menu.IsAlive()) menu!.ShowCash();
-        if (caption.IsAlive()) caption!.Text = "+" + gift.ToString(CultureInfo.InvariantCulture) + " CASH ADDED";
+        SavedRanges.AddCash(_prefs, gift);
+        if (menu.IsAlive()) menu.ShowCash();
+        if (caption.IsAlive()) caption.Text = "+" + gift.ToString(CultureInfo.InvariantCulture) + " CASH ADDED";
     }
 }

@@ -113,6 +113,6 @@ public sealed class ControlsSettingsController : Behaviour
 
     private void Say(string text)
     {
-        if (messageText.IsAlive()) messageText!.Text = text;
+        if (messageText.IsAlive()) messageText.Text = text;
     }
 }

@@ -35,7 +35,7 @@ public sealed class ShowroomPresenter : Behaviour
         get
         {
             if (!turntable.IsAlive()) return 0f;
-            var f = turntable!.Transform.Forward;
+            var f = turntable.Transform.Forward;
             var yaw = MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
             return yaw < 0f ? yaw + 360f : yaw;
         }
@@ -58,21 +58,21 @@ public sealed class ShowroomPresenter : Behaviour
     protected override void OnFrame()
     {
         if (!shop.IsAlive() || !turntable.IsAlive()) return;
-        if (shop!.currentBusIndex != _presented)
+        if (shop.currentBusIndex != _presented)
         {
             _presented = shop.currentBusIndex;
             SetYaw(restYaw - swingDegrees);
-            if (cameraPivot.IsAlive()) cameraPivot!.Transform.LocalRotation = Quaternion.Identity;
+            if (cameraPivot.IsAlive()) cameraPivot.Transform.LocalRotation = Quaternion.Identity;
         }
         var left = LeftToTurn;
         if (MathF.Abs(left) < 0.2f)
         {
-            turntable!.rotateSpeed = 0f;
+            turntable.rotateSpeed = 0f;
             if (left != 0f) SetYaw(restYaw);
             return;
         }
         // Eases in: fast at first, slowing as the bus nears its resting angle.
-        turntable!.rotateSpeed = Math.Clamp(left * 2.5f, -maxSpeed, maxSpeed);
+        turntable.rotateSpeed = Math.Clamp(left * 2.5f, -maxSpeed, maxSpeed);
         if (MathF.Abs(turntable.rotateSpeed) < 6f) turntable.rotateSpeed = MathF.CopySign(6f, left);
     }
 

@@ -57,9 +57,9 @@ public sealed class SliderController : Behaviour
 
     private void SetBgmVolume()
     {
-        var source = BGM.IsAlive() ? BGM!.GetBehaviour<AudioSource>() : null;
+        var source = BGM.IsAlive() ? BGM.GetBehaviour<AudioSource>() : null;
         if (source is not null && musicSlider is not null) source.Volume = musicSlider.Value;
     }
 
-    private AudioManager? Audio => AudioManager.Instance.LiveIn(World);
+    private AudioManager? Audio => AudioManager.In(World);
 }

@@ -1,6 +1,7 @@
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
 using Busway.Engine.Widgets;
+using Busway.Game.Scenes;
 
 namespace Busway.Game.Menu;
 
@@ -10,8 +11,8 @@ public sealed class TabStrip : Behaviour
     /// <summary>Each tab's button and the page it opens, in order.</summary>
     public List<(Button Tab, GameObject Page)> tabs = new();
 
-    public Color32 chosen = new(245, 166, 35);
-    public Color32 other = new(70, 80, 104);
+    public Color32 chosen = InterfaceColours.Accent;
+    public Color32 other = InterfaceColours.Quiet;
 
     protected override void OnLateFrame()
     {

@@ -30,7 +30,13 @@ public sealed class UIManager : Behaviour
     public const float InterstitialTailSeconds = 2f;
 
     /// <summary>The menu of the scene loaded last; a later menu replaces an earlier one.</summary>
-    public static UIManager? instance;
+    public static UIManager? instance
+    {
+        get => RunInstance.Value;
+        set => RunInstance.Value = value;
+    }
+
+    private static readonly RunLocal<UIManager?> RunInstance = new();
 
     public Label? HeaderCashDisplay;
     public GameObject? exitPanel;
@@ -93,7 +99,7 @@ public sealed class UIManager : Behaviour
     public void ShowCash()
     {
         if (HeaderCashDisplay.IsAlive())
-            HeaderCashDisplay!.Text = SavedRanges.Cash(Prefs).ToString(CultureInfo.InvariantCulture);
+            HeaderCashDisplay.Text = SavedRanges.Cash(Prefs).ToString(CultureInfo.InvariantCulture);
     }
 
     public void OnExitButton()
@@ -232,7 +238,7 @@ public sealed class UIManager : Behaviour
         else if (Shown(mainMenuPanel)) OnExitButton();
     }
 
-    private static bool Shown(GameObject? panel) => panel.IsAlive() && panel!.ActiveInHierarchy;
+    private static bool Shown(GameObject? panel) => panel.IsAlive() && panel.ActiveInHierarchy;
 
     private IEnumerator<Wait> PlaySequence()
     {
@@ -251,22 +257,10 @@ public sealed class UIManager : Behaviour
     /// </summary>
     private TimedSequence ShowInterAds(GameObject? panel)
     {
-        _interstitial = StartSequence(InterstitialStep(panel), nameof(ShowInterAds));
+        var step = InterstitialStep.Before(panel, () => MenuServices.Ads(World), static ads => ads.ShowInterstitial1(),
+            InterstitialLeadSeconds, InterstitialTailSeconds);
+        _interstitial = StartSequence(step, nameof(ShowInterAds));
         return _interstitial;
-    }
-
-    private IEnumerator<Wait> InterstitialStep(GameObject? panel)
-    {
-        var ads = MenuServices.Ads(World);
-        if (ads is not null && ads.IsInternetAvailable())
-        {
-            ads.LoadingScreen.Show(true);
-            yield return Wait.RealSeconds(InterstitialLeadSeconds);
-            MenuServices.Ads(World)?.ShowInterstitial1();
-            yield return Wait.RealSeconds(InterstitialTailSeconds);
-            ads.LoadingScreen.Show(false);
-        }
-        panel.Show(true);
     }
 
     private void HideAllPanels()
@@ -274,5 +268,5 @@ public sealed class UIManager : Behaviour
         foreach (var panel in allPanels) panel.Show(false);
     }
 
-    private void Play(string cue) => AudioManager.Instance.LiveIn(World)?.PlaySfx(cue);
+    private void Play(string cue) => AudioManager.In(World)?.PlaySfx(cue);
 }

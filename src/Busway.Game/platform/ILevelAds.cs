@@ -8,15 +8,10 @@ namespace Busway.Game.Platform;
 /// level reaches it through <see cref="World.GetService{T}"/>; with no service registered (or
 /// one whose object is gone) the level runs without ads.
 /// </summary>
-public interface ILevelAds
+public interface ILevelAds : IInterstitialAds
 {
-    bool IsInternetAvailable();
-
     void ShowInterstitial2();
 
     /// <summary>Hides the native banner and the cross-promotion objects; the banner comes back.</summary>
     void HideBannerNative();
-
-    /// <summary>The ad loading overlay.</summary>
-    GameObject? LoadingScreen { get; }
 }

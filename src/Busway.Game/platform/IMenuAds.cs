@@ -8,13 +8,8 @@ namespace Busway.Game.Platform;
 /// <see cref="World.GetService{T}"/>; with none registered (or one whose object is gone) every
 /// interstitial step passes straight through to its panel.
 /// </summary>
-public interface IMenuAds
+public interface IMenuAds : IInterstitialAds
 {
-    bool IsInternetAvailable();
-
     /// <summary>Shows the interstitial of the first slot when one is ready.</summary>
     void ShowInterstitial1();
-
-    /// <summary>The ad loading overlay.</summary>
-    GameObject? LoadingScreen { get; }
 }

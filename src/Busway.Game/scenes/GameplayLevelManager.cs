@@ -9,14 +9,26 @@ namespace Busway.Game.Scenes;
 public sealed class GameplayLevelManager : Behaviour
 {
     /// <summary>The live instance, or none once its object is gone with its scene.</summary>
-    public static GameplayLevelManager? Instance { get; private set; }
+    public static GameplayLevelManager? Instance
+    {
+        get => RunInstance.Value;
+        private set => RunInstance.Value = value;
+    }
 
-    public static int currentLevel;
+    private static readonly RunLocal<GameplayLevelManager?> RunInstance = new();
+
+    public static int currentLevel
+    {
+        get => RunCurrentLevel.Value;
+        set => RunCurrentLevel.Value = value;
+    }
+
+    private static readonly RunLocal<int> RunCurrentLevel = new();
 
     protected override void OnCreate()
     {
         // An instance left over from an earlier world in the same process does not count either.
-        if (Instance.IsAlive() && Instance != this && Instance!.GameObject.World == GameObject.World)
+        if (Instance.IsAlive() && Instance != this && Instance.GameObject.World == GameObject.World)
         {
             Destroy(GameObject);
             return;

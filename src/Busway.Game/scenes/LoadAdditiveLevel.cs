@@ -11,7 +11,13 @@ namespace Busway.Game.Scenes;
 public sealed class LoadAdditiveLevel : Behaviour
 {
     /// <summary>The level whose scene was added last; kept across scene changes (the in-game level label).</summary>
-    public static int currentLevel;
+    public static int currentLevel
+    {
+        get => RunCurrentLevel.Value;
+        set => RunCurrentLevel.Value = value;
+    }
+
+    private static readonly RunLocal<int> RunCurrentLevel = new();
 
     protected override void OnStart()
     {

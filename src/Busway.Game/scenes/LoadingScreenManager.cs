@@ -82,10 +82,10 @@ public sealed class LoadingScreenManager : Behaviour
     private IEnumerable<Wait> FollowLoad(SceneLoad load)
     {
         if (load.Failed) yield break;
-        if (loadingScreen.IsAlive()) loadingScreen!.SetActive(true);
+        if (loadingScreen.IsAlive()) loadingScreen.SetActive(true);
         while (!load.IsDone)
         {
-            if (slider.IsAlive()) slider!.Value = BarValue(load.Progress);
+            if (slider.IsAlive()) slider.Value = BarValue(load.Progress);
             yield return Wait.NextFrame;
         }
     }

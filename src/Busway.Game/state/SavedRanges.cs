@@ -19,6 +19,15 @@ public static class SavedRanges
     /// <summary>The player's cash, never below 0.</summary>
     public static int Cash(PreferenceStore prefs) => Math.Max(0, prefs.GetInt(SavedKeys.Cash));
 
+    /// <summary>Adds to the player's cash (a negative saved cash counts as none, the sum stops at the largest value) and saves at once.</summary>
+    public static int AddCash(PreferenceStore prefs, int amount)
+    {
+        var cash = Add(Cash(prefs), amount);
+        prefs.SetInt(SavedKeys.Cash, cash);
+        prefs.Save();
+        return cash;
+    }
+
     /// <summary>A running total raised by <paramref name="amount"/>, stopping at the largest value instead of wrapping negative.</summary>
     public static int Add(int total, int amount) => (int)Math.Clamp((long)total + amount, int.MinValue, int.MaxValue);
 

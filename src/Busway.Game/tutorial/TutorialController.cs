@@ -25,7 +25,6 @@ namespace Busway.Game.Tutorial;
 /// </remarks>
 public sealed class TutorialController : Behaviour
 {
-    public const string FinishTag = "LevelComplete";
     public const float CelebrationSeconds = 6f;
 
     private static readonly string[] StepZones = { "Sequence2", "Sequence3", "Sequence4", "Sequence5", "Sequence6" };
@@ -63,12 +62,12 @@ public sealed class TutorialController : Behaviour
     {
         // A step zone used up earlier in this physics step may still report another part of the bus.
         if (!other.IsAlive()) return;
-        if (other.CompareTag(FinishTag) && !_finished)
+        if (other.CompareTag(SceneTags.LevelComplete) && !_finished)
         {
             _finished = true;
             player?.StopEngine();
             Hold(true);
-            if (_body.IsAlive()) _body!.Velocity = Vector3.Zero;
+            if (_body.IsAlive()) _body.Velocity = Vector3.Zero;
             StartSequence(LevelCompleteAnimation(), nameof(LevelCompleteAnimation));
         }
         for (var k = 0; k < StepZones.Length; k++)
@@ -99,15 +98,15 @@ public sealed class TutorialController : Behaviour
     };
 
     private void HoldWhileControlsHidden() =>
-        Hold(_finished || !(driveControlsPanel.IsAlive() && driveControlsPanel!.ActiveInHierarchy));
+        Hold(_finished || !(driveControlsPanel.IsAlive() && driveControlsPanel.ActiveInHierarchy));
 
     private void Hold(bool held)
     {
-        if (_body.IsAlive()) _body!.IsKinematic = held;
+        if (_body.IsAlive()) _body.IsKinematic = held;
     }
 
     private static void Show(GameObject? target, bool shown)
     {
-        if (target.IsAlive()) target!.SetActive(shown);
+        if (target.IsAlive()) target.SetActive(shown);
     }
 }

@@ -219,11 +219,11 @@ public sealed class TutorialManager : Behaviour
 
     private void Hint(string text)
     {
-        if (welcomeText.IsAlive()) welcomeText!.Text = text;
+        if (welcomeText.IsAlive()) welcomeText.Text = text;
     }
 
     private static void Show(GameObject? target, bool shown)
     {
-        if (target.IsAlive()) target!.SetActive(shown);
+        if (target.IsAlive()) target.SetActive(shown);
     }
 }

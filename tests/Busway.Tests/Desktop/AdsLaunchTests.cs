@@ -1,10 +1,12 @@
 using System.Text.Json;
 using Busway.Desktop;
 using Busway.Desktop.CommandLine;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Desktop;
 
 /// <summary>The ads through the command line: the shipped settings, a file of one's own, a broken one, and off.</summary>
+[Collection(TestCollections.Process)]
 public sealed class AdsLaunchTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("busway-adslaunch-").FullName;

@@ -14,6 +14,7 @@ namespace Busway.Tests.Desktop;
 /// A level's scenery is merged on a worker thread: the frames meanwhile still show it (drawn
 /// piece by piece), and the merged chunks take over once they are ready.
 /// </summary>
+[Collection(TestCollections.Window)]
 public sealed class BackgroundMergeTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
     [DisplayFact]

@@ -8,10 +8,12 @@ using Busway.Game.Level;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Vehicle;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Desktop;
 
 /// <summary>Every driving camera's picture of a real level in the real window: a view of the road, not of a wall.</summary>
+[Collection(TestCollections.Window)]
 public sealed class CameraViewTests(WindowFixture fixture) : IClassFixture<WindowFixture>, IDisposable
 {
     private GameFonts? _fonts;

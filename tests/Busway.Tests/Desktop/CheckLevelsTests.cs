@@ -1,9 +1,11 @@
 using Busway.Content.Levels;
 using Busway.Desktop;
 using Busway.Desktop.CommandLine;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Desktop;
 
+[Collection(TestCollections.Process)]
 public sealed class CheckLevelsTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("busway-levels-").FullName;

@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Desktop;
 
 /// <summary>The shipped executable in a real window: it draws the showroom, saves the picture and ends cleanly.</summary>
+[Collection(TestCollections.Process)]
 public sealed class ExecutableWindowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("busway-exe-").FullName;

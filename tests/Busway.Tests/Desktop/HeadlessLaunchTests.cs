@@ -1,9 +1,11 @@
 using System.Text.Json;
 using Busway.Desktop;
 using Busway.Desktop.CommandLine;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Desktop;
 
+[Collection(TestCollections.Process)]
 public sealed class HeadlessLaunchTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("busway-launch-").FullName;

@@ -3,9 +3,11 @@ using Busway.Desktop.CommandLine;
 using Busway.Engine.Diagnostics;
 using Busway.Engine.Storage;
 using Busway.Tests.Engine.Storage;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Desktop;
 
+[Collection(TestCollections.Process)]
 public class InstanceLockTests
 {
     private static (int code, string stderr) Launch(string dataDir)

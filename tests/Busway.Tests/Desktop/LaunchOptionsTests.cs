@@ -1,8 +1,10 @@
 using Busway.Desktop;
 using Busway.Desktop.CommandLine;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Desktop;
 
+[Collection(TestCollections.Process)]
 public class LaunchOptionsTests
 {
     [Theory]

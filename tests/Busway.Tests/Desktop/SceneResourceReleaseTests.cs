@@ -16,6 +16,7 @@ namespace Busway.Tests.Desktop;
 /// been replaced, and what the next scene shares stays uploaded (menu ↔ level rounds in the
 /// window must not grow).
 /// </summary>
+[Collection(TestCollections.Window)]
 public sealed class SceneResourceReleaseTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
     // Held by the test class, as a cache of shared models holds its meshes.

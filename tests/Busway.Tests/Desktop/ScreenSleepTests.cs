@@ -1,7 +1,9 @@
 using Busway.Desktop.Window;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Desktop;
 
+[Collection(TestCollections.Window)]
 public sealed class ScreenSleepTests
 {
     [Fact]

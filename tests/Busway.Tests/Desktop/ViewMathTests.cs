@@ -2,7 +2,7 @@ using System.Numerics;
 using Busway.Desktop.Rendering;
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
-using Busway.Game.Level;
+using Busway.Engine.Rendering;
 
 namespace Busway.Tests.Desktop;
 

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Busway.Desktop.Rendering;
 using Busway.Desktop.Window;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Desktop;
 
+[Collection(TestCollections.Window)]
 public sealed class WindowLifetimeTests
 {
     private static readonly WindowOptions Small = new() { Width = 320, Height = 180, VSync = false, Msaa = false, Resizable = false };

@@ -4,6 +4,7 @@ using Busway.Desktop.Window;
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
 using Busway.Engine.Rendering;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Desktop;
 
@@ -30,6 +31,7 @@ public sealed class WindowFixture : IDisposable
     }
 }
 
+[Collection(TestCollections.Window)]
 public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
     private static readonly Material Red = new("red", new Color32(220, 40, 30));

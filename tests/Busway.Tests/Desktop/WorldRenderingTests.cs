@@ -6,7 +6,6 @@ using Busway.Engine.Hosting;
 using Busway.Engine.Rendering;
 using Busway.Engine.Scenes;
 using Busway.Engine.Widgets;
-using Busway.Game.Level;
 using Busway.Tests.Support;
 using Raylib_cs;
 using Image = Busway.Engine.Widgets.Image;
@@ -15,6 +14,7 @@ using Material = Busway.Engine.Rendering.Material;
 namespace Busway.Tests.Desktop;
 
 /// <summary>The renderer drawing what a booted world holds, through the engine's frame.</summary>
+[Collection(TestCollections.Window)]
 public sealed class WorldRenderingTests(WindowFixture fixture) : IClassFixture<WindowFixture>, IDisposable
 {
     private static readonly Material Red = new("red", new Color32(220, 40, 30));

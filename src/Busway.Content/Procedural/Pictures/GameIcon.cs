@@ -1,4 +1,5 @@
 using Busway.Engine.Assets;
+using Busway.Game.Scenes;
 using Sdf = Busway.Content.Procedural.PictureShape;
 
 namespace Busway.Content.Procedural;
@@ -6,7 +7,7 @@ namespace Busway.Content.Procedural;
 /// <summary>The game's own icon, for the window and the desktop entry: the shop's white bus on an orange rounded tile.</summary>
 public static class GameIcon
 {
-    public static readonly Color32 Tile = new(245, 166, 35);
+    public static readonly Color32 Tile = InterfaceColours.Accent;
 
     public static TextureData Render(int size)
     {

@@ -135,7 +135,7 @@ public sealed class DailyRewardPanel : Behaviour
 
         panel.statusText = card.AddChild(StatusTextName).AddBehaviour(new Label { FontSize = 38f });
         panel.statusText.Layout = RectLayout.Centered(1200, 60, 0, 170);
-        panel.claimButton = card.AddChild(ClaimButtonName).AddBehaviour(new Button { NormalColor = new(46, 150, 90) });
+        panel.claimButton = card.AddChild(ClaimButtonName).AddBehaviour(new Button { NormalColor = ClaimedColor });
         panel.claimButton.Layout = RectLayout.At(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(360, 100), new Vector2(0.5f, 1f));
         panel.claimButton.GameObject.AddChild("text").AddBehaviour(new Label { Text = "Claim", FontSize = 44f, Bold = true });
         panel.claimButton.AddListener(panel.OnClaimButton);

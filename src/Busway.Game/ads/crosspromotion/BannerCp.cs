@@ -32,7 +32,7 @@ public sealed class BannerCp : Behaviour
         CrossPromotion.Ads(World)?.HideBanner();
         var any = banner.Count > 0;
         foreach (var element in new[] { cptitle, Image1, Image2, Image3 })
-            if (element.IsAlive()) element!.Enabled = any;
+            if (element.IsAlive()) element.Enabled = any;
         if (!any)
         {
             CrossPromotion.LogEmpty(this);

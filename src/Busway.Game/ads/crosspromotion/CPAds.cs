@@ -59,7 +59,7 @@ public sealed class CPAds : Behaviour
             CrossPromotion.LogEmpty(this);
             return;
         }
-        if (Adsimg.IsAlive()) Adsimg!.GameObject.SetActive(true);
+        if (Adsimg.IsAlive()) Adsimg.GameObject.SetActive(true);
         currentAds = 0;
         Rotate();
     }
@@ -67,7 +67,7 @@ public sealed class CPAds : Behaviour
     /// <summary>Hides the picture.</summary>
     public void CustomAdsUnActive()
     {
-        if (Adsimg.IsAlive()) Adsimg!.GameObject.SetActive(false);
+        if (Adsimg.IsAlive()) Adsimg.GameObject.SetActive(false);
     }
 
     /// <summary>Opens the link of the entry shown now.</summary>

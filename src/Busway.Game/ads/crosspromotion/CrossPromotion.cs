@@ -10,11 +10,7 @@ namespace Busway.Game.Ads;
 internal static class CrossPromotion
 {
     /// <summary>The ad service, or none when there is no live one (the rotators then count as offline).</summary>
-    public static ICrossPromotionAds? Ads(World world)
-    {
-        var ads = world.GetService<ICrossPromotionAds>();
-        return ads is Behaviour b && !b.IsAlive() ? null : ads;
-    }
+    public static ICrossPromotionAds? Ads(World world) => LiveService.Of<ICrossPromotionAds>(world);
 
     /// <summary>Opens the store's details page of the promoted game.</summary>
     public static void OpenStorePage(World world, string applicationId)
@@ -29,7 +25,7 @@ internal static class CrossPromotion
     /// <summary>Puts a picture into a picture element, if the element is there.</summary>
     public static void Show(this Image? element, TextureData picture)
     {
-        if (element.IsAlive()) element!.Picture = picture;
+        if (element.IsAlive()) element.Picture = picture;
     }
 
     private static readonly AppStore OwnStore = new();

@@ -24,7 +24,7 @@ public sealed class NativeCp : Behaviour
     protected override void OnActivate()
     {
         cpcount = 0;
-        if (ads.IsAlive()) ads!.Enabled = native.Count > 0;
+        if (ads.IsAlive()) ads.Enabled = native.Count > 0;
         if (native.Count == 0)
         {
             CrossPromotion.LogEmpty(this);

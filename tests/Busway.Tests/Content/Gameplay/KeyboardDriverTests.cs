@@ -7,6 +7,7 @@ using Busway.Engine.Input;
 using Busway.Game.Level;
 using Busway.Tests.Engine.Storage;
 using Busway.Vehicle;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Content.Gameplay;
 
@@ -14,6 +15,7 @@ namespace Busway.Tests.Content.Gameplay;
 /// A driver at the keys (on/off keys, a quarter-second reaction, only what the screen shows)
 /// clears the first six levels with the City Bus whatever the traffic: a person can too.
 /// </summary>
+[Collection(TestCollections.Process)]
 public class KeyboardDriverTests
 {
     public static TheoryData<int, int> LevelsAndSeeds()

@@ -9,13 +9,18 @@ using Busway.Tests.Engine.Storage;
 
 namespace Busway.Tests.Content.Gameplay;
 
-public class LevelAutoplayTests
+/// <summary>
+/// The autopilot clears every level inside its time limit. The levels are dealt over a few
+/// classes only so that they run side by side: one class's tests run one after another.
+/// </summary>
+public abstract class EveryLevelClears
 {
-    public static TheoryData<int> EveryLevel => new(Enumerable.Range(1, LevelFile.LevelCount));
+    private const int Classes = 4;
 
-    [Theory]
-    [MemberData(nameof(EveryLevel))]
-    public void TheAutopilotClearsTheLevelInsideItsTimeLimit(int level)
+    protected static TheoryData<int> Dealt(int share) =>
+        new(Enumerable.Range(1, LevelFile.LevelCount).Where(level => level % Classes == share));
+
+    protected static void TheAutopilotClears(int level)
     {
         var report = LevelAutoplay.Run(level);
         var line = $"{report.ToJson()} traffic hits {report.TrafficHits}, stage hits {report.StageHits}, reached {report.Distance:0} m";
@@ -23,7 +28,46 @@ public class LevelAutoplayTests
         Assert.True(report.TimeLeft > 0f, line);
         Assert.Equal(100 * level + 450, report.CashEarned);
     }
+}
 
+public sealed class LevelAutoplayFirstShare : EveryLevelClears
+{
+    public static TheoryData<int> Levels => Dealt(1);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheAutopilotClearsTheLevelInsideItsTimeLimit(int level) => TheAutopilotClears(level);
+}
+
+public sealed class LevelAutoplaySecondShare : EveryLevelClears
+{
+    public static TheoryData<int> Levels => Dealt(2);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheAutopilotClearsTheLevelInsideItsTimeLimit(int level) => TheAutopilotClears(level);
+}
+
+public sealed class LevelAutoplayThirdShare : EveryLevelClears
+{
+    public static TheoryData<int> Levels => Dealt(3);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheAutopilotClearsTheLevelInsideItsTimeLimit(int level) => TheAutopilotClears(level);
+}
+
+public sealed class LevelAutoplayFourthShare : EveryLevelClears
+{
+    public static TheoryData<int> Levels => Dealt(0);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void TheAutopilotClearsTheLevelInsideItsTimeLimit(int level) => TheAutopilotClears(level);
+}
+
+public class LevelAutoplayTests
+{
     [Fact]
     public void ARunWithADataDirectorySavesTheProgressAsPlayWould()
     {

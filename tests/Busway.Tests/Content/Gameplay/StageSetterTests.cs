@@ -214,7 +214,7 @@ public class StageSetterTests
 
         protected override void OnContact(Contact contact)
         {
-            if (contact.Other.CompareTag(PlayerManager.TerrainTag) && float.IsNaN(FarthestAtContact)) FarthestAtContact = Farthest();
+            if (contact.Other.CompareTag(SceneTags.Terrain) && float.IsNaN(FarthestAtContact)) FarthestAtContact = Farthest();
         }
 
         private float Farthest()

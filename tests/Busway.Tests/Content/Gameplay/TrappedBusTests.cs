@@ -89,6 +89,6 @@ public class TrappedBusTests
         Assert.Equal(health - PlayerManager.StageDamage, player.playerHealth);
         var pushed = cones.Cones.Where((c, i) => Vector3.Distance(c.Transform.Position, before[i]) > 0.5f).Count();
         Assert.True(pushed >= 2, $"the bus pushed {pushed} cones aside");
-        Assert.All(cones.Cones, c => Assert.NotEqual(PlayerManager.StageTag, c.Tag));
+        Assert.All(cones.Cones, c => Assert.NotEqual(SceneTags.Stage, c.Tag));
     }
 }

@@ -7,6 +7,7 @@ using Busway.Engine.Rendering;
 using Busway.Engine.Scenes;
 using Busway.Game.Hud;
 using Busway.Game.Level;
+using Busway.Game.Scenes;
 using Busway.Vehicle.Traffic;
 
 namespace Busway.Tests.Content.Levels;
@@ -58,7 +59,7 @@ public class LevelSceneTests
                     layout.At(i + 1, side * (layout.RoadHalfWidth + LevelLayout.KerbWidth + 0.2f), 0.6f), 0.37f);
                 var outwards = layout.RightAtStation(i) * side;
                 Assert.True(physics.RayCast(from, outwards, 10f, out var hit), $"level {level}: no bank beside the verge at {ahead:0} m");
-                Assert.Equal(PlayerManager.TerrainTag, hit.GameObject!.Tag);
+                Assert.Equal(SceneTags.Terrain, hit.GameObject!.Tag);
                 Assert.Equal(LevelLayout.VergeWidth - 0.2f, hit.Distance, 0.15f);
                 checkedStations++;
             }
@@ -73,11 +74,11 @@ public class LevelSceneTests
         {
             // The road, or an obstacle standing on it.
             var found = hit.GameObject!;
-            Assert.True(found.Name == name || found.Tag == PlayerManager.StageTag, $"{where}: {found.Name} [{found.Tag}] instead of the road");
+            Assert.True(found.Name == name || found.Tag == SceneTags.Stage, $"{where}: {found.Name} [{found.Tag}] instead of the road");
         }
         else
         {
-            Assert.True(hit.GameObject!.Tag == PlayerManager.TerrainTag, $"{where}: {hit.GameObject.Name} instead of the bank");
+            Assert.True(hit.GameObject!.Tag == SceneTags.Terrain, $"{where}: {hit.GameObject.Name} instead of the bank");
         }
     }
 
@@ -94,13 +95,13 @@ public class LevelSceneTests
         Assert.Equal(data.Obstacles.Count, obstacles.Count);
         foreach (var o in obstacles)
         {
-            Assert.Equal(PlayerManager.StageTag, o.GameObject.Tag);
+            Assert.Equal(SceneTags.Stage, o.GameObject.Tag);
             Assert.NotNull(o.GameObject.GetBehaviourInChildren<BoxCollider>());
             var at = layout.Route.Project(o.Transform.Position);
             Assert.True(MathF.Abs(at.Offset) + o.HalfSize.X <= layout.RoadHalfWidth, $"level {level}: {o.GameObject.Name} stands off the road");
         }
 
-        var finish = Assert.Single(world.FindAllWithTag(PlayerManager.FinishTag));
+        var finish = Assert.Single(world.FindAllWithTag(SceneTags.LevelComplete));
         Assert.True(finish.GetBehaviour<BoxCollider>()!.IsZone);
         Assert.Equal(layout.FinishDistance, layout.Route.Project(finish.Transform.Position).Distance, 1f);
 
@@ -109,7 +110,7 @@ public class LevelSceneTests
         var obstacleLanes = data.Obstacles.Select(o => o.Lane).ToHashSet();
         foreach (var car in cars)
         {
-            Assert.Equal(PlayerManager.TrafficTag, car.GameObject.Tag);
+            Assert.Equal(SceneTags.Traffic, car.GameObject.Tag);
             Assert.True(car.GameObject.GetBehaviour<Rigidbody>()!.IsKinematic);
             Assert.DoesNotContain(car.LaneIndex, obstacleLanes);
             Assert.True(car.Distance > LevelLayout.StartDistance + 40f, "no car is dealt onto the bus at the start");

@@ -1,9 +1,11 @@
 using Busway.Content.Procedural;
 using Busway.Engine.Assets;
 using Busway.Tests.Engine.Storage;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Content.Procedural;
 
+[Collection(TestCollections.Process)]
 public class ProceduralCacheTests
 {
     [Fact]

@@ -1,9 +1,11 @@
 using System.Text;
 using Busway.Engine.Diagnostics;
 using Busway.Tests.Engine.Storage;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Engine.Diagnostics;
 
+[Collection(TestCollections.Process)]
 public class PlatformLogTests
 {
     [Fact]

@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using Busway.Engine.Diagnostics;
 using Busway.Engine.Storage;
+using Busway.Tests.Support;
 
 namespace Busway.Tests.Engine.Storage;
 
+[Collection(TestCollections.Process)]
 public class PreferenceStoreCrashTests
 {
     [Fact]

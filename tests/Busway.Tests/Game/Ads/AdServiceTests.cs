@@ -70,7 +70,7 @@ public class AdServiceTests
         var ads = AdsController.Instance;
 
         Assert.NotNull(ads);
-        Assert.Equal(AdsController.TemplateName, ads!.GameObject.Name);
+        Assert.Equal(AdsController.TemplateName, ads.GameObject.Name);
         Assert.Same(ads, rig.World.GetService<Busway.Game.Platform.IMenuAds>());
         Assert.Equal("_LoadingScreen", ads._LoadingScreen!.Name);
         Assert.False(ads._CPBannerAd!.ActiveSelf);

@@ -85,6 +85,9 @@ public class AdThreadTests
         Assert.True(FramesUntil(rig.Host, () => ads.isAdsSdkInitialized));
         rig.World.Scenes.LoadScene("Second");
         Assert.True(FramesUntil(rig.Host, () => ads.bannerViewNative?.IsLoaded == true && ads.rewardedAd?.IsLoaded() == true));
+        // The second answer of each doubled pair comes a little later, on a thread that a busy
+        // machine may hold back: wait for it rather than for a fixed time.
+        Assert.True(FramesUntil(rig.Host, () => rig.Count("Banner ad loaded.") >= 2 && rig.Count("Reward ad loaded.") >= 2));
         Thread.Sleep(200);
         rig.Host.RunFrames(3);
 

@@ -35,8 +35,8 @@ internal sealed class FakeAds : ILevelAds
     public void HideBannerNative() => Calls.Add(nameof(HideBannerNative));
 }
 
-/// <summary>The vehicle controller's view of the bus's rigid body, enough for its speed and hold.</summary>
-internal sealed class RigidbodyVehicleBody(Rigidbody body) : IVehicleBody
+/// <summary>The vehicle controller's view of the bus's rigid body, enough for its speed and hold; its wheels never find ground.</summary>
+internal sealed class GroundlessBusBody(Rigidbody body) : IVehicleBody
 {
     public Vector3 Position => body.Transform.Position;
     public Quaternion Rotation => body.Transform.Rotation;
@@ -167,7 +167,7 @@ internal sealed class LevelRig : IDisposable
         // No gravity or drag, so a speed given to the bus stays exactly as given.
         BusBody = bus.AddBehaviour(new Rigidbody { UseGravity = false, LinearDamping = 0f, AngularDamping = 0f });
         bus.AddBehaviour(new BoxCollider { Size = new Vector3(2.5f, 3f, 11f) });
-        bus.AddBehaviour(new VehicleController { Body = new RigidbodyVehicleBody(BusBody) });
+        bus.AddBehaviour(new VehicleController { Body = new GroundlessBusBody(BusBody) });
         bus.AddBehaviour(new PlayerManager { animCamera = anim, stageClearConfetti = confetti });
         return bus;
     }
@@ -275,10 +275,10 @@ internal sealed class LevelRig : IDisposable
 
         s.Create(ScoreSystem.ObjectName).AddBehaviour<ScoreSystem>();
 
-        s.Create("TrafficCar").Tag = PlayerManager.TrafficTag;
-        s.Create("StageWall").Tag = PlayerManager.StageTag;
-        s.Create("TerrainGround").Tag = PlayerManager.TerrainTag;
-        s.Create("FinishZone").Tag = PlayerManager.FinishTag;
+        s.Create("TrafficCar").Tag = SceneTags.Traffic;
+        s.Create("StageWall").Tag = SceneTags.Stage;
+        s.Create("TerrainGround").Tag = SceneTags.Terrain;
+        s.Create("FinishZone").Tag = SceneTags.LevelComplete;
         s.Create("CheckpointZone").Tag = "Checkpoint";
         _ = world;
     }

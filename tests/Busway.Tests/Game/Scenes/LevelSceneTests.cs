@@ -73,7 +73,7 @@ public class LevelSceneTests
         host.RunUntilLoaded(SceneNames.StageSetter);
         Assert.True(GameplayLevelManager.Instance.IsAlive());
         Assert.NotSame(first, GameplayLevelManager.Instance);
-        Assert.Equal(SceneNames.StageSetter, GameplayLevelManager.Instance!.GameObject.Scene!.Name);
+        Assert.Equal(SceneNames.StageSetter, GameplayLevelManager.Instance.GameObject.Scene!.Name);
     }
 
     [Fact]

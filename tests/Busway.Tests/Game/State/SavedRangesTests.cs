@@ -1,5 +1,6 @@
 using Busway.Engine.Platform.DailyRewards;
 using Busway.Engine.Widgets;
+using Busway.Game.Ads;
 using Busway.Game.Level;
 using Busway.Game.Menu;
 using Busway.Game.State;
@@ -65,6 +66,24 @@ public class SavedRangesTests
         Assert.Equal(int.MaxValue, rig.Prefs.GetInt(SavedKeys.Cash));
         Assert.Equal(int.MaxValue, rig.Prefs.GetInt(SavedKeys.DailyRewardTotal));
         Assert.Equal(int.MaxValue.ToString(), rig.Widget<Label>("HeaderCashDisplay").Text);
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue - 100, int.MaxValue)]
+    [InlineData(-1000, 550)]
+    public void DoubleCashReward_StopsAtTheLargestCash_AndANegativeCashCountsAsNone(int saved, int written)
+    {
+        using var rig = new LevelRig(level: 1, seed: p => p.SetInt(SavedKeys.Cash, saved));
+        ScoreSystem.cashEarned = 550;
+        var offerObject = rig.World.CreateObject("offer");
+        var watch = offerObject.AddBehaviour<WatchVideo>();
+        offerObject.AddBehaviour<DoubleCashReward>().Listen(watch);
+        rig.Host.RunFrames(1);
+
+        watch.RewadFunction.Invoke();
+
+        Assert.Equal(written, rig.Prefs.GetInt(SavedKeys.Cash));
+        Assert.Equal(written, ScoreSystem.cash);
     }
 
     [Fact]

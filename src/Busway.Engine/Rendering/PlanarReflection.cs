@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Busway.Game.Level;
+namespace Busway.Engine.Rendering;
 
 /// <summary>
 /// The geometry of a flat mirror: reflecting a viewer's pose in the mirror plane, and the
