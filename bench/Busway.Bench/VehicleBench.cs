@@ -42,7 +42,7 @@ public static class VehicleBench
                 var at = run.Route.PointAt(d, side + (float)rng.NextDouble() * 4f * MathF.Sign(side)) + Vector3.UnitY * 0.75f;
                 var obj = scene.Create($"Clutter{i}");
                 obj.Transform.Position = at;
-                run.Physics.AddStatic(obj, at, Quaternion.Identity).AddBox(new Vector3(0.8f, 1.5f, 0.8f));
+                obj.AddBehaviour(new BoxCollider { Size = new Vector3(0.8f, 1.5f, 0.8f) });
             }
             run.Bus.Driver = new Autopilot(run.Route);
             host.RunFrames(50);

@@ -54,8 +54,30 @@ public static class PlayerBus
         return (front + rear) * 0.5f;
     }
 
-    /// <summary>The vehicle package's figures for a model with a record's ratings.</summary>
-    public static VehicleTuning TuningFor(VehicleModel model, float topSpeedKmh, float acceleration, float handling, float grip)
+    /// <summary>
+    /// The figures a bus record drives by: its model from the catalogue and the ratings the shop
+    /// shows. Every drive that puts a bus of the range on the road takes its figures from here.
+    /// </summary>
+    /// <exception cref="ArgumentException">The record is not one of the catalogue's buses.</exception>
+    public static VehicleTuning TuningFor(BusMetaData record)
+    {
+        ArgumentNullException.ThrowIfNull(record);
+        var listing = BusCatalog.ListingOf(record)
+            ?? throw new ArgumentException($"'{record.RecordName}' is not a bus of the catalogue", nameof(record));
+        return TuningFor(BusModels.Get(listing.ModelId), record.topSpeed, record.acceleration, record.handling, record.grip);
+    }
+
+    /// <summary>The figures of a catalogue listing: its model and its ratings.</summary>
+    public static VehicleTuning TuningFor(BusListing listing)
+    {
+        ArgumentNullException.ThrowIfNull(listing);
+        return TuningFor(BusModels.Get(listing.ModelId), listing.TopSpeed, listing.Acceleration, listing.Handling, listing.Grip);
+    }
+
+    /// <summary>The record of the bus every player starts with, the one the tutorial drives.</summary>
+    public static BusMetaData StarterRecord => BusCatalog.Records[0];
+
+    private static VehicleTuning TuningFor(VehicleModel model, float topSpeedKmh, float acceleration, float handling, float grip)
     {
         const float clearance = 0.35f;
         var (front, rear) = SteeringAxles(model);
@@ -77,7 +99,7 @@ public static class PlayerBus
         new(listing.RecordName + "Model", world =>
         {
             var model = BusModels.Get(listing.ModelId);
-            var bus = Build(listing.RecordName, model, TuningFor(model, listing.TopSpeed, listing.Acceleration, listing.Handling, listing.Grip));
+            var bus = Build(listing.RecordName, model, TuningFor(listing));
             // The engine is an effect: it follows the effects volume the player set.
             var effects = SavedRanges.Volume(world.Prefs, SavedKeys.SfxVolume, SavedDefaults.SfxVolumeInAudioManager);
             var engine = bus.GetBehaviourInChildren<EngineSound>(includeInactive: true);

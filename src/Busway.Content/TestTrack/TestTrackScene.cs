@@ -118,7 +118,8 @@ public static class TestTrackScene
 
     public static void Build(World world, Scene scene)
     {
-        var physics = new TrackPhysics(world, scene);
+        var physics = new JitterPhysicsWorld(world);
+        world.InstallPhysics(physics, scene);
         var route = CreateRoute();
         var root = scene.Create(Name);
         var run = root.AddBehaviour<TestTrackRun>();
@@ -128,8 +129,8 @@ public static class TestTrackScene
         var lighting = scene.Create("Lighting").AddBehaviour<SceneLighting>();
         lighting.FogDensity = 0.0015f;
 
-        BuildGround(scene, physics, route);
-        foreach (var (lane, distance) in Obstacles) BuildObstacle(scene, physics, route, lane, distance);
+        BuildGround(scene, route);
+        foreach (var (lane, distance) in Obstacles) BuildObstacle(scene, route, lane, distance);
 
         var traffic = scene.Create("Traffic").AddBehaviour<TrafficSystem>();
         traffic.Route = route;
@@ -142,15 +143,15 @@ public static class TestTrackScene
             var r = obj.AddBehaviour<MeshRenderer>();
             r.Mesh = carMesh;
             r.Material = new Material($"Car{i}", colour);
-            var body = physics.AddMoving(obj, BodyKind.Kinematic);
-            body.AddBox(new Vector3(1.9f, 1.5f, 4.4f));
-            obj.AddBehaviour(new TrafficCar { Mover = new PhysicsVehicleBody(body) });
+            var body = obj.AddBehaviour(new Rigidbody { IsKinematic = true, UseGravity = false });
+            obj.AddBehaviour(new BoxCollider { Size = new Vector3(1.9f, 1.5f, 4.4f) });
+            obj.AddBehaviour(new TrafficCar { Mover = new RigidbodyMover(body) });
             return obj;
         }
         traffic.Populate(TrafficEachWay, Seed, 9f, 14f, MakeCar, 70f, route.Length - 40f, new[] { 0 });
         traffic.Populate(TrafficEachWay, Seed + 7919, 10f, 15f, (i, rng) => MakeCar(i + TrafficEachWay, rng), 40f, route.Length - 20f, new[] { 2 });
 
-        run.Bus = BuildBus(scene, physics, Bus, route.PointAt(StartDistance, Lanes[0].Offset), route.Direction(StartDistance));
+        run.Bus = BuildBus(scene, Bus, route.PointAt(StartDistance, Lanes[0].Offset), route.Direction(StartDistance));
         run.Bus.MakeActivePlayer();
 
         VehicleCamera.Create(scene);
@@ -164,7 +165,7 @@ public static class TestTrackScene
         new(200, 40, 40), new(40, 90, 200), new(230, 230, 225), new(40, 40, 44), new(240, 190, 40), new(60, 150, 80),
     };
 
-    private static void BuildGround(Scene scene, TrackPhysics physics, Route route)
+    private static void BuildGround(Scene scene, Route route)
     {
         var terrain = scene.Create("Terrain");
         terrain.Tag = SceneTags.Terrain;
@@ -175,7 +176,7 @@ public static class TestTrackScene
         tr.Mesh = TrackMeshes.Box("TerrainSlab", size, new Color32(86, 140, 62));
         tr.Material = new Material("Grass", Color32.White);
         tr.IsStatic = true;
-        physics.AddStatic(terrain, centre, Quaternion.Identity).AddBox(size);
+        terrain.AddBehaviour(new BoxCollider { Size = size });
 
         var road = scene.Create("Road");
         var mesh = TrackMeshes.Ribbon("RoadSurface", route, RoadLeft, RoadRight, 2f, new Color32(62, 64, 68));
@@ -187,7 +188,7 @@ public static class TestTrackScene
         // winding to the renderer's: give it the triangles turned round.
         var flipped = (int[])mesh.Indices.Clone();
         for (var i = 0; i < flipped.Length; i += 3) (flipped[i + 1], flipped[i + 2]) = (flipped[i + 2], flipped[i + 1]);
-        physics.AddStatic(road, Vector3.Zero, Quaternion.Identity).AddMesh(mesh.Positions, flipped);
+        road.AddBehaviour(new MeshCollider { Mesh = new MeshData("RoadCollider", mesh.Positions, mesh.Normals, mesh.Uvs, mesh.Colors, flipped) });
 
         // Lane lines, drawn only.
         foreach (var offset in new[] { 0f, -3.5f })
@@ -199,7 +200,7 @@ public static class TestTrackScene
         }
     }
 
-    private static void BuildObstacle(Scene scene, TrackPhysics physics, Route route, int lane, float distance)
+    private static void BuildObstacle(Scene scene, Route route, int lane, float distance)
     {
         var size = new Vector3(2.2f, 2.4f, 5.2f);
         var obj = scene.Create($"BrokenVan{distance:0}");
@@ -211,11 +212,11 @@ public static class TestTrackScene
         r.Mesh = TrackMeshes.Box("Van", size, new Color32(240, 150, 30));
         r.Material = new Material("Van", Color32.White);
         obj.AddBehaviour(new RouteObstacle { HalfSize = new Vector2(size.X * 0.5f, size.Z * 0.5f) });
-        physics.AddStatic(obj, pos, rot).AddBox(size);
+        obj.AddBehaviour(new BoxCollider { Size = size });
     }
 
     /// <summary>A bus of the given figures: a box body with its centre of mass low, standing on its wheels.</summary>
-    public static VehicleController BuildBus(Scene scene, TrackPhysics physics, VehicleTuning tuning, Vector3 at, Vector3 facing)
+    public static VehicleController BuildBus(Scene scene, VehicleTuning tuning, Vector3 at, Vector3 facing)
     {
         var obj = scene.Create(BusName);
         var restHeight = tuning.BodySize.Y * 0.5f - tuning.CenterOfMassDrop + tuning.GroundClearance + 0.05f;
@@ -224,10 +225,7 @@ public static class TestTrackScene
         look.Transform.LocalPosition = Vector3.UnitY * tuning.CenterOfMassDrop;
         look.Mesh = TrackMeshes.Box("Bus", tuning.BodySize, new Color32(250, 200, 40));
         look.Material = new Material("BusPaint", Color32.White);
-        var body = physics.AddMoving(obj, BodyKind.Dynamic);
-        body.AddBox(tuning.BodySize, Vector3.UnitY * tuning.CenterOfMassDrop);
-        body.Mass = 12000f;
-        var controller = obj.AddBehaviour(new VehicleController { Tuning = tuning, Body = new PhysicsVehicleBody(body) });
+        var controller = BusBody.Attach(obj, tuning, isPlayer: false);
         obj.AddBehaviour<ContactCounter>();
         return controller;
     }
@@ -237,11 +235,10 @@ public static class TestTrackScene
 public sealed class TestTrackRun : Behaviour
 {
     public Route Route { get; set; } = null!;
-    public TrackPhysics Physics { get; set; } = null!;
+    public JitterPhysicsWorld Physics { get; set; } = null!;
     public TrafficSystem Traffic { get; set; } = null!;
     public VehicleController Bus { get; set; } = null!;
 
-    protected override void OnDeactivate() => Physics.Dispose();
 }
 
 /// <summary>Counts what the bus touched, and what.</summary>

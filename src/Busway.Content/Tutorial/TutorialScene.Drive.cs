@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busway.Content.Gameplay;
+using Busway.Content.Menu;
 using Busway.Content.Procedural;
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
@@ -26,25 +28,8 @@ public sealed class TutorialDrive : Behaviour
 // The practice drive: ground, yard, roads, zones with their waypoints, scenery, traffic and the bus.
 public static partial class TutorialScene
 {
-    /// <summary>The model and figures of the practice bus: the City Bus every player starts with.</summary>
-    public const string PracticeBusModel = BusModels.City;
-
-    public static VehicleTuning PracticeTuning(VehicleModel model)
-    {
-        var front = model.Wheels.Where(w => w.Axle == 0).ToArray();
-        var rear = model.Wheels.Where(w => w.Axle != 0).ToArray();
-        var frontZ = front.Length > 0 ? front[0].Position.Z : model.Length * 0.3f;
-        var rearZ = rear.Length > 0 ? rear.Min(w => w.Position.Z) : -model.Length * 0.3f;
-        var clearance = new VehicleTuning().GroundClearance;
-        return VehicleTuning.FromRatings(95f, 5f, 6f, 6f) with
-        {
-            BodySize = new Vector3(model.Width, model.Height - clearance, model.Length),
-            Wheelbase = frontZ - rearZ,
-            AxleOffset = -(frontZ + rearZ) * 0.5f,
-            Track = front.Length > 0 ? 2f * MathF.Abs(front[0].Position.X) : 2.1f,
-            WheelRadius = model.WheelRadius,
-        };
-    }
+    /// <summary>The model of the practice bus: the City Bus every player starts with.</summary>
+    public static string PracticeBusModel => BusCatalog.Listings[0].ModelId;
 
     /// <summary>The name of the step zone at each distance of the route, in the order the bus meets them.</summary>
     public static IReadOnlyList<(string zone, string waypoint, float distance)> StepZones { get; } = new[]
@@ -357,18 +342,23 @@ public static partial class TutorialScene
 
     private static void Bus(Scene scene, TutorialDrive drive)
     {
+        // The City Bus as the level run drives it: the same figures, mass and body placement.
         var model = BusModels.Get(PracticeBusModel);
-        var tuning = PracticeTuning(model);
+        var tuning = PlayerBus.TuningFor(PlayerBus.StarterRecord);
+        var middle = PlayerBus.AxleMiddle(model);
         var bus = scene.Create(BusName);
         bus.Tag = SceneTags.Player;
-        var at = drive.BusRoute.PointAt(TutorialCourse.BusStart, TutorialCourse.HomeOffset) + Vector3.UnitY * BusBody.RestHeight(tuning);
-        bus.Transform.SetPositionAndRotation(at, EulerMath.LookRotation(drive.BusRoute.Direction(TutorialCourse.BusStart), Vector3.UnitY));
-        var controller = BusBody.Attach(bus, tuning, isPlayer: true);
+        // The body stands at the start; the object's origin is between the steering axles.
+        var facing = drive.BusRoute.Direction(TutorialCourse.BusStart);
+        var at = drive.BusRoute.PointAt(TutorialCourse.BusStart, TutorialCourse.HomeOffset) + Vector3.UnitY * BusBody.RestHeight(tuning) + facing * middle;
+        bus.Transform.SetPositionAndRotation(at, EulerMath.LookRotation(facing, Vector3.UnitY));
+        var controller = BusBody.Attach(bus, tuning, isPlayer: true, mass: PlayerBus.MassPerMetre * model.Length);
+        bus.GetRequiredBehaviour<BoxCollider>().Center = new Vector3(0f, tuning.CenterOfMassDrop, -middle);
         controller.MakeActivePlayer();
         drive.Bus = controller;
 
         var look = bus.AddChild("BusLook");
-        look.Transform.LocalPosition = new Vector3(0f, -BusBody.RestHeight(tuning), 0f);
+        look.Transform.LocalPosition = new Vector3(0f, -BusBody.RestHeight(tuning), -middle);
         var wheels = look.AddBehaviour(new WheelLook { Vehicle = controller });
         foreach (var (wheel, mount) in Dress(look, model)) wheels.Add(wheel, mount.Axle == 0, mount.Left);
 

@@ -141,7 +141,7 @@ public class DrivingTests
             rig.Steps(1);
             var up = Vector3.Transform(Vector3.UnitY, rig.Bus.Transform.Rotation);
             maxTilt = MathF.Max(maxTilt, MathF.Acos(Math.Clamp(up.Y, -1f, 1f)) * 180f / MathF.PI);
-            var v = rig.BusBody.LinearVelocity;
+            var v = rig.BusBody.Velocity;
             if (v.Length() > 3f)
             {
                 var along = Vector3.Dot(Vector3.Normalize(v), rig.Bus.Transform.Forward);
@@ -178,7 +178,7 @@ public class DrivingTests
                 rig.Bus.SteerInput = MathF.Sin(i * 0.03f);
                 rig.Steps(1);
             }
-            return (rig.BusBody.Position, rig.BusBody.Rotation, rig.BusBody.LinearVelocity);
+            return (rig.BusBody.Transform.Position, rig.BusBody.Transform.Rotation, rig.BusBody.Velocity);
         }
         Assert.Equal(Drive(), Drive());
     }

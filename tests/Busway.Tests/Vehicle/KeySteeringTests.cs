@@ -16,7 +16,7 @@ public class KeySteeringTests
         var rig = new DriveRig(VehicleTuning.FromRatings(95f, 5f, 6f, 6f));
         rig.Bus.MakeActivePlayer();
         rig.Steps(5);
-        rig.BusBody.LinearVelocity = new Vector3(0, 0, kmh / 3.6f);
+        rig.BusBody.Velocity = new Vector3(0, 0, kmh / 3.6f);
         return rig;
     }
 
@@ -33,7 +33,7 @@ public class KeySteeringTests
 
     private static float HeadingDegrees(DriveRig rig)
     {
-        var f = Vector3.Transform(Vector3.UnitZ, rig.BusBody.Rotation);
+        var f = Vector3.Transform(Vector3.UnitZ, rig.BusBody.Transform.Rotation);
         return MathF.Atan2(f.X, f.Z) * 180f / MathF.PI;
     }
 
@@ -83,12 +83,12 @@ public class KeySteeringTests
     {
         using var rig = Rolling(kmh);
         Hold(rig, Key.D, 3f, kmh);
-        var v = rig.BusBody.LinearVelocity;
+        var v = rig.BusBody.Velocity;
         var yaw = rig.BusBody.AngularVelocity.Y;
         var lateral = MathF.Abs(yaw) * v.Length();
         Assert.True(lateral < 6f, $"{kmh} km/h: full lock pulls {lateral:0.0} m/s² sideways");
         Assert.True(lateral > 2.5f, $"{kmh} km/h: full lock turns only {lateral:0.0} m/s²");
-        var up = Vector3.Transform(Vector3.UnitY, rig.BusBody.Rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rig.BusBody.Transform.Rotation);
         Assert.True(up.Y > 0.97f, $"{kmh} km/h: the bus leans {MathF.Acos(up.Y) * 180f / MathF.PI:0}°");
     }
 

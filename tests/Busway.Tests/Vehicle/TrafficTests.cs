@@ -113,11 +113,11 @@ public class TrafficTests
             var obj = host.World.CreateObject("Rammer");
             var start = run.Route.PointAt(TestTrackScene.StartDistance - 14f, TestTrackScene.Lanes[0].Offset) + Vector3.UnitY * 0.8f;
             obj.Transform.SetPositionAndRotation(start, run.Bus.Transform.Rotation);
-            var body = run.Physics.AddMoving(obj, Busway.Engine.Physics.BodyKind.Kinematic);
-            body.AddBox(new Vector3(1.9f, 1.5f, 4.4f));
+            var body = obj.AddBehaviour(new Busway.Engine.Physics.Rigidbody { IsKinematic = true, UseGravity = false });
+            obj.AddBehaviour(new Busway.Engine.Physics.BoxCollider { Size = new Vector3(1.9f, 1.5f, 4.4f) });
             obj.AddBehaviour<TrafficCar>();
             obj.AddBehaviour(new ContactLog(seenByCar));
-            obj.AddBehaviour(new Rammer(new PhysicsVehicleBody(body), 8f));
+            obj.AddBehaviour(new Rammer(new RigidbodyMover(body), 8f));
             var counter = run.Bus.GameObject.GetRequiredBehaviour<ContactCounter>();
             host.RunUntil(() => counter.Count > 0, 10f);
             Assert.Contains("Rammer", counter.Touched);
@@ -130,10 +130,10 @@ public class TrafficTests
         }
     }
 
-    private sealed class Rammer(PhysicsVehicleBody body, float speed) : Behaviour
+    private sealed class Rammer(IKinematicMover mover, float speed) : Behaviour
     {
         protected override void OnPhysicsStep() =>
-            body.MoveKinematic(body.Position + Transform.Forward * speed * 0.02f, body.Rotation, 0.02f);
+            mover.MoveKinematic(Transform.Position + Transform.Forward * speed * 0.02f, Transform.Rotation, 0.02f);
     }
 
     private sealed class ContactLog(List<string> into) : Behaviour

@@ -2,6 +2,8 @@ using System.Text.Json;
 using Busway.Content.Autoplay;
 using Busway.Content.Levels;
 using Busway.Engine.Diagnostics;
+using Busway.Engine.Hosting;
+using Busway.Engine.Physics;
 using Busway.Engine.Storage;
 using Busway.Game.Level;
 using Busway.Game.State;
@@ -68,6 +70,28 @@ public sealed class LevelAutoplayFourthShare : EveryLevelClears
 
 public class LevelAutoplayTests
 {
+    [Fact]
+    public void ALevelDrivenTwiceWithOneSeedEndsInTheSamePhysicsState_AnotherSeedDoesNot()
+    {
+        // The hash is taken well into the drive, after the countdown, with traffic and the bus moving.
+        const int frameOfHash = 600;
+        ulong Drive(int seed)
+        {
+            using var host = new GameHost(LevelAutoplay.CreateBuildList(), frameDelta: LevelAutoplay.FrameDelta);
+            ulong? hash = null;
+            var frames = 0;
+            LevelAutoplay.Run(host, 5, bus: 3, seed: seed, eachFrame: h =>
+            {
+                if (++frames == frameOfHash && h.World.Physics is JitterPhysicsWorld physics) hash = physics.Space.StateHash();
+            });
+            Assert.True(hash.HasValue, "the level's physics was not running at the frame of the hash");
+            return hash.Value;
+        }
+        var first = Drive(1);
+        Assert.Equal(first, Drive(1));
+        Assert.NotEqual(first, Drive(2));
+    }
+
     [Fact]
     public void ARunWithADataDirectorySavesTheProgressAsPlayWould()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busway.Content.Gameplay;
+using Busway.Content.Procedural;
 using Busway.Content.Tutorial;
 using Busway.Engine.Core;
 using Busway.Engine.Hosting;
@@ -31,6 +33,19 @@ public class TutorialPracticeTests
         var body = drive.Bus.GameObject.GetBehaviour<Rigidbody>()!;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
+    }
+
+    [Fact]
+    public void ThePracticeBusIsTheStarterBusAsTheLevelsDriveIt()
+    {
+        using var host = Driving();
+        var bus = Drive(host).Bus;
+        Assert.Equal(PlayerBus.TuningFor(PlayerBus.StarterRecord), bus.Tuning);
+        Assert.Equal(0, PlayerBus.StarterRecord.price);
+        // The body box sits as the level run's bus has it: behind the centre of mass between the axles.
+        var model = BusModels.Get(TutorialScene.PracticeBusModel);
+        Assert.Equal(-PlayerBus.AxleMiddle(model), bus.GameObject.GetBehaviour<BoxCollider>()!.Center.Z, 3);
+        Assert.Equal(PlayerBus.MassPerMetre * model.Length, bus.GameObject.GetBehaviour<Rigidbody>()!.Mass);
     }
 
     [Fact]

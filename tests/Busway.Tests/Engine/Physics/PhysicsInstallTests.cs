@@ -33,13 +33,14 @@ public class PhysicsInstallTests
     {
         TestTrackScene.Seed = 1;
         using var host = new GameHost(new BuildList([TestTrackScene.Definition, Drop])).Boot(TestTrackScene.Name);
-        var track = (TrackPhysics)host.World.Physics!;
+        var track = (JitterPhysicsWorld)host.World.Physics!;
         host.RunSeconds(0.5f);
 
         host.World.Scenes.LoadScene("Drop");
         host.RunSeconds(1f);
 
         Assert.IsType<JitterPhysicsWorld>(host.World.Physics);
+        Assert.NotSame(track, host.World.Physics);
         Assert.True(track.Space.IsDisposed, "the track's physics outlived its scene");
         Assert.InRange(host.Find("Box")!.Transform.Position.Y, -1f, 4f);
         Assert.DoesNotContain(host.Log.Lines, l => l.Contains("failed", StringComparison.Ordinal));

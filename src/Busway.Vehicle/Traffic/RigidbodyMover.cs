@@ -1,9 +1,8 @@
 using System.Numerics;
 using Busway.Engine.Core;
 using Busway.Engine.Physics;
-using Busway.Vehicle.Traffic;
 
-namespace Busway.Content.Tutorial;
+namespace Busway.Vehicle.Traffic;
 
 /// <summary>
 /// Moves a traffic car whose object carries a kinematic <see cref="Rigidbody"/>: the pose goes to
