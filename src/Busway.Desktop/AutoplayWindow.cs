@@ -72,6 +72,9 @@ public sealed class AutoplayWindow : IDisposable, IFrameSystem
 
     void IFrameSystem.BeforeFrameHooks(World world)
     {
+        // Nothing reads the window's input here, but what is drawn in screen pixels (the ads'
+        // backgrounds) must know the window's real size.
+        if (ReferenceEquals(world, _attached)) world.Input.ScreenSize = new System.Numerics.Vector2(_window.Width, _window.Height);
         if (_shotPath is null || ScreenshotTaken || !ReferenceEquals(world, _attached) || world.Time.GameTime < _shotAt) return;
         // Written at the end of this frame, once it has been drawn.
         _window.RequestScreenshot(_shotPath);

@@ -160,30 +160,12 @@ public sealed class Autopilot : IVehicleDriver
         return Math.Clamp(wheel / MathF.Max(lockDeg, 1f), -1f, 1f);
     }
 
-    private float CurveLimit(float distance, float speed)
-    {
-        var reach = 15f + speed * speed / (2f * ComfortBraking);
-        var limit = float.PositiveInfinity;
-        for (var d = 0f; d <= reach; d += 5f)
-        {
-            var k = Route.Curvature(distance + d + 4f, 12f);
-            if (k < 1e-4f) continue;
-            var vCurve = MathF.Sqrt(CurveAcceleration / k);
-            limit = MathF.Min(limit, MathF.Sqrt(vCurve * vCurve + 2f * ComfortBraking * d));
-        }
-        return limit;
-    }
+    private float CurveLimit(float distance, float speed) =>
+        SafeSpeed.ForBends(Route, distance, 15f + speed * speed / (2f * ComfortBraking), CurveAcceleration, ComfortBraking);
 
     /// <summary>The speed that still stops in time behind what is ahead: well back from something standing, closer behind moving traffic.</summary>
-    private static float FollowSpeed(float gap, float leaderSpeed, float speed)
-    {
-        if (float.IsPositiveInfinity(gap)) return float.PositiveInfinity;
-        // Room to steer round a standing obstacle needs more than a queue does.
-        var standstill = leaderSpeed < 0.5f ? StandingGap : StandstillGap;
-        if (gap < standstill) return 0f;
-        var room = gap - standstill - TimeHeadway * MathF.Max(0f, speed - leaderSpeed);
-        return MathF.Sqrt(MathF.Max(0f, leaderSpeed * leaderSpeed + 2f * ComfortBraking * room));
-    }
+    private static float FollowSpeed(float gap, float leaderSpeed, float speed) =>
+        SafeSpeed.Behind(gap, leaderSpeed, speed, StandingGap, StandstillGap, TimeHeadway, ComfortBraking);
 
     private static float StopWithin(float metres) => metres <= 0f ? 0f : MathF.Sqrt(2f * ComfortBraking * 0.8f * metres);
 

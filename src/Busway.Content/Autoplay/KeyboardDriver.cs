@@ -325,28 +325,11 @@ public sealed class KeyboardDriver
         return MathF.Abs(now) < MathF.Abs(want) + KeySteering.CentreRate * ShortestKeyTime * 0.5f ? side : 0;
     }
 
-    private float CurveLimit(float distance, float speed)
-    {
-        var reach = MathF.Min(ViewDistance, 15f + speed * speed / (2f * ComfortBraking));
-        var limit = float.PositiveInfinity;
-        for (var d = 0f; d <= reach; d += 5f)
-        {
-            var k = Road.Curvature(distance + d + 4f, 12f);
-            if (k < 1e-4f) continue;
-            var vCurve = MathF.Sqrt(CurveAcceleration / k);
-            limit = MathF.Min(limit, MathF.Sqrt(vCurve * vCurve + 2f * ComfortBraking * d));
-        }
-        return limit;
-    }
+    private float CurveLimit(float distance, float speed) =>
+        SafeSpeed.ForBends(Road, distance, MathF.Min(ViewDistance, 15f + speed * speed / (2f * ComfortBraking)), CurveAcceleration, ComfortBraking);
 
-    private static float FollowSpeed(float gap, float leader, float speed)
-    {
-        if (float.IsPositiveInfinity(gap)) return float.PositiveInfinity;
-        var standstill = leader < 0.5f ? 13f : 8f;
-        if (gap < standstill) return 0f;
-        var room = gap - standstill - 1.4f * MathF.Max(0f, speed - leader);
-        return MathF.Sqrt(MathF.Max(0f, leader * leader + 2f * ComfortBraking * room));
-    }
+    private static float FollowSpeed(float gap, float leader, float speed) =>
+        SafeSpeed.Behind(gap, leader, speed, standingGap: 13f, movingGap: 8f, headway: 1.4f, ComfortBraking);
 
     /// <summary>The nearest thing ahead that overlaps a bus at this offset: its gap and its speed along the road.</summary>
     private (float gap, float speed) AheadNear(Sight seen, float lag, RoutePosition at, float offset, float halfLength, float halfWidth)

@@ -7,6 +7,7 @@ using Busway.Engine.Widgets;
 using Busway.Game.Hud;
 using Busway.Game.Level;
 using Busway.Game.Scenes;
+using Busway.Game.State;
 using Busway.Vehicle;
 using Pictures = Busway.Content.Procedural.Pictures;
 
@@ -62,42 +63,45 @@ public static partial class GameplayScenes
     // The HUD keeps a band across the top middle of the screen free (the banner shows there) and
     // nothing sits over the middle of the view, where the bus is: the bars, their figures and the
     // way to the finish stand in the top left, the speed gauge at the left above the steering,
-    // the buttons along the top right.
+    // the buttons along the top right. Every text box is sized for the largest HUD text size
+    // (150 %), so a larger text never runs into a bar, the ring or the banner's band.
     private static HudParts BuildHud(GameObject hud, InGameUIManager ui, GameplaySystem run)
     {
         var topLeft = Vector2.Zero;
         // The time bar: a picture background and fill (the run turns the fill red and sweeps its
         // effects over both), the slider the run sets, and the link that fills the picture.
         Icon(hud, "timeIcon", "Clock", RectLayout.At(topLeft, new(30, 24), new(60, 60)));
-        var timeBack = Bar(hud, "timeSliderBGImage", RectLayout.At(topLeft, new(104, 34), new(400, 40)), BarBack, FillMethod.None);
-        var timeFill = Bar(hud, "timeSliderFillImage", RectLayout.At(topLeft, new(108, 38), new(392, 32)), TimeColour, FillMethod.Horizontal);
+        var timeBack = Bar(hud, "timeSliderBGImage", RectLayout.At(topLeft, new(104, 34), new(BarWidth, 40)), BarBack, FillMethod.None);
+        var timeFill = Bar(hud, "timeSliderFillImage", RectLayout.At(topLeft, new(108, 38), new(BarWidth - 8, 32)), TimeColour, FillMethod.Horizontal);
         Effect(timeBack);
         Effect(timeFill);
-        var timeSlider = HiddenSlider(hud, "timeRemainingSlider", RectLayout.At(topLeft, new(104, 34), new(400, 40)));
+        var timeSlider = HiddenSlider(hud, "timeRemainingSlider", RectLayout.At(topLeft, new(104, 34), new(BarWidth, 40)));
         timeSlider.GameObject.AddBehaviour(new SliderFillImage { slider = timeSlider, fill = timeFill });
         run.timeRemainingSlider = timeSlider;
         run.timeSliderFillImage = timeFill;
         run.timeSliderBGImage = timeBack;
-        var timeText = Figure(hud, "timeText", TimeReadout.Format(0), new(520, 28));
+        var timeText = Figure(hud, "timeText", TimeReadout.Format(0), 54);
         hud.AddBehaviour(new TimeReadout { timeText = timeText });
 
         Icon(hud, "healthIcon", "Heart", RectLayout.At(topLeft, new(30, 90), new(60, 60)));
-        Bar(hud, "healthBarBack", RectLayout.At(topLeft, new(104, 100), new(400, 40)), BarBack, FillMethod.None);
-        var healthFill = Bar(hud, "healthBarFill", RectLayout.At(topLeft, new(108, 104), new(392, 32)), HudColours.Health, FillMethod.Horizontal);
-        var health = HiddenSlider(hud, "PlayerHealthSlider", RectLayout.At(topLeft, new(104, 100), new(400, 40)));
+        Bar(hud, "healthBarBack", RectLayout.At(topLeft, new(104, 100), new(BarWidth, 40)), BarBack, FillMethod.None);
+        var healthFill = Bar(hud, "healthBarFill", RectLayout.At(topLeft, new(108, 104), new(BarWidth - 8, 32)), HudColours.Health, FillMethod.Horizontal);
+        var health = HiddenSlider(hud, "PlayerHealthSlider", RectLayout.At(topLeft, new(104, 100), new(BarWidth, 40)));
         health.SetValueWithoutNotify(1f);
         health.GameObject.AddBehaviour(new SliderFillImage { slider = health, fill = healthFill });
         ui.PlayerHealthSlider = health;
         hud.AddBehaviour(new HudLook { scaled = { hud.GetBehaviour<Widget>()! }, healthFill = healthFill });
-        var healthText = Figure(hud, "healthText", "", new(520, 94));
+        var healthText = Figure(hud, "healthText", "", 120);
         hud.AddBehaviour(new HealthReadout { healthText = healthText });
 
-        // The way to the finish: distance left and a bar of the way driven, under the health.
-        var guide = Text(hud, "guideDistanceText", "", RectLayout.At(topLeft, new(104, 154), new(400, 50)), 38f, bold: true);
+        // The way to the finish: distance left and, below its text, a bar of the way driven. The
+        // text's box is wider than the bar ("Finish 1750 yd" at 150 %) and stops short of the band.
+        var guide = Text(hud, "guideDistanceText", "", RectLayout.At(topLeft, new(104, 156), new(540, 66)), 36f, bold: true);
         guide.Align = TextAlign.Left;
-        Icon(hud, "guideIcon", "ArrowUp", RectLayout.At(topLeft, new(36, 156), new(48, 48)));
-        Bar(hud, "guideProgressBack", RectLayout.At(topLeft, new(104, 210), new(400, 14)), BarBack, FillMethod.None);
-        var guideFill = Bar(hud, "guideProgressFill", RectLayout.At(topLeft, new(106, 212), new(396, 10)), InterfaceColours.Accent, FillMethod.Horizontal);
+        guide.Wrap = false;
+        Icon(hud, "guideIcon", "ArrowUp", RectLayout.At(topLeft, new(36, 165), new(48, 48)));
+        Bar(hud, "guideProgressBack", RectLayout.At(topLeft, new(104, 228), new(BarWidth, 14)), BarBack, FillMethod.None);
+        var guideFill = Bar(hud, "guideProgressFill", RectLayout.At(topLeft, new(106, 230), new(BarWidth - 4, 10)), InterfaceColours.Accent, FillMethod.Horizontal);
         guideFill.FillAmount = 0f;
 
         // Buttons along the top right.
@@ -120,15 +124,23 @@ public static partial class GameplayScenes
         var gauge = hud.AddChild("speedFiller").AddBehaviour(new Image { Picture = HudArt.Ring, Color = InterfaceColours.Accent, Fill = FillMethod.Radial360, FillAmount = 0f });
         gauge.Layout = RectLayout.At(gaugeAt, new(44, -30), new(220, 220), new(0f, 0.5f));
         run.speedFiller = gauge.GameObject;
-        var speedText = Text(hud, "speedText", SpeedReadout.Format(0), RectLayout.At(gaugeAt, new(44, -30), new(220, 60), new(0f, 0.5f)), 38f, bold: true);
-        hud.AddBehaviour(new SpeedReadout { speedText = speedText });
+        // The figure and, on a line of its own under it, the unit: both boxes stay inside the
+        // ring's hole (radius 81) at the largest text size.
+        var speedText = Text(hud, "speedText", "0", RectLayout.At(gaugeAt, new(154, -47), new(124, 62), new(0.5f, 0.5f)), 34f, bold: true);
+        speedText.Wrap = false;
+        var unitText = Text(hud, "speedUnitText", SpeedReadout.UnitName(SpeedUnit.Kmh), RectLayout.At(gaugeAt, new(154, 2), new(100, 36), new(0.5f, 0.5f)), 20f, bold: true);
+        unitText.Wrap = false;
+        hud.AddBehaviour(new SpeedReadout { speedText = speedText, unitText = unitText });
         return new HudParts(guide, guideFill);
     }
 
-    /// <summary>A bar's figure, left-aligned just after the bar.</summary>
-    private static Label Figure(GameObject hud, string name, string text, Vector2 at)
+    // The time and health bars' length; their figures stand after them, up to the banner's band.
+    private const float BarWidth = 340f;
+
+    /// <summary>A bar's figure, left-aligned just after the bar and centred on the bar's middle <paramref name="middle"/>.</summary>
+    private static Label Figure(GameObject hud, string name, string text, float middle)
     {
-        var label = Text(hud, name, text, RectLayout.At(Vector2.Zero, at, new(140, 52)), 38f, bold: true);
+        var label = Text(hud, name, text, RectLayout.At(Vector2.Zero, new(104 + BarWidth + 16, middle - 33), new(210, 66)), 36f, bold: true);
         label.Align = TextAlign.Left;
         label.Wrap = false;
         return label;
@@ -138,17 +150,18 @@ public static partial class GameplayScenes
     {
         // Folded until the player opens it with the radio button.
         var radio = canvas.AddChild("radioPanel", active: false);
-        radio.AddBehaviour(new Panel { Color = CardColour, CornerRadius = 24f, Layout = RectLayout.At(new(1f, 0f), new(-30, 160), new(380, 280), new(1f, 0f)) });
-        Text(radio, "radioTitle", "RADIO", RectLayout.At(new(0.5f, 0f), new(0, 14), new(300, 50), new(0.5f, 0f)), 36f, bold: true);
+        // Its text boxes are sized for the largest HUD text size.
+        radio.AddBehaviour(new Panel { Color = CardColour, CornerRadius = 24f, Layout = RectLayout.At(new(1f, 0f), new(-30, 160), new(440, 320), new(1f, 0f)) });
+        Text(radio, "radioTitle", "RADIO", RectLayout.At(new(0.5f, 0f), new(0, 8), new(400, 66), new(0.5f, 0f)), 36f, bold: true);
         var playing = radio.AddChild("radioPlay");
-        Icon(playing, "radioPlayIcon", "MusicNote", RectLayout.At(new(0.5f, 0f), new(-70, 66), new(56, 56), new(0.5f, 0f)));
-        Text(playing, "radioPlayText", "ON AIR", RectLayout.At(new(0.5f, 0f), new(30, 70), new(160, 48), new(0.5f, 0f)), 32f, color: HudColours.Health);
+        Icon(playing, "radioPlayIcon", "MusicNote", RectLayout.At(new(0.5f, 0f), new(-100, 80), new(56, 56), new(0.5f, 0f)));
+        Text(playing, "radioPlayText", "ON AIR", RectLayout.At(new(0.5f, 0f), new(-56, 80), new(240, 56), new(0f, 0f)), 28f, color: HudColours.Health).Align = TextAlign.Left;
         ui.radioPlay = playing;
         var paused = radio.AddChild("radioPaused", active: false);
-        Icon(paused, "radioPausedIcon", "MusicOff", RectLayout.At(new(0.5f, 0f), new(-70, 66), new(56, 56), new(0.5f, 0f)));
-        Text(paused, "radioPausedText", "OFF", RectLayout.At(new(0.5f, 0f), new(30, 70), new(160, 48), new(0.5f, 0f)), 32f, color: InterfaceColours.Quiet);
+        Icon(paused, "radioPausedIcon", "MusicOff", RectLayout.At(new(0.5f, 0f), new(-100, 80), new(56, 56), new(0.5f, 0f)));
+        Text(paused, "radioPausedText", "OFF", RectLayout.At(new(0.5f, 0f), new(-56, 80), new(240, 56), new(0f, 0f)), 28f, color: InterfaceColours.Quiet).Align = TextAlign.Left;
         ui.radioPaused = paused;
-        var track = Text(radio, "radioTrackText", "", RectLayout.At(new(0.5f, 0f), new(0, 122), new(330, 44), new(0.5f, 0f)), 30f);
+        var track = Text(radio, "radioTrackText", "", RectLayout.At(new(0.5f, 0f), new(0, 146), new(400, 52), new(0.5f, 0f)), 26f);
         track.Wrap = false;
         radio.AddBehaviour(new RadioTrackReadout { trackText = track });
 

@@ -6,10 +6,16 @@ using Busway.Vehicle;
 
 namespace Busway.Game.Hud;
 
-/// <summary>The speed in figures under the speed gauge ("54 km/h"); the text changes only when the whole number does.</summary>
+/// <summary>
+/// The speed in figures inside the speed gauge: the number in <see cref="speedText"/> and the unit
+/// on its own line under it in <see cref="unitText"/>, so a large HUD text size still fits the
+/// ring; without a unit label the figure carries its unit ("54 km/h"). The texts change only when
+/// the whole number or the unit does.
+/// </summary>
 public sealed class SpeedReadout : Behaviour
 {
     public Label? speedText;
+    public Label? unitText;
 
     private int _shown = -1;
     private SpeedUnit _shownUnit;
@@ -24,17 +30,26 @@ public sealed class SpeedReadout : Behaviour
         if (shown == _shown && unit == _shownUnit) return;
         _shown = shown;
         _shownUnit = unit;
-        speedText.Text = Text(shown, unit);
+        if (unitText.IsAlive())
+        {
+            unitText!.Text = UnitName(unit);
+            speedText!.Text = Text(shown, null);
+        }
+        else speedText!.Text = Text(shown, unit);
     }
 
-    // Each figure's text is made once per program run and unit: a changing speed makes no garbage.
-    private static readonly string?[][] Texts = [new string?[1000], new string?[1000]];
+    public static string UnitName(SpeedUnit unit) => unit == SpeedUnit.Mph ? "mph" : "km/h";
 
-    private static string Text(int shown, SpeedUnit unit)
+    // Each figure's text is made once per program run and unit: a changing speed makes no garbage.
+    // The third set holds the bare figures shown above a unit label.
+    private static readonly string?[][] Texts = [new string?[1000], new string?[1000], new string?[1000]];
+
+    private static string Text(int shown, SpeedUnit? unit)
     {
-        var texts = Texts[unit == SpeedUnit.Mph ? 1 : 0];
+        var texts = Texts[unit switch { SpeedUnit.Mph => 1, null => 2, _ => 0 }];
         return shown >= 0 && shown < texts.Length ? texts[shown] ??= Make(shown, unit) : Make(shown, unit);
     }
 
-    private static string Make(int shown, SpeedUnit unit) => shown.ToString(CultureInfo.InvariantCulture) + UnitFormat.SpeedSuffix(unit);
+    private static string Make(int shown, SpeedUnit? unit) =>
+        shown.ToString(CultureInfo.InvariantCulture) + (unit is { } u ? UnitFormat.SpeedSuffix(u) : "");
 }

@@ -13,7 +13,7 @@ namespace Busway.Tests.Content.Gameplay;
 
 public class HudTests
 {
-    private static GameHost Racing(int level = 1)
+    internal static GameHost Racing(int level = 1)
     {
         var host = new GameHost(LevelAutoplay.CreateBuildList(), frameDelta: LevelAutoplay.FrameDelta);
         MenuAudio.AddAudioManager(host.World.Scenes.Persistent);
