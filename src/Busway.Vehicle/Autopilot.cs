@@ -98,7 +98,7 @@ public sealed class Autopilot : IVehicleDriver
         // bus may creep on to steer away from it, or it would never get out from behind.
         if (MathF.Abs(at.Offset - Route.Lanes[Lane].Offset) > Route.LaneWidth * 0.4f)
         {
-            var old = NearestLane(at.Offset);
+            var old = Route.NearestLane(at.Offset);
             if (old != Lane)
             {
                 var (oldGap, oldSpeed) = AheadIn(old, at.Distance, halfLength, halfWidth);
@@ -303,14 +303,6 @@ public sealed class Autopilot : IVehicleDriver
         Lane = lane;
         LaneChanges++;
         _laneHold = LaneHoldSeconds;
-    }
-
-    private int NearestLane(float offset)
-    {
-        var best = 0;
-        for (var i = 1; i < Route.Lanes.Count; i++)
-            if (MathF.Abs(Route.Lanes[i].Offset - offset) < MathF.Abs(Route.Lanes[best].Offset - offset)) best = i;
-        return best;
     }
 
     private readonly record struct Seen(float Distance, float Offset, float HalfWidth, float HalfLength, float SpeedAlong);

@@ -232,7 +232,7 @@ public sealed class KeyboardDriver
         var halfWidth = tuning.BodySize.X * 0.5f;
         if (!_offsetSet)
         {
-            Lane = NearestLane(at.Offset);
+            Lane = Road.NearestLane(at.Offset);
             _laneOffset = Road.Lanes[Lane].Offset;
             _offsetSet = true;
         }
@@ -412,14 +412,6 @@ public sealed class KeyboardDriver
         Lane = lane;
         LaneChanges++;
         _laneHold = LaneHoldSeconds;
-    }
-
-    private int NearestLane(float offset)
-    {
-        var best = 0;
-        for (var i = 1; i < Road.Lanes.Count; i++)
-            if (MathF.Abs(Road.Lanes[i].Offset - offset) < MathF.Abs(Road.Lanes[best].Offset - offset)) best = i;
-        return best;
     }
 
     // ---- geometry on the ground plane ----

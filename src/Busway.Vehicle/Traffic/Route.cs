@@ -39,6 +39,15 @@ public sealed class Route
 
     public IReadOnlyList<Vector3> Points => _points;
     public IReadOnlyList<Lane> Lanes { get; }
+
+    /// <summary>The index of the lane whose centre is nearest to that sideways offset.</summary>
+    public int NearestLane(float offset)
+    {
+        var best = 0;
+        for (var i = 1; i < Lanes.Count; i++)
+            if (MathF.Abs(Lanes[i].Offset - offset) < MathF.Abs(Lanes[best].Offset - offset)) best = i;
+        return best;
+    }
     public bool Closed { get; }
     public float LaneWidth { get; }
     public float Length => _at[^1];
