@@ -10,30 +10,65 @@ public static class TextWrap
     public static List<string> Lines(string text, float maxWidth, Func<string, float> measure, bool wrap = true)
     {
         var lines = new List<string>();
-        foreach (var raw in text.Replace("\r\n", "\n").Split('\n'))
+        Lines(text, maxWidth, measure, wrap, lines);
+        return lines;
+    }
+
+    /// <summary>
+    /// The same lines written into <paramref name="lines"/> (cleared first), so a label whose text
+    /// changes reuses its list. Lines are cut from the text itself: the only strings made are the
+    /// lines and the candidates measured on the way.
+    /// </summary>
+    public static void Lines(string text, float maxWidth, Func<string, float> measure, bool wrap, List<string> lines)
+    {
+        lines.Clear();
+        text = text.Replace("\r\n", "\n"); // the same string when there is nothing to replace
+        var start = 0;
+        while (true)
         {
-            if (!wrap || raw.Length == 0 || measure(raw) <= maxWidth)
+            var end = text.IndexOf('\n', start);
+            if (end < 0) end = text.Length;
+            var raw = start == 0 && end == text.Length ? text : text[start..end];
+            if (!wrap || raw.Length == 0 || measure(raw) <= maxWidth) lines.Add(raw);
+            else WrapLine(raw, maxWidth, measure, lines);
+            if (end == text.Length) break;
+            start = end + 1;
+        }
+    }
+
+    // Words sit one space apart, so the current line and the next word together are always a
+    // stretch of the raw line: cut it out instead of joining strings.
+    private static void WrapLine(string raw, float maxWidth, Func<string, float> measure, List<string> lines)
+    {
+        var current = "";
+        var currentStart = 0;
+        var wordStart = 0;
+        while (true)
+        {
+            var wordEnd = raw.IndexOf(' ', wordStart);
+            if (wordEnd < 0) wordEnd = raw.Length;
+            if (current.Length == 0)
             {
-                lines.Add(raw);
-                continue;
+                current = raw[wordStart..wordEnd];
+                currentStart = wordStart;
             }
-            var words = raw.Split(' ');
-            var current = "";
-            foreach (var word in words)
+            else
             {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && measure(candidate) > maxWidth)
+                var candidate = raw[currentStart..wordEnd];
+                if (measure(candidate) > maxWidth)
                 {
                     lines.Add(current);
-                    current = word;
+                    current = raw[wordStart..wordEnd];
+                    currentStart = wordStart;
                 }
                 else
                 {
                     current = candidate;
                 }
             }
-            lines.Add(current);
+            if (wordEnd == raw.Length) break;
+            wordStart = wordEnd + 1;
         }
-        return lines;
+        lines.Add(current);
     }
 }

@@ -241,13 +241,22 @@ public sealed class WidgetPainter
         return layout;
     }
 
-    // Apart from Layout so that its measuring closures are made only when text wraps, not
-    // for every label every frame.
+    // One measuring delegate for the painter's life, told the size and weight of the label being
+    // wrapped, so a label's text changing makes no closure.
+    private float _wrapSize;
+    private bool _wrapBold;
+    private Func<string, float>? _measureWrapped;
+
+    private float MeasureWrapped(string s) => _fonts.Measure(s, _wrapSize, _wrapBold).X;
+
     private void Wrap(LabelLayout layout, Label l, float size, float width)
     {
-        var bold = l.Bold;
-        layout.Lines = TextWrap.Lines(l.Text, width, s => _fonts.Measure(s, size, bold).X, l.Wrap);
-        layout.Widths = layout.Lines.Select(s => _fonts.Measure(s, size, bold).X).ToArray();
+        _wrapSize = size;
+        _wrapBold = l.Bold;
+        _measureWrapped ??= MeasureWrapped;
+        TextWrap.Lines(l.Text, width, _measureWrapped, l.Wrap, layout.Lines);
+        if (layout.Widths.Length != layout.Lines.Count) layout.Widths = new float[layout.Lines.Count];
+        for (var i = 0; i < layout.Lines.Count; i++) layout.Widths[i] = MeasureWrapped(layout.Lines[i]);
     }
 
     private sealed class LabelLayout

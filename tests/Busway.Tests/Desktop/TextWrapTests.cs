@@ -14,6 +14,8 @@ public sealed class TextWrapTests
     [InlineData("Unbreakablewordhere ok", 100, true, new[] { "Unbreakablewordhere", "ok" })]
     [InlineData("Line one\nLine two", 1000, true, new[] { "Line one", "Line two" })]
     [InlineData("a\r\n\nb", 1000, true, new[] { "a", "", "b" })]
+    [InlineData("ab  cd", 30, true, new[] { "ab ", "cd" })]
+    [InlineData(" ab cd\nef gh", 30, true, new[] { "ab", "cd", "ef", "gh" })]
     public void LinesFitTheWidthAtSpacesAndKeepTheirOwnBreaks(string text, float width, bool wrap, string[] expected) =>
         Assert.Equal(expected, TextWrap.Lines(text, width, Measure, wrap));
 }
