@@ -83,20 +83,33 @@ public sealed partial class World
     }
 
     /// <summary>Runs the hooks of every object whose active-in-hierarchy state just changed.</summary>
+    // Lists for the behaviours an activation turns on, kept for the next one: a hint showing its
+    // panel allocates nothing. A hook may switch on another object while a list is in use, so
+    // each activation takes its own from the pool.
+    private readonly Stack<List<Behaviour>> _activationLists = new();
+
     internal void OnActivationChanged(GameObject obj, bool nowActive)
     {
         if (nowActive)
         {
-            var list = new List<Behaviour>();
-            CollectActivated(obj, list);
-            foreach (var b in list)
+            var list = _activationLists.Count > 0 ? _activationLists.Pop() : new List<Behaviour>();
+            try
             {
-                if (b.Created || b.IsDestroyed) continue;
-                b.Created = true;
-                Guard(b, HookKind.None, static x => x.InvokeCreate());
+                CollectActivated(obj, list);
+                foreach (var b in list)
+                {
+                    if (b.Created || b.IsDestroyed) continue;
+                    b.Created = true;
+                    Guard(b, HookKind.None, static x => x.InvokeCreate());
+                }
+                foreach (var b in list)
+                    if (b.Created && b.IsActiveAndEnabled && !b.ActivationDelivered) RunActivate(b);
             }
-            foreach (var b in list)
-                if (b.Created && b.IsActiveAndEnabled && !b.ActivationDelivered) RunActivate(b);
+            finally
+            {
+                list.Clear();
+                _activationLists.Push(list);
+            }
         }
         else
         {
@@ -104,19 +117,23 @@ public sealed partial class World
         }
     }
 
+    // Index loops: a foreach over the read-only lists would box their enumerators.
     private static void CollectActivated(GameObject obj, List<Behaviour> into)
     {
         into.AddRange(obj.Behaviours);
-        foreach (var c in obj.Transform.Children)
-            if (c.GameObject.ActiveSelf) CollectActivated(c.GameObject, into);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GameObject.ActiveSelf) CollectActivated(children[i].GameObject, into);
     }
 
     private void DeactivateSubtree(GameObject obj)
     {
-        foreach (var b in obj.Behaviours) RunDeactivate(b);
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++) RunDeactivate(behaviours[i]);
         Sequences.StopAllOf(obj);
-        foreach (var c in obj.Transform.Children)
-            if (c.GameObject.ActiveSelf) DeactivateSubtree(c.GameObject);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GameObject.ActiveSelf) DeactivateSubtree(children[i].GameObject);
     }
 
     /// <summary>
