@@ -158,8 +158,10 @@ public sealed partial class World
     {
         obj.MarkDestroyed();
         Sequences.StopAllOf(obj);
-        foreach (var b in obj.Behaviours) b.IsDestroyed = true;
-        foreach (var c in obj.Transform.Children) MarkDestroyedTree(c.GameObject);
+        var behaviours = obj.Behaviours;
+        for (var i = 0; i < behaviours.Count; i++) behaviours[i].IsDestroyed = true;
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkDestroyedTree(children[i].GameObject);
     }
 
     private void EndOfFrameRemoval()

@@ -8,6 +8,13 @@ public class ObjectTests
 {
     private sealed class Marker : Behaviour;
 
+    /// <summary>Switches another object on as it is itself switched on.</summary>
+    private sealed class Switcher : Behaviour
+    {
+        public GameObject? Other;
+        protected override void OnActivate() => Other?.SetActive(true);
+    }
+
     [Fact]
     public void ADestroyedObjectCountsAsNoneAndRunsItsDeactivationHooksOnce()
     {
@@ -62,6 +69,28 @@ public class ObjectTests
         panel.SetActive(true);
         host.RunFrames(1);
         Assert.Equal(new[] { "activate panel", "activate shown", "start panel", "start shown", "frame panel", "frame shown", "late panel", "late shown" }, journal);
+    }
+
+    [Fact]
+    public void AnObjectSwitchedOnByAnotherOnesActivationLeavesThatActivationWhole()
+    {
+        var journal = new List<string>();
+        GameObject panel = null!, earlier = null!;
+        using var host = TestScenes.Boot(TestScenes.Scene("A", (_, s) =>
+        {
+            earlier = s.Create("earlier", active: false);
+            var other = s.Create("other", active: false);
+            other.AddBehaviour(new Probe { Journal = journal });
+            panel = s.Create("panel", active: false);
+            panel.AddBehaviour(new Switcher { Other = other });
+            panel.AddChild("shown").AddBehaviour(new Probe { Journal = journal });
+        }));
+        // Activations before this one leave their lists behind for reuse.
+        earlier.SetActive(true);
+
+        panel.SetActive(true);
+
+        Assert.Equal(new[] { "create shown", "create other", "activate other", "activate shown" }, journal);
     }
 
     [Fact]
