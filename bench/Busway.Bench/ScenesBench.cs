@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Busway.Content.Autoplay;
+using Busway.Content.Procedural;
 using Busway.Content.Tutorial;
 using Busway.Desktop.Rendering;
 using Busway.Engine.Hosting;
@@ -47,6 +48,17 @@ public static class ScenesBench
         // The player's graphics preset (shadows, draw distance, the 3D view's resolution); the default is the game's.
         if (BenchArgs.Option(args, "--quality") is { } quality)
             rig.World.Graphics.Quality = Enum.Parse<Busway.Engine.Rendering.GraphicsQuality>(quality, ignoreCase: true);
+        // --cache DIR: the game's asset cache, and what its first screen asks for made (or read
+        // back) before anything is measured, as the game does before its first scene: the
+        // resident figures then count the radio's tracks and the cues the game keeps all along.
+        if (BenchArgs.Option(args, "--cache") is { } cacheDir)
+        {
+            ProceduralCache.Enable(Path.GetFullPath(cacheDir), "bench");
+            var startup = StartupAssets.ForFirstScreen();
+            startup.Start();
+            while (!startup.IsFinished) Thread.Sleep(20);
+            if (startup.Failure is { } failure) throw failure;
+        }
         var meter = new FrameMeter(20000);
 
         // The bare loop: what the window costs on this machine today.

@@ -49,7 +49,7 @@ public sealed class ProceduralCache
         cache.RemoveOtherVersions();
         cache.RemoveUnfinishedWrites();
         SoundLibrary.Catalogue.Store = cache.Clips("sounds");
-        MusicLibrary.Catalogue.Store = cache.Clips("music");
+        MusicLibrary.Catalogue.Store = cache.Clips("music", pcm16: true);
         TextureLibrary.Catalogue.Store = cache.Textures("textures");
         Pictures.Catalogue.Store = cache.Textures("pictures");
         CrossPromotion.PromotedGames.Pictures.Store = cache.Textures("promotion");
@@ -65,7 +65,8 @@ public sealed class ProceduralCache
         CrossPromotion.PromotedGames.Pictures.Store = null;
     }
 
-    public IAssetStore<AudioClip> Clips(string kind) => new ClipStore(this, kind);
+    /// <summary>Clips saved under a kind; <paramref name="pcm16"/> keeps what is read back as 16-bit PCM.</summary>
+    public IAssetStore<AudioClip> Clips(string kind, bool pcm16 = false) => new ClipStore(this, kind, pcm16);
 
     public IAssetStore<TextureData> Textures(string kind) => new TextureStore(this, kind);
 
@@ -263,7 +264,7 @@ public sealed class ProceduralCache
         return sb.ToString();
     }
 
-    private sealed class ClipStore(ProceduralCache cache, string kind) : IAssetStore<AudioClip>
+    private sealed class ClipStore(ProceduralCache cache, string kind, bool pcm16) : IAssetStore<AudioClip>
     {
         public const uint Magic = 0x31434142; // "BAC1"
 
@@ -279,6 +280,7 @@ public sealed class ProceduralCache
             try
             {
                 asset = new AudioClip(name, samples, rate, channels);
+                if (pcm16) asset = asset.ToPcm16();
                 return true;
             }
             catch (ArgumentException)
@@ -289,10 +291,11 @@ public sealed class ProceduralCache
 
         public void Save(string name, AudioClip asset)
         {
-            var body = new byte[8 + asset.Samples.Length * 4];
+            var samples = asset.Samples;
+            var body = new byte[8 + samples.Length * 4];
             BitConverter.TryWriteBytes(body.AsSpan(0), asset.SampleRate);
             BitConverter.TryWriteBytes(body.AsSpan(4), asset.Channels);
-            Buffer.BlockCopy(asset.Samples, 0, body, 8, asset.Samples.Length * 4);
+            Buffer.BlockCopy(samples, 0, body, 8, samples.Length * 4);
             cache.Write(cache.PathOf(kind, name), Magic, body);
         }
     }

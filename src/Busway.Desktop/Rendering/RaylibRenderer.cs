@@ -220,6 +220,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var item in items)
             if (item.Mesh.DeviceHandle is DeviceMesh d) d.Dispose();
         _log($"Renderer: {items.Count} static meshes merged into {merged.Chunks.Count} chunks in {Stopwatch.GetElapsedTime(_mergeStarted).TotalMilliseconds:F0} ms (in the background)");
+        // The merge's working buffers are dead now; without this the heap keeps them resident
+        // for the whole level (about 70 MB in the forest levels).
+        var watch = Stopwatch.StartNew();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        _log($"Renderer: the merge's memory given back in {watch.Elapsed.TotalMilliseconds:F0} ms");
     }
 
     private StaticScenery MergeScenery(List<StaticItem> items) =>

@@ -39,7 +39,7 @@ public struct ClipFeeder
                 Cursor = 0;
             }
             var n = (int)Math.Min(frames - written, total - Cursor);
-            Clip.Samples.AsSpan((int)(Cursor * channels), n * channels).CopyTo(into.Slice(written * channels));
+            Clip.CopySamples((int)(Cursor * channels), into.Slice(written * channels, n * channels));
             Cursor += n;
             written += n;
         }

@@ -4,7 +4,8 @@ namespace Busway.Content.Procedural;
 
 /// <summary>
 /// The radio's tracks, synthesised: each at least a minute long, in its own mood, levelled to
-/// the same loudness and never clipping. <see cref="Tracks"/> is the radio order.
+/// the same loudness and never clipping. Held as 16-bit PCM: four stereo minutes in floats would
+/// keep about 46 MB in memory for as long as the game runs. <see cref="Tracks"/> is the radio order.
 /// </summary>
 public static class MusicLibrary
 {
@@ -40,7 +41,7 @@ public static class MusicLibrary
     {
         var c = new AssetCatalogue<AudioClip>("music track");
         foreach (var (name, compose, master) in Songs)
-            c.Add(name, () => Mixer.Render(name, compose(Rng.Seed(name)), master, Rng.Seed(name, 1)));
+            c.Add(name, () => Mixer.Render(name, compose(Rng.Seed(name)), master, Rng.Seed(name, 1)).ToPcm16());
         return c;
     }
 }

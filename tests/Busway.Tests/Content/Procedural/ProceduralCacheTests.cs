@@ -33,6 +33,20 @@ public class ProceduralCacheTests
     }
 
     [Fact]
+    public void MusicReadBack_IsHeldAs16BitPcm_WithTheSameSound()
+    {
+        using var dir = new TempDirectory();
+        var cache = new ProceduralCache(dir.Path, "1.0");
+        var made = SoundLibrary.Catalogue.Create(SoundLibrary.CountdownBeep).ToPcm16();
+        cache.Clips("music", pcm16: true).Save("Song", made);
+
+        Assert.True(cache.Clips("music", pcm16: true).TryLoad("Song", out var read));
+
+        Assert.True(read.IsPcm16);
+        Assert.Equal(made.Samples, read.Samples);
+    }
+
+    [Fact]
     public void Textures_RoundTripWithTheirRepeatFlag()
     {
         using var dir = new TempDirectory();
