@@ -30,7 +30,7 @@ public static class DeviceResources
     /// Collects the managed heap (so data dropped with a scene is found) and disposes the
     /// uploads whose data is gone. Meant for scene changes, behind the loading screen: a full
     /// collection takes some milliseconds. Returns how many uploads were given back.
-    /// The second collection compacts and hands the free heap back to the system: building a
+    /// The collection also compacts and hands the free heap back to the system: building a
     /// level or reading the asset cache leaves tens of megabytes of dead buffers, which the
     /// heap would otherwise keep resident for the rest of the run.
     /// </summary>
@@ -38,9 +38,9 @@ public static class DeviceResources
     {
         if (collect)
         {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
+            // One full, compacting collection finds the dead data and gives the memory back.
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
         }
         var released = 0;
         lock (Tracked)
