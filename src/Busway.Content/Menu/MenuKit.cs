@@ -10,7 +10,7 @@ namespace Busway.Content.Menu;
 /// <summary>The menus' look: colours and the few widget shapes every screen is made of.</summary>
 internal static class MenuKit
 {
-    public static readonly Color32 Card = new(20, 26, 42, 250);
+    public static readonly Color32 Card = new(20, 26, 42, 255);
     public static readonly Color32 Dim = new(0, 0, 0, 170);
 
     public static Vector2 Top => new(0.5f, 0f);
