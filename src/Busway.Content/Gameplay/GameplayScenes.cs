@@ -1,3 +1,4 @@
+using Busway.Content.Replays;
 using System.Numerics;
 using Busway.Content.Levels;
 using Busway.Engine.Audio;
@@ -41,6 +42,8 @@ public static partial class GameplayScenes
         var number = GameLevels.Nearest(world.Prefs.GetInt(SavedKeys.SelectedLevel));
         var level = LevelFile.Get(number);
 
+        // First, so the run's physics and its record start before anything of the scene wakes.
+        scene.Create(RunRecorder.ObjectName).AddBehaviour<RunRecorder>();
         Ads.AdsInitializer.AddTo(scene);
         var loader = scene.Create(LevelLoaderName);
         loader.AddBehaviour<LoadAdditiveLevel>();

@@ -11,6 +11,9 @@ public sealed class GameClock
 
     private float _timeScale = 1f;
 
+    /// <summary>The real delta the host gave this frame, before the cap (what a replay gives the frame again).</summary>
+    public float RealDelta { get; private set; }
+
     /// <summary>Game seconds since the world started.</summary>
     public double GameTime { get; private set; }
 
@@ -37,6 +40,7 @@ public sealed class GameClock
     internal void Advance(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        RealDelta = realDelta;
         RealTime += realDelta;
         UnscaledDeltaTime = Math.Min(realDelta, MaxDeltaTime);
         DeltaTime = UnscaledDeltaTime * _timeScale;
