@@ -1,3 +1,4 @@
+using Busway.Game.Replay;
 using System.Numerics;
 using Busway.Content.Menu;
 using Busway.Engine.Assets;
@@ -212,6 +213,12 @@ public static partial class GameplayScenes
         ui.clearPanelHPText = Line("clearPanelHPText");
         ui.clearPanelTimeRemainingText = Line("clearPanelTimeRemainingText");
         ui.clearPanelTimeTakenText = Line("clearPanelTimeTakenText");
+        // The level's best beside the time taken: "New best!" to its left, "Best 01:23" to its right.
+        var best = clear.AddBehaviour(new BestRunReadout());
+        best.newBestText = Text(card, "clearPanelNewBestText", "", RectLayout.At(new(0f, 0f), new(24, 310), new(210, 50), new(0f, 0f)), 34f, bold: true, color: InterfaceColours.Go);
+        best.newBestText.Align = TextAlign.Left;
+        best.bestText = Text(card, "clearPanelBestText", "", RectLayout.At(new(1f, 0f), new(-24, 310), new(210, 50), new(1f, 0f)), 34f, color: InterfaceColours.Accent);
+        best.bestText.Align = TextAlign.Right;
         Icon(card, "cashIcon", "Coin", RectLayout.At(new(0.5f, 0f), new(-330, 378), new(64, 64), new(0.5f, 0f)));
         ui.clearPanelText = Text(card, "clearPanelText", "", RectLayout.At(new(0.5f, 0f), new(30, 370), new(700, 80), new(0.5f, 0f)), 56f, bold: true, color: InterfaceColours.Accent);
         ui.nextButton = TextButton(card, ui, "nextButton", "NEXT LEVEL", RectLayout.At(new(0.5f, 0f), new(0, 480), new(560, 100), new(0.5f, 0f)), ui.OnNextButton, InterfaceColours.Go).GameObject;

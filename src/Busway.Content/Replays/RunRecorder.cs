@@ -79,6 +79,8 @@ public sealed class RunRecorder : Behaviour, IFrameStartSystem
             Int(DriverAids.AssistKey),
             Int(DrivingControls.VisibilityKey),
         ];
+        // The cleared panel shows what this run does to the best, not what an earlier one did.
+        if (ReplayPlayer.In(World) is null) BestRuns.LastResult = null;
         _recording = true;
         World.AddFrameStartSystem(this);
         Capture();
@@ -193,6 +195,8 @@ public sealed class RunRecorder : Behaviour, IFrameStartSystem
             Hash = hash,
         };
         Stop();
+        // A replay plays an old run again: it is no new best.
+        if (ReplayPlayer.In(World) is null) BestRuns.For(World).Offer(Record);
         Finished?.Invoke(Record);
         return Record;
     }
