@@ -34,6 +34,8 @@ public sealed class ReplayPlayer : IFramePacer, IFrameStartSystem
     private RunRecorder? _recorder;
     private ReplayDriver? _driver;
     private bool _active;
+    private InputFrame _applied;
+    private InputFrame _current;
 
     // What the replay changes and gives back at its end.
     private TrafficChoice? _oldTraffic;
@@ -107,6 +109,12 @@ public sealed class ReplayPlayer : IFramePacer, IFrameStartSystem
         _world.SetService(new TrafficChoice(_record.Seed));
         _world.SetService(this);
 
+        // A change at frame -1 is what the devices held the frame before the run began.
+        if (_record.Inputs is [{ Frame: -1 } start, ..])
+        {
+            _applied = _current = start.Input;
+            _inputAt = 1;
+        }
         _active = true;
         _world.Pacer = this;
         _world.AddFrameStartSystem(this);
@@ -131,8 +139,10 @@ public sealed class ReplayPlayer : IFramePacer, IFrameStartSystem
         if (!_active || Done) return;
         if (CompleteIfDone()) return;
         var inputs = _record.Inputs;
-        while (_inputAt + 1 < inputs.Length && inputs[_inputAt + 1].Frame <= _next) _inputAt++;
-        if (inputs.Length > 0) world.Input.Apply(inputs[_inputAt].Input);
+        while (_inputAt < inputs.Length && inputs[_inputAt].Frame <= _next) _current = inputs[_inputAt++].Input;
+        // The frame before is what the last frame played was given (before the first, what the devices held).
+        world.Input.Apply(_current, _applied);
+        _applied = _current;
         if (_next == _record.DriverFrame) TakeTheWheel();
         ReplayTime += world.Time.DeltaTime;
         _next++;

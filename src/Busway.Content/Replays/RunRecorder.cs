@@ -83,6 +83,11 @@ public sealed class RunRecorder : Behaviour, IFrameStartSystem
         if (ReplayPlayer.In(World) is null) BestRuns.LastResult = null;
         _recording = true;
         World.AddFrameStartSystem(this);
+        // What the devices held the frame before, so a press in the first frame counts as one when played back.
+        var before = default(InputFrame);
+        World.Input.CaptureBeforeTo(ref before);
+        _inputs[_inputCount++] = new InputChange(-1, before);
+        _current = before;
         Capture();
     }
 
@@ -134,7 +139,7 @@ public sealed class RunRecorder : Behaviour, IFrameStartSystem
         _deltas[_frames] = Time.RealDelta;
         var input = default(InputFrame);
         World.Input.CaptureTo(ref input);
-        if (_inputCount == 0 || !input.Equals(_current))
+        if (!input.Equals(_current))
         {
             if (_inputCount == _inputs.Length) Array.Resize(ref _inputs, _inputs.Length * 2);
             _inputs[_inputCount++] = new InputChange(_frames, input);

@@ -129,16 +129,15 @@ public sealed partial class World
         Run.MakeCurrent();
         try
         {
-            if (Pacer is { } pacer) realDelta = pacer.FrameDelta(realDelta);
-            Time.Advance(realDelta);
-            RunFrameStartSystems();
-            Scenes.ApplyPending();
-            RunStarts();
-            RunPhysics();
-            RunFrameSystems();
-            RunList(_frame, HookKind.Frame);
-            Sequences.Resume();
-            RunList(_lateFrame, HookKind.LateFrame);
+            // A replay may play several of its frames in one of the window's (faster than life) or
+            // none (paused); only the last is drawn.
+            var frames = Pacer?.FramesThisTick(realDelta) ?? 1;
+            for (var i = 0; i < frames; i++)
+            {
+                if (i > 0) EndOfFrame();
+                Simulate(Pacer is { } pacer ? pacer.FrameDelta(realDelta) : realDelta);
+                if (Pacer is null) break;
+            }
             Render();
             EndOfFrame();
         }
@@ -146,6 +145,19 @@ public sealed partial class World
         {
             _inTick = false;
         }
+    }
+
+    private void Simulate(float realDelta)
+    {
+        Time.Advance(realDelta);
+        RunFrameStartSystems();
+        Scenes.ApplyPending();
+        RunStarts();
+        RunPhysics();
+        RunFrameSystems();
+        RunList(_frame, HookKind.Frame);
+        Sequences.Resume();
+        RunList(_lateFrame, HookKind.LateFrame);
     }
 
     private void RunStarts()

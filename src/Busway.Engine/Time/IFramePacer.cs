@@ -6,6 +6,9 @@ namespace Busway.Engine.Time;
 /// </summary>
 public interface IFramePacer
 {
+    /// <summary>How many frames to play in this tick of the host (only the last is drawn; 0 draws the one before again).</summary>
+    int FramesThisTick(float measured) => 1;
+
     /// <summary>The real seconds this frame lasts, given what the host measured.</summary>
     float FrameDelta(float measured);
 }

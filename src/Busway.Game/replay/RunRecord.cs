@@ -57,7 +57,7 @@ public sealed class RunRecord
     /// <summary>The length of every frame, in order, as the host gave it.</summary>
     public float[] FrameDeltas { get; init; } = Array.Empty<float>();
 
-    /// <summary>The player's input at frame 0 and every change after it, in frame order.</summary>
+    /// <summary>The player's input at frame 0 and every change after it, in frame order; a first one at frame -1 is what the devices held just before.</summary>
     public InputChange[] Inputs { get; init; } = Array.Empty<InputChange>();
 
     /// <summary>The frame from whose start a driver drove the bus in the player's place; -1 when the player drove.</summary>

@@ -51,7 +51,7 @@ public static class RunRecordFile
         }
 
         body.UInt((uint)record.Inputs.Length);
-        var previousFrame = 0;
+        var previousFrame = -1;
         var previous = default(InputFrame);
         foreach (var change in record.Inputs)
         {
@@ -193,7 +193,7 @@ public static class RunRecordFile
         }
 
         var inputs = new InputChange[r.Count(2)];
-        var frame = 0;
+        var frame = -1;
         var input = default(InputFrame);
         for (var i = 0; i < inputs.Length; i++)
         {
