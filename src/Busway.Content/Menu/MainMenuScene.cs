@@ -148,6 +148,7 @@ public static partial class MainMenuScene
                 ui.PlayGame();
             }, InterfaceColours.Accent, 56f);
         choice.playButton.Interactable = false;
+        Replays.ReplayMenu.AddWatchButton(screen);
         MenuKit.Button(screen, nameof(UIManager.OnLevelSelectExitButton), "Back", BackButtonLayout, ui.OnLevelSelectExitButton, InterfaceColours.Quiet);
         return screen;
     }

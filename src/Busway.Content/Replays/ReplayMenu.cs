@@ -13,6 +13,17 @@ public static class ReplayMenu
 {
     public const string BadgeName = "bestTime";
 
+    public const string WatchButtonName = "WatchBestButton";
+
+    /// <summary>"Watch best run" beside the level grid's Play: the picked level's best run.</summary>
+    public static void AddWatchButton(GameObject gridScreen)
+    {
+        var watch = gridScreen.AddBehaviour(new WatchBestRun());
+        watch.button = MenuKit.Button(gridScreen, WatchButtonName, "Watch best run",
+            RectLayout.At(new Vector2(1f, 1f), new Vector2(-430, -50), new Vector2(360, 110), new Vector2(1f, 1f)), watch.Watch, InterfaceColours.Quiet, 40f);
+        watch.button.Interactable = false;
+    }
+
     /// <summary>Puts the level's best time on a dark strip along the top of its button, shown once the level has one.</summary>
     public static void AddBestTime(GameObject levelButton, int level)
     {

@@ -132,6 +132,48 @@ public sealed class ReplayPlayer : IFramePacer, IFrameStartSystem
         }
     }
 
+    /// <summary>Watched in a window: frames follow the clock (at <see cref="Speed"/>); otherwise one recorded frame each tick.</summary>
+    public bool RealTime { get; set; }
+
+    /// <summary>1, 2 or 4: how much faster than life a watched replay plays.</summary>
+    public int Speed { get; set; } = 1;
+
+    public bool Paused { get; set; }
+
+    /// <summary>Called at each tick's start with the devices' input, before the replay puts the recorded input in its place (the watcher's own keys).</summary>
+    public Action<InputState>? BeforeFrames { get; set; }
+
+    private double _owed;
+    private float _skipSeconds;
+
+    /// <summary>Plays the next <paramref name="seconds"/> of the run at once (nothing is drawn in between).</summary>
+    public void Skip(float seconds) => _skipSeconds += seconds;
+
+    int IFramePacer.FramesThisTick(float measured)
+    {
+        BeforeFrames?.Invoke(_world.Input);
+        if (!_active || !RealTime || Done) return 1;
+        if (_next >= _record.FrameCount) return 1;
+        if (Paused && _skipSeconds <= 0f) return 0;
+        if (!Paused) _owed += Math.Clamp(measured, 0f, GameClock.MaxDeltaTime) * Speed;
+        var cap = 16;
+        if (_skipSeconds > 0f)
+        {
+            _owed += _skipSeconds;
+            _skipSeconds = 0f;
+            cap = 2000;
+        }
+        var n = 0;
+        while (_next + n < _record.FrameCount && n < cap && _owed >= _record.FrameDeltas[_next + n])
+        {
+            _owed -= _record.FrameDeltas[_next + n];
+            n++;
+        }
+        // Behind by more than a few frames (a slow window): let the lag go rather than race to catch up.
+        if (n == cap) _owed = Math.Min(_owed, 0.1);
+        return n;
+    }
+
     float IFramePacer.FrameDelta(float measured) => _active && _next < _record.FrameCount ? _record.FrameDeltas[_next] : measured;
 
     void IFrameStartSystem.AtFrameStart(World world)
