@@ -67,7 +67,7 @@ public sealed class ReplayViewer : Behaviour
         strip.AddBehaviour(new Panel
         {
             Color = new Color32(10, 16, 30, 200), CornerRadius = 18f, BlocksPointer = false,
-            Layout = RectLayout.At(new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(1180, 84), new Vector2(0.5f, 1f)),
+            Layout = RectLayout.At(new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(1320, 84), new Vector2(0.5f, 1f)),
         });
         viewer._clock = MenuKit.Text(strip, ClockName, "", RectLayout.Fill, 34f, bold: true, color: Color32.White);
         viewer._clock.Wrap = false;
@@ -100,6 +100,7 @@ public sealed class ReplayViewer : Behaviour
     protected override void OnLateFrame()
     {
         if (_player is null) return;
+        if (_viewSince <= 0) _viewSince = Time.RealTime;
         if (Time.RealTime - _viewSince >= SecondsPerView) NextView();
         Aim();
         ShowClock();
@@ -120,7 +121,7 @@ public sealed class ReplayViewer : Behaviour
         switch (_view)
         {
             case ReplayView.Side:
-                eye = at + right * 11f + forward * 4f + Vector3.UnitY * 2.6f;
+                eye = at + right * 12f + forward * 3f + Vector3.UnitY * 4f;
                 break;
             case ReplayView.Trackside:
                 // A spot by the road ahead; once the bus is well past it, the next one further on.
