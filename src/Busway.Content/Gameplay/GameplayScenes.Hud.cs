@@ -22,7 +22,7 @@ public static partial class GameplayScenes
     public static readonly Color32 BarBack = new(20, 24, 34, 190);
     public static readonly Color32 TimeColour = new(90, 200, 255);
 
-    internal sealed record HudParts(Label GuideText, Image GuideFill);
+    internal sealed record HudParts(Label GuideText, Image GuideFill, GameObject Canvas);
 
     private static HudParts BuildInterface(Scene scene, InGameUIManager ui, GameplaySystem run, string levelName)
     {
@@ -132,7 +132,7 @@ public static partial class GameplayScenes
         var unitText = Text(hud, "speedUnitText", SpeedReadout.UnitName(SpeedUnit.Kmh), RectLayout.At(gaugeAt, new(154, 2), new(100, 36), new(0.5f, 0.5f)), 20f, bold: true);
         unitText.Wrap = false;
         hud.AddBehaviour(new SpeedReadout { speedText = speedText, unitText = unitText });
-        return new HudParts(guide, guideFill);
+        return new HudParts(guide, guideFill, hud);
     }
 
     // The time and health bars' length; their figures stand after them, up to the banner's band.

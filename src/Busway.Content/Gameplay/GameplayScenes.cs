@@ -57,6 +57,7 @@ public static partial class GameplayScenes
             startingCountdown = level.Countdown,
         };
         var hud = BuildInterface(scene, ui, run, level.Name);
+        GhostBus.AddTo(scene, hud.Canvas);
 
         var uiObject = scene.Create(UiControllerName);
         var loading = uiObject.AddBehaviour<LoadingScreenManager>();

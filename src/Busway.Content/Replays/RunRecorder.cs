@@ -55,6 +55,9 @@ public sealed class RunRecorder : Behaviour, IFrameStartSystem
 
     public PoseSample PoseAt(int index) => _poses[index];
 
+    /// <summary>Physics steps since the run began.</summary>
+    public int StepCount => _steps;
+
     /// <summary>Frames recorded so far.</summary>
     public int FrameCount => _frames;
 
