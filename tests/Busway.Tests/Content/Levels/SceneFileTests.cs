@@ -1,0 +1,86 @@
+using System.Numerics;
+using Busway.Content.Levels;
+
+namespace Busway.Tests.Content.Levels;
+
+/// <summary>The files of the named scenes (the test track, the practice drive) through the level pipeline.</summary>
+public class SceneFileTests
+{
+    /// <summary>A small scene: a route laid where the file says, its line beside the road's middle.</summary>
+    private const string Scene = """
+        { "number": 0, "scene": "Practice", "name": "Practice", "theme": "Suburb",
+          "road": { "width": 7, "lanes": 2, "middle": -1.75, "banks": false },
+          "line": { "from": [10, 0, -5], "heading": 90, "step": 4, "start": 20, "finish": 250 },
+          "route": [ { "kind": "Straight", "length": 100 }, { "kind": "Straight", "length": 100, "rise": 6, "ease": true },
+                     { "kind": "Straight", "length": 100 } ] }
+        """;
+
+    [Fact]
+    public void ASceneRouteIsLaidFromItsOwnPointAndHeading_WithItsLanesMeasuredFromTheRoadsMiddle()
+    {
+        var layout = new LevelLayout(LevelFile.Parse(Scene, "practice.json"));
+        var route = layout.Route;
+        Assert.Equal(new Vector3(10, 0, -5), route.Points[0]);
+        Assert.Equal(new Vector3(110, 0, -5), route.Points[25], new Vector3Comparer(1e-3f));
+        Assert.InRange(route.Length, 300f, 300.3f); // with the climb
+        // Lanes 3.5 m wide either side of the road's middle, 1.75 m left of the line: the line runs down the right lane.
+        Assert.Equal(new[] { 0f, -3.5f }, layout.Lanes.Select(l => l.Offset));
+        Assert.Equal(new[] { true, false }, layout.Lanes.Select(l => l.Forward));
+        Assert.Equal(route.PointAt(40f, -1.75f).X, layout.PointAtStation(layout.StationAt(40f)).X, 3);
+        Assert.Equal((20f, 250f), (layout.Start, layout.FinishDistance));
+    }
+
+    [Fact]
+    public void AnEasedRiseLeavesAndMeetsTheLevelWithoutAKink()
+    {
+        var rise = new[] { new RouteSegment(SegmentKind.Straight, Length: 100, Rise: 6, Ease: true) };
+        var points = RouteShape.Points(rise, Vector3.Zero, 0f, 2f);
+        var climbs = points.Zip(points.Skip(1), (a, b) => b.Y - a.Y).ToArray();
+        Assert.Equal(6f, points[^1].Y, 4);
+        // Gentle at both ends, steepest in the middle, and never going back down.
+        Assert.True(climbs[0] < climbs[25] / 10f && climbs[^1] < climbs[25] / 10f);
+        Assert.All(climbs, c => Assert.True(c >= 0f));
+        Assert.Equal(3f, points[25].Y, 3);
+    }
+
+    [Theory]
+    [InlineData("\"number\": 0", "\"number\": 4", "number", "scene-number")]
+    [InlineData("\"step\": 4", "\"step\": 0", "line.step", "line")]
+    [InlineData("\"start\": 20", "\"start\": 0", "line.start", "line")]
+    [InlineData("\"finish\": 250", "\"finish\": 10", "line.finish", "line")]
+    [InlineData("\"from\": [10, 0, -5]", "\"from\": [10, 0]", "line.from", "line")]
+    [InlineData("\"middle\": -1.75", "\"middle\": -5", "road.middle", "middle")]
+    public void ABadSceneFileIsRefusedAtTheField(string from, string to, string field, string rule)
+    {
+        Assert.Empty(LevelFile.CheckText(Scene, "practice.json"));
+        var fault = Assert.Single(LevelFile.CheckText(Scene.Replace(from, to), "practice.json"));
+        Assert.Equal((rule, field), (fault.Rule, fault.Field));
+    }
+
+    [Fact]
+    public void OnlyASceneMayLeaveOutTheTrafficAndItsBendsMayBeJunctions()
+    {
+        var numbered = Scene.Replace("\"number\": 0, \"scene\": \"Practice\",", "\"number\": 3,");
+        Assert.Contains(LevelFile.CheckText(numbered, "mine.json"), f => f.Rule == "traffic");
+
+        var junction = Scene.Replace("{ \"kind\": \"Straight\", \"length\": 100 } ]", "{ \"kind\": \"Straight\", \"length\": 100 }, { \"kind\": \"Turn\", \"angle\": 90, \"radius\": 28 } ]");
+        Assert.Empty(LevelFile.CheckText(junction, "practice.json"));
+        var hairpin = junction.Replace("\"radius\": 28", "\"radius\": 12");
+        Assert.Equal("route[3].radius", Assert.Single(LevelFile.CheckText(hairpin, "practice.json")).Field);
+    }
+
+    [Fact]
+    public void TheShippedSceneFilesLoadAsTheirScenes()
+    {
+        foreach (var (scene, _) in LevelFile.SceneFiles)
+            Assert.Equal(scene, LevelFile.ForScene(scene).Scene);
+        Assert.Throws<ArgumentException>(() => LevelFile.ForScene("Level1"));
+    }
+
+    private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
+    }
+}
