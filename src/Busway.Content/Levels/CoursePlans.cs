@@ -44,7 +44,8 @@ public sealed record WaypointPlan(string Name, float At, int Lane = 0);
 public sealed record ZonePlan(string Name, float At, string Waypoint, float Depth = 3);
 
 /// <summary>A stretch of a route between two distances, metres.</summary>
-public sealed record Stretch(float From, float To);
+/// <param name="Lines">In an open stretch: whether the lane lines run on through it (the main road's do; a spur's end into a junction has none).</param>
+public sealed record Stretch(float From, float To, bool Lines = true);
 
 /// <summary>
 /// Which parts of a route have a road drawn and where its edges stay open. Without it, all of the

@@ -24,6 +24,7 @@ public static class LevelFile
     public static IReadOnlyDictionary<string, string> SceneFiles { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
     {
         ["TestTrack"] = "testtrack.json",
+        [Busway.Game.Scenes.SceneNames.Tutorial] = "tutorial.json",
     };
 
     private static readonly Dictionary<string, Lazy<LevelDefinition>> ShippedScenes =

@@ -163,12 +163,17 @@ public sealed class LevelLayout
     }
 
     /// <summary>Whether the road from station <paramref name="i"/> to the next lies in a stretch left open for a joining road.</summary>
-    public bool OpenAt(int i)
+    public bool OpenAt(int i) => OpenStretchAt(i) is not null;
+
+    /// <summary>Whether lane lines run from station <paramref name="i"/> to the next.</summary>
+    public bool LinesAt(int i) => OpenStretchAt(i) is not { Lines: false };
+
+    private Stretch? OpenStretchAt(int i)
     {
         var middle = (Stations[i] + Stations[Math.Min(i + 1, Stations.Count - 1)]) * 0.5f;
         foreach (var s in Level.Paving?.Open ?? Array.Empty<Stretch>())
-            if (middle >= s.From && middle <= s.To) return true;
-        return false;
+            if (middle >= s.From && middle <= s.To) return s;
+        return null;
     }
 
     /// <summary>The yard's width across the route where the route at that distance lies in the yard, else null.</summary>

@@ -19,7 +19,7 @@ public static partial class LevelRules
 
     public const float MaxLineStep = 10f;
 
-    /// <summary>No wall stands within this much of where the bus starts: half the longest bus, and room to move off.</summary>
+    /// <summary>No wall stands in the bus's lane within this much of where it starts, ahead or behind: half the longest bus.</summary>
     public const float WallFromStart = 9f;
 
     private static float MinRadius(LevelDefinition level) => level.Scene is null ? MinBendRadius : MinSceneBendRadius;
@@ -58,11 +58,8 @@ public static partial class LevelRules
         new("zone-place", "a zone at {0} m lies neither in the yard nor on a drawn road",
             c => Each(c.Level.Zones, "zones", ".at", z => !OnTheGrounds(c, z.At), z => new object?[] { z.At }),
             OnTheRoad: true),
-        new("wall-start", Invariant($"the wall stands {{0:0.0}} m from where the bus starts ({WallFromStart} m at least), in its way"),
-            c => Entries(c.Level.Walls).Where(x => WallFaults(x.item, "").Length == 0)
-                .Select(x => (x.i, gap: FromStart(c.Layout, x.item)))
-                .Where(x => x.gap < WallFromStart)
-                .Select(x => At($"walls[{x.i}]", x.gap)),
+        new("wall-start", Invariant($"the wall stands across where the bus starts (its lane, {WallFromStart} m either way)"),
+            c => Entries(c.Level.Walls).Where(x => WallFaults(x.item, "").Length == 0 && AcrossTheStart(c.Layout, x.item)).Select(x => At($"walls[{x.i}]")),
             OnTheRoad: true),
     };
 
@@ -142,20 +139,34 @@ public static partial class LevelRules
         foreach (var f in StretchFaults(road.Paving, field + ".paving", length)) yield return f;
     }
 
-    /// <summary>Whether a distance of the route lies in the yard or on a drawn stretch of road.</summary>
+    /// <summary>Whether a distance of the route lies in the yard, on a drawn stretch of it, or on another road of the file.</summary>
     private static bool OnTheGrounds(LevelCheck c, float at)
     {
         if (!(at > 0 && at < c.Layout.Length)) return false;
-        if (c.Layout.YardWidthAt(at) is not null) return true;
-        return c.Level.Paving?.Drawn is not { Count: > 0 } drawn || drawn.Any(s => s is not null && at >= s.From && at <= s.To);
+        if (c.Layout.YardWidthAt(at) is not null || Drawn(c.Layout, at)) return true;
+        var p = c.Layout.Route.PointAt(at, c.Level.Road.Middle);
+        foreach (var road in c.Branches)
+        {
+            var near = road.Route.Project(p);
+            if (near.Distance > 0 && near.Distance < road.Length && MathF.Abs(near.Offset - road.Level.Road.Middle) <= road.RoadHalfWidth && Drawn(road, near.Distance))
+                return true;
+        }
+        return false;
     }
 
-    /// <summary>How far a wall's foot lies from the bus's start on the ground.</summary>
-    private static float FromStart(LevelLayout layout, WallPlan wall)
+    private static bool Drawn(LevelLayout layout, float at) =>
+        layout.Level.Paving?.Drawn is not { Count: > 0 } drawn || drawn.Any(s => s is not null && at >= s.From && at <= s.To);
+
+    /// <summary>Whether a wall stands on the bus's place at the start: its lane, half the longest bus ahead and behind.</summary>
+    private static bool AcrossTheStart(LevelLayout layout, WallPlan wall)
     {
-        var start = layout.Route.PointAt(layout.Start, layout.Lanes[0].Offset);
-        var half = new Vector2(wall.Size[0], wall.Size[2]) * 0.5f;
-        var d = Vector2.Abs(new Vector2(start.X - wall.At[0], start.Z - wall.At[1])) - half;
-        return Vector2.Max(d, Vector2.Zero).Length();
+        var half = layout.LaneWidth * 0.5f;
+        for (var along = -WallFromStart; along <= WallFromStart; along += 0.5f)
+            for (var across = -half; across <= half; across += 0.25f)
+            {
+                var p = layout.Route.PointAt(layout.Start + along, layout.Lanes[0].Offset + across);
+                if (MathF.Abs(p.X - wall.At[0]) <= wall.Size[0] * 0.5f && MathF.Abs(p.Z - wall.At[1]) <= wall.Size[2] * 0.5f) return true;
+            }
+        return false;
     }
 }

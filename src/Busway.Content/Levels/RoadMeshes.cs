@@ -87,6 +87,7 @@ public static class RoadMeshes
             var solid = lanes[k].Forward != lanes[k + 1].Forward;
             for (var i = from; i < to; i++)
             {
+                if (!l.LinesAt(i)) continue;
                 var d0 = l.Stations[i];
                 var d1 = l.Stations[i + 1];
                 for (var d = MathF.Floor(d0 / (DashLength + DashGap)) * (DashLength + DashGap); d < d1; d += DashLength + DashGap)

@@ -77,6 +77,74 @@ public class SceneFileTests
         Assert.Throws<ArgumentException>(() => LevelFile.ForScene("Level1"));
     }
 
+    /// <summary>A yard with its gate barrier, two steps and a main road the yard's route joins.</summary>
+    private const string Yard = """
+        { "number": 0, "scene": "Practice", "name": "Practice", "theme": "Suburb",
+          "road": { "width": 7, "lanes": 2, "banks": false },
+          "line": { "from": [0, 0, -20], "heading": 0, "start": 20 },
+          "route": [ { "kind": "Straight", "length": 300 } ],
+          "paving": { "drawn": [ { "from": 40, "to": 150 } ], "open": [ { "from": 130, "to": 150 } ] },
+          "roads": [ { "name": "MainRoad", "line": { "from": [-100, 0, 150], "heading": 90 }, "route": [ { "kind": "Straight", "length": 200 } ] } ],
+          "yard": { "name": "Depot", "from": [-8, -20], "to": [8, 20] },
+          "walls": [ { "name": "Gate", "kind": "Barrier", "at": [0, 20], "size": [16, 1.4, 0.6] },
+                     { "name": "Back", "kind": "Concrete", "at": [0, -20], "size": [16, 1.4, 0.6] } ],
+          "waypoints": [ { "name": "Mark1", "at": 30 }, { "name": "Mark2", "at": 170, "lane": 1 } ],
+          "zones": [ { "name": "Step1", "at": 30, "waypoint": "Mark1" }, { "name": "Step2", "at": 170, "waypoint": "Mark2" } ] }
+        """;
+
+    [Theory]
+    [InlineData("\"to\": [8, 20]", "\"to\": [8]", "yard", "yard")]
+    [InlineData("\"size\": [16, 1.4, 0.6] },", "\"size\": [16, 0, 0.6] },", "walls[0].size", "wall")]
+    [InlineData("\"at\": [0, -20]", "\"at\": [0, 0]", "walls[1]", "wall-start")]
+    [InlineData("\"name\": \"Mark2\", \"at\": 170, \"lane\": 1", "\"name\": \"Mark2\", \"at\": 170, \"lane\": 2", "waypoints[1].lane", "waypoint-lane")]
+    [InlineData("\"name\": \"Mark2\", \"at\": 170", "\"name\": \"Mark2\", \"at\": 250", "waypoints[1].at", "waypoint-place")]
+    [InlineData("\"name\": \"Step2\", \"at\": 170", "\"name\": \"Step2\", \"at\": 280", "zones[1].at", "zone-place")]
+    [InlineData("\"waypoint\": \"Mark2\"", "\"waypoint\": \"Mark3\"", "zones[1].waypoint", "zone-waypoint")]
+    [InlineData("\"name\": \"Back\"", "\"name\": \"Gate\"", "walls[1].name", "names")]
+    [InlineData("\"name\": \"Step1\"", "\"name\": \" \"", "zones[0].name", "unnamed")]
+    [InlineData("{ \"from\": 130, \"to\": 150 }", "{ \"from\": 130, \"to\": 350 }", "paving.open[0]", "stretch")]
+    [InlineData("\"length\": 200 } ] } ]", "\"length\": 0 } ] } ]", "roads[0].route[0].length", "branch")]
+    [InlineData("{ \"name\": \"Step1\"", "null, { \"name\": \"Step1\"", "zones[0]", "ground-entry")]
+    public void ABadYardIsRefusedAtTheField(string from, string to, string field, string rule)
+    {
+        Assert.Empty(LevelFile.CheckText(Yard, "practice.json"));
+        var faults = LevelFile.CheckText(Yard.Replace(from, to), "practice.json");
+        Assert.Contains(faults, f => (f.Rule, f.Field) == (rule, field));
+        Assert.All(faults, f => Assert.Equal(rule, f.Rule));
+    }
+
+    [Fact]
+    public void TheYardsGroundsAreBuiltWhereTheFileSays()
+    {
+        var level = LevelFile.Parse(Yard, "practice.json");
+        var layout = new LevelLayout(level);
+        using var host = new Busway.Engine.Hosting.GameHost(new Busway.Engine.Scenes.BuildList(new[]
+        {
+            new Busway.Engine.Scenes.SceneDefinition("Practice", (world, scene) =>
+            {
+                LevelBuilder.BuildYard(scene, level);
+                LevelBuilder.BuildRoads(scene, scene.Create("Roads"), layout);
+                LevelBuilder.BuildZones(scene, layout);
+            }),
+        })).Boot("Practice");
+        var world = host.World;
+
+        // Concrete walls belong to the yard; the barrier stands on its own, so the drive can take it away.
+        Assert.Same(world.FindObject("Depot"), world.FindObject("Back")!.Transform.Parent?.GameObject);
+        Assert.Null(world.FindObject("Gate")!.Transform.Parent);
+        // A zone in the yard spans the yard; one on the road spans the road.
+        Assert.Equal(16f, world.FindObject("Step1")!.GetBehaviour<Busway.Engine.Physics.BoxCollider>()!.Size.X);
+        Assert.Equal(8f, world.FindObject("Step2")!.GetBehaviour<Busway.Engine.Physics.BoxCollider>()!.Size.X);
+
+        // The road is drawn from 40 m on, and its open end has no kerbs.
+        var road = world.FindObject("Roads")!.Transform.Children.Select(c => c.GameObject.GetBehaviour<Busway.Engine.Rendering.MeshRenderer>()!.Mesh!).ToArray();
+        var points = road.SelectMany(m => m.Positions).ToArray();
+        Assert.InRange(points.Min(p => p.Z), 19.9f, 20.1f);
+        var kerbs = points.Where(p => MathF.Abs(p.Y - LevelLayout.KerbHeight) < 1e-3f).ToArray();
+        Assert.NotEmpty(kerbs);
+        Assert.All(kerbs, p => Assert.True(p.Z <= 110.1f, $"a kerb at z = {p.Z} in the open stretch"));
+    }
+
     private sealed class Vector3Comparer(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
