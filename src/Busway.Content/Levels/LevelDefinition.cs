@@ -58,7 +58,8 @@ public sealed record LevelDefinition
 
     /// <summary>
     /// The named scene (not a numbered level) this file is the ground of, such as the test track or
-    /// the tutorial's practice drive; such a file is number 0 and its scene deals its own traffic.
+    /// the tutorial's practice drive; such a file is number 0, its scene deals its own traffic, and
+    /// the left half of its lanes carries the oncoming cars.
     /// </summary>
     public string? Scene { get; init; }
 

@@ -55,13 +55,13 @@ public static partial class TutorialScene
         });
 
         Ground(scene);
-        Yard(scene, guide);
+        Yard(scene, guide, busLayout);
         var roads = scene.Create("Roads");
         LevelBuilder.BuildRoads(scene, roads, busLayout);
         LevelBuilder.BuildRoads(scene, roads, mainRoad, TutorialCourse.Level.Roads[0].Name);
         var steps = root.AddBehaviour<StepZoneOrder>();
         steps.Zones.AddRange(Zones(scene, guide, busLayout));
-        Scenery(scene);
+        Scenery(scene, busLayout, mainRoad);
         Traffic(scene, drive);
         Bus(scene, drive);
 
@@ -88,10 +88,10 @@ public static partial class TutorialScene
         ground.AddBehaviour(new BoxCollider { Size = new Vector3(size.X, 1f, size.Y), Center = new Vector3(0f, -0.5f, 0f) });
     }
 
-    private static void Yard(Scene scene, TutorialManager guide)
+    private static void Yard(Scene scene, TutorialManager guide, LevelLayout layout)
     {
         // Parking bay lines either side of the bus.
-        var start = TutorialCourse.CreateBusRoute().PointAt(TutorialCourse.BusStart, TutorialCourse.HomeOffset);
+        var start = layout.Route.PointAt(layout.Start, layout.Lanes[TutorialCourse.HomeLane].Offset);
         var (_, walls) = LevelBuilder.BuildYard(scene, TutorialCourse.Level, slab =>
         {
             foreach (var x in new[] { start.X - 2.3f, start.X + 2.3f })
@@ -184,12 +184,12 @@ public static partial class TutorialScene
     /// Houses and trees beside the roads, clear of the asphalt, the yard and each other. The
     /// houses are solid. They also hide where the traffic comes and goes.
     /// </summary>
-    private static void Scenery(Scene scene)
+    private static void Scenery(Scene scene, LevelLayout busLayout, LevelLayout mainRoad)
     {
         var root = scene.Create("Scenery");
         var rng = new Rng(Rng.Seed("TutorialScenery"));
         var placed = new List<(Vector2 centre, float radius)>();
-        var lines = new[] { TutorialCourse.CreateBusRoute().Points, TutorialCourse.CreateTrafficRoute().Points };
+        var lines = new[] { busLayout.Route.Points, mainRoad.Route.Points };
         var n = 0;
         foreach (var line in lines)
         {

@@ -43,20 +43,6 @@ public class SceneFileTests
         Assert.Equal(3f, points[25].Y, 3);
     }
 
-    [Theory]
-    [InlineData("\"number\": 0", "\"number\": 4", "number", "scene-number")]
-    [InlineData("\"step\": 4", "\"step\": 0", "line.step", "line")]
-    [InlineData("\"start\": 20", "\"start\": 0", "line.start", "line")]
-    [InlineData("\"finish\": 250", "\"finish\": 10", "line.finish", "line")]
-    [InlineData("\"from\": [10, 0, -5]", "\"from\": [10, 0]", "line.from", "line")]
-    [InlineData("\"middle\": -1.75", "\"middle\": -5", "road.middle", "middle")]
-    public void ABadSceneFileIsRefusedAtTheField(string from, string to, string field, string rule)
-    {
-        Assert.Empty(LevelFile.CheckText(Scene, "practice.json"));
-        var fault = Assert.Single(LevelFile.CheckText(Scene.Replace(from, to), "practice.json"));
-        Assert.Equal((rule, field), (fault.Rule, fault.Field));
-    }
-
     [Fact]
     public void OnlyASceneMayLeaveOutTheTrafficAndItsBendsMayBeJunctions()
     {
@@ -93,22 +79,29 @@ public class SceneFileTests
         """;
 
     [Theory]
-    [InlineData("\"to\": [8, 20]", "\"to\": [8]", "yard", "yard")]
-    [InlineData("\"size\": [16, 1.4, 0.6] },", "\"size\": [16, 0, 0.6] },", "walls[0].size", "wall")]
-    [InlineData("\"at\": [0, -20]", "\"at\": [0, 0]", "walls[1]", "wall-start")]
-    [InlineData("\"name\": \"Mark2\", \"at\": 170, \"lane\": 1", "\"name\": \"Mark2\", \"at\": 170, \"lane\": 2", "waypoints[1].lane", "waypoint-lane")]
-    [InlineData("\"name\": \"Mark2\", \"at\": 170", "\"name\": \"Mark2\", \"at\": 250", "waypoints[1].at", "waypoint-place")]
-    [InlineData("\"name\": \"Step2\", \"at\": 170", "\"name\": \"Step2\", \"at\": 280", "zones[1].at", "zone-place")]
-    [InlineData("\"waypoint\": \"Mark2\"", "\"waypoint\": \"Mark3\"", "zones[1].waypoint", "zone-waypoint")]
-    [InlineData("\"name\": \"Back\"", "\"name\": \"Gate\"", "walls[1].name", "names")]
-    [InlineData("\"name\": \"Step1\"", "\"name\": \" \"", "zones[0].name", "unnamed")]
-    [InlineData("{ \"from\": 130, \"to\": 150 }", "{ \"from\": 130, \"to\": 350 }", "paving.open[0]", "stretch")]
-    [InlineData("\"length\": 200 } ] } ]", "\"length\": 0 } ] } ]", "roads[0].route[0].length", "branch")]
-    [InlineData("{ \"name\": \"Step1\"", "null, { \"name\": \"Step1\"", "zones[0]", "ground-entry")]
-    public void ABadYardIsRefusedAtTheField(string from, string to, string field, string rule)
+    [InlineData(false, "\"number\": 0", "\"number\": 4", "number", "scene-number")]
+    [InlineData(false, "\"step\": 4", "\"step\": 0", "line.step", "line")]
+    [InlineData(false, "\"start\": 20", "\"start\": 0", "line.start", "line")]
+    [InlineData(false, "\"finish\": 250", "\"finish\": 10", "line.finish", "line")]
+    [InlineData(false, "\"from\": [10, 0, -5]", "\"from\": [10, 0]", "line.from", "line")]
+    [InlineData(false, "\"middle\": -1.75", "\"middle\": -5", "road.middle", "middle")]
+    [InlineData(true, "\"to\": [8, 20]", "\"to\": [8]", "yard", "yard")]
+    [InlineData(true, "\"size\": [16, 1.4, 0.6] },", "\"size\": [16, 0, 0.6] },", "walls[0].size", "wall")]
+    [InlineData(true, "\"at\": [0, -20]", "\"at\": [0, 0]", "walls[1]", "wall-start")]
+    [InlineData(true, "\"name\": \"Mark2\", \"at\": 170, \"lane\": 1", "\"name\": \"Mark2\", \"at\": 170, \"lane\": 2", "waypoints[1].lane", "waypoint-lane")]
+    [InlineData(true, "\"name\": \"Mark2\", \"at\": 170", "\"name\": \"Mark2\", \"at\": 250", "waypoints[1].at", "waypoint-place")]
+    [InlineData(true, "\"name\": \"Step2\", \"at\": 170", "\"name\": \"Step2\", \"at\": 280", "zones[1].at", "zone-place")]
+    [InlineData(true, "\"waypoint\": \"Mark2\"", "\"waypoint\": \"Mark3\"", "zones[1].waypoint", "zone-waypoint")]
+    [InlineData(true, "\"name\": \"Back\"", "\"name\": \"Gate\"", "walls[1].name", "names")]
+    [InlineData(true, "\"name\": \"Step1\"", "\"name\": \" \"", "zones[0].name", "unnamed")]
+    [InlineData(true, "{ \"from\": 130, \"to\": 150 }", "{ \"from\": 130, \"to\": 350 }", "paving.open[0]", "stretch")]
+    [InlineData(true, "\"length\": 200 } ] } ]", "\"length\": 0 } ] } ]", "roads[0].route[0].length", "branch")]
+    [InlineData(true, "{ \"name\": \"Step1\"", "null, { \"name\": \"Step1\"", "zones[0]", "ground-entry")]
+    public void ABadSceneFileIsRefusedWithTheFaultAtItsField(bool yard, string from, string to, string field, string rule)
     {
-        Assert.Empty(LevelFile.CheckText(Yard, "practice.json"));
-        var faults = LevelFile.CheckText(Yard.Replace(from, to), "practice.json");
+        var file = yard ? Yard : Scene;
+        Assert.Empty(LevelFile.CheckText(file, "practice.json"));
+        var faults = LevelFile.CheckText(file.Replace(from, to), "practice.json");
         Assert.Contains(faults, f => (f.Rule, f.Field) == (rule, field));
         Assert.All(faults, f => Assert.Equal(rule, f.Rule));
     }
