@@ -61,6 +61,12 @@ public class SceneFileTests
         foreach (var (scene, _) in LevelFile.SceneFiles)
             Assert.Equal(scene, LevelFile.ForScene(scene).Scene);
         Assert.Throws<ArgumentException>(() => LevelFile.ForScene("Level1"));
+
+        // The guide takes its steps by these zones' names and shows the way by these waypoints.
+        var practice = LevelFile.ForScene("Tutorial");
+        Assert.Equal(new[] { "Sequence2", "Sequence3", "Sequence4", "Sequence5", "Sequence6" }, practice.Zones.Select(z => z.Name));
+        Assert.Equal(new[] { "Waypoint1", "Waypoint2", "Waypoint3", "Waypoint4", "Waypoint5" }, practice.Zones.Select(z => z.Waypoint));
+        Assert.Contains(practice.Walls, w => w is { Name: "StartingAreaWall", Kind: WallKind.Barrier });
     }
 
     /// <summary>A yard with its gate barrier, two steps and a main road the yard's route joins.</summary>
