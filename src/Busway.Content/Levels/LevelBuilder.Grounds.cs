@@ -19,10 +19,9 @@ public static partial class LevelBuilder
     /// The drawn parts of a route as road pieces under "RoadSurface", and the surface the wheels
     /// roll on as one collider object ("Road" for the route itself, "Road" + name for another road).
     /// </summary>
-    public static void BuildRoads(Scene scene, GameObject surface, LevelLayout layout, string name = "")
+    public static void BuildRoads(Scene scene, GameObject surface, LevelLayout layout, LevelMaterials materials, string name = "")
     {
         var look = LevelLook.For(layout.Level.Theme);
-        var materials = new LevelMaterials();
         var collider = scene.Create("Road" + name);
         var p = 0;
         foreach (var (from, to) in DrawnStations(layout))
@@ -68,11 +67,11 @@ public static partial class LevelBuilder
     /// <summary>
     /// The yard's paved slab, its concrete walls as its children and its barriers on their own
     /// (the drive takes a barrier away, so it belongs to no other object); returns the yard (null
-    /// without one) and every wall by name. <paramref name="markings"/> paints on the slab.
+    /// without one) and every wall by name. <paramref name="markings"/> paints on the slab. One
+    /// scene's parts share its <paramref name="materials"/>, so the renderer merges them.
     /// </summary>
-    public static (GameObject? yard, IReadOnlyDictionary<string, GameObject> walls) BuildYard(Scene scene, LevelDefinition level, Action<MeshBuilder>? markings = null)
+    public static (GameObject? yard, IReadOnlyDictionary<string, GameObject> walls) BuildYard(Scene scene, LevelDefinition level, LevelMaterials materials, Action<MeshBuilder>? markings = null)
     {
-        var materials = new LevelMaterials();
         GameObject? yard = null;
         if (level.Yard is { } plan)
         {

@@ -24,7 +24,7 @@ public static partial class LevelBuilder
     /// <summary>A traffic cone weighs a few kilograms: a bus shoves it aside without feeling it.</summary>
     public const float ConeMass = 6f;
 
-    internal static void BuildObstacles(Scene scene, LevelLayout layout, LevelMaterials materials)
+    public static void BuildObstacles(Scene scene, LevelLayout layout, LevelMaterials materials)
     {
         var parent = scene.Create("Obstacles");
         var level = layout.Level;

@@ -142,7 +142,7 @@ public sealed class LevelStage : Behaviour
 }
 
 /// <summary>The shared materials of one level's scene: one per look, so the renderer merges by them.</summary>
-internal sealed class LevelMaterials
+public sealed class LevelMaterials
 {
     public LevelMaterials()
     {

@@ -99,8 +99,9 @@ public static class TestTrackScene
         lighting.FogDensity = 0.0015f;
 
         BuildGround(scene);
-        LevelBuilder.BuildRoads(scene, scene.Create("RoadSurface"), layout);
-        LevelBuilder.BuildObstacles(scene, layout, new LevelMaterials());
+        var materials = new LevelMaterials();
+        LevelBuilder.BuildRoads(scene, scene.Create("RoadSurface"), layout, materials);
+        LevelBuilder.BuildObstacles(scene, layout, materials);
 
         var traffic = scene.Create("Traffic").AddBehaviour<TrafficSystem>();
         traffic.Route = route;

@@ -55,10 +55,11 @@ public static partial class TutorialScene
         });
 
         Ground(scene);
-        Yard(scene, guide, busLayout);
+        var materials = new LevelMaterials();
+        Yard(scene, guide, busLayout, materials);
         var roads = scene.Create("Roads");
-        LevelBuilder.BuildRoads(scene, roads, busLayout);
-        LevelBuilder.BuildRoads(scene, roads, mainRoad, TutorialCourse.Level.Roads[0].Name);
+        LevelBuilder.BuildRoads(scene, roads, busLayout, materials);
+        LevelBuilder.BuildRoads(scene, roads, mainRoad, materials, TutorialCourse.Level.Roads[0].Name);
         var steps = root.AddBehaviour<StepZoneOrder>();
         steps.Zones.AddRange(Zones(scene, guide, busLayout));
         Scenery(scene, busLayout, mainRoad);
@@ -88,11 +89,11 @@ public static partial class TutorialScene
         ground.AddBehaviour(new BoxCollider { Size = new Vector3(size.X, 1f, size.Y), Center = new Vector3(0f, -0.5f, 0f) });
     }
 
-    private static void Yard(Scene scene, TutorialManager guide, LevelLayout layout)
+    private static void Yard(Scene scene, TutorialManager guide, LevelLayout layout, LevelMaterials materials)
     {
         // Parking bay lines either side of the bus.
         var start = layout.Route.PointAt(layout.Start, layout.Lanes[TutorialCourse.HomeLane].Offset);
-        var (_, walls) = LevelBuilder.BuildYard(scene, TutorialCourse.Level, slab =>
+        var (_, walls) = LevelBuilder.BuildYard(scene, TutorialCourse.Level, materials, slab =>
         {
             foreach (var x in new[] { start.X - 2.3f, start.X + 2.3f })
                 slab.AddBoxBetween(new Vector3(x - 0.08f, 0.031f, start.Z - 8f), new Vector3(x + 0.08f, 0.035f, start.Z + 8f), Palette.LaneWhite);

@@ -121,8 +121,9 @@ public class SceneFileTests
         {
             new Busway.Engine.Scenes.SceneDefinition("Practice", (world, scene) =>
             {
-                LevelBuilder.BuildYard(scene, level);
-                LevelBuilder.BuildRoads(scene, scene.Create("Roads"), layout);
+                var materials = new LevelMaterials();
+                LevelBuilder.BuildYard(scene, level, materials);
+                LevelBuilder.BuildRoads(scene, scene.Create("Roads"), layout, materials);
                 LevelBuilder.BuildZones(scene, layout);
             }),
         })).Boot("Practice");
