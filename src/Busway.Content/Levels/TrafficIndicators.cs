@@ -13,8 +13,8 @@ namespace Busway.Content.Levels;
 /// </summary>
 public sealed class TrafficIndicators : Behaviour
 {
-    /// <summary>The lamps glow: they read in daylight and at night alike.</summary>
-    public static readonly Material Lamp = new("TrafficIndicator") { Unlit = true, Emission = 1f };
+    /// <summary>Lit lamps ignore the sun and the shade, so they read the same by day and by night.</summary>
+    public static readonly Material Lamp = new("TrafficIndicator") { Unlit = true };
 
     private static readonly Dictionary<string, MeshData> Meshes = new(StringComparer.Ordinal);
     private static readonly Lock MeshLock = new();
@@ -54,7 +54,7 @@ public sealed class TrafficIndicators : Behaviour
         var mb = new MeshBuilder();
         var x = side * (width * 0.5f - 0.12f);
         var y = 0.72f - height * 0.5f;
-        var size = new Vector3(0.2f, 0.12f, 0.08f);
+        var size = new Vector3(0.22f, 0.14f, 0.08f);
         mb.AddBox(new Vector3(x, y, length * 0.5f + 0.02f), size, Palette.Indicator);
         mb.AddBox(new Vector3(x, y, -length * 0.5f - 0.02f), size, Palette.Indicator);
         // Seen from the side too: a repeater over the front wheel.

@@ -49,6 +49,9 @@ public sealed class TrafficSystem : Behaviour
     /// <summary>How far ahead of the bus's side position a bus moving across is counted, seconds.</summary>
     public const float CutInSeconds = 1f;
 
+    /// <summary>Room a standing car leaves behind it to pull out in front of something also standing, metres.</summary>
+    private const float StandingBehindRoom = 5f;
+
     /// <summary>The lane by the kerb, where cars stop.</summary>
     private const int KerbLane = 0;
 
@@ -464,6 +467,7 @@ public sealed class TrafficSystem : Behaviour
         {
             if (other == car || other.Parked || !Reaches(other, offset, halfWidth, signalled: true, margin: 0.6f)) continue;
             var rel = Route.Ahead(car.Distance, other.Distance) * heading;
+            if (BothStanding(car.Speed, other.Speed, rel, (car.Length + other.Length) * 0.5f)) continue;
             if (!LaneGap.LeavesRoom(rel, (car.Length + other.Length) * 0.5f, other.Speed - car.Speed, clearAhead)) return false;
         }
         foreach (var b in _blockers)
@@ -471,11 +475,18 @@ public sealed class TrafficSystem : Behaviour
             var reach = halfWidth + b.HalfWidth + 0.6f;
             if (MathF.Abs(b.Offset - offset) > reach && MathF.Abs(b.HeadingOffset - offset) > reach) continue;
             var rel = Route.Ahead(car.Distance, b.Distance) * heading;
-            // A bus is watched further back: it is heavy and may be coming up fast.
+            if (!b.Standing && BothStanding(car.Speed, b.SpeedAlong * heading, rel, car.Length * 0.5f + b.HalfLength)) continue;
             if (!LaneGap.LeavesRoom(rel, car.Length * 0.5f + b.HalfLength, b.SpeedAlong * heading - car.Speed, clearAhead)) return false;
         }
         return true;
     }
+
+    /// <summary>
+    /// A car that stands (at the kerb, behind road works) may pull out in front of something
+    /// waiting a few metres behind it: nothing is closing, and the one behind sees it go.
+    /// </summary>
+    private static bool BothStanding(float speed, float otherSpeed, float relative, float halfLengths) =>
+        speed < 0.5f && MathF.Abs(otherSpeed) < 0.5f && relative < 0f && -relative - halfLengths >= StandingBehindRoom;
 
     private static float ClearAhead(TrafficCar car) => MathF.Max(12f, car.Speed * 1.5f);
 
