@@ -10,7 +10,7 @@ namespace Busway.Game.Replay;
 /// The file a run record is kept in: "BWRR", the format version, the length and a 64-bit
 /// checksum of the body, then the body deflated. Inside, frame lengths are run-length coded, the
 /// input is kept only where it changed (and then only the fields that changed), drive inputs as
-/// the bits that differ from the step before, and the pose track as differences, so a long run
+/// the difference of their bits from the step before, and the pose track as differences, so a long run
 /// stays small. Reading checks everything and refuses with one reason; it never throws on a bad file.
 /// </summary>
 public static class RunRecordFile
@@ -66,9 +66,9 @@ public static class RunRecordFile
         var last = default(DriveInput);
         foreach (var d in record.DriverInputs)
         {
-            body.UInt(Bits(d.Throttle) ^ Bits(last.Throttle));
-            body.UInt(Bits(d.Brake) ^ Bits(last.Brake));
-            body.UInt(Bits(d.Steer) ^ Bits(last.Steer));
+            body.Long((long)(int)Bits(d.Throttle) - (int)Bits(last.Throttle));
+            body.Long((long)(int)Bits(d.Brake) - (int)Bits(last.Brake));
+            body.Long((long)(int)Bits(d.Steer) - (int)Bits(last.Steer));
             body.Byte(d.Handbrake ? (byte)1 : (byte)0);
             last = d;
         }
@@ -208,11 +208,7 @@ public static class RunRecordFile
         var last = default(DriveInput);
         for (var i = 0; i < driven.Length; i++)
         {
-            last = new DriveInput(
-                BitConverter.UInt32BitsToSingle(r.UInt() ^ Bits(last.Throttle)),
-                BitConverter.UInt32BitsToSingle(r.UInt() ^ Bits(last.Brake)),
-                BitConverter.UInt32BitsToSingle(r.UInt() ^ Bits(last.Steer)),
-                r.Byte() != 0);
+            last = new DriveInput(Next(r, last.Throttle), Next(r, last.Brake), Next(r, last.Steer), r.Byte() != 0);
             driven[i] = last;
         }
 
@@ -285,6 +281,10 @@ public static class RunRecordFile
     }
 
     private static uint Bits(float v) => BitConverter.SingleToUInt32Bits(v);
+
+    /// <summary>A drive input kept as the difference of its bits from the step before (a smooth steer differs little).</summary>
+    private static float Next(BodyReader r, float before) =>
+        BitConverter.Int32BitsToSingle(unchecked((int)((int)Bits(before) + r.Long())));
 
     /// <summary>FNV-1a over the stored body: catches a flipped bit or a cut file before anything is read.</summary>
     public static ulong Checksum(ReadOnlySpan<byte> bytes)
