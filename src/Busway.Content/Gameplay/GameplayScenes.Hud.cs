@@ -220,8 +220,8 @@ public static partial class GameplayScenes
         best.bestText = Text(card, "clearPanelBestText", "", RectLayout.At(new(1f, 0f), new(-24, 310), new(210, 50), new(1f, 0f)), 34f, color: InterfaceColours.Accent);
         best.bestText.Align = TextAlign.Right;
         var watch = card.AddBehaviour(new Replays.WatchBestRun { levelJustCleared = true });
-        watch.button = TextButton(card, ui, "WatchBestRunButton", "WATCH BEST", RectLayout.At(new(1f, 0f), new(-24, 164), new(230, 56), new(1f, 0f)), watch.Watch, InterfaceColours.Quiet);
-        if (watch.button.GameObject.FindChild("caption")?.GetBehaviour<Label>() is { } caption) caption.FontSize = 30f;
+        watch.button = TextButton(card, ui, "WatchBestRunButton", "WATCH BEST", RectLayout.At(new(1f, 0f), new(-16, 166), new(190, 52), new(1f, 0f)), watch.Watch, InterfaceColours.Quiet);
+        if (watch.button.GameObject.FindChild("caption")?.GetBehaviour<Label>() is { } caption) caption.FontSize = 26f;
         Icon(card, "cashIcon", "Coin", RectLayout.At(new(0.5f, 0f), new(-330, 378), new(64, 64), new(0.5f, 0f)));
         ui.clearPanelText = Text(card, "clearPanelText", "", RectLayout.At(new(0.5f, 0f), new(30, 370), new(700, 80), new(0.5f, 0f)), 56f, bold: true, color: InterfaceColours.Accent);
         ui.nextButton = TextButton(card, ui, "nextButton", "NEXT LEVEL", RectLayout.At(new(0.5f, 0f), new(0, 480), new(560, 100), new(0.5f, 0f)), ui.OnNextButton, InterfaceColours.Go).GameObject;
