@@ -135,6 +135,8 @@ public static partial class LevelBuilder
     internal static MeshRenderer Static(GameObject obj, MeshData mesh, Material material, bool shadows = true)
     {
         var r = obj.AddBehaviour<MeshRenderer>();
+        // Built for this level alone: once the renderer has merged it, nothing needs its arrays.
+        mesh.RendererOnly = true;
         r.Mesh = mesh;
         r.Material = material;
         r.IsStatic = true;
