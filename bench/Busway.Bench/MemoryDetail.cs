@@ -7,8 +7,8 @@ namespace Busway.Bench;
 
 /// <summary>
 /// Where resident memory goes, for `scenes --memory`: the process's anonymous and file-backed
-/// pages, the managed heap, and the managed data still held behind the GPU's uploads (meshes,
-/// pictures) — data the GPU no longer needs once uploaded. One line to stderr.
+/// pages, the managed heap, the managed data still held behind the GPU's uploads (meshes,
+/// pictures), what the scene's objects hold, and what the uploads cost the driver.
 /// </summary>
 public static class MemoryDetail
 {
@@ -33,7 +33,7 @@ public static class MemoryDetail
         var (anon, file) = Pages();
         var info = GC.GetGCMemoryInfo();
         long meshBytes = 0, textureBytes = 0;
-        int meshes = 0, meshesWithData = 0, textures = 0, texturesWithData = 0;
+        int meshes = 0, meshesWithData = 0, textures = 0;
         foreach (var data in DeviceResources.HeldData())
         {
             switch (data)
@@ -45,26 +45,16 @@ public static class MemoryDetail
                     break;
                 case TextureData t:
                     textures++;
-                    if (true) texturesWithData++;
-                    textureBytes += true ? t.Width * t.Height * 4L : 0;
+                    textureBytes += t.Width * t.Height * 4L;
                     break;
                 case RenderTexture:
                     break;
             }
         }
-        var trimmed = 0.0;
-        if (Environment.GetEnvironmentVariable("BENCH_TRIM") == "1")
-        {
-            malloc_trim(0);
-            trimmed = Pages().Anon;
-        }
         return string.Create(c,
-            $"  memory trimmed-anon {trimmed:0}  {scene}: anon {anon:0} MB, file {file:0} MB, managed heap {info.HeapSizeBytes / 1048576.0:0.0} MB (committed {info.TotalCommittedBytes / 1048576.0:0.0}), " +
-            $"meshes {meshes} ({meshesWithData} with data, {meshBytes / 1048576.0:0.0} MB), pictures {textures} ({texturesWithData} with pixels, {textureBytes / 1048576.0:0.0} MB)");
+            $"  memory  {scene}: anon {anon:0} MB, file {file:0} MB, managed heap {info.HeapSizeBytes / 1048576.0:0.0} MB (committed {info.TotalCommittedBytes / 1048576.0:0.0}), " +
+            $"meshes {meshes} ({meshesWithData} with data, {meshBytes / 1048576.0:0.0} MB), pictures {textures} ({textureBytes / 1048576.0:0.0} MB of pixels)");
     }
-
-    [System.Runtime.InteropServices.DllImport("libc")]
-    private static extern int malloc_trim(nuint pad);
 
     private static (double Anon, double File) Pages()
     {
