@@ -21,7 +21,7 @@ public sealed record LevelDefinition
     [JsonConstructor]
     [SetsRequiredMembers]
     public LevelDefinition(int number, string name, LevelTheme theme, RoadPlan road, IReadOnlyList<RouteSegment> route, TrafficPlan traffic,
-        IReadOnlyList<ObstaclePlan>? obstacles = null, SceneryPlan? scenery = null, int countdown = 3)
+        IReadOnlyList<ObstaclePlan>? obstacles = null, SceneryPlan? scenery = null, int countdown = 3, IReadOnlyList<BusStopPlan>? stops = null)
     {
         Number = number;
         Name = name;
@@ -32,6 +32,7 @@ public sealed record LevelDefinition
         Obstacles = obstacles ?? Array.Empty<ObstaclePlan>();
         Scenery = scenery ?? new SceneryPlan();
         Countdown = countdown;
+        Stops = stops ?? Array.Empty<BusStopPlan>();
     }
 
     public required int Number { get; init; }
@@ -45,6 +46,9 @@ public sealed record LevelDefinition
 
     /// <summary>Number of countdown steps; one camera each.</summary>
     public int Countdown { get; init; } = 3;
+
+    /// <summary>The bus stops of the route mode, in order along the road; a level without them is driven in racing only.</summary>
+    public IReadOnlyList<BusStopPlan> Stops { get; init; } = Array.Empty<BusStopPlan>();
 }
 
 public enum LevelTheme

@@ -158,7 +158,7 @@ public static class LevelFile
     {
         typeof(LevelDefinition), typeof(RoadPlan), typeof(RouteSegment), typeof(TrafficPlan), typeof(ObstaclePlan), typeof(SceneryPlan),
         typeof(LevelTheme), typeof(SegmentKind), typeof(ObstacleKind),
-        typeof(IReadOnlyList<RouteSegment>), typeof(IReadOnlyList<ObstaclePlan>), typeof(IReadOnlyList<float>),
+        typeof(BusStopPlan), typeof(IReadOnlyList<RouteSegment>), typeof(IReadOnlyList<ObstaclePlan>), typeof(IReadOnlyList<BusStopPlan>), typeof(IReadOnlyList<float>),
         typeof(int), typeof(float), typeof(bool), typeof(string),
     };
 
