@@ -31,7 +31,7 @@ public static class LevelAutoplayCommand
         Launcher.Configure(host.World, options, dataDir, realTimeAds: window is not null);
         window?.Attach(host.World);
         var driver = options.KeysDriver ? AutoplayDriver.Keys : AutoplayDriver.Autopilot;
-        var report = LevelAutoplay.Run(host, level, bus, options.Seed, driver: driver);
+        var report = LevelAutoplay.Run(host, level, bus, options.Seed, driver: driver, route: options.RouteMode);
         stdout.WriteLine(report.ToJson());
         // Unfinished, time-up, off-road or out of health: the run did not do what it was asked.
         return report.IsCleared ? ExitCodes.Success : ExitCodes.NotCleared;

@@ -6,6 +6,7 @@ using Busway.Engine.Core;
 using Busway.Engine.Hosting;
 using Busway.Engine.Scenes;
 using Busway.Game.Level;
+using Busway.Game.Routes;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Vehicle;
@@ -34,6 +35,9 @@ public sealed record LevelAutoplayReport(int Level, int Bus, string Outcome, flo
     /// <summary>Metres along the route the bus got to.</summary>
     public float Distance { get; init; }
 
+    /// <summary>A run in the route mode: how the route went (stars 0 when it did not finish); none for racing.</summary>
+    public RouteReport? Route { get; init; }
+
     /// <summary>One line of JSON with the fields in a fixed order.</summary>
     public string ToJson()
     {
@@ -46,8 +50,13 @@ public sealed record LevelAutoplayReport(int Level, int Bus, string Outcome, flo
           .Append(",\"timeLimit\":").Append(TimeLimit.ToString("0.##", c))
           .Append(",\"health\":").Append(Health.ToString("0.##", c))
           .Append(",\"cashEarned\":").Append(CashEarned.ToString(c))
-          .Append(",\"frames\":").Append(Frames.ToString(c))
-          .Append('}');
+          .Append(",\"frames\":").Append(Frames.ToString(c));
+        if (Route is { } r)
+            sb.Append(",\"stars\":").Append(r.Stars.ToString(c))
+              .Append(",\"punctuality\":").Append(r.Punctuality.ToString(c))
+              .Append(",\"comfort\":").Append(r.Comfort.ToString(c))
+              .Append(",\"passengers\":").Append(r.Passengers.ToString(c));
+        sb.Append('}');
         return sb.ToString();
     }
 }
@@ -84,30 +93,35 @@ public static class LevelAutoplay
     }
 
     /// <summary>A headless run in a host of its own, saving to <paramref name="dataDirectory"/> when one is given.</summary>
-    public static LevelAutoplayReport Run(int level, int bus = 0, int seed = 1, string? dataDirectory = null, AutoplayDriver driver = AutoplayDriver.Autopilot)
+    public static LevelAutoplayReport Run(int level, int bus = 0, int seed = 1, string? dataDirectory = null, AutoplayDriver driver = AutoplayDriver.Autopilot, bool route = false)
     {
         using var host = new GameHost(CreateBuildList(), dataDirectory, FrameDelta);
-        return Run(host, level, bus, seed, driver: driver);
+        return Run(host, level, bus, seed, driver: driver, route: route);
     }
 
     /// <summary>
     /// Runs the level on a host whose build list holds the levels at their build indices and
     /// "StageSetter". Returns when the level run has ended (or after its time limit and a margin).
     /// </summary>
+    /// <param name="route">Drive it as a bus route (the autopilot only): every stop served through the doors key, as a player would.</param>
     public static LevelAutoplayReport Run(GameHost host, int level, int bus = 0, int seed = 1, Action<GameHost>? eachFrame = null,
-        AutoplayDriver driver = AutoplayDriver.Autopilot)
+        AutoplayDriver driver = AutoplayDriver.Autopilot, bool route = false)
     {
+        if (route && driver != AutoplayDriver.Autopilot) throw new ArgumentException("a route is driven by the autopilot", nameof(driver));
+        var chosenBefore = RouteModeChoice.Chosen;
+        RouteModeChoice.Chosen = route;
         try
         {
-            return Play(host, level, bus, seed, eachFrame, driver);
+            return Play(host, level, bus, seed, eachFrame, driver, route);
         }
         finally
         {
             host.InputSource = null;
+            RouteModeChoice.Chosen = chosenBefore;
         }
     }
 
-    private static LevelAutoplayReport Play(GameHost host, int level, int bus, int seed, Action<GameHost>? eachFrame, AutoplayDriver driver)
+    private static LevelAutoplayReport Play(GameHost host, int level, int bus, int seed, Action<GameHost>? eachFrame, AutoplayDriver driver, bool route)
     {
         if (!Busway.Game.State.Levels.IsLevel(level)) throw new ArgumentOutOfRangeException(nameof(level), level, "levels are 1 to 18");
         var world = host.World;
@@ -123,7 +137,9 @@ public static class LevelAutoplay
         KeyboardDriver? keys = null;
         Witness? witness = null;
         PlayerManager? player = null;
-        var giveUpAt = world.Time.GameTime + limit + 30.0;
+        RouteStopper? stopper = null;
+        // A route's clock grows by each stop's time once the level is there; the margin covers the most stops.
+        var giveUpAt = world.Time.GameTime + limit + 30.0 + (route ? BusStops.MaxStops * Busway.Game.Routes.Timetable.DwellSeconds + 60.0 : 0.0);
         while (world.Time.GameTime < giveUpAt)
         {
             host.Frame();
@@ -147,9 +163,15 @@ public static class LevelAutoplay
                 {
                     pilot = new Autopilot(stage.Route, homeLane: 0, goalDistance: stage.Layout.GoalDistance);
                     controller.Driver = new PullOut(pilot);
+                    if (route)
+                    {
+                        stopper = new RouteStopper(pilot, stage.Layout.GoalDistance, host.FrameDelta);
+                        host.InputSource = stopper.Feed;
+                    }
                 }
                 witness = busObject.AddBehaviour(new Witness { Player = player });
             }
+            stopper?.Step(world);
             if (run.levelComplete)
                 return Report(LevelAutoplayReport.Cleared, ScoreSystem.cashEarned);
             if (run.levelFailed)
@@ -161,8 +183,9 @@ public static class LevelAutoplay
         return Report(LevelAutoplayReport.Unfinished, 0);
 
         LevelAutoplayReport Report(string outcome, int cash) =>
-            new(level, bus, outcome, MathF.Max(0f, run?.timeRemaining ?? 0f), limit, player?.playerHealth ?? 0f, cash, frames)
+            new(level, bus, outcome, MathF.Max(0f, run?.timeRemaining ?? 0f), route && run is not null ? run.thisLevelTime : limit, player?.playerHealth ?? 0f, cash, frames)
             {
+                Route = route ? RouteReport.Of(world) : null,
                 TrafficHits = witness?.TrafficHits ?? 0,
                 StageHits = witness?.StageHits ?? 0,
                 Distance = pilot?.Progress ?? keys?.Progress ?? 0f,

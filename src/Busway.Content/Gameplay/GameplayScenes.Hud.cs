@@ -48,6 +48,7 @@ public static partial class GameplayScenes
         var pause = BuildPause(canvas, ui);
         var fail = BuildFail(canvas, ui);
         var clear = BuildClear(canvas, ui);
+        var routeResult = Busway.Game.Routes.RouteModeChoice.Chosen ? BuildRoute(scene, canvas, hud, ui) : null;
 
         ui.HUDPanel = hud;
         ui.driveControlsPanel = drive;
@@ -56,6 +57,7 @@ public static partial class GameplayScenes
         ui.failPanel = fail;
         ui.clearPanel = clear;
         ui.allPanels = new List<GameObject> { countdown, hud, drive, radio, pause, fail, clear };
+        if (routeResult is not null) ui.allPanels.Add(routeResult);
         AddAdPlacements(ui, pause, fail, clear);
         return parts;
     }

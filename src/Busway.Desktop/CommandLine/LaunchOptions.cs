@@ -23,6 +23,9 @@ public sealed class LaunchOptions
 
     /// <summary>`--driver keys`: a level's autoplay is driven by the keyboard driver instead of the autopilot.</summary>
     public bool KeysDriver { get; init; }
+
+    /// <summary>`--mode route`: a level's autoplay drives it as a bus route, serving every stop.</summary>
+    public bool RouteMode { get; init; }
     public string? Screenshot { get; init; }
     public float? At { get; init; }
     public bool? Online { get; init; }
@@ -70,6 +73,10 @@ public sealed class LaunchOptions
           --seed S             with --autoplay: the traffic seed (default 1)
           --driver WHO         with --autoplay LEVEL: autopilot (default) or keys, a driver
                                that plays by the keys and what the screen shows
+          --mode MODE          with --autoplay LEVEL: racing (default) or route, the bus
+                               route: the autopilot stops at every stop, opens and closes
+                               the doors (E) and the line adds stars, punctuality, comfort
+                               and passengers
           --screenshot FILE    save the window's picture to FILE and exit (with --autoplay:
                                save it and play on)
           --at SECONDS         with --screenshot: after this much game time (default 3)
@@ -97,6 +104,7 @@ public sealed class LaunchOptions
     {
         bool help = false, version = false, headless = false, windowed = false, sizeGiven = false, seedGiven = false, checkLevels = false, keys = false;
         string? driver = null;
+        string? mode = null;
         bool? online = null;
         string? desktopEntry = null;
         string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, levelFolder = null, storeHost = null, ads = null;
@@ -150,6 +158,10 @@ public sealed class LaunchOptions
                         _ => throw new ArgumentException($"--driver is autopilot or keys, not \"{Printable.Of(driver)}\""),
                     };
                     break;
+                case "--mode":
+                    mode = Value();
+                    if (mode is not ("racing" or "route")) throw new ArgumentException($"--mode is racing or route, not \"{Printable.Of(mode)}\"");
+                    break;
                 default: throw new ArgumentException($"unknown option {Printable.Of(a)} (see --help)");
             }
         }
@@ -158,6 +170,8 @@ public sealed class LaunchOptions
         if (bus is not null && autoplay is null) throw new ArgumentException("--bus needs --autoplay");
         if (driver is not null && autoplay is null) throw new ArgumentException("--driver needs --autoplay");
         if (seedGiven && autoplay is null) throw new ArgumentException("--seed needs --autoplay");
+        if (mode is not null && autoplay is null) throw new ArgumentException("--mode needs --autoplay");
+        if (mode == "route" && keys) throw new ArgumentException("--mode route is driven by the autopilot; leave out --driver keys");
         if (bus is { } chosen && autoplay is not null) CheckBus(chosen, autoplay);
         if (autoplay is not null && scene is not null) throw new ArgumentException("--autoplay and --scene cannot be used together");
         if (autoplay is not null && script is not null) throw new ArgumentException("--autoplay plays by itself; it cannot follow a --script too");
@@ -173,7 +187,7 @@ public sealed class LaunchOptions
         return new LaunchOptions
         {
             Help = help, Version = version, DesktopEntryDir = desktopEntry, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
-            Autoplay = autoplay, Bus = bus, Seed = seed, KeysDriver = keys, Screenshot = screenshot, At = at, Online = online, Ads = ads,
+            Autoplay = autoplay, Bus = bus, Seed = seed, KeysDriver = keys, RouteMode = mode == "route", Screenshot = screenshot, At = at, Online = online, Ads = ads,
             Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
             CheckLevels = checkLevels, LevelFolder = levelFolder, StoreHost = storeHost,
         };
