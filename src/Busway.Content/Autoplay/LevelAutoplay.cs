@@ -138,6 +138,7 @@ public static class LevelAutoplay
         Witness? witness = null;
         PlayerManager? player = null;
         RouteStopper? stopper = null;
+        double? routeDoneAt = null;
         // A route's clock grows by each stop's time once the level is there; the margin covers the most stops.
         var giveUpAt = world.Time.GameTime + limit + 30.0 + (route ? BusStops.MaxStops * Busway.Game.Routes.Timetable.DwellSeconds + 60.0 : 0.0);
         while (world.Time.GameTime < giveUpAt)
@@ -172,7 +173,8 @@ public static class LevelAutoplay
                 witness = busObject.AddBehaviour(new Witness { Player = player });
             }
             stopper?.Step(world);
-            if (run.levelComplete)
+            // A route's run goes on through the celebration to its result panel, which a watcher may want to see.
+            if (run.levelComplete && (!route || RouteRun.Active(world) is not { } routeRun || RouteDone(routeRun, world, ref routeDoneAt)))
                 return Report(LevelAutoplayReport.Cleared, ScoreSystem.cashEarned);
             if (run.levelFailed)
             {
@@ -190,6 +192,15 @@ public static class LevelAutoplay
                 StageHits = witness?.StageHits ?? 0,
                 Distance = pilot?.Progress ?? keys?.Progress ?? 0f,
             };
+    }
+
+    /// <summary>A second after the route's result panel came up, or 10 s after the finish if it never does.</summary>
+    private static bool RouteDone(RouteRun route, World world, ref double? doneAt)
+    {
+        var now = world.Time.GameTime;
+        doneAt ??= now + 10.0;
+        if (route.ResultShown && doneAt > now + 1.0) doneAt = now + 1.0;
+        return now >= doneAt;
     }
 
     /// <summary>

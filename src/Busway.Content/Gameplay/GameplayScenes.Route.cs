@@ -47,7 +47,7 @@ public static partial class GameplayScenes
         Left(card, "timetableTitle", "Timetable", 152, 30f, bold: true).Color = InterfaceColours.Accent;
         for (var i = 0; i < TimetableRows; i++)
         {
-            var y = 196 + 48 * i;
+            var y = RouteRun.CardTop + RouteRun.RowHeight * i;
             route.timetableNames.Add(Left(card, $"timetableName{i + 1}", "", y, 28f, 230f));
             var time = Text(card, $"timetableTime{i + 1}", "", RectLayout.At(new(1f, 0f), new(-20, y), new(210, 44), new(1f, 0f)), 28f);
             time.Align = TextAlign.Right;
@@ -60,8 +60,11 @@ public static partial class GameplayScenes
         route.doorsCaption = doors.GameObject.GetBehaviourInChildren<Label>();
         if (route.doorsCaption is { } caption) caption.FontSize = 40f;
 
-        var hint = Text(hud, "stopHintText", "", RectLayout.At(new(0.5f, 1f), new(0, -250), new(1200, 70), new(0.5f, 1f)), 40f, bold: true, color: InterfaceColours.Accent);
-        hint.Wrap = false;
+        // The hint stands under the banner's band, over the road far ahead, clear of the bus.
+        var hintBack = hud.AddChild("stopHint", active: false);
+        hintBack.AddBehaviour(new Panel { Color = BarBack, CornerRadius = 18f, BlocksPointer = false, Layout = RectLayout.At(new(0.5f, 0f), new(0, 112), new(640, 92), new(0.5f, 0f)) });
+        var hint = Text(hintBack, "stopHintText", "", RectLayout.Stretch(Vector2.Zero, Vector2.One, 16, 16, 4, 4), 31f, bold: true, color: InterfaceColours.Accent);
+        hint.Wrap = true;
         route.stopHintText = hint;
 
         var panel = Modal(canvas, "routeResultPanel", 980, 900, out var result);
@@ -77,7 +80,7 @@ public static partial class GameplayScenes
         Icon(result, "routeCashIcon", "Coin", RectLayout.At(new(0.5f, 0f), new(-330, 532), new(64, 64), new(0.5f, 0f)));
         route.resultCashText = Text(result, "routeCashText", "", RectLayout.At(new(0.5f, 0f), new(30, 524), new(700, 80), new(0.5f, 0f)), 52f, bold: true, color: InterfaceColours.Accent);
         route.resultNextButton = TextButton(result, ui, "routeNextButton", "NEXT ROUTE", RectLayout.At(new(0.5f, 0f), new(0, 630), new(560, 100), new(0.5f, 0f)), ui.OnNextButton, InterfaceColours.Go).GameObject;
-        TextButton(result, ui, "routeRestartButton", "DRIVE AGAIN", RectLayout.At(new(0.5f, 0f), new(-145, 760), new(270, 90), new(0.5f, 0f)), ui.OnRestartButton, InterfaceColours.Quiet);
+        TextButton(result, ui, "routeRestartButton", "REPLAY", RectLayout.At(new(0.5f, 0f), new(-145, 760), new(270, 90), new(0.5f, 0f)), ui.OnRestartButton, InterfaceColours.Quiet);
         TextButton(result, ui, "routeMainMenuButton", "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(145, 760), new(270, 90), new(0.5f, 0f)), ui.OnMainMenuButton, InterfaceColours.Quiet);
         route.routeResultPanel = panel;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Busway.Engine.Core;
 using Busway.Engine.Input;
+using Busway.Engine.Widgets;
 using Busway.Game.Level;
 
 namespace Busway.Game.Routes;
@@ -100,7 +101,7 @@ public sealed partial class RouteRun
         var key = DoorsKeyName();
         SetHintText(kind switch
         {
-            HintKind.Ahead => $"Bus stop ahead: {name}. Pull into the box by the kerb",
+            HintKind.Ahead => $"Next stop: {name}. Pull into the box by the kerb",
             HintKind.InBoxMoving => $"{name}: stop in the box",
             HintKind.OpenDoors => $"{name}: open the doors ({key})",
             HintKind.Boarding => $"{name}: {serving!.Alighted} off, {serving.Boarded} on, {serving.StillWaiting} waiting",
@@ -128,8 +129,27 @@ public sealed partial class RouteRun
 
     private void SetHintText(string text)
     {
-        if (stopHintText.IsAlive()) stopHintText.Text = text;
+        if (!stopHintText.IsAlive()) return;
+        stopHintText.Text = text;
+        // The hint's backing shows only under a hint.
+        if (stopHintText.GameObject.Parent is { } back && back != routeHud?.Parent) Show(back, text.Length > 0);
     }
+
+    /// <summary>The card fits the route's stops, and the doors control sits right under it.</summary>
+    private void FitCard()
+    {
+        if (routeHud.IsAlive() && routeHud.GetBehaviour<Panel>() is { } card)
+        {
+            var height = CardTop + RowHeight * Stops.Count + 12f;
+            card.Layout = card.Layout with { Size = new System.Numerics.Vector2(card.Layout.Size.X, height) };
+            if (doorsButton is not null) doorsButton.Layout = doorsButton.Layout with { Position = new System.Numerics.Vector2(doorsButton.Layout.Position.X, card.Layout.Position.Y + height + 16f) };
+        }
+    }
+
+    /// <summary>Where the timetable's first row sits in the card, and each row's height; the builder lays the rows out alike.</summary>
+    public const float CardTop = 196f;
+
+    public const float RowHeight = 48f;
 
     private string DoorsKeyName()
     {
@@ -140,6 +160,7 @@ public sealed partial class RouteRun
     /// <summary>The timetable's rows: each stop's name, when it is due, and how the bus did there.</summary>
     private void BuildTimetableRows()
     {
+        FitCard();
         for (var i = 0; i < timetableNames.Count; i++)
         {
             var has = i < Stops.Count;
@@ -163,6 +184,9 @@ public sealed partial class RouteRun
             _ => stop == ledger.Next ? NextText : "",
         };
     }
+
+    /// <summary>Whether the route's result panel is up.</summary>
+    public bool ResultShown => routeResultPanel.IsAlive() && routeResultPanel.ActiveInHierarchy;
 
     /// <summary>The route's result panel, in place of the racing one: stars, punctuality, comfort, passengers, penalties and the pay.</summary>
     public void ShowResult()

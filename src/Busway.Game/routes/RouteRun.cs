@@ -160,6 +160,7 @@ public sealed partial class RouteRun : Behaviour
                 Tell(e);
                 break;
         }
+        BuildTimetableRows();
         RefreshHud(at.Where);
     }
 
