@@ -19,7 +19,7 @@ public static partial class MainMenuScene
             RectLayout.At(MenuKit.Top, new Vector2(0, 210), new Vector2(620, 120), MenuKit.Top), 36f);
     }
 
-    /// <summary>Three small stars along the top of a level's button, shown in the route mode.</summary>
+    /// <summary>Three small stars along the top of an open level's button, shown in the route mode.</summary>
     private static void RouteStars(GameObject button, int level)
     {
         var badge = button.AddChild("routeStars");
@@ -30,7 +30,7 @@ public static partial class MainMenuScene
             {
                 Picture = stars.starEmptyPicture,
                 BlocksPointer = false,
-                Layout = RectLayout.At(new Vector2(0.5f, 0f), new Vector2((i - 1) * 48f, 10f), new Vector2(44, 44), new Vector2(0.5f, 0f)),
+                Layout = RectLayout.At(new Vector2(0.5f, 0f), new Vector2((i - 1) * 38f, 5f), new Vector2(34, 34), new Vector2(0.5f, 0f)),
             });
             stars.stars.Add(star);
         }

@@ -6,8 +6,8 @@ namespace Busway.Game.Routes;
 
 /// <summary>
 /// The stars a level's button shows in the route mode: the most ever driven on that route, read
-/// each time the level grid opens (the mode is chosen just before). In racing they stay hidden
-/// and the grid is as it always was.
+/// each time the level grid opens (the mode is chosen just before). Locked levels and the racing
+/// mode show none, so the racing grid is as it always was.
 /// </summary>
 public sealed class LevelRouteStars : Behaviour
 {
@@ -21,7 +21,8 @@ public sealed class LevelRouteStars : Behaviour
 
     protected override void OnActivate()
     {
-        var on = RouteModeChoice.Chosen;
+        // A locked level has no route to drive yet: the grid's rules are the racing progress's.
+        var on = RouteModeChoice.Chosen && State.LevelProgress.StateOf(Prefs, level) != State.LevelState.Locked;
         var earned = on ? RouteProgress.Stars(Prefs, level) : -1;
         Shown = earned;
         for (var i = 0; i < stars.Count; i++)
