@@ -56,8 +56,8 @@ public abstract class RouteRunsByLook
         Assert.False(saved.HasKey(SavedKeys.CurrentLevelCleared));
         Assert.Equal(cash, saved.GetInt(SavedKeys.Cash));
 
-        // And the level grid shows them, in the route mode only.
-        using var rig = new MenuRig(dataDir: dir.Path).Boot();
+        // And the level grid shows them, on open levels in the route mode only.
+        using var rig = new MenuRig(p => p.SetInt(SavedKeys.HighestLevelCleared, level + 1), dir.Path).Boot();
         rig.Ui.OnMainMenuPlay();
         rig.Ui.OnCarSelectDone();
         rig.Ui.OnRouteModeSelect();
@@ -66,6 +66,8 @@ public abstract class RouteRunsByLook
         var badge = rig.Find($"Level{level}").GetBehaviourInChildren<LevelRouteStars>()!;
         Assert.Equal(stars, badge.Shown);
         Assert.All(badge.stars, s => Assert.True(s.GameObject.ActiveInHierarchy));
+        var locked = rig.Find($"Level{level + 2}").GetBehaviourInChildren<LevelRouteStars>()!;
+        Assert.Equal(-1, locked.Shown);
         rig.Ui.OnLevelSelectExitButton();
         rig.Ui.OnRacingModeSelect();
         Assert.False(RouteModeChoice.Chosen);
