@@ -105,3 +105,28 @@ public sealed class RouteRunsInOpenLooks : RouteRunsByLook
         Assert.Equal(ScoreSystem.RewardOf(2), report.CashEarned);
     }
 }
+
+public sealed class RouteDoorsControlTests
+{
+    [Fact]
+    public void TheDoorsControlPressedOnTheMoveCostsPointsAndSaysSo()
+    {
+        using var host = new GameHost(LevelAutoplay.CreateBuildList(), null, LevelAutoplay.FrameDelta);
+        string? hint = null;
+        var pressed = false;
+        var report = LevelAutoplay.Run(host, 1, route: true, eachFrame: h =>
+        {
+            if (pressed || RouteRun.Active(h.World) is not { Ledger: not null } run) return;
+            if (Busway.Vehicle.VehicleController.ActivePlayer is not { ForwardSpeed: > 8f }) return;
+            Assert.True(h.Find(nameof(RouteRun.OnDoorsButton))!.GetBehaviour<Busway.Engine.Widgets.Button>()!.Click());
+            pressed = true;
+            hint = run.Hint;
+        });
+        Assert.True(pressed);
+        Assert.Equal($"Doors opened on the move  -{RouteLedger.DoorsWhileMovingCost}", hint);
+        var route = report.Route!;
+        Assert.True(report.IsCleared, report.ToJson());
+        // Charged once for that opening; the stops are still all served.
+        Assert.Equal((RouteLedger.DoorsWhileMovingCost, route.Stops), (route.Penalty, route.Served));
+    }
+}
