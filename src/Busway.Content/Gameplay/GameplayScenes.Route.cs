@@ -19,6 +19,17 @@ public static partial class GameplayScenes
     public const string RouteRunName = "RouteRun";
     public const int TimetableRows = BusStops.MaxStops;
 
+    /// <summary>The open doorway: the dark inside of the bus, a lit step and the two door leaves folded back against the frame.</summary>
+    private static Busway.Engine.Assets.MeshData Doorway()
+    {
+        var mb = new MeshBuilder();
+        mb.AddBox(new Vector3(0, 1.0f, 0), new Vector3(0.04f, 2.0f, 1.1f), new Busway.Engine.Assets.Color32(22, 24, 30));
+        mb.AddBox(new Vector3(0.01f, 0.06f, 0), new Vector3(0.05f, 0.1f, 1.1f), new Busway.Engine.Assets.Color32(250, 210, 70));
+        foreach (var z in new[] { -0.6f, 0.6f })
+            mb.AddBox(new Vector3(0.08f, 1.0f, z), new Vector3(0.1f, 2.0f, 0.12f), new Busway.Engine.Assets.Color32(170, 200, 215));
+        return mb.Build("Doorway");
+    }
+
     private static GameObject BuildRoute(Scene scene, GameObject canvas, GameObject hud, InGameUIManager ui)
     {
         var route = new RouteRun
@@ -26,6 +37,8 @@ public static partial class GameplayScenes
             BoxLength = BusStops.BoxLength,
             starPicture = Pictures.Get("Star"),
             starEmptyPicture = Pictures.Get("StarEmpty"),
+            doorwayMesh = Doorway(),
+            doorwayMaterial = new Busway.Engine.Rendering.Material("Doorway"),
         };
 
         var card = hud.AddChild("routeHud");

@@ -114,8 +114,10 @@ public sealed class RouteDoorsControlTests
         using var host = new GameHost(LevelAutoplay.CreateBuildList(), null, LevelAutoplay.FrameDelta);
         string? hint = null;
         var pressed = false;
+        var doorwayShown = false;
         var report = LevelAutoplay.Run(host, 1, route: true, eachFrame: h =>
         {
+            doorwayShown |= h.Find("DoorsOpen")?.ActiveInHierarchy ?? false;
             if (pressed || RouteRun.Active(h.World) is not { Ledger: not null } run) return;
             if (Busway.Vehicle.VehicleController.ActivePlayer is not { ForwardSpeed: > 8f }) return;
             Assert.True(h.Find(nameof(RouteRun.OnDoorsButton))!.GetBehaviour<Busway.Engine.Widgets.Button>()!.Click());
@@ -123,6 +125,7 @@ public sealed class RouteDoorsControlTests
             hint = run.Hint;
         });
         Assert.True(pressed);
+        Assert.True(doorwayShown, "the bus shows its open doorway at the stops");
         Assert.Equal($"Doors opened on the move  -{RouteLedger.DoorsWhileMovingCost}", hint);
         var route = report.Route!;
         Assert.True(report.IsCleared, report.ToJson());
