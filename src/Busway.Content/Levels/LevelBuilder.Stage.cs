@@ -148,11 +148,16 @@ public static partial class LevelBuilder
         Static(gate, mb.Build($"L{layout.Level.Number}FinishGate"), materials.Props);
     }
 
+    /// <summary>One in this many of a town level's drivers stops at the kerb on the way.</summary>
+    public const int KerbStopEvery = 4;
+
     private static TrafficSystem BuildTraffic(World world, Scene scene, LevelLayout layout)
     {
         var traffic = layout.Level.Traffic;
         var system = scene.Create("Traffic").AddBehaviour<TrafficSystem>();
         system.Route = layout.Route;
+        // Town streets: now and then a driver pulls in to the kerb, stands a while and pulls out.
+        if (layout.Level.Theme == LevelTheme.City) system.KerbStopEvery = KerbStopEvery;
         var from = LevelLayout.StartDistance + 50f;
         var seed = world.GetService<TrafficChoice>()?.SeedFor(layout.Level) ?? traffic.Seed;
         system.Populate(traffic.Count, seed, traffic.MinSpeedKmh / 3.6f, traffic.MaxSpeedKmh / 3.6f,
