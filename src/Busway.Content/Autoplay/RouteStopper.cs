@@ -26,10 +26,13 @@ public sealed record RouteReport(int Stars, int Punctuality, int Comfort, int Pa
 /// </summary>
 internal sealed class RouteStopper
 {
-    /// <summary>How hard it brakes for a stop, and how hard it takes bends, m/s²: gentle enough for standing passengers.</summary>
+    /// <summary>How hard it brakes for a stop, m/s²: gentle enough for standing passengers.</summary>
     public const float StopBraking = 1.3f;
 
-    public const float BendAcceleration = 1.8f;
+    /// <summary>Out of the box's line this near the stop, it crawls on to the box's far end so the lane change can finish.</summary>
+    private const float LineUpWithin = 40f;
+
+    private const float CrawlSpeed = 2.5f;
 
     private readonly Autopilot pilot;
     private readonly float finalGoal;
@@ -38,7 +41,6 @@ internal sealed class RouteStopper
     public RouteStopper(Autopilot pilot, float finalGoal, float frameDelta)
     {
         (this.pilot, this.finalGoal, this.frameDelta) = (pilot, finalGoal, frameDelta);
-        pilot.CurveAcceleration = BendAcceleration;
     }
 
     /// <summary>The key stays up at least this long between presses, seconds.</summary>
@@ -90,6 +92,12 @@ internal sealed class RouteStopper
         pilot.GoalDistance = ledger.DistanceOf(next) + _nudge;
         pilot.KeepHome = ledger.DistanceOf(next) - pilot.Progress < KeepHomeBefore;
         Approach();
+        var outOfLine = MathF.Abs(Offset(route, next)) > RouteLedger.AcrossTolerance;
+        if (outOfLine && ledger.DistanceOf(next) - pilot.Progress < LineUpWithin)
+        {
+            pilot.GoalDistance = ledger.DistanceOf(next) + BusStops.BoxLength * 0.5f - RouteLedger.EndMargin - 1f;
+            pilot.SpeedLimit = MathF.Min(pilot.SpeedLimit, CrawlSpeed);
+        }
         _standing = pilot.Arrived ? _standing + frameDelta : 0f;
         if (_standing > 0.3f && _nudge < 2f * Nudge && !Inside(route, next))
         {
@@ -112,13 +120,16 @@ internal sealed class RouteStopper
     private void Approach() =>
         pilot.SpeedLimit = MathF.Sqrt(2f * StopBraking * MathF.Max(0f, pilot.GoalDistance - pilot.Progress - 1.5f)) + 0.2f;
 
-    private bool Inside(RouteRun route, int stop)
+    /// <summary>How far the bus's middle lies right of the stop's box line, metres.</summary>
+    private static float Offset(RouteRun route, int stop)
     {
-        if (VehicleController.ActivePlayer is not { } bus) return false;
+        if (VehicleController.ActivePlayer is not { } bus) return float.PositiveInfinity;
         var box = route.Stops[stop].Transform;
-        var offset = System.Numerics.Vector3.Dot(bus.Transform.Position - box.Position, box.Right);
-        return route.Ledger!.InsideStop(new BusAt(pilot.Progress, offset, 0f)) == stop;
+        return System.Numerics.Vector3.Dot(bus.Transform.Position - box.Position, box.Right);
     }
+
+    private bool Inside(RouteRun route, int stop) =>
+        route.Ledger!.InsideStop(new BusAt(pilot.Progress, Offset(route, stop), 0f)) == stop;
 
     private void Press()
     {

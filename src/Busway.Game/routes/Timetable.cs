@@ -9,7 +9,7 @@ namespace Busway.Game.Routes;
 public sealed class Timetable
 {
     /// <summary>Time a stop takes: slowing, the doors, the passengers, moving off.</summary>
-    public const float DwellSeconds = 20f;
+    public const float DwellSeconds = 30f;
 
     public const float LateGrace = 15f;
 
