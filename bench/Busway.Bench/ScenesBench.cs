@@ -84,6 +84,7 @@ public static class ScenesBench
             var ratio = meter.MeanSeconds / bareMeter.MeanSeconds;
             Console.WriteLine(Line(scene, meter, ratio, stats.DrawCalls, stats.Triangles));
             if (args.Contains("--detail")) Detail(rig);
+            if (args.Contains("--memory")) { Console.Error.WriteLine(MemoryDetail.Line(scene)); Console.Error.WriteLine(MeshCensus.Line(rig.World, rig.Renderer.Scene) + $", scenery builds {rig.Renderer.SceneryBuilds}"); Console.Error.WriteLine(MemoryDetail.DeviceLine(rig)); }
             worst = Math.Max(worst, ratio);
             maxBytes = Math.Max(maxBytes, meter.BytesPerFrame);
             maxRss = Math.Max(maxRss, WindowRig.ResidentMB(collect: false));
