@@ -75,6 +75,8 @@ public static class ScenesBench
         foreach (var scene in scenes)
         {
             if (only is not null && !only.Contains(scene, StringComparer.OrdinalIgnoreCase)) continue;
+            // --ghost: the level has a best run (the autopilot's), so its ghost drives along while measured.
+            if (args.Contains("--ghost") && int.TryParse(scene, CultureInfo.InvariantCulture, out var ghostLevel)) SeedBestRun(rig, ghostLevel);
             if (!Measure(rig, scene, meter, seconds, shots is null ? null : Path.Combine(Path.GetFullPath(shots), $"{scene}.png"))) continue;
             var stats = rig.Renderer.Scene.Stats;
             // The machine is shared: the bare loop is measured again right after each scene, so
@@ -90,6 +92,14 @@ public static class ScenesBench
             maxRss = Math.Max(maxRss, WindowRig.ResidentMB(collect: false));
         }
         Console.WriteLine($"{{\"worstRatio\":{FrameMeter.F(worst)},\"maxBytesPerFrame\":{FrameMeter.F(maxBytes, "0")},\"maxRssMB\":{FrameMeter.F(maxRss, "0")}}}");
+    }
+
+    private static void SeedBestRun(WindowRig rig, int level)
+    {
+        var record = LevelAutoplay.Run(level, seed: 2).Record ?? throw new InvalidOperationException($"level {level} made no record");
+        // A frame makes the rig's world the current one again, so the best run is kept in its memory.
+        rig.Host.Frame();
+        new Busway.Game.Replay.BestRuns(rig.World.Prefs, rig.World.Log).Offer(record);
     }
 
     private static bool Measure(WindowRig rig, string scene, FrameMeter meter, double seconds, string? shot)

@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Text;
 using Busway.Content.Gameplay;
 using Busway.Content.Levels;
+using Busway.Content.Replays;
+using Busway.Engine.Physics;
+using Busway.Game.Replay;
 using Busway.Engine.Core;
 using Busway.Engine.Hosting;
 using Busway.Engine.Scenes;
@@ -38,6 +41,15 @@ public sealed record LevelAutoplayReport(int Level, int Bus, string Outcome, flo
     /// <summary>A run in the route mode: how the route went (stars 0 when it did not finish); none for racing.</summary>
     public RouteReport? Route { get; init; }
 
+    /// <summary>The physics' state hash when the run ended: a replay of the run must end on the same one.</summary>
+    public ulong Hash { get; init; }
+
+    /// <summary>The run's record (inputs, path, end), when the gameplay host made one.</summary>
+    public RunRecord? Record { get; init; }
+
+    /// <summary>Why a replay stopped before its end: the record no longer matches this game.</summary>
+    public string? Mismatch { get; init; }
+
     /// <summary>One line of JSON with the fields in a fixed order.</summary>
     public string ToJson()
     {
@@ -56,7 +68,8 @@ public sealed record LevelAutoplayReport(int Level, int Bus, string Outcome, flo
               .Append(",\"punctuality\":").Append(r.Punctuality.ToString(c))
               .Append(",\"comfort\":").Append(r.Comfort.ToString(c))
               .Append(",\"passengers\":").Append(r.Passengers.ToString(c));
-        sb.Append('}');
+        sb.Append(",\"hash\":\"").Append(Hash.ToString("x16", c)).Append('"')
+          .Append('}');
         return sb.ToString();
     }
 }
@@ -112,7 +125,7 @@ public static class LevelAutoplay
         RouteModeChoice.Chosen = route;
         try
         {
-            return Play(host, level, bus, seed, eachFrame, driver, route);
+            return Play(host, level, bus, seed, eachFrame, driver, replay: null, route);
         }
         finally
         {
@@ -121,14 +134,45 @@ public static class LevelAutoplay
         }
     }
 
-    private static LevelAutoplayReport Play(GameHost host, int level, int bus, int seed, Action<GameHost>? eachFrame, AutoplayDriver driver, bool route)
+    /// <summary>
+    /// Plays a record back on the host and reports it as the run was reported: a replay that
+    /// matches its record ends with the same outcome, time left and hash. Nothing it earns is saved.
+    /// </summary>
+    /// <exception cref="ArgumentException">The record cannot be played by this game (see <see cref="ReplayPlayer.CannotPlay"/>).</exception>
+    public static LevelAutoplayReport Replay(GameHost host, RunRecord record, Action<GameHost>? eachFrame = null) =>
+        Play(host, record.Level, record.Bus, record.Seed, eachFrame, AutoplayDriver.Autopilot, record);
+
+    private static LevelAutoplayReport Play(GameHost host, int level, int bus, int seed, Action<GameHost>? eachFrame, AutoplayDriver driver,
+        RunRecord? replay, bool route = false)
     {
         if (!Busway.Game.State.Levels.IsLevel(level)) throw new ArgumentOutOfRangeException(nameof(level), level, "levels are 1 to 18");
         var world = host.World;
-        world.SetService(new TrafficChoice(seed));
-        host.Prefs.SetInt(SavedKeys.SelectedLevel, level);
-        host.Prefs.SetInt(SavedKeys.SelectedBus, bus);
-        world.Scenes.LoadScene(SceneNames.StageSetter);
+        ReplayPlayer? player = null;
+        if (replay is not null)
+        {
+            player = ReplayPlayer.Start(world, replay, out var problem) ?? throw new ArgumentException(problem, nameof(replay));
+        }
+        else
+        {
+            world.SetService(new TrafficChoice(seed));
+            host.Prefs.SetInt(SavedKeys.SelectedLevel, level);
+            host.Prefs.SetInt(SavedKeys.SelectedBus, bus);
+            world.Scenes.LoadScene(SceneNames.StageSetter);
+        }
+        try
+        {
+            return Drive(host, level, bus, eachFrame, driver, player, route);
+        }
+        finally
+        {
+            player?.End();
+        }
+    }
+
+    private static LevelAutoplayReport Drive(GameHost host, int level, int bus, Action<GameHost>? eachFrame, AutoplayDriver driver,
+        ReplayPlayer? player, bool route)
+    {
+        var world = host.World;
 
         var limit = GameplaySystem.TimeLimitOf(level);
         long frames = 0;
@@ -136,7 +180,7 @@ public static class LevelAutoplay
         Autopilot? pilot = null;
         KeyboardDriver? keys = null;
         Witness? witness = null;
-        PlayerManager? player = null;
+        PlayerManager? health = null;
         RouteStopper? stopper = null;
         double? routeDoneAt = null;
         // A route's clock grows by each stop's time once the level is there; the margin covers the most stops.
@@ -146,15 +190,26 @@ public static class LevelAutoplay
             host.Frame();
             eachFrame?.Invoke(host);
             frames++;
+            if (player is not null && player.CompleteIfDone())
+            {
+                if (player.Mismatch is not null) return Report(LevelAutoplayReport.Unfinished, 0);
+                run ??= world.FindBehaviour<GameplaySystem>();
+                if (run is { levelComplete: true }) return Report(LevelAutoplayReport.Cleared, ScoreSystem.cashEarned);
+                return Report(witness?.Failure ?? (run is { timeRemaining: < GameplaySystem.TimeUpSeconds } ? LevelAutoplayReport.TimeUp : LevelAutoplayReport.OutOfHealth), 0);
+            }
             // The run of this world: a run left over from an earlier world in the process does not count.
             run ??= world.FindBehaviour<GameplaySystem>() is { } found && found.SpawnedBus.IsAlive() ? found : null;
             if (run is null) continue;
             if (witness is null && world.FindBehaviour<LevelStage>() is { } stage)
             {
                 var busObject = run.SpawnedBus!;
-                player = busObject.GetBehaviour<PlayerManager>();
+                health = busObject.GetBehaviour<PlayerManager>();
                 var controller = busObject.GetRequiredBehaviour<VehicleController>();
-                if (driver == AutoplayDriver.Keys)
+                if (player is not null)
+                {
+                    // The record drives.
+                }
+                else if (driver == AutoplayDriver.Keys)
                 {
                     // The player's own controls: the keys reach the bus as the window's keys do.
                     keys = new KeyboardDriver(stage, controller, host.FrameDelta);
@@ -170,11 +225,12 @@ public static class LevelAutoplay
                         host.InputSource = stopper.Feed;
                     }
                 }
-                witness = busObject.AddBehaviour(new Witness { Player = player });
+                witness = busObject.AddBehaviour(new Witness { Player = health });
             }
+            if (player is not null) continue;
             stopper?.Step(world);
             // A route's run goes on through the celebration to its result panel, which a watcher may want to see.
-            if (run.levelComplete && (!route || RouteRun.Active(world) is not { } routeRun || RouteDone(routeRun, world, ref routeDoneAt)))
+            if (run.levelComplete && (!route || RouteRun.Active(world) is not { } routeRun || RouteDone(routeRun!, world, ref routeDoneAt)))
                 return Report(LevelAutoplayReport.Cleared, ScoreSystem.cashEarned);
             if (run.levelFailed)
             {
@@ -184,14 +240,21 @@ public static class LevelAutoplay
         }
         return Report(LevelAutoplayReport.Unfinished, 0);
 
-        LevelAutoplayReport Report(string outcome, int cash) =>
-            new(level, bus, outcome, MathF.Max(0f, run?.timeRemaining ?? 0f), route && run is not null ? run.thisLevelTime : limit, player?.playerHealth ?? 0f, cash, frames)
+        LevelAutoplayReport Report(string outcome, int cash)
+        {
+            // The record ends where the report does, with the outcome told apart as above.
+            var record = player is null ? world.FindBehaviour<RunRecorder>()?.Finish(outcome) : null;
+            return new(level, bus, outcome, MathF.Max(0f, run?.timeRemaining ?? 0f), route && run is not null ? run.thisLevelTime : limit, health?.playerHealth ?? 0f, cash, frames)
             {
                 Route = route ? RouteReport.Of(world) : null,
                 TrafficHits = witness?.TrafficHits ?? 0,
                 StageHits = witness?.StageHits ?? 0,
                 Distance = pilot?.Progress ?? keys?.Progress ?? 0f,
+                Hash = world.Physics is JitterPhysicsWorld physics ? physics.Space.StateHash() : 0UL,
+                Record = record,
+                Mismatch = player?.Mismatch,
             };
+        }
     }
 
     /// <summary>A second after the route's result panel came up, or 10 s after the finish if it never does.</summary>

@@ -1,3 +1,4 @@
+using Busway.Content.Replays;
 using System.Numerics;
 using Busway.Content.Levels;
 using Busway.Engine.Audio;
@@ -44,6 +45,8 @@ public static partial class GameplayScenes
         var number = GameLevels.Nearest(world.Prefs.GetInt(SavedKeys.SelectedLevel));
         var level = LevelFile.Get(number);
 
+        // First, so the run's physics and its record start before anything of the scene wakes.
+        scene.Create(RunRecorder.ObjectName).AddBehaviour<RunRecorder>();
         Ads.AdsInitializer.AddTo(scene);
         var loader = scene.Create(LevelLoaderName);
         loader.AddBehaviour<LoadAdditiveLevel>();
@@ -57,6 +60,8 @@ public static partial class GameplayScenes
             startingCountdown = level.Countdown,
         };
         var hud = BuildInterface(scene, ui, run, level.Name);
+        // The ghost races the best racing run; a bus route has stops to keep and drives alone.
+        if (!Busway.Game.Routes.RouteModeChoice.Chosen) GhostBus.AddTo(scene, hud.Canvas);
 
         var uiObject = scene.Create(UiControllerName);
         var loading = uiObject.AddBehaviour<LoadingScreenManager>();
