@@ -24,8 +24,9 @@ public sealed class ReplayCommandTests : IDisposable
     [Fact]
     public void AReplayPrintsTheLineOfTheRunItRecorded_AlsoInAnotherStartOfTheGame()
     {
-        var record = Path.Combine(_dir, "level2.bwr");
-        var run = Launch("--headless", "--data-dir", _dir, "--autoplay", "2", "--bus", "1", "--seed", "2", "--record", record);
+        // Level 7: the bus knocks cone rows, and tumbling cones are where contact order shows.
+        var record = Path.Combine(_dir, "level7.bwr");
+        var run = Launch("--headless", "--data-dir", _dir, "--autoplay", "7", "--bus", "1", "--seed", "2", "--record", record);
         Assert.True(run.code == ExitCodes.Success, run.stderr);
         Assert.Contains("\"hash\":\"", run.stdout);
         Assert.EndsWith("\"}", run.stdout);
