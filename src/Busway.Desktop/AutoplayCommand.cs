@@ -27,6 +27,11 @@ public static class AutoplayCommand
             stderr.WriteLine($"busway: --driver keys plays a level; {target} is played by the autopilot");
             return ExitCodes.BadArguments;
         }
+        if (known && options.RouteMode && (target == TestTrackScene.Name || target == TutorialScene.Name))
+        {
+            stderr.WriteLine($"busway: --mode route plays a level; {target} has no bus stops");
+            return ExitCodes.BadArguments;
+        }
         if (!known)
         {
             stderr.WriteLine($"busway: --autoplay needs a level number (1 to 18), {TestTrackScene.Name} or {TutorialScene.Name}, not \"{Engine.Diagnostics.Printable.Of(target)}\"");

@@ -33,7 +33,7 @@ public static class LevelAutoplayCommand
         Launcher.Configure(host.World, options, dataDir, realTimeAds: window is not null);
         window?.Attach(host.World);
         var driver = options.KeysDriver ? AutoplayDriver.Keys : AutoplayDriver.Autopilot;
-        var report = LevelAutoplay.Run(host, level, bus, options.Seed, driver: driver);
+        var report = LevelAutoplay.Run(host, level, bus, options.Seed, driver: driver, route: options.RouteMode);
         stdout.WriteLine(report.ToJson());
         if (window is not null) PlayOnForScreenshot(host, window);
         if (options.Record is { } path && !WriteRecord(report, path, stderr)) return ExitCodes.NotCleared;

@@ -56,6 +56,12 @@ public sealed class Autopilot : IVehicleDriver
     /// <summary>Sideways acceleration it allows in curves, m/s²: a bus with standing passengers.</summary>
     public float CurveAcceleration { get; set; } = 2.4f;
 
+    /// <summary>
+    /// Keeps to the home lane, as a bus making for a stop by the kerb does: it passes only what
+    /// stands or crawls before the goal, and goes back home as soon as a short stretch of it is free.
+    /// </summary>
+    public bool KeepHome { get; set; }
+
     public AutopilotState State { get; private set; }
 
     /// <summary>How far along the route the bus is, metres.</summary>
@@ -268,6 +274,7 @@ public sealed class Autopilot : IVehicleDriver
         var (gap, leaderSpeed) = AheadIn(Lane, at.Distance, halfLength, halfWidth);
         var wants = MathF.Min(top, curveLimit);
         var blocked = gap < 45f + speed * 2.5f && leaderSpeed < MathF.Max(wants, speed) * 0.8f;
+        if (KeepHome && Lane == HomeLane && (leaderSpeed > 3f || at.Distance + gap > GoalDistance)) blocked = false;
         var clearAhead = MathF.Max(30f, speed * 3f);
 
         if (blocked)
@@ -292,8 +299,9 @@ public sealed class Autopilot : IVehicleDriver
         if (Lane != HomeLane)
         {
             var (homeGap, _) = AheadIn(HomeLane, at.Distance, halfLength, halfWidth);
-            if (homeGap > 50f + speed * 3f && LaneIsFree(HomeLane, at.Distance, halfLength, halfWidth, speed, 50f + speed * 3f)
-                && CrossingIsFree(HomeLane, at.Distance, halfLength, halfWidth, speed, 50f + speed * 3f))
+            var stretch = KeepHome ? 15f + speed : 50f + speed * 3f;
+            if (homeGap > stretch && LaneIsFree(HomeLane, at.Distance, halfLength, halfWidth, speed, stretch)
+                && CrossingIsFree(HomeLane, at.Distance, halfLength, halfWidth, speed, stretch))
                 SwitchTo(HomeLane);
         }
     }

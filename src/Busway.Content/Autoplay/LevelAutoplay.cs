@@ -9,6 +9,7 @@ using Busway.Engine.Core;
 using Busway.Engine.Hosting;
 using Busway.Engine.Scenes;
 using Busway.Game.Level;
+using Busway.Game.Routes;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Vehicle;
@@ -37,6 +38,9 @@ public sealed record LevelAutoplayReport(int Level, int Bus, string Outcome, flo
     /// <summary>Metres along the route the bus got to.</summary>
     public float Distance { get; init; }
 
+    /// <summary>A run in the route mode: how the route went (stars 0 when it did not finish); none for racing.</summary>
+    public RouteReport? Route { get; init; }
+
     /// <summary>The physics' state hash when the run ended: a replay of the run must end on the same one.</summary>
     public ulong Hash { get; init; }
 
@@ -58,8 +62,13 @@ public sealed record LevelAutoplayReport(int Level, int Bus, string Outcome, flo
           .Append(",\"timeLimit\":").Append(TimeLimit.ToString("0.##", c))
           .Append(",\"health\":").Append(Health.ToString("0.##", c))
           .Append(",\"cashEarned\":").Append(CashEarned.ToString(c))
-          .Append(",\"frames\":").Append(Frames.ToString(c))
-          .Append(",\"hash\":\"").Append(Hash.ToString("x16", c)).Append('"')
+          .Append(",\"frames\":").Append(Frames.ToString(c));
+        if (Route is { } r)
+            sb.Append(",\"stars\":").Append(r.Stars.ToString(c))
+              .Append(",\"punctuality\":").Append(r.Punctuality.ToString(c))
+              .Append(",\"comfort\":").Append(r.Comfort.ToString(c))
+              .Append(",\"passengers\":").Append(r.Passengers.ToString(c));
+        sb.Append(",\"hash\":\"").Append(Hash.ToString("x16", c)).Append('"')
           .Append('}');
         return sb.ToString();
     }
@@ -97,26 +106,31 @@ public static class LevelAutoplay
     }
 
     /// <summary>A headless run in a host of its own, saving to <paramref name="dataDirectory"/> when one is given.</summary>
-    public static LevelAutoplayReport Run(int level, int bus = 0, int seed = 1, string? dataDirectory = null, AutoplayDriver driver = AutoplayDriver.Autopilot)
+    public static LevelAutoplayReport Run(int level, int bus = 0, int seed = 1, string? dataDirectory = null, AutoplayDriver driver = AutoplayDriver.Autopilot, bool route = false)
     {
         using var host = new GameHost(CreateBuildList(), dataDirectory, FrameDelta);
-        return Run(host, level, bus, seed, driver: driver);
+        return Run(host, level, bus, seed, driver: driver, route: route);
     }
 
     /// <summary>
     /// Runs the level on a host whose build list holds the levels at their build indices and
     /// "StageSetter". Returns when the level run has ended (or after its time limit and a margin).
     /// </summary>
+    /// <param name="route">Drive it as a bus route (the autopilot only): every stop served through the doors key, as a player would.</param>
     public static LevelAutoplayReport Run(GameHost host, int level, int bus = 0, int seed = 1, Action<GameHost>? eachFrame = null,
-        AutoplayDriver driver = AutoplayDriver.Autopilot)
+        AutoplayDriver driver = AutoplayDriver.Autopilot, bool route = false)
     {
+        if (route && driver != AutoplayDriver.Autopilot) throw new ArgumentException("a route is driven by the autopilot", nameof(driver));
+        var chosenBefore = RouteModeChoice.Chosen;
+        RouteModeChoice.Chosen = route;
         try
         {
-            return Play(host, level, bus, seed, eachFrame, driver, replay: null);
+            return Play(host, level, bus, seed, eachFrame, driver, replay: null, route);
         }
         finally
         {
             host.InputSource = null;
+            RouteModeChoice.Chosen = chosenBefore;
         }
     }
 
@@ -129,7 +143,7 @@ public static class LevelAutoplay
         Play(host, record.Level, record.Bus, record.Seed, eachFrame, AutoplayDriver.Autopilot, record);
 
     private static LevelAutoplayReport Play(GameHost host, int level, int bus, int seed, Action<GameHost>? eachFrame, AutoplayDriver driver,
-        RunRecord? replay)
+        RunRecord? replay, bool route = false)
     {
         if (!Busway.Game.State.Levels.IsLevel(level)) throw new ArgumentOutOfRangeException(nameof(level), level, "levels are 1 to 18");
         var world = host.World;
@@ -147,7 +161,7 @@ public static class LevelAutoplay
         }
         try
         {
-            return Drive(host, level, bus, eachFrame, driver, player);
+            return Drive(host, level, bus, eachFrame, driver, player, route);
         }
         finally
         {
@@ -156,7 +170,7 @@ public static class LevelAutoplay
     }
 
     private static LevelAutoplayReport Drive(GameHost host, int level, int bus, Action<GameHost>? eachFrame, AutoplayDriver driver,
-        ReplayPlayer? player)
+        ReplayPlayer? player, bool route)
     {
         var world = host.World;
 
@@ -167,7 +181,10 @@ public static class LevelAutoplay
         KeyboardDriver? keys = null;
         Witness? witness = null;
         PlayerManager? health = null;
-        var giveUpAt = world.Time.GameTime + limit + 30.0;
+        RouteStopper? stopper = null;
+        double? routeDoneAt = null;
+        // A route's clock grows by each stop's time once the level is there; the margin covers the most stops.
+        var giveUpAt = world.Time.GameTime + limit + 30.0 + (route ? BusStops.MaxStops * Busway.Game.Routes.Timetable.DwellSeconds + 60.0 : 0.0);
         while (world.Time.GameTime < giveUpAt)
         {
             host.Frame();
@@ -202,11 +219,18 @@ public static class LevelAutoplay
                 {
                     pilot = new Autopilot(stage.Route, homeLane: 0, goalDistance: stage.Layout.GoalDistance);
                     controller.Driver = new PullOut(pilot);
+                    if (route)
+                    {
+                        stopper = new RouteStopper(pilot, stage.Layout.GoalDistance, host.FrameDelta);
+                        host.InputSource = stopper.Feed;
+                    }
                 }
                 witness = busObject.AddBehaviour(new Witness { Player = health });
             }
             if (player is not null) continue;
-            if (run.levelComplete)
+            stopper?.Step(world);
+            // A route's run goes on through the celebration to its result panel, which a watcher may want to see.
+            if (run.levelComplete && (!route || RouteRun.Active(world) is not { } routeRun || RouteDone(routeRun!, world, ref routeDoneAt)))
                 return Report(LevelAutoplayReport.Cleared, ScoreSystem.cashEarned);
             if (run.levelFailed)
             {
@@ -220,8 +244,9 @@ public static class LevelAutoplay
         {
             // The record ends where the report does, with the outcome told apart as above.
             var record = player is null ? world.FindBehaviour<RunRecorder>()?.Finish(outcome) : null;
-            return new(level, bus, outcome, MathF.Max(0f, run?.timeRemaining ?? 0f), limit, health?.playerHealth ?? 0f, cash, frames)
+            return new(level, bus, outcome, MathF.Max(0f, run?.timeRemaining ?? 0f), route && run is not null ? run.thisLevelTime : limit, health?.playerHealth ?? 0f, cash, frames)
             {
+                Route = route ? RouteReport.Of(world) : null,
                 TrafficHits = witness?.TrafficHits ?? 0,
                 StageHits = witness?.StageHits ?? 0,
                 Distance = pilot?.Progress ?? keys?.Progress ?? 0f,
@@ -230,6 +255,15 @@ public static class LevelAutoplay
                 Mismatch = player?.Mismatch,
             };
         }
+    }
+
+    /// <summary>A second after the route's result panel came up, or 10 s after the finish if it never does.</summary>
+    private static bool RouteDone(RouteRun route, World world, ref double? doneAt)
+    {
+        var now = world.Time.GameTime;
+        doneAt ??= now + 10.0;
+        if (route.ResultShown && doneAt > now + 1.0) doneAt = now + 1.0;
+        return now >= doneAt;
     }
 
     /// <summary>

@@ -49,6 +49,7 @@ public static partial class GameplayScenes
         var pause = BuildPause(canvas, ui);
         var fail = BuildFail(canvas, ui);
         var clear = BuildClear(canvas, ui);
+        var routeResult = Busway.Game.Routes.RouteModeChoice.Chosen ? BuildRoute(scene, canvas, hud, ui) : null;
 
         ui.HUDPanel = hud;
         ui.driveControlsPanel = drive;
@@ -57,6 +58,7 @@ public static partial class GameplayScenes
         ui.failPanel = fail;
         ui.clearPanel = clear;
         ui.allPanels = new List<GameObject> { countdown, hud, drive, radio, pause, fail, clear };
+        if (routeResult is not null) ui.allPanels.Add(routeResult);
         AddAdPlacements(ui, pause, fail, clear);
         return parts;
     }

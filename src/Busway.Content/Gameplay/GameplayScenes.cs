@@ -60,7 +60,8 @@ public static partial class GameplayScenes
             startingCountdown = level.Countdown,
         };
         var hud = BuildInterface(scene, ui, run, level.Name);
-        GhostBus.AddTo(scene, hud.Canvas);
+        // The ghost races the best racing run; a bus route has stops to keep and drives alone.
+        if (!Busway.Game.Routes.RouteModeChoice.Chosen) GhostBus.AddTo(scene, hud.Canvas);
 
         var uiObject = scene.Create(UiControllerName);
         var loading = uiObject.AddBehaviour<LoadingScreenManager>();

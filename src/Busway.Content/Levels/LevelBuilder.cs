@@ -74,6 +74,7 @@ public static partial class LevelBuilder
 
         BuildObstacles(scene, layout, materials);
         BuildFinish(scene, layout, materials);
+        if (Busway.Game.Routes.RouteModeChoice.Chosen) BuildStops(scene, layout, materials);
         yield return 0.6f;
 
         stage.Traffic = BuildTraffic(world, scene, layout);

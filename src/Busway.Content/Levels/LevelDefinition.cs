@@ -23,7 +23,8 @@ public sealed record LevelDefinition
     public LevelDefinition(int number, string name, LevelTheme theme, RoadPlan road, IReadOnlyList<RouteSegment> route, TrafficPlan? traffic = null,
         IReadOnlyList<ObstaclePlan>? obstacles = null, SceneryPlan? scenery = null, int countdown = 3,
         string? scene = null, LinePlan? line = null, PavingPlan? paving = null, YardPlan? yard = null, IReadOnlyList<WallPlan>? walls = null,
-        IReadOnlyList<WaypointPlan>? waypoints = null, IReadOnlyList<ZonePlan>? zones = null, IReadOnlyList<BranchPlan>? roads = null)
+        IReadOnlyList<WaypointPlan>? waypoints = null, IReadOnlyList<ZonePlan>? zones = null, IReadOnlyList<BranchPlan>? roads = null,
+        IReadOnlyList<BusStopPlan>? stops = null)
     {
         Number = number;
         Name = name;
@@ -34,6 +35,7 @@ public sealed record LevelDefinition
         Obstacles = obstacles ?? Array.Empty<ObstaclePlan>();
         Scenery = scenery ?? new SceneryPlan();
         Countdown = countdown;
+        Stops = stops ?? Array.Empty<BusStopPlan>();
         Scene = scene;
         Line = line;
         Paving = paving;
@@ -55,6 +57,9 @@ public sealed record LevelDefinition
 
     /// <summary>Number of countdown steps; one camera each.</summary>
     public int Countdown { get; init; } = 3;
+
+    /// <summary>The bus stops of the route mode, in order along the road; a level without them is driven in racing only.</summary>
+    public IReadOnlyList<BusStopPlan> Stops { get; init; } = Array.Empty<BusStopPlan>();
 
     /// <summary>
     /// The named scene (not a numbered level) this file is the ground of, such as the test track or

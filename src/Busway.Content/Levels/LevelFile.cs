@@ -202,6 +202,7 @@ public static class LevelFile
         typeof(LinePlan), typeof(PavingPlan), typeof(Stretch), typeof(YardPlan), typeof(WallPlan), typeof(WaypointPlan), typeof(ZonePlan), typeof(BranchPlan),
         typeof(IReadOnlyList<Stretch>), typeof(IReadOnlyList<WallPlan>), typeof(IReadOnlyList<WaypointPlan>), typeof(IReadOnlyList<ZonePlan>), typeof(IReadOnlyList<BranchPlan>),
         typeof(IReadOnlyList<RouteSegment>), typeof(IReadOnlyList<ObstaclePlan>), typeof(IReadOnlyList<float>),
+        typeof(BusStopPlan), typeof(IReadOnlyList<BusStopPlan>),
         typeof(int), typeof(float), typeof(bool), typeof(string),
     };
 

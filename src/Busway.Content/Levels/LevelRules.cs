@@ -107,8 +107,9 @@ public static partial class LevelRules
     public static IReadOnlyList<LevelFault> Run(LevelDefinition level, string file = "", bool onTheRoad = true)
     {
         var check = new LevelCheck(level);
-        var faults = All.Where(r => !r.OnTheRoad).SelectMany(r => r.Apply(check, file)).ToList();
-        if (faults.Count == 0 && onTheRoad) faults.AddRange(All.Where(r => r.OnTheRoad).SelectMany(r => r.Apply(check, file)));
+        var rules = All.Concat(BusStopRules.All).ToArray();
+        var faults = rules.Where(r => !r.OnTheRoad).SelectMany(r => r.Apply(check, file)).ToList();
+        if (faults.Count == 0 && onTheRoad) faults.AddRange(rules.Where(r => r.OnTheRoad).SelectMany(r => r.Apply(check, file)));
         return faults;
     }
 
@@ -132,13 +133,13 @@ public static partial class LevelRules
     }
 
     /// <summary>Whether any part of a bend lies within <see cref="ObstacleFromBend"/> of a distance along the route.</summary>
-    private static bool NearABend(IReadOnlyList<RouteSegment> route, float at)
+    internal static bool NearABend(IReadOnlyList<RouteSegment> route, float at, float margin = ObstacleFromBend)
     {
         var start = 0f;
         foreach (var s in route)
         {
             var end = start + RouteShape.SegmentLength(s);
-            if (s.Kind == SegmentKind.Turn && end > at - ObstacleFromBend && start < at + ObstacleFromBend) return true;
+            if (s.Kind == SegmentKind.Turn && end > at - margin && start < at + margin) return true;
             start = end;
         }
         return false;

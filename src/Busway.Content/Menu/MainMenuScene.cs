@@ -94,10 +94,11 @@ public static partial class MainMenuScene
     {
         var screen = MenuKit.Screen(canvas, nameof(UIManager.modeSelectPanel), active: false);
         MenuKit.Text(screen, "title", "Choose a mode", RectLayout.At(MenuKit.Top, new Vector2(0, 170), new Vector2(1200, 110), MenuKit.Top), 80f, bold: true);
-        var racing = MenuKit.Button(screen, nameof(UIManager.OnRacingModeSelect), "", RectLayout.Centered(720, 380, 0, 40), ui.OnRacingModeSelect, InterfaceColours.Accent);
-        MenuKit.Text(racing.GameObject, "caption", "Racing", RectLayout.At(MenuKit.Top, new Vector2(0, 70), new Vector2(700, 110), MenuKit.Top), 84f, bold: true);
+        var racing = MenuKit.Button(screen, nameof(UIManager.OnRacingModeSelect), "", RectLayout.Centered(700, 380, -380, 40), ui.OnRacingModeSelect, InterfaceColours.Accent);
+        MenuKit.Text(racing.GameObject, "caption", "Racing", RectLayout.At(MenuKit.Top, new Vector2(0, 70), new Vector2(680, 110), MenuKit.Top), 84f, bold: true);
         MenuKit.Text(racing.GameObject, "detail", "Reach the finish through traffic before the clock runs out",
             RectLayout.At(MenuKit.Top, new Vector2(0, 210), new Vector2(620, 120), MenuKit.Top), 36f);
+        RouteModeCard(screen, ui);
         MenuKit.Button(screen, nameof(UIManager.OnModeSelectExitButton), "Back", BackButtonLayout, ui.OnModeSelectExitButton, InterfaceColours.Quiet);
         return screen;
     }
@@ -139,6 +140,7 @@ public static partial class MainMenuScene
             picked.AddBehaviour(new Panel { Color = Color32Clear, BorderColor = new(255, 255, 255), BorderWidth = 8f, CornerRadius = 26f, BlocksPointer = false,
                 Layout = RectLayout.Stretch(Vector2.Zero, Vector2.One, -10, -10, -10, -10) });
             choice.pickedMarkers.Add(picked);
+            RouteStars(button, level);
         }
 
         choice.playButton = MenuKit.Button(screen, nameof(UIManager.PlayGame), "Play", RectLayout.At(new Vector2(1f, 1f), new Vector2(-60, -50), new Vector2(340, 110), new Vector2(1f, 1f)),

@@ -203,8 +203,8 @@ public sealed class RunRecorder : Behaviour, IFrameStartSystem
             Hash = hash,
         };
         Stop();
-        // A replay plays an old run again: it is no new best.
-        if (ReplayPlayer.In(World) is null) BestRuns.For(World).Offer(Record);
+        // A replay plays an old run again: it is no new best; nor is a bus route, with its stops and longer clock.
+        if (ReplayPlayer.In(World) is null && !Busway.Game.Routes.RouteModeChoice.Chosen) BestRuns.For(World).Offer(Record);
         Finished?.Invoke(Record);
         return Record;
     }

@@ -23,6 +23,9 @@ public sealed class LaunchOptions
 
     /// <summary>`--driver keys`: a level's autoplay is driven by the keyboard driver instead of the autopilot.</summary>
     public bool KeysDriver { get; init; }
+
+    /// <summary>`--mode route`: a level's autoplay drives it as a bus route, serving every stop.</summary>
+    public bool RouteMode { get; init; }
     public string? Screenshot { get; init; }
 
     /// <summary>`--record FILE`: with `--autoplay LEVEL`, the run's record is written there.</summary>
@@ -76,6 +79,10 @@ public sealed class LaunchOptions
           --seed S             with --autoplay: the traffic seed (default 1)
           --driver WHO         with --autoplay LEVEL: autopilot (default) or keys, a driver
                                that plays by the keys and what the screen shows
+          --mode MODE          with --autoplay LEVEL: racing (default) or route, the bus
+                               route: the autopilot stops at every stop, opens and closes
+                               the doors (E) and the line adds stars, punctuality, comfort
+                               and passengers
           --record FILE        with --autoplay LEVEL: write the run's record to FILE
           --replay FILE        play a run record back (in a window to watch unless
                                --headless) and print the same JSON line as --autoplay;
@@ -107,6 +114,7 @@ public sealed class LaunchOptions
     {
         bool help = false, version = false, headless = false, windowed = false, sizeGiven = false, seedGiven = false, checkLevels = false, keys = false;
         string? driver = null;
+        string? mode = null;
         bool? online = null;
         string? desktopEntry = null;
         string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, levelFolder = null, storeHost = null, ads = null;
@@ -163,6 +171,10 @@ public sealed class LaunchOptions
                         _ => throw new ArgumentException($"--driver is autopilot or keys, not \"{Printable.Of(driver)}\""),
                     };
                     break;
+                case "--mode":
+                    mode = Value();
+                    if (mode is not ("racing" or "route")) throw new ArgumentException($"--mode is racing or route, not \"{Printable.Of(mode)}\"");
+                    break;
                 default: throw new ArgumentException($"unknown option {Printable.Of(a)} (see --help)");
             }
         }
@@ -179,6 +191,10 @@ public sealed class LaunchOptions
         if (bus is not null && autoplay is null) throw new ArgumentException("--bus needs --autoplay");
         if (driver is not null && autoplay is null) throw new ArgumentException("--driver needs --autoplay");
         if (seedGiven && autoplay is null) throw new ArgumentException("--seed needs --autoplay");
+        if (mode is not null && autoplay is null) throw new ArgumentException("--mode needs --autoplay");
+        if (mode == "route" && keys) throw new ArgumentException("--mode route is driven by the autopilot; leave out --driver keys");
+        // A record replays a racing run; a route's stops and doors are not in it.
+        if (mode == "route" && record is not null) throw new ArgumentException("--record keeps racing runs; leave out --mode route");
         if (bus is { } chosen && autoplay is not null) CheckBus(chosen, autoplay);
         if (autoplay is not null && scene is not null) throw new ArgumentException("--autoplay and --scene cannot be used together");
         if (autoplay is not null && script is not null) throw new ArgumentException("--autoplay plays by itself; it cannot follow a --script too");
@@ -194,7 +210,7 @@ public sealed class LaunchOptions
         return new LaunchOptions
         {
             Help = help, Version = version, DesktopEntryDir = desktopEntry, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
-            Autoplay = autoplay, Bus = bus, Seed = seed, KeysDriver = keys, Screenshot = screenshot, Record = record, Replay = replay, At = at, Online = online, Ads = ads,
+            Autoplay = autoplay, Bus = bus, Seed = seed, KeysDriver = keys, RouteMode = mode == "route", Screenshot = screenshot, Record = record, Replay = replay, At = at, Online = online, Ads = ads,
             Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
             CheckLevels = checkLevels, LevelFolder = levelFolder, StoreHost = storeHost,
         };

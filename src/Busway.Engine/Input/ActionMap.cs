@@ -63,6 +63,8 @@ public sealed class ActionMap
         (GameAction.RadioNext, BindingSlot.Pad) => InputBinding.Of(GamepadButton.DpadRight),
         (GameAction.RadioPrevious, BindingSlot.Key1) => InputBinding.Of(Key.B),
         (GameAction.RadioPrevious, BindingSlot.Pad) => InputBinding.Of(GamepadButton.DpadLeft),
+        (GameAction.Doors, BindingSlot.Key1) => InputBinding.Of(Key.E),
+        (GameAction.Doors, BindingSlot.Pad) => InputBinding.Of(GamepadButton.RightShoulder),
         _ => InputBinding.None,
     };
 
@@ -77,6 +79,7 @@ public sealed class ActionMap
         GameAction.Camera => "Camera",
         GameAction.Pause => "Pause",
         GameAction.RadioNext => "Radio next",
+        GameAction.Doors => "Doors",
         _ => "Radio previous",
     };
 

@@ -13,6 +13,9 @@ public enum GameAction
     Pause,
     RadioNext,
     RadioPrevious,
+
+    /// <summary>Opens and closes the bus's doors at a stop.</summary>
+    Doors,
 }
 
 /// <summary>Where a binding sits: two keyboard keys and one pad control per action.</summary>

@@ -1,6 +1,7 @@
 using Busway.Engine.Core;
 using Busway.Engine.Sequences;
 using Busway.Game.Audio;
+using Busway.Game.Routes;
 using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Vehicle;
@@ -86,9 +87,16 @@ public sealed partial class PlayerManager : Behaviour
 
         var level = Prefs.GetInt(SavedKeys.SelectedLevel);
         if (level >= Levels.Count) ui?.DisableNextButton();
-        LevelProgress.RecordFinish(Prefs, level);
-
-        if (ScoreManager.IsAlive()) ScoreManager.GetBehaviour<ScoreSystem>()?.OnLevelComplete();
+        // A bus route keeps its own progress and pay; the racing progress and reward stay untouched.
+        if (RouteRun.Active(World) is { } route)
+        {
+            route.Finish(SavedRanges.SelectedLevel(Prefs));
+        }
+        else
+        {
+            LevelProgress.RecordFinish(Prefs, level);
+            if (ScoreManager.IsAlive()) ScoreManager.GetBehaviour<ScoreSystem>()?.OnLevelComplete();
+        }
         var run = Run;
         if (run is not null) run.levelComplete = true;
         player?.StopEngine();
@@ -108,6 +116,7 @@ public sealed partial class PlayerManager : Behaviour
     {
         if (playerHealth <= 0f) return;
         var other = contact.Other;
+        if (other.CompareTag(SceneTags.Traffic) || other.CompareTag(SceneTags.Stage)) RouteRun.Active(World)?.Knock();
         if (other.CompareTag(SceneTags.Traffic))
         {
             playerHealth -= TrafficDamage;
@@ -151,6 +160,7 @@ public sealed partial class PlayerManager : Behaviour
         if (animCamera.IsAlive()) animCamera.SetActive(true);
         if (stageClearConfetti.IsAlive()) stageClearConfetti.SetActive(true);
         yield return Wait.GameSeconds(CelebrationSeconds);
-        if (Ui is { } ui) StartSequence(ui.OnLevelComplete(playerHealth), nameof(InGameUIManager.OnLevelComplete));
+        if (RouteRun.Active(World) is { } route) route.ShowResult();
+        else if (Ui is { } ui) StartSequence(ui.OnLevelComplete(playerHealth), nameof(InGameUIManager.OnLevelComplete));
     }
 }

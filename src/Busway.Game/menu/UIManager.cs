@@ -10,6 +10,8 @@ using Busway.Game.Scenes;
 using Busway.Game.State;
 using Busway.Game.Platform;
 
+using Busway.Game.Routes;
+
 namespace Busway.Game.Menu;
 
 /// <summary>
@@ -160,9 +162,19 @@ public sealed class UIManager : Behaviour
         Play(SoundCues.ButtonClick);
     }
 
-    /// <summary>Racing, the one mode: on to the levels.</summary>
+    /// <summary>Racing: on to the levels.</summary>
     public void OnRacingModeSelect()
     {
+        RouteModeChoice.Chosen = false;
+        modeSelectPanel.Show(false);
+        levelSelectPanel.Show(true);
+        Play(SoundCues.ButtonClick);
+    }
+
+    /// <summary>The bus route with stops and passengers: on to the same levels, which show their route stars.</summary>
+    public void OnRouteModeSelect()
+    {
+        RouteModeChoice.Chosen = true;
         modeSelectPanel.Show(false);
         levelSelectPanel.Show(true);
         Play(SoundCues.ButtonClick);

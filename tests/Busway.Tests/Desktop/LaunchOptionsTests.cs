@@ -25,6 +25,10 @@ public class LaunchOptionsTests
     [InlineData("--headless --width 1920", "need the window")]
     [InlineData("--driver keys", "--driver needs --autoplay")]
     [InlineData("--autoplay 1 --driver bicycle", "--driver is autopilot or keys")]
+    [InlineData("--mode route", "--mode needs --autoplay")]
+    [InlineData("--autoplay 1 --mode rally", "--mode is racing or route")]
+    [InlineData("--autoplay 1 --mode route --driver keys", "--mode route is driven by the autopilot")]
+    [InlineData("--autoplay 1 --mode route --record run.json", "--record keeps racing runs")]
     [InlineData("--seed 2", "--seed needs --autoplay")]
     [InlineData("--record r.bwr", "--record needs --autoplay LEVEL")]
     [InlineData("--autoplay TestTrack --record r.bwr", "--record needs --autoplay LEVEL")]
@@ -71,6 +75,9 @@ public class LaunchOptionsTests
         Assert.Equal(7, o.Seed);
         Assert.True(o.KeysDriver);
         Assert.False(LaunchOptions.Parse(new[] { "--autoplay", "3" }).KeysDriver);
+        Assert.False(o.RouteMode);
+        Assert.True(LaunchOptions.Parse("--autoplay 3 --mode route".Split(' ')).RouteMode);
+        Assert.False(LaunchOptions.Parse("--autoplay 3 --mode racing".Split(' ')).RouteMode);
         Assert.False(o.Online);
         Assert.Equal("https://shop.example.org", o.StoreHost);
         o = LaunchOptions.Parse("--autoplay 3 --screenshot a.png --at 2.5 --width 1920 --height 1080 --version".Split(' '));

@@ -18,6 +18,7 @@ public class ActionMapTests
         { GameAction.Pause, "P", "-", "Pad.Start" },
         { GameAction.RadioNext, "N", "-", "Pad.DpadRight" },
         { GameAction.RadioPrevious, "B", "-", "Pad.DpadLeft" },
+        { GameAction.Doors, "E", "-", "Pad.RightShoulder" },
     };
 
     [Theory]

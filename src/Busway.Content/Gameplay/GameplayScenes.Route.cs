@@ -1,0 +1,103 @@
+using System.Numerics;
+using Busway.Content.Levels;
+using Busway.Content.Menu;
+using Busway.Content.Procedural;
+using Busway.Engine.Core;
+using Busway.Engine.Scenes;
+using Busway.Engine.Widgets;
+using Busway.Game.Level;
+using Busway.Game.Routes;
+using Busway.Game.Scenes;
+
+namespace Busway.Content.Gameplay;
+
+// The route mode's part of the gameplay host, built only when the route mode was chosen: the
+// route run, its card on the HUD (comfort, passengers, timetable), the doors control, the hint
+// line under the view and the route's result panel.
+public static partial class GameplayScenes
+{
+    public const string RouteRunName = "RouteRun";
+    public const int TimetableRows = BusStops.MaxStops;
+
+    /// <summary>The open doorway: the dark inside of the bus, a lit step and the two door leaves folded back against the frame.</summary>
+    private static Busway.Engine.Assets.MeshData Doorway()
+    {
+        var mb = new MeshBuilder();
+        mb.AddBox(new Vector3(0, 1.0f, 0), new Vector3(0.04f, 2.0f, 1.1f), new Busway.Engine.Assets.Color32(22, 24, 30));
+        mb.AddBox(new Vector3(0.01f, 0.06f, 0), new Vector3(0.05f, 0.1f, 1.1f), new Busway.Engine.Assets.Color32(250, 210, 70));
+        foreach (var z in new[] { -0.6f, 0.6f })
+            mb.AddBox(new Vector3(0.08f, 1.0f, z), new Vector3(0.1f, 2.0f, 0.12f), new Busway.Engine.Assets.Color32(170, 200, 215));
+        return mb.Build("Doorway");
+    }
+
+    private static GameObject BuildRoute(Scene scene, GameObject canvas, GameObject hud, InGameUIManager ui)
+    {
+        var route = new RouteRun
+        {
+            BoxLength = BusStops.BoxLength,
+            starPicture = Pictures.Get("Star"),
+            starEmptyPicture = Pictures.Get("StarEmpty"),
+            doorwayMesh = Doorway(),
+            doorwayMaterial = new Busway.Engine.Rendering.Material("Doorway"),
+        };
+
+        var card = hud.AddChild("routeHud");
+        card.AddBehaviour(new Panel { Color = BarBack, CornerRadius = 18f, BlocksPointer = false, Layout = RectLayout.At(new(1f, 0f), new(-30, 160), new(470, 500), new(1f, 0f)) });
+        route.routeHud = card;
+        Label Left(GameObject parent, string name, string text, float y, float size, float width = 430f, bool bold = false)
+        {
+            var label = Text(parent, name, text, RectLayout.At(Vector2.Zero, new(20, y), new(width, 44)), size, bold);
+            label.Align = TextAlign.Left;
+            label.Wrap = false;
+            return label;
+        }
+        route.comfortText = Left(card, "comfortText", RouteRun.ComfortPrefix + "100%", 12, 34f, bold: true);
+        Bar(card, "comfortBarBack", RectLayout.At(Vector2.Zero, new(20, 62), new(430, 26)), new(10, 12, 20, 220), FillMethod.None);
+        var fill = Bar(card, "comfortFill", RectLayout.At(Vector2.Zero, new(23, 65), new(424, 20)), Busway.Game.Hud.HudColours.Health, FillMethod.Horizontal);
+        fill.FillAmount = 1f;
+        route.comfortFill = fill;
+        route.passengersText = Left(card, "passengersText", RouteRun.PassengersPrefix + "0", 100, 34f, bold: true);
+        Left(card, "timetableTitle", "Timetable", 152, 30f, bold: true).Color = InterfaceColours.Accent;
+        for (var i = 0; i < TimetableRows; i++)
+        {
+            var y = RouteRun.CardTop + RouteRun.RowHeight * i;
+            route.timetableNames.Add(Left(card, $"timetableName{i + 1}", "", y, 28f, 230f));
+            var time = Text(card, $"timetableTime{i + 1}", "", RectLayout.At(new(1f, 0f), new(-20, y), new(210, 44), new(1f, 0f)), 28f);
+            time.Align = TextAlign.Right;
+            time.Wrap = false;
+            route.timetableTimes.Add(time);
+        }
+
+        var doors = TextButton(hud, ui, nameof(RouteRun.OnDoorsButton), "", RectLayout.At(new(1f, 0f), new(-30, 676), new(470, 90), new(1f, 0f)), route.OnDoorsButton, InterfaceColours.Go);
+        route.doorsButton = doors;
+        route.doorsCaption = doors.GameObject.GetBehaviourInChildren<Label>();
+        if (route.doorsCaption is { } caption) caption.FontSize = 40f;
+
+        // The hint stands under the banner's band, over the road far ahead, clear of the bus.
+        var hintBack = hud.AddChild("stopHint", active: false);
+        hintBack.AddBehaviour(new Panel { Color = BarBack, CornerRadius = 18f, BlocksPointer = false, Layout = RectLayout.At(new(0.5f, 0f), new(0, 112), new(640, 92), new(0.5f, 0f)) });
+        var hint = Text(hintBack, "stopHintText", "", RectLayout.Stretch(Vector2.Zero, Vector2.One, 16, 16, 4, 4), 31f, bold: true, color: InterfaceColours.Accent);
+        hint.Wrap = true;
+        route.stopHintText = hint;
+
+        var panel = Modal(canvas, "routeResultPanel", 980, 900, out var result);
+        Text(result, "routeResultTitle", "ROUTE COMPLETE", RectLayout.At(new(0.5f, 0f), new(0, 30), new(900, 100), new(0.5f, 0f)), 72f, bold: true, color: InterfaceColours.Accent);
+        for (var i = 0; i < 3; i++)
+            route.resultStars.Add(Icon(result, $"routeStar{i + 1}", "StarEmpty", RectLayout.At(new(0.5f, 0f), new((i - 1) * 130, 140), new(110, 110), new(0.5f, 0f))));
+        var line = 0;
+        Label Line(string name) => Text(result, name, "", RectLayout.At(new(0.5f, 0f), new(0, 270 + 62 * line++), new(900, 56), new(0.5f, 0f)), 40f);
+        route.resultPunctualityText = Line("routePunctualityText");
+        route.resultComfortText = Line("routeComfortText");
+        route.resultPassengersText = Line("routePassengersText");
+        route.resultPenaltyText = Line("routePenaltyText");
+        Icon(result, "routeCashIcon", "Coin", RectLayout.At(new(0.5f, 0f), new(-330, 532), new(64, 64), new(0.5f, 0f)));
+        route.resultCashText = Text(result, "routeCashText", "", RectLayout.At(new(0.5f, 0f), new(30, 524), new(700, 80), new(0.5f, 0f)), 52f, bold: true, color: InterfaceColours.Accent);
+        route.resultNextButton = TextButton(result, ui, "routeNextButton", "NEXT ROUTE", RectLayout.At(new(0.5f, 0f), new(0, 630), new(560, 100), new(0.5f, 0f)), ui.OnNextButton, InterfaceColours.Go).GameObject;
+        TextButton(result, ui, "routeRestartButton", "REPLAY", RectLayout.At(new(0.5f, 0f), new(-145, 760), new(270, 90), new(0.5f, 0f)), ui.OnRestartButton, InterfaceColours.Quiet);
+        TextButton(result, ui, "routeMainMenuButton", "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(145, 760), new(270, 90), new(0.5f, 0f)), ui.OnMainMenuButton, InterfaceColours.Quiet);
+        route.routeResultPanel = panel;
+
+        scene.Create(RouteRunName).AddBehaviour(route);
+        return panel;
+    }
+}

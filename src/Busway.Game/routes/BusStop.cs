@@ -1,0 +1,141 @@
+using System.Numerics;
+using Busway.Engine.Core;
+
+namespace Busway.Game.Routes;
+
+/// <summary>
+/// One stop of the route as it stands in the level: where its box lies along the road, who waits
+/// at its shelter, and who gets off here. While the bus stands in the box with its doors open,
+/// the riders for this stop step down and walk off to the pavement, then the waiting ones walk to
+/// the door and board, one after another.
+/// </summary>
+public sealed class BusStop : Behaviour
+{
+    /// <summary>Seconds between one passenger setting off and the next.</summary>
+    public const float StepSeconds = 0.8f;
+
+    public const float WalkSpeed = 1.4f;
+
+    /// <summary>How far off the door a rider walks before going on their way, metres.</summary>
+    public const float WalkAway = 3.5f;
+
+    /// <summary>The stop's place in the route, from 0.</summary>
+    public int index;
+
+    public string stopName = "";
+
+    /// <summary>Metres along the road to the middle of the box.</summary>
+    public float distance;
+
+    /// <summary>The figures waiting at the shelter; each boards in turn.</summary>
+    public List<GameObject> waiting = new();
+
+    /// <summary>Figures kept out of sight until riders step down here; as many as may get off.</summary>
+    public List<GameObject> alighting = new();
+
+    /// <summary>How many riders mean to get off here (no more than are aboard).</summary>
+    public int leaving;
+
+    private readonly List<Walker> _walkers = new();
+    private float _clock;
+    private int _toLeave;
+    private int _left;
+    private int _started;
+    private bool _exchanging;
+
+    public int Boarded { get; private set; }
+    public int Alighted => _left;
+
+    /// <summary>Everybody for this stop is on or off: the doors may close.</summary>
+    public bool ExchangeDone => _exchanging && _started >= _toLeave + waiting.Count && _walkers.Count == 0;
+
+    public int StillWaiting => waiting.Count - Boarded;
+
+    /// <summary>The doors opened here with <paramref name="aboard"/> riders on the bus.</summary>
+    public void BeginExchange(int aboard)
+    {
+        if (_exchanging) return;
+        _exchanging = true;
+        _toLeave = Math.Min(Math.Min(leaving, aboard), alighting.Count);
+        _clock = StepSeconds;
+    }
+
+    /// <summary>
+    /// One frame of the exchange at the bus's door (standing there). Returns how many boarded
+    /// (positive) or got off (negative) in it.
+    /// </summary>
+    public int Exchange(Vector3 door, Vector3 kerbward, float dt)
+    {
+        if (!_exchanging) return 0;
+        var change = 0;
+        _clock += dt;
+        if (_clock >= StepSeconds && _started < _toLeave + waiting.Count && _walkers.Count < 2)
+        {
+            _clock = 0f;
+            if (_started < _toLeave)
+            {
+                var rider = alighting[_started];
+                rider.Transform.Position = door;
+                rider.SetActive(true);
+                _walkers.Add(new Walker(rider, door + kerbward * WalkAway, Boarding: false));
+                _left++;
+                change--;
+            }
+            else
+            {
+                var person = waiting[_started - _toLeave];
+                _walkers.Add(new Walker(person, door, Boarding: true));
+            }
+            _started++;
+        }
+        for (var i = _walkers.Count - 1; i >= 0; i--)
+        {
+            var w = _walkers[i];
+            if (!w.Person.IsAlive())
+            {
+                _walkers.RemoveAt(i);
+                continue;
+            }
+            if (!Step(w.Person, w.Target, dt)) continue;
+            w.Person.SetActive(false);
+            _walkers.RemoveAt(i);
+            if (w.Boarding)
+            {
+                Boarded++;
+                change++;
+            }
+        }
+        return change;
+    }
+
+    /// <summary>The doors closed: whoever is walking finishes at once (on board or on the pavement); the rest wait for the next bus.</summary>
+    public void EndExchange()
+    {
+        foreach (var w in _walkers)
+        {
+            if (!w.Person.IsAlive()) continue;
+            w.Person.SetActive(false);
+            if (w.Boarding) Boarded++;
+        }
+        _walkers.Clear();
+        _exchanging = false;
+    }
+
+    /// <summary>Walks a figure towards its target, bobbing and facing the way; true once it is there.</summary>
+    private static bool Step(GameObject person, Vector3 target, float dt)
+    {
+        var t = person.Transform;
+        var at = t.Position;
+        var to = new Vector3(target.X - at.X, 0f, target.Z - at.Z);
+        var left = to.Length();
+        var step = WalkSpeed * dt;
+        if (left <= step) return true;
+        var dir = to / left;
+        var next = at + dir * step;
+        next.Y = target.Y + 0.04f * MathF.Abs(MathF.Sin(left * 4f));
+        t.SetPositionAndRotation(next, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z)));
+        return false;
+    }
+
+    private readonly record struct Walker(GameObject Person, Vector3 Target, bool Boarding);
+}

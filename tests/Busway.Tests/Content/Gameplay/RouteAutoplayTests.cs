@@ -1,0 +1,135 @@
+using Busway.Content.Autoplay;
+using Busway.Content.Gameplay;
+using Busway.Content.Levels;
+using Busway.Engine.Diagnostics;
+using Busway.Engine.Hosting;
+using Busway.Engine.Storage;
+using Busway.Game.Level;
+using Busway.Game.Routes;
+using Busway.Game.State;
+using Busway.Tests.Engine.Storage;
+using Busway.Tests.Game.Menu;
+
+namespace Busway.Tests.Content.Gameplay;
+
+/// <summary>
+/// The autopilot drives a route of each look, serving every stop through the doors key; what
+/// it earns is saved under the route's own keys and read back by the next start of the game.
+/// The looks are dealt over two classes so they run side by side.
+/// </summary>
+public abstract class RouteRunsByLook
+{
+    protected static void TheAutopilotServesEveryStop(int level)
+    {
+        using var dir = new TempDirectory();
+        ScoreSystem.cash = 0;
+        int stars, cash;
+        using (var host = new GameHost(LevelAutoplay.CreateBuildList(), dir.Path, LevelAutoplay.FrameDelta))
+        {
+            var report = LevelAutoplay.Run(host, level, route: true);
+            var line = report.ToJson();
+            Assert.True(report.IsCleared, line);
+            var route = Assert.IsType<RouteReport>(report.Route);
+            Assert.Equal(LevelFile.Get(level).Stops.Count, route.Stops);
+            Assert.Equal((route.Stops, 0), (route.Served, route.Penalty));
+            Assert.True(route.Stars >= 2 && route.Passengers > 0 && route.Comfort > 50, line);
+            Assert.Contains("\"stars\":", line, StringComparison.Ordinal);
+            Assert.True(host.Find("routeResultPanel")!.ActiveInHierarchy, "the route's result panel is up");
+
+            // The route pays once: the finish reached again changes nothing.
+            var run = RouteRun.Active(host.World)!;
+            cash = host.Prefs.GetInt(SavedKeys.Cash);
+            Assert.Equal(report.CashEarned, cash);
+            run.Finish(level);
+            Assert.Equal(cash, host.Prefs.GetInt(SavedKeys.Cash));
+            Assert.Equal(report.CashEarned, run.CashPaid);
+            stars = route.Stars;
+            host.Prefs.Save();
+        }
+
+        // The next start of the game: the route's stars are there, the racing progress is untouched.
+        using var log = new PlatformLog(null, false);
+        var saved = new PreferenceStore(dir.Path, log);
+        Assert.Equal(stars, RouteProgress.Stars(saved, level));
+        Assert.True(RouteProgress.Best(saved, level) > 0);
+        Assert.False(saved.HasKey(SavedKeys.HighestLevelCleared));
+        Assert.False(saved.HasKey(SavedKeys.CurrentLevelCleared));
+        Assert.Equal(cash, saved.GetInt(SavedKeys.Cash));
+
+        // And the level grid shows them, on open levels in the route mode only.
+        using var rig = new MenuRig(p => p.SetInt(SavedKeys.HighestLevelCleared, level + 1), dir.Path).Boot();
+        rig.Ui.OnMainMenuPlay();
+        rig.Ui.OnCarSelectDone();
+        rig.Ui.OnRouteModeSelect();
+        rig.Host.RunFrames(1);
+        Assert.True(rig.Shown(nameof(Busway.Game.Menu.UIManager.levelSelectPanel)));
+        var badge = rig.Find($"Level{level}").GetBehaviourInChildren<LevelRouteStars>()!;
+        Assert.Equal(stars, badge.Shown);
+        Assert.All(badge.stars, s => Assert.True(s.GameObject.ActiveInHierarchy));
+        var locked = rig.Find($"Level{level + 2}").GetBehaviourInChildren<LevelRouteStars>()!;
+        Assert.Equal(-1, locked.Shown);
+        rig.Ui.OnLevelSelectExitButton();
+        rig.Ui.OnRacingModeSelect();
+        Assert.False(RouteModeChoice.Chosen);
+        Assert.Equal(-1, badge.Shown);
+        Assert.All(badge.stars, s => Assert.False(s.GameObject.ActiveInHierarchy));
+    }
+}
+
+public sealed class RouteRunsInTownLooks : RouteRunsByLook
+{
+    [Theory]
+    [InlineData(1)] // Suburb
+    [InlineData(4)] // City
+    public void TheAutopilotServesEveryStopAndTheStarsAreKept(int level) => TheAutopilotServesEveryStop(level);
+}
+
+public sealed class RouteRunsInOpenLooks : RouteRunsByLook
+{
+    [Theory]
+    [InlineData(7)] // Countryside
+    [InlineData(10)] // Night
+    public void TheAutopilotServesEveryStopAndTheStarsAreKept(int level) => TheAutopilotServesEveryStop(level);
+
+    [Fact]
+    public void ARacingRunBuildsNothingOfTheRouteMode()
+    {
+        using var host = new GameHost(LevelAutoplay.CreateBuildList(), null, LevelAutoplay.FrameDelta);
+        var report = LevelAutoplay.Run(host, 2);
+        Assert.True(report.IsCleared, report.ToJson());
+        Assert.Null(report.Route);
+        Assert.DoesNotContain("stars", report.ToJson(), StringComparison.Ordinal);
+        Assert.Null(host.Find(GameplayScenes.RouteRunName));
+        Assert.Null(host.Find(LevelBuilder.StopsName));
+        Assert.Null(host.Find("routeResultPanel"));
+        Assert.Equal(ScoreSystem.RewardOf(2), report.CashEarned);
+    }
+}
+
+public sealed class RouteDoorsControlTests
+{
+    [Fact]
+    public void TheDoorsControlPressedOnTheMoveCostsPointsAndSaysSo()
+    {
+        using var host = new GameHost(LevelAutoplay.CreateBuildList(), null, LevelAutoplay.FrameDelta);
+        string? hint = null;
+        var pressed = false;
+        var doorwayShown = false;
+        var report = LevelAutoplay.Run(host, 1, route: true, eachFrame: h =>
+        {
+            doorwayShown |= h.Find("DoorsOpen")?.ActiveInHierarchy ?? false;
+            if (pressed || RouteRun.Active(h.World) is not { Ledger: not null } run) return;
+            if (Busway.Vehicle.VehicleController.ActivePlayer is not { ForwardSpeed: > 8f }) return;
+            Assert.True(h.Find(nameof(RouteRun.OnDoorsButton))!.GetBehaviour<Busway.Engine.Widgets.Button>()!.Click());
+            pressed = true;
+            hint = run.Hint;
+        });
+        Assert.True(pressed);
+        Assert.True(doorwayShown, "the bus shows its open doorway at the stops");
+        Assert.Equal($"Doors opened on the move  -{RouteLedger.DoorsWhileMovingCost}", hint);
+        var route = report.Route!;
+        Assert.True(report.IsCleared, report.ToJson());
+        // Charged once for that opening; the stops are still all served.
+        Assert.Equal((RouteLedger.DoorsWhileMovingCost, route.Stops), (route.Penalty, route.Served));
+    }
+}
