@@ -172,6 +172,10 @@ public static class ScenesBench
             }
             Console.Error.WriteLine("  static triangles by 100 m of distance: " + string.Join(", ", byDistance));
         }
+        // The static scenery before merging: which generated models the triangles come from.
+        var pieces = rig.World.AllBehaviours.OfType<Busway.Engine.Rendering.MeshRenderer>().Where(m => m.IsStatic && m.Mesh is not null && m.IsActiveAndEnabled);
+        foreach (var g in pieces.GroupBy(m => m.Mesh!.Name).OrderByDescending(g => g.Sum(m => (long)m.Mesh!.TriangleCount)).Take(10))
+            Console.Error.WriteLine($"  static piece {g.Key}: {g.Count()} copies, {g.Sum(m => (long)m.Mesh!.TriangleCount)} triangles");
         Console.Error.WriteLine($"  moving shadow map: {scene.Stats.ShadowDrawCalls} draw calls, {scene.Dynamic.Items.Count(i => i.CastShadows)} of {scene.Dynamic.Count} moving meshes cast shadows");
         foreach (var g in scene.Dynamic.Items.GroupBy(i => i.Mesh.Name).OrderByDescending(g => g.Sum(i => i.Mesh.TriangleCount)).Take(12))
             Console.Error.WriteLine($"  moving {g.Key}: {g.Count()} copies of {g.First().Mesh.TriangleCount} triangles");
