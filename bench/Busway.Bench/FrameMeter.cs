@@ -14,6 +14,8 @@ public sealed class FrameMeter(int capacity)
     private long _last;
     private long _bytes0;
     private long _bytes;
+    private TimeSpan _cpu0;
+    private TimeSpan _cpu;
 
     public int Count { get; private set; }
     public bool Full => Count >= _frames.Length;
@@ -25,6 +27,7 @@ public sealed class FrameMeter(int capacity)
         Count = 0;
         Seconds = 0;
         Running = true;
+        _cpu0 = ProcessorTime();
         _bytes0 = GC.GetAllocatedBytesForCurrentThread();
         _last = Stopwatch.GetTimestamp();
     }
@@ -41,6 +44,7 @@ public sealed class FrameMeter(int capacity)
         if (Full || Seconds >= seconds)
         {
             _bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes0;
+            _cpu = ProcessorTime() - _cpu0;
             Running = false;
         }
         return Running;
@@ -49,6 +53,19 @@ public sealed class FrameMeter(int capacity)
     public double MeanSeconds => Count == 0 ? double.NaN : Seconds / Count;
     public double Fps => 1.0 / MeanSeconds;
     public double BytesPerFrame => Count == 0 ? 0 : (double)_bytes / Count;
+
+    /// <summary>
+    /// Processor time the whole process spent per frame (the game's thread and the software
+    /// GPU's threads), in milliseconds: the work a frame takes, which a busy machine stretches
+    /// far less than it stretches the frame's wall time.
+    /// </summary>
+    public double CpuMsPerFrame => Count == 0 ? 0 : _cpu.TotalMilliseconds / Count;
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
 
     /// <summary>The rate of the slowest 1 % of frames (their mean time).</summary>
     public double Fps1Low

@@ -16,9 +16,10 @@ namespace Busway.Bench;
 /// of the same run: the levels 1–18 with their traffic, driven by the autopilot once the
 /// countdown is over; "MainMenu" with its bus showroom shown; "Tutorial" in its practice drive.
 /// One JSON line a scene:
-/// {"scene":…,"fps":…,"fps1Low":…,"ratio":…,"bytesPerFrame":…,"rssMB":…,"drawCalls":…,"triangles":…}
+/// {"scene":…,"fps":…,"fps1Low":…,"ratio":…,"bytesPerFrame":…,"rssMB":…,"drawCalls":…,"triangles":…,"cpuMsPerFrame":…}
 /// (ratio = mean frame time ÷ the bare loop's, measured again right after each scene; draw
-/// calls and triangles of the last frame measured), then {"worstRatio":…,"maxBytesPerFrame":…,"maxRssMB":…}.
+/// calls and triangles of the last frame measured; cpuMsPerFrame the processor time of the whole
+/// process per frame, steadier than the ratio on a shared machine), then {"worstRatio":…,"maxBytesPerFrame":…,"maxRssMB":…}.
 /// Options: --width W --height H (default 1280×720), --seconds S measured per scene (default 4),
 /// --scenes 1,8,MainMenu (default all), --quality low|medium|high (default the game's).
 /// </summary>
@@ -187,6 +188,6 @@ public static class ScenesBench
     {
         var name = int.TryParse(scene, out _) ? $"Level{scene}" : scene;
         return $"{{\"scene\":\"{name}\",\"fps\":{FrameMeter.F(m.Fps, "0.#")},\"fps1Low\":{FrameMeter.F(m.Fps1Low, "0.#")},\"ratio\":{FrameMeter.F(ratio)}," +
-               $"\"bytesPerFrame\":{FrameMeter.F(m.BytesPerFrame, "0")},\"rssMB\":{FrameMeter.F(WindowRig.ResidentMB(collect: false), "0")},\"drawCalls\":{drawCalls},\"triangles\":{triangles}}}";
+               $"\"bytesPerFrame\":{FrameMeter.F(m.BytesPerFrame, "0")},\"rssMB\":{FrameMeter.F(WindowRig.ResidentMB(collect: false), "0")},\"drawCalls\":{drawCalls},\"triangles\":{triangles},\"cpuMsPerFrame\":{FrameMeter.F(m.CpuMsPerFrame, "0.#")}}}";
     }
 }
