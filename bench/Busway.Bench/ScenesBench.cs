@@ -21,7 +21,8 @@ namespace Busway.Bench;
 /// calls and triangles of the last frame measured; cpuMsPerFrame the processor time of the whole
 /// process per frame, steadier than the ratio on a shared machine), then {"worstRatio":…,"maxBytesPerFrame":…,"maxRssMB":…}.
 /// Options: --width W --height H (default 1280×720), --seconds S measured per scene (default 4),
-/// --scenes 1,8,MainMenu (default all), --quality low|medium|high (default the game's).
+/// --scenes 1,8,MainMenu (default all), --quality low|medium|high (default the game's);
+/// --detail (where the triangles are), --hitches (each scene's five slowest frames).
 /// </summary>
 public static class ScenesBench
 {
@@ -85,6 +86,9 @@ public static class ScenesBench
             var ratio = meter.MeanSeconds / bareMeter.MeanSeconds;
             Console.WriteLine(Line(scene, meter, ratio, stats.DrawCalls, stats.Triangles));
             if (args.Contains("--detail")) Detail(rig);
+            if (args.Contains("--hitches"))
+                foreach (var (frame, ms, bytes, bakes) in meter.Slowest(5))
+                    Console.Error.WriteLine($"  slow frame {frame}: {ms:F1} ms (mean {meter.MeanSeconds * 1000:F1}), {bytes} bytes{(bakes > 0 ? ", static shadows baked" : "")}");
             worst = Math.Max(worst, ratio);
             maxBytes = Math.Max(maxBytes, meter.BytesPerFrame);
             maxRss = Math.Max(maxRss, WindowRig.ResidentMB(collect: false));
@@ -105,7 +109,7 @@ public static class ScenesBench
                 {
                     if (meter.Running)
                     {
-                        if (!meter.Tick(seconds)) throw new Measured();
+                        if (!meter.Tick(seconds, Bakes(rig))) throw new Measured();
                         return;
                     }
                     // Once the countdown is over and the bus is moving for a second, measure.
@@ -122,7 +126,7 @@ public static class ScenesBench
                 UIManager.Current(world)!.OnMainMenuPlay();
                 host.RunFrames(120);
                 Begin();
-                do host.Frame(); while (meter.Tick(seconds));
+                do host.Frame(); while (meter.Tick(seconds, Bakes(rig)));
                 return true;
             }
             // The tutorial: measured in its practice drive, once the pilot has the bus.
@@ -131,7 +135,7 @@ public static class ScenesBench
             {
                 if (meter.Running)
                 {
-                    if (!meter.Tick(seconds)) throw new Measured();
+                    if (!meter.Tick(seconds, Bakes(rig))) throw new Measured();
                     return;
                 }
                 if (driving < 0 && world.FindBehaviour<TutorialDrive>() is { } drive && drive.Bus.Driver is not null) driving = world.Time.FrameCount + 60;
@@ -155,6 +159,8 @@ public static class ScenesBench
             meter.Start();
         }
     }
+
+    private static int Bakes(WindowRig rig) => rig.Renderer.Scene.Shadows?.StaticBakes ?? 0;
 
     /// <summary>Where the triangles are: static scenery by material and the moving meshes by name.</summary>
     private static void Detail(WindowRig rig)
