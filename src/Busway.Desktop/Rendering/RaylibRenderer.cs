@@ -216,6 +216,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var merged = merging.IsCompletedSuccessfully ? merging.Result : MergeScenery(items);
         Scene.Scenery = merged;
         SceneryBuilds++;
+        var uploading = Stopwatch.StartNew();
+        var uploads = UploadAhead.Scenery(merged);
+        _log($"Renderer: {uploads} scenery chunks uploaded in {uploading.Elapsed.TotalMilliseconds:F0} ms");
         // The pieces' own uploads were only for the frames of the merge.
         foreach (var item in items)
             if (item.Mesh.DeviceHandle is DeviceMesh d) d.Dispose();
@@ -285,6 +288,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             Scene.Scenery = MergeScenery(_staticItems);
             SceneryBuilds++;
+            UploadAhead.Scenery(Scene.Scenery);
             if (_staticItems.Count > 0)
                 _log($"Renderer: {_staticItems.Count} static meshes merged into {Scene.Scenery.Chunks.Count} chunks in {watch.Elapsed.TotalMilliseconds:F0} ms");
         }

@@ -18,7 +18,7 @@ namespace Busway.Tests.Desktop;
 public sealed class UploadAheadTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
     [DisplayFact]
-    public void HiddenPicturesAndObjects_AreUploadedWithTheirScene_NotWhenShown()
+    public void HiddenPicturesObjectsAndSceneryOutOfView_AreUploadedWithTheirScene_NotWhenShown()
     {
         var picture = new TextureData("hidden picture", 8, 8, Enumerable.Repeat(new Color32(200, 30, 30), 64).ToArray());
         var mesh = Meshes.Box("hidden box", Vector3.One);
@@ -37,7 +37,10 @@ public sealed class UploadAheadTests(WindowFixture fixture) : IClassFixture<Wind
                 marker = s.Create("marker", active: false);
                 marker.Transform.LocalPosition = new Vector3(0, 0, 5);
                 marker.AddBehaviour(new MeshRenderer { Mesh = mesh, Material = new Material("grey") });
-                s.Create("wall").AddBehaviour(new MeshRenderer { Mesh = merged, Material = new Material("grey"), IsStatic = true });
+                // Behind the camera: not drawn yet, but its chunk is uploaded with the rest.
+                var wall = s.Create("wall");
+                wall.Transform.LocalPosition = new Vector3(0, 0, -300);
+                wall.AddBehaviour(new MeshRenderer { Mesh = merged, Material = new Material("grey"), IsStatic = true });
             }),
         ]));
         host.World.Renderer = renderer;
@@ -46,8 +49,10 @@ public sealed class UploadAheadTests(WindowFixture fixture) : IClassFixture<Wind
 
         Assert.IsType<DeviceTexture>(picture.DeviceHandle);
         Assert.IsType<DeviceMesh>(mesh.DeviceHandle);
-        // Static pieces are the merge's to upload, as chunks.
+        // Static pieces are the merge's to upload, as chunks, all of them at once.
         Assert.Null(merged.DeviceHandle);
+        Assert.NotEmpty(renderer.Scene.Scenery.Chunks);
+        Assert.All(renderer.Scene.Scenery.Chunks, c => Assert.IsType<DeviceMesh>(c.Mesh.DeviceHandle));
         var uploads = DeviceResources.Count;
         controls!.SetActive(true);
         marker!.SetActive(true);
