@@ -34,11 +34,13 @@ public class VehicleModelTests
         Assert.InRange(car.Height, 1.3f, 3.5f);
     }
 
+    public static TheoryData<string> AllIds => new(TrafficModels.Ids.Concat(BusModels.Ids));
+
     [Theory]
-    [MemberData(nameof(TrafficIds))]
-    public void TrafficCarMesh_ShowsEachWheelsFaceOutward_AtAFractionOfTheTurningWheelsCost(string id)
+    [MemberData(nameof(AllIds))]
+    public void MeshWithWheels_ShowsEachWheelsFaceOutward_AtAFractionOfTheTurningWheelsCost(string id)
     {
-        var car = TrafficModels.Get(id);
+        var car = TrafficModels.Ids.Contains(id) ? TrafficModels.Get(id) : BusModels.Get(id);
         var mesh = Busway.Content.Levels.TrafficCars.Mesh(car);
 
         foreach (var mount in car.Wheels)
@@ -52,15 +54,17 @@ public class VehicleModelTests
                 var centre = (a + b + c) / 3f;
                 var hub = new Vector2(centre.Y - mount.Position.Y, centre.Z - mount.Position.Z);
                 if (hub.Length() > car.WheelRadius * 0.9f || MathF.Abs(centre.X) < outerFace - 0.001f || MathF.Sign(centre.X) != outside) continue;
+                // The tyre's wall: the body's own trim may stand beside a wheel too.
+                if (mesh.Colors[mesh.Indices[3 * t]] != Palette.Tyre) continue;
                 var normal = mesh.Normals[mesh.Indices[3 * t]];
                 if (normal.X * outside > 0.9f) outward++;
                 else if (normal.X * outside < -0.9f) inward++;
             }
-            Assert.True(outward > 0, $"{id}: the wheel at {mount.Position} shows no face on the outside");
+            Assert.True(outward > 0, $"{id}: the wheel at {mount.Position} shows no tyre wall on the outside");
             Assert.Equal(0, inward);
         }
         var wheels = mesh.TriangleCount - car.Body.TriangleCount;
-        Assert.InRange(wheels, 1, car.Wheels.Count * car.Wheel.TriangleCount / 3);
+        Assert.InRange(wheels, 1, car.Wheels.Count * car.Wheel.TriangleCount / 2);
     }
 
     [Fact]

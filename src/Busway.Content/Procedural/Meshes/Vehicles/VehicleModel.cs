@@ -47,9 +47,9 @@ public sealed class VehicleModel
     public MeshData Wheel { get; }
 
     /// <summary>
-    /// The wheel for copies whose wheels never turn (traffic, parked cars): only what shows from
-    /// outside, facing +X, so the left side takes it mirrored. <see cref="Wheel"/> where the model
-    /// has no such wheel (the buses, seen close all the time).
+    /// The wheel for meshes whose wheels never turn (traffic, parked cars, the bus as a level
+    /// draws it): only what shows from outside, facing +X, so the left side takes it mirrored.
+    /// <see cref="Wheel"/> where the model has no such wheel.
     /// </summary>
     public MeshData OuterWheel { get; }
     public IReadOnlyList<WheelMount> Wheels { get; }
