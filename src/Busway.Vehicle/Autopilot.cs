@@ -185,8 +185,11 @@ public sealed class Autopilot : IVehicleDriver
                 case TrafficCar car when !car.Parked:
                     if (car.Route == Route)
                     {
-                        var dir = car.Heading;
-                        _seen.Add(new Seen(car.Distance, car.Lane.Offset, car.Width * 0.5f, car.Length * 0.5f, car.Speed * dir));
+                        var along = car.Speed * car.Heading;
+                        _seen.Add(new Seen(car.Distance, car.Offset, car.Width * 0.5f, car.Length * 0.5f, along));
+                        // A car on its way across already counts in the lane it is moving into.
+                        if (car.Manoeuvre == TrafficManoeuvre.Moving)
+                            _seen.Add(new Seen(car.Distance, car.MoveTarget, car.Width * 0.5f, car.Length * 0.5f, along));
                     }
                     else
                     {
@@ -239,10 +242,7 @@ public sealed class Autopilot : IVehicleDriver
         {
             if (MathF.Abs(s.Offset - offset) > halfWidth + s.HalfWidth + 0.6f) continue;
             var rel = Route.Ahead(distance, s.Distance);
-            var closing = s.SpeedAlong - speed;
-            var behind = 12f + MathF.Max(0f, closing) * 3.5f;
-            if (rel < 0f && -rel - halfLength - s.HalfLength < behind) return false;
-            if (rel >= 0f && rel - halfLength - s.HalfLength < clearAhead) return false;
+            if (!LaneGap.LeavesRoom(rel, halfLength + s.HalfLength, s.SpeedAlong - speed, clearAhead)) return false;
         }
         return true;
     }

@@ -16,10 +16,15 @@ public static partial class LevelBuilder
     /// <summary>Road works are this long along the lane, metres.</summary>
     public const float RoadworksLength = 10f;
 
+    /// <summary>A broken-down van across, high and long, metres.</summary>
+    public static readonly Vector3 BrokenVanSize = new(2.2f, 2.4f, 5.2f);
+
+    private static readonly Busway.Engine.Assets.Color32 BrokenVanColour = new(240, 150, 30);
+
     /// <summary>A traffic cone weighs a few kilograms: a bus shoves it aside without feeling it.</summary>
     public const float ConeMass = 6f;
 
-    private static void BuildObstacles(Scene scene, LevelLayout layout, LevelMaterials materials)
+    public static void BuildObstacles(Scene scene, LevelLayout layout, LevelMaterials materials)
     {
         var parent = scene.Create("Obstacles");
         var level = layout.Level;
@@ -43,6 +48,7 @@ public static partial class LevelBuilder
         ObstacleKind.Cones => laneWidth * 0.55f,
         ObstacleKind.Barrier => laneWidth * 0.55f,
         ObstacleKind.Roadworks => laneWidth * 0.6f,
+        ObstacleKind.BrokenVan => BrokenVanSize.X,
         _ => 2f,
     };
 
@@ -53,6 +59,8 @@ public static partial class LevelBuilder
     public static float ObstacleOffset(LevelLayout layout, ObstaclePlan o)
     {
         var lane = layout.Lanes[o.Lane].Offset;
+        // A van broken down stopped where it was, in the middle of its lane.
+        if (o.Kind == ObstacleKind.BrokenVan) return lane;
         var shift = MathF.Max(0f, (layout.LaneWidth - ObstacleWidth(o.Kind, layout.LaneWidth)) * 0.5f - 0.25f);
         if (o.Lane == 0) return lane + shift;
         if (o.Lane == layout.Lanes.Count - 1) return lane - shift;
@@ -100,6 +108,13 @@ public static partial class LevelBuilder
                 obj.AddBehaviour(new BoxCollider { Size = new Vector3(model.Width, model.Height, model.Length), Center = new Vector3(0, model.Height * 0.5f, 0) });
                 return new Vector2(model.Width * 0.5f, model.Length * 0.5f);
             }
+            case ObstacleKind.BrokenVan:
+            {
+                var size = BrokenVanSize;
+                mb.AddBox(new Vector3(0, size.Y * 0.5f, 0), size, BrokenVanColour);
+                obj.AddBehaviour(new BoxCollider { Size = size, Center = new Vector3(0, size.Y * 0.5f, 0) });
+                return new Vector2(size.X * 0.5f, size.Z * 0.5f);
+            }
             default:
             {
                 var width = ObstacleWidth(o.Kind, laneWidth);
@@ -133,11 +148,16 @@ public static partial class LevelBuilder
         Static(gate, mb.Build($"L{layout.Level.Number}FinishGate"), materials.Props);
     }
 
+    /// <summary>One in this many of a town level's drivers stops at the kerb on the way.</summary>
+    public const int KerbStopEvery = 4;
+
     private static TrafficSystem BuildTraffic(World world, Scene scene, LevelLayout layout)
     {
         var traffic = layout.Level.Traffic;
         var system = scene.Create("Traffic").AddBehaviour<TrafficSystem>();
         system.Route = layout.Route;
+        // Town streets: now and then a driver pulls in to the kerb, stands a while and pulls out.
+        if (layout.Level.Theme == LevelTheme.City) system.KerbStopEvery = KerbStopEvery;
         var from = LevelLayout.StartDistance + 50f;
         var seed = world.GetService<TrafficChoice>()?.SeedFor(layout.Level) ?? traffic.Seed;
         system.Populate(traffic.Count, seed, traffic.MinSpeedKmh / 3.6f, traffic.MaxSpeedKmh / 3.6f,

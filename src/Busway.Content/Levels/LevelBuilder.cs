@@ -87,18 +87,7 @@ public static partial class LevelBuilder
     private static readonly int[] Sides = { -1, 1 };
 
     /// <summary>Station ranges of about <see cref="PieceLength"/> metres each.</summary>
-    internal static List<(int from, int to)> Pieces(LevelLayout l)
-    {
-        var list = new List<(int, int)>();
-        var start = 0;
-        for (var i = 1; i < l.Stations.Count; i++)
-        {
-            if (l.Stations[i] - l.Stations[start] < PieceLength && i < l.Stations.Count - 1) continue;
-            list.Add((start, i));
-            start = i;
-        }
-        return list;
-    }
+    internal static List<(int from, int to)> Pieces(LevelLayout l) => Pieces(l, 0, l.Stations.Count - 1);
 
     /// <summary>What the wheels roll on, asphalt to the outer edge of the verges: no tag, so touching it costs nothing.</summary>
     private static void BuildDrivable(Scene scene, LevelLayout layout)
@@ -153,7 +142,7 @@ public sealed class LevelStage : Behaviour
 }
 
 /// <summary>The shared materials of one level's scene: one per look, so the renderer merges by them.</summary>
-internal sealed class LevelMaterials
+public sealed class LevelMaterials
 {
     public LevelMaterials()
     {

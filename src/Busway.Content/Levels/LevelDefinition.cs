@@ -20,18 +20,28 @@ public sealed record LevelDefinition
     /// </summary>
     [JsonConstructor]
     [SetsRequiredMembers]
-    public LevelDefinition(int number, string name, LevelTheme theme, RoadPlan road, IReadOnlyList<RouteSegment> route, TrafficPlan traffic,
-        IReadOnlyList<ObstaclePlan>? obstacles = null, SceneryPlan? scenery = null, int countdown = 3)
+    public LevelDefinition(int number, string name, LevelTheme theme, RoadPlan road, IReadOnlyList<RouteSegment> route, TrafficPlan? traffic = null,
+        IReadOnlyList<ObstaclePlan>? obstacles = null, SceneryPlan? scenery = null, int countdown = 3,
+        string? scene = null, LinePlan? line = null, PavingPlan? paving = null, YardPlan? yard = null, IReadOnlyList<WallPlan>? walls = null,
+        IReadOnlyList<WaypointPlan>? waypoints = null, IReadOnlyList<ZonePlan>? zones = null, IReadOnlyList<BranchPlan>? roads = null)
     {
         Number = number;
         Name = name;
         Theme = theme;
         Road = road;
         Route = route;
-        Traffic = traffic;
+        Traffic = traffic ?? TrafficPlan.None;
         Obstacles = obstacles ?? Array.Empty<ObstaclePlan>();
         Scenery = scenery ?? new SceneryPlan();
         Countdown = countdown;
+        Scene = scene;
+        Line = line;
+        Paving = paving;
+        Yard = yard;
+        Walls = walls ?? Array.Empty<WallPlan>();
+        Waypoints = waypoints ?? Array.Empty<WaypointPlan>();
+        Zones = zones ?? Array.Empty<ZonePlan>();
+        Roads = roads ?? Array.Empty<BranchPlan>();
     }
 
     public required int Number { get; init; }
@@ -39,12 +49,31 @@ public sealed record LevelDefinition
     public required LevelTheme Theme { get; init; }
     public required RoadPlan Road { get; init; }
     public required IReadOnlyList<RouteSegment> Route { get; init; }
-    public required TrafficPlan Traffic { get; init; }
+    public TrafficPlan Traffic { get; init; } = TrafficPlan.None;
     public IReadOnlyList<ObstaclePlan> Obstacles { get; init; } = Array.Empty<ObstaclePlan>();
     public SceneryPlan Scenery { get; init; } = new();
 
     /// <summary>Number of countdown steps; one camera each.</summary>
     public int Countdown { get; init; } = 3;
+
+    /// <summary>
+    /// The named scene (not a numbered level) this file is the ground of, such as the test track or
+    /// the tutorial's practice drive; such a file is number 0, its scene deals its own traffic, and
+    /// the left half of its lanes carries the oncoming cars.
+    /// </summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Where the route is laid; none places it as a level's.</summary>
+    public LinePlan? Line { get; init; }
+
+    public PavingPlan? Paving { get; init; }
+    public YardPlan? Yard { get; init; }
+    public IReadOnlyList<WallPlan> Walls { get; init; } = Array.Empty<WallPlan>();
+    public IReadOnlyList<WaypointPlan> Waypoints { get; init; } = Array.Empty<WaypointPlan>();
+    public IReadOnlyList<ZonePlan> Zones { get; init; } = Array.Empty<ZonePlan>();
+
+    /// <summary>Other roads, each laid from its own first point.</summary>
+    public IReadOnlyList<BranchPlan> Roads { get; init; } = Array.Empty<BranchPlan>();
 }
 
 public enum LevelTheme
@@ -57,7 +86,9 @@ public enum LevelTheme
 
 /// <param name="Width">Asphalt width in metres, kerb to kerb.</param>
 /// <param name="Lanes">Lanes across the road; the bus starts in the rightmost.</param>
-public sealed record RoadPlan(float Width, int Lanes);
+/// <param name="Middle">How far right of the route's line the road's middle lies (negative: left); a level's road is centred on it.</param>
+/// <param name="Banks">Whether the raised banks and fields of a level line the road; without them the scene lays its own ground.</param>
+public sealed record RoadPlan(float Width, int Lanes, float Middle = 0, bool Banks = true);
 
 public enum SegmentKind
 {
@@ -68,15 +99,20 @@ public enum SegmentKind
 /// <summary>
 /// A piece of the route: a straight of <see cref="Length"/> metres, or a turn of
 /// <see cref="Angle"/> degrees (positive to the right) on <see cref="Radius"/> metres. Either may
-/// climb by <see cref="Rise"/> metres over its length.
+/// climb by <see cref="Rise"/> metres over its length, evenly or, with <see cref="Ease"/>, gently at
+/// both ends (a crest or a dip without a kink).
 /// </summary>
-public sealed record RouteSegment(SegmentKind Kind, float Length = 0, float Angle = 0, float Radius = 0, float Rise = 0);
+public sealed record RouteSegment(SegmentKind Kind, float Length = 0, float Angle = 0, float Radius = 0, float Rise = 0, bool Ease = false);
 
 /// <param name="Count">Cars on the road at once (they loop, so traffic never runs out).</param>
 /// <param name="MinSpeedKmh">Slowest cruising speed.</param>
 /// <param name="MaxSpeedKmh">Fastest cruising speed.</param>
 /// <param name="Oncoming">Whether the left half of the road carries oncoming traffic.</param>
-public sealed record TrafficPlan(int Count, float MinSpeedKmh, float MaxSpeedKmh, int Seed, bool Oncoming = false);
+public sealed record TrafficPlan(int Count, float MinSpeedKmh, float MaxSpeedKmh, int Seed, bool Oncoming = false)
+{
+    /// <summary>What a file without a traffic section reads as: no cars. Only a scene's file may leave it out.</summary>
+    public static TrafficPlan None { get; } = new(0, 1, 1, 0);
+}
 
 public enum ObstacleKind
 {
@@ -84,6 +120,9 @@ public enum ObstacleKind
     Barrier,
     ParkedCar,
     Roadworks,
+
+    /// <summary>A van broken down in the middle of its lane.</summary>
+    BrokenVan,
 }
 
 /// <param name="At">Metres along the route from the start.</param>

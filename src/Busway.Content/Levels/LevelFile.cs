@@ -20,6 +20,20 @@ public static class LevelFile
     public static LevelDefinition Get(int number) =>
         number is >= 1 and <= LevelCount ? All[number - 1] : throw new ArgumentOutOfRangeException(nameof(number), $"there is no level {number}");
 
+    /// <summary>The files of the named scenes laid out by the level pipeline, by scene name.</summary>
+    public static IReadOnlyDictionary<string, string> SceneFiles { get; } = new Dictionary<string, string>(StringComparer.Ordinal)
+    {
+        ["TestTrack"] = "testtrack.json",
+        [Busway.Game.Scenes.SceneNames.Tutorial] = "tutorial.json",
+    };
+
+    private static readonly Dictionary<string, Lazy<LevelDefinition>> ShippedScenes =
+        SceneFiles.ToDictionary(kv => kv.Key, kv => new Lazy<LevelDefinition>(() => LoadScene(kv.Key, kv.Value)), StringComparer.Ordinal);
+
+    /// <summary>The ground of a named scene (the test track, the tutorial's practice drive), read and checked once.</summary>
+    public static LevelDefinition ForScene(string name) =>
+        ShippedScenes.TryGetValue(name, out var file) ? file.Value : throw new ArgumentException($"no scene file for '{name}'", nameof(name));
+
     /// <summary>The level a file describes; a file with faults is refused with all of them.</summary>
     public static LevelDefinition Parse(string json, string source)
     {
@@ -64,7 +78,34 @@ public static class LevelFile
             using var reader = new StreamReader(stream);
             result.Add((file, CheckText(reader.ReadToEnd(), file)));
         }
+        foreach (var (scene, file) in SceneFiles)
+        {
+            var text = ReadShipped(file);
+            if (text is null)
+            {
+                result.Add((file, new[] { new LevelFault(file, "file", "file", "missing from the game") }));
+                continue;
+            }
+            var faults = CheckText(text, file);
+            if (faults.Count == 0 && Parse(text, file).Scene != scene)
+                faults = new[] { new LevelFault(file, "scene", "file-name", $"the file is the ground of the scene \"{scene}\" but names another") };
+            result.Add((file, faults));
+        }
         return result;
+    }
+
+    private static string? ReadShipped(string file)
+    {
+        using var stream = typeof(LevelFile).Assembly.GetManifestResourceStream(ResourcePrefix + file);
+        if (stream is null) return null;
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    private static LevelDefinition LoadScene(string scene, string file)
+    {
+        var level = Parse(ReadShipped(file) ?? throw new LevelFileException($"{file} is missing from the game"), file);
+        return level.Scene == scene ? level : throw new LevelFileException($"{file} is not the ground of the scene \"{scene}\"");
     }
 
     /// <summary>
@@ -157,7 +198,9 @@ public static class LevelFile
     private static readonly Type[] ReadTypes =
     {
         typeof(LevelDefinition), typeof(RoadPlan), typeof(RouteSegment), typeof(TrafficPlan), typeof(ObstaclePlan), typeof(SceneryPlan),
-        typeof(LevelTheme), typeof(SegmentKind), typeof(ObstacleKind),
+        typeof(LevelTheme), typeof(SegmentKind), typeof(ObstacleKind), typeof(WallKind),
+        typeof(LinePlan), typeof(PavingPlan), typeof(Stretch), typeof(YardPlan), typeof(WallPlan), typeof(WaypointPlan), typeof(ZonePlan), typeof(BranchPlan),
+        typeof(IReadOnlyList<Stretch>), typeof(IReadOnlyList<WallPlan>), typeof(IReadOnlyList<WaypointPlan>), typeof(IReadOnlyList<ZonePlan>), typeof(IReadOnlyList<BranchPlan>),
         typeof(IReadOnlyList<RouteSegment>), typeof(IReadOnlyList<ObstaclePlan>), typeof(IReadOnlyList<float>),
         typeof(int), typeof(float), typeof(bool), typeof(string),
     };
@@ -212,7 +255,7 @@ public static class LevelFile
 /// </remarks>
 [JsonSourceGenerationOptions(PropertyNameCaseInsensitive = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true,
-    Converters = new[] { typeof(NamedEnum<LevelTheme>), typeof(NamedEnum<SegmentKind>), typeof(NamedEnum<ObstacleKind>) })]
+    Converters = new[] { typeof(NamedEnum<LevelTheme>), typeof(NamedEnum<SegmentKind>), typeof(NamedEnum<ObstacleKind>), typeof(NamedEnum<WallKind>) })]
 [JsonSerializable(typeof(LevelDefinition))]
 internal sealed partial class LevelJson : JsonSerializerContext;
 

@@ -54,19 +54,31 @@ public sealed class LevelLayout
         Level = level;
         var lanes = new Lane[level.Road.Lanes];
         var w = LaneWidth;
-        var oncomingFrom = level.Traffic.Oncoming ? (level.Road.Lanes + 1) / 2 : level.Road.Lanes;
+        // A scene's oncoming lanes are the left half, as a level's with oncoming traffic.
+        var oncoming = level.Traffic.Oncoming || level.Scene is not null;
+        var oncomingFrom = oncoming ? (level.Road.Lanes + 1) / 2 : level.Road.Lanes;
         for (var i = 0; i < lanes.Length; i++)
-            lanes[i] = new Lane(level.Road.Width * 0.5f - w * (i + 0.5f), Forward: i < oncomingFrom);
+            lanes[i] = new Lane(level.Road.Middle + level.Road.Width * 0.5f - w * (i + 0.5f), Forward: i < oncomingFrom);
         Lanes = lanes;
+        Start = level.Line?.Start ?? StartDistance;
 
-        // Place the route so the start of the rightmost lane is the origin and the bus faces +Z.
-        var raw = RouteShape.Points(level.Route);
-        var rawRoute = new Route(raw, lanes, laneWidth: w);
-        var start = rawRoute.PointAt(StartDistance, lanes[0].Offset);
-        var heading = rawRoute.Direction(StartDistance);
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.Atan2(heading.X, heading.Z));
-        var placed = raw.Select(p => Vector3.Transform(p - start, turn)).ToList();
-        Route = new Route(Simplified(placed), lanes, laneWidth: w);
+        if (level.Line is { } line)
+        {
+            // Laid where the file says, as drawn.
+            var from = line.From is [var x, var y, var z] ? new Vector3(x, y, z) : Vector3.Zero;
+            Route = new Route(RouteShape.Points(level.Route, from, line.Heading, line.Step), lanes, laneWidth: w);
+        }
+        else
+        {
+            // Place the route so the start of the rightmost lane is the origin and the bus faces +Z.
+            var raw = RouteShape.Points(level.Route);
+            var rawRoute = new Route(raw, lanes, laneWidth: w);
+            var start = rawRoute.PointAt(StartDistance, lanes[0].Offset);
+            var heading = rawRoute.Direction(StartDistance);
+            var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.Atan2(heading.X, heading.Z));
+            var placed = raw.Select(p => Vector3.Transform(p - start, turn)).ToList();
+            Route = new Route(Simplified(placed), lanes, laneWidth: w);
+        }
 
         Stations = MakeStations(Route);
         _points = new Vector3[Stations.Count];
@@ -75,9 +87,10 @@ public sealed class LevelLayout
         for (var i = 0; i < Stations.Count; i++)
         {
             var d = Stations[i];
-            _points[i] = Route.Sample(d).point;
             var dir = Route.Direction(d);
             _rights[i] = Route.RightOf(dir);
+            // Cross sections are measured from the road's middle, which may lie beside the route's line.
+            _points[i] = Level.Road.Middle == 0f ? Route.Sample(d).point : Route.Sample(d).point + _rights[i] * Level.Road.Middle;
             var k = Route.Curvature(d, 8f);
             var ahead = Route.Direction(d + 4f);
             var behind = Route.Direction(d - 4f);
@@ -111,11 +124,14 @@ public sealed class LevelLayout
     public float LaneWidth => Level.Road.Width / Level.Road.Lanes;
     public float RoadHalfWidth => Level.Road.Width * 0.5f;
 
+    /// <summary>Metres along the route where the bus starts.</summary>
+    public float Start { get; }
+
     /// <summary>The outer edge of the verge: where the bank, the "Terrain", begins.</summary>
     public float BankOffset => RoadHalfWidth + KerbWidth + VergeWidth;
 
     public float Length => Route.Length;
-    public float FinishDistance => Route.Length - FinishBeforeEnd;
+    public float FinishDistance => Level.Line?.Finish ?? Route.Length - FinishBeforeEnd;
 
     /// <summary>Where the autopilot brings the bus to a stop: past the finish line.</summary>
     public float GoalDistance => Route.Length - 10f;
@@ -126,7 +142,7 @@ public sealed class LevelLayout
     public Vector3 PointAtStation(int i) => _points[i];
     public Vector3 RightAtStation(int i) => _rights[i];
 
-    /// <summary>The point <paramref name="offset"/> metres right of the centre (negative: left) at a station, raised by <paramref name="y"/>.</summary>
+    /// <summary>The point <paramref name="offset"/> metres right of the road's middle (negative: left) at a station, raised by <paramref name="y"/>.</summary>
     public Vector3 At(int station, float offset, float y = 0f) => _points[station] + _rights[station] * offset + new Vector3(0, y, 0);
 
     /// <summary>
@@ -137,6 +153,43 @@ public sealed class LevelLayout
 
     /// <summary>An offset to one side clamped to <see cref="GroundLimit"/>; signed like the side.</summary>
     public float Clamped(int station, int side, float distanceOut) => side * MathF.Min(distanceOut, GroundLimit(station, side));
+
+    /// <summary>The first station at or past a distance along the route (the last one past the end).</summary>
+    public int StationAt(float distance)
+    {
+        for (var i = 0; i < Stations.Count; i++)
+            if (Stations[i] >= distance - 1e-3f) return i;
+        return Stations.Count - 1;
+    }
+
+    /// <summary>Whether the road from station <paramref name="i"/> to the next lies in a stretch left open for a joining road.</summary>
+    public bool OpenAt(int i) => OpenStretchAt(i) is not null;
+
+    /// <summary>Whether lane lines run from station <paramref name="i"/> to the next.</summary>
+    public bool LinesAt(int i) => OpenStretchAt(i) is not { Lines: false };
+
+    private Stretch? OpenStretchAt(int i)
+    {
+        var middle = (Stations[i] + Stations[Math.Min(i + 1, Stations.Count - 1)]) * 0.5f;
+        foreach (var s in Level.Paving?.Open ?? Array.Empty<Stretch>())
+            if (middle >= s.From && middle <= s.To) return s;
+        return null;
+    }
+
+    /// <summary>The yard's width across the route where the route at that distance lies in the yard, else null.</summary>
+    public float? YardWidthAt(float distance)
+    {
+        if (Level.Yard is not { } yard) return null;
+        var p = Route.PointAt(distance, Level.Road.Middle);
+        if (!InYard(yard, p.X, p.Z)) return null;
+        var dir = Route.Direction(distance);
+        return MathF.Abs(dir.Z) >= MathF.Abs(dir.X) ? MathF.Abs(yard.To[0] - yard.From[0]) : MathF.Abs(yard.To[1] - yard.From[1]);
+    }
+
+    /// <summary>Whether a point on the ground (x, z) lies within a yard, up to <paramref name="margin"/> metres beyond its edges.</summary>
+    public static bool InYard(YardPlan yard, float x, float z, float margin = 0f) =>
+        x >= MathF.Min(yard.From[0], yard.To[0]) - margin && x <= MathF.Max(yard.From[0], yard.To[0]) + margin
+        && z >= MathF.Min(yard.From[1], yard.To[1]) - margin && z <= MathF.Max(yard.From[1], yard.To[1]) + margin;
 
     public (Vector3 point, Quaternion rotation) PoseAt(float distance, float offset, float y = 0f)
     {

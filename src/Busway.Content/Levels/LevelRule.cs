@@ -36,5 +36,10 @@ public sealed class LevelCheck(LevelDefinition level)
     /// <summary>Only for rules on the road: built the first time one asks.</summary>
     public LevelLayout Layout => _layout ??= new LevelLayout(Level);
 
+    /// <summary>Only for rules on the road: the file's other roads, laid the first time one asks.</summary>
+    public IReadOnlyList<LevelLayout> Branches => _branches ??= LevelBuilder.BranchLayouts(Level);
+
+    private IReadOnlyList<LevelLayout>? _branches;
+
     public float RouteLength => _length ??= (Level.Route ?? Array.Empty<RouteSegment>()).Where(s => s is not null).Sum(RouteShape.SegmentLength);
 }

@@ -9,7 +9,7 @@ namespace Busway.Content.Levels;
 /// and every fault is reported, each with its field; the rules on the laid-out road run once the
 /// file's own figures pass.
 /// </summary>
-public static class LevelRules
+public static partial class LevelRules
 {
     public const int MaxLanes = 4;
     public const float MinLaneWidth = 3.2f;
@@ -41,7 +41,7 @@ public static class LevelRules
     public static IReadOnlyList<LevelRule> All { get; } = new LevelRule[]
     {
         new("number", Invariant($"level number {{0}} is not 1 to {LevelFile.LevelCount}"),
-            c => When(c.Level.Number is < 1 or > LevelFile.LevelCount, "number", c.Level.Number)),
+            c => When(c.Level.Scene is null && c.Level.Number is < 1 or > LevelFile.LevelCount, "number", c.Level.Number)),
         new("name", "the level has no name",
             c => When(string.IsNullOrWhiteSpace(c.Level.Name), "name")),
         new("road", "the level has no road",
@@ -58,8 +58,8 @@ public static class LevelRules
             c => Empty(c.Level.Route, "route").Concat(Empty(c.Level.Obstacles, "obstacles"))),
         new("straight-length", "a straight needs a length",
             c => Each(c.Level.Route, "route", ".length", s => s.Kind == SegmentKind.Straight && !(s.Length > 0))),
-        new("bend-radius", Invariant($"a bend of {{0}} m radius is tighter than {MinBendRadius} m"),
-            c => Each(c.Level.Route, "route", ".radius", s => s.Kind == SegmentKind.Turn && !(s.Radius >= MinBendRadius), s => new object?[] { s.Radius })),
+        new("bend-radius", "a bend of {0} m radius is tighter than {1} m",
+            c => Each(c.Level.Route, "route", ".radius", s => s.Kind == SegmentKind.Turn && !(s.Radius >= MinRadius(c.Level)), s => new object?[] { s.Radius, MinRadius(c.Level) })),
         new("bend-angle", Invariant($"a bend of {{0}}° (1° to {MaxBendAngle}° either way)"),
             c => Each(c.Level.Route, "route", ".angle", s => s.Kind == SegmentKind.Turn && (s.Angle == 0 || !(Math.Abs(s.Angle) <= MaxBendAngle)), s => new object?[] { s.Angle })),
         new("slope", Invariant($"a rise of {{0}} m over {{1:0.#}} m is steeper than {MaxSlope * 100} %"),
@@ -67,7 +67,7 @@ public static class LevelRules
         new("route-length", Invariant($"the route is only {{0:0}} m long ({MinRouteLength} m at least)"),
             c => c.Level.Route is { Count: > 0 } ? When(!(c.RouteLength >= MinRouteLength), "route", c.RouteLength) : None),
         new("traffic", "the level has no traffic section",
-            c => When(c.Level.Traffic is null, "traffic")),
+            c => When(c.Level.Traffic is null || (c.Level.Scene is null && ReferenceEquals(c.Level.Traffic, TrafficPlan.None)), "traffic")),
         new("traffic-count", Invariant($"{{0}} traffic cars (0 to {MaxTrafficCars})"),
             c => When(c.Level.Traffic is { Count: < 0 or > MaxTrafficCars }, "traffic.count", c.Level.Traffic?.Count)),
         new("traffic-speeds", "traffic speeds must be positive with the minimum ({0} km/h) no faster than the maximum ({1} km/h)",
@@ -88,19 +88,19 @@ public static class LevelRules
             c => When(c.Level.Countdown is < 1 or > MaxCountdown, "countdown", c.Level.Countdown)),
 
         new("obstacle-on-straight", Invariant($"a {{0}} at {{1}} m stands within {ObstacleFromBend} m of a bend; obstacles stand on straights, where traffic and the bus can pass them"),
-            c => Each(c.Level.Obstacles, "obstacles", ".at", o => NearABend(c.Level.Route, o.At), o => new object?[] { o.Kind, o.At }),
+            c => c.Level.Scene is null ? Each(c.Level.Obstacles, "obstacles", ".at", o => NearABend(c.Level.Route, o.At), o => new object?[] { o.Kind, o.At }) : None,
             OnTheRoad: true),
         new("finish-reachable", "the road at {0:0} m runs into itself at {1:0} m, so its banks block the way to the finish",
-            c => RunsIntoItself(c.Layout) is var (from, to) ? new[] { At("route", from, to) } : None,
+            c => c.Level.Road.Banks && RunsIntoItself(c.Layout) is var (from, to) ? new[] { At("route", from, to) } : None,
             OnTheRoad: true),
         new("countdown-cameras", "countdown camera {0} at ({1:0.#}, {2:0.#}, {3:0.#}) from the bus stands {4}",
-            c => Enumerable.Range(0, c.Level.Countdown)
+            c => Enumerable.Range(0, c.Level.Scene is null ? c.Level.Countdown : 0)
                 .Select(i => (step: i + 1, at: CountdownViews.For(i).At))
                 .Select(x => (x.step, x.at, where: CameraFault(c.Layout, x.at)))
                 .Where(x => x.where is not null)
                 .Select(x => At("countdown", x.step, x.at.X, x.at.Y, x.at.Z, x.where)),
             OnTheRoad: true),
-    };
+    }.Concat(GroundRules()).ToArray();
 
     /// <summary>Every fault of a level; none when it can be built and played.</summary>
     /// <param name="onTheRoad">Also the rules on the laid-out road (when the figures pass); false runs only the figures'.</param>

@@ -27,6 +27,8 @@ public static class RoadMeshes
         for (var i = from; i < to; i++)
         {
             Up(mb, l.At(i, -half), l.At(i, half), l.At(i + 1, half), l.At(i + 1, -half), look.Asphalt);
+            // Where another road joins, the edge stays open: no verge and no edge line.
+            if (l.OpenAt(i)) continue;
             foreach (var side in Sides)
             {
                 var k1 = side * (half + LevelLayout.KerbWidth);
@@ -52,6 +54,7 @@ public static class RoadMeshes
         var h = LevelLayout.KerbHeight;
         for (var i = from; i < to; i++)
         {
+            if (l.OpenAt(i)) continue;
             var d0 = l.Stations[i];
             var d1 = l.Stations[i + 1];
             var pieces = Math.Max(1, (int)MathF.Round((d1 - d0) / 2f));
@@ -84,6 +87,7 @@ public static class RoadMeshes
             var solid = lanes[k].Forward != lanes[k + 1].Forward;
             for (var i = from; i < to; i++)
             {
+                if (!l.LinesAt(i)) continue;
                 var d0 = l.Stations[i];
                 var d1 = l.Stations[i + 1];
                 for (var d = MathF.Floor(d0 / (DashLength + DashGap)) * (DashLength + DashGap); d < d1; d += DashLength + DashGap)
@@ -130,11 +134,14 @@ public static class RoadMeshes
     }
 
     /// <summary>The drivable surface for the wheels: asphalt, kerbs and verges, flat across.</summary>
-    public static MeshData DrivableCollider(LevelLayout l, string name)
+    public static MeshData DrivableCollider(LevelLayout l, string name) => DrivableCollider(l, 0, l.Stations.Count - 1, name);
+
+    /// <summary>The drivable surface between stations <paramref name="from"/> and <paramref name="to"/>.</summary>
+    public static MeshData DrivableCollider(LevelLayout l, int from, int to, string name)
     {
         var mb = new MeshBuilder();
         var b = l.BankOffset;
-        for (var i = 0; i + 1 < l.Stations.Count; i++)
+        for (var i = from; i < to; i++)
             Up(mb, l.At(i, -b), l.At(i, b), l.At(i + 1, b), l.At(i + 1, -b), Color32.White);
         return mb.Build(name);
     }

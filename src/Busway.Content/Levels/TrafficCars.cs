@@ -83,6 +83,7 @@ public static class TrafficCars
         look.Transform.LocalPosition = new Vector3(0, -model.Height * 0.5f, 0);
         look.Mesh = Mesh(model);
         look.Material = Paint;
+        TrafficIndicators.Fit(obj, model.Length, model.Width, model.Height);
         return obj;
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Busway.Content.Levels;
+using Busway.Content.Procedural;
 using Busway.Engine.Assets;
 using Busway.Engine.Core;
 using Busway.Engine.Physics;
@@ -12,22 +14,31 @@ using Busway.Vehicle.Traffic;
 namespace Busway.Content.TestTrack;
 
 /// <summary>
-/// The proving ground: a long straight, right and left bends of 250, 120 and 60 m radius, a
-/// hill of 9 m up and down, slow traffic in the bus's lane and oncoming traffic beside it,
-/// and broken-down vans in both lanes. The ground beside the road is "Terrain", the vans are
-/// "Stage", the cars "Traffic", as in the levels.
+/// The proving ground, laid by the level pipeline from its file (testtrack.json): a long
+/// straight, right and left bends, a hill, broken-down vans in both of the bus's lanes, slow
+/// traffic in the bus's lane and oncoming traffic beside it. The ground beside the road is
+/// "Terrain", the vans are "Stage", the cars "Traffic", as in the levels.
 /// </summary>
 public static class TestTrackScene
 {
     public const string Name = "TestTrack";
     public const string BusName = "TestBus";
 
-    /// <summary>The right-hand lane the bus starts in, the overtaking lane beside it, and the oncoming lane.</summary>
-    public static readonly Lane[] Lanes = { new(1.75f), new(-1.75f), new(-5.25f, Forward: false) };
+    /// <summary>The track's file, read and checked once.</summary>
+    public static LevelDefinition Level => LevelFile.ForScene(Name);
 
-    public const float StartDistance = 20f;
-    public const float RoadLeft = -7.2f;
-    public const float RoadRight = 3.6f;
+    private static readonly Lazy<LevelLayout> Laid = new(() => new LevelLayout(Level));
+
+    /// <summary>The right-hand lane the bus starts in, the overtaking lane beside it, and the oncoming lane.</summary>
+    public static IReadOnlyList<Lane> Lanes => Laid.Value.Lanes;
+
+    /// <summary>Metres along the road where the bus starts.</summary>
+    public static float StartDistance => Laid.Value.Start;
+
+    /// <summary>The asphalt's edges from the route's line, metres (+ right).</summary>
+    public static float RoadLeft => Level.Road.Middle - Level.Road.Width * 0.5f;
+
+    public static float RoadRight => Level.Road.Middle + Level.Road.Width * 0.5f;
 
     /// <summary>Buses the track is driven with when no bus record is given: the four kinds of the shop's range.</summary>
     public static readonly VehicleTuning[] StandardBuses =
@@ -69,58 +80,16 @@ public static class TestTrackScene
     public static SceneDefinition Definition => new(Name, Build);
 
     /// <summary>Broken-down vans: lane and distance along the road.</summary>
-    public static readonly (int lane, float distance)[] Obstacles = { (1, 300f), (0, 700f), (1, 1400f), (0, 1800f) };
+    public static (int lane, float distance)[] Obstacles => Level.Obstacles.Select(o => (o.Lane, o.At)).ToArray();
 
-    public static Route CreateRoute()
-    {
-        var points = new List<Vector3>();
-        var heading = 0f;
-        var pos = Vector3.Zero;
-        var travelled = 0f;
-        points.Add(pos);
-        void Run(float length, float radius)
-        {
-            const float step = 4f;
-            var n = (int)MathF.Ceiling(length / step);
-            var ds = length / n;
-            for (var i = 0; i < n; i++)
-            {
-                // Half the turn before the step and half after keeps the polyline on the arc.
-                if (radius != 0f) heading += ds / radius * 0.5f;
-                pos += new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading)) * ds;
-                if (radius != 0f) heading += ds / radius * 0.5f;
-                travelled += ds;
-                pos.Y = Elevation(travelled);
-                points.Add(pos);
-            }
-        }
-        Run(500f, 0f);
-        Run(250f * MathF.PI / 3f, 250f);     // right, 60°
-        Run(120f, 0f);
-        Run(120f * MathF.PI / 2f, -120f);    // left, 90°
-        Run(520f, 0f);                       // over the hill
-        Run(60f * MathF.PI / 2f, 60f);       // right, 90°
-        Run(250f, 0f);
-        return new Route(points, Lanes);
-    }
-
-    /// <summary>The hill: 160 m up to 9 m, 60 m level, 160 m down, eased at both ends.</summary>
-    public static float Elevation(float distance)
-    {
-        const float up = 1120f, top = 1280f, down = 1340f, bottom = 1500f, height = 9f;
-        if (distance <= up || distance >= bottom) return 0f;
-        if (distance < top) return height * Ease((distance - up) / (top - up));
-        if (distance <= down) return height;
-        return height * (1f - Ease((distance - down) / (bottom - down)));
-    }
-
-    private static float Ease(float t) => t * t * (3f - 2f * t);
+    public static Route CreateRoute() => new LevelLayout(Level).Route;
 
     public static void Build(World world, Scene scene)
     {
         var physics = new JitterPhysicsWorld(world);
         world.InstallPhysics(physics, scene);
-        var route = CreateRoute();
+        var layout = new LevelLayout(Level);
+        var route = layout.Route;
         var root = scene.Create(Name);
         var run = root.AddBehaviour<TestTrackRun>();
         run.Route = route;
@@ -129,13 +98,15 @@ public static class TestTrackScene
         var lighting = scene.Create("Lighting").AddBehaviour<SceneLighting>();
         lighting.FogDensity = 0.0015f;
 
-        BuildGround(scene, route);
-        foreach (var (lane, distance) in Obstacles) BuildObstacle(scene, route, lane, distance);
+        BuildGround(scene);
+        var materials = new LevelMaterials();
+        LevelBuilder.BuildRoads(scene, scene.Create("RoadSurface"), layout, materials);
+        LevelBuilder.BuildObstacles(scene, layout, materials);
 
         var traffic = scene.Create("Traffic").AddBehaviour<TrafficSystem>();
         traffic.Route = route;
         run.Traffic = traffic;
-        var carMesh = TrackMeshes.Box("TrafficCar", new Vector3(1.9f, 1.5f, 4.4f), Color32.White);
+        var carMesh = Box("TrafficCar", new Vector3(1.9f, 1.5f, 4.4f), Color32.White);
         GameObject MakeCar(int i, Random rng)
         {
             var obj = scene.Create($"TrafficCar{i}");
@@ -145,13 +116,13 @@ public static class TestTrackScene
             r.Material = new Material($"Car{i}", colour);
             var body = obj.AddBehaviour(new Rigidbody { IsKinematic = true, UseGravity = false });
             obj.AddBehaviour(new BoxCollider { Size = new Vector3(1.9f, 1.5f, 4.4f) });
-            obj.AddBehaviour(new TrafficCar { Mover = new RigidbodyMover(body) });
+            obj.AddBehaviour(new TrafficCar { Mover = new Busway.Vehicle.Traffic.RigidbodyMover(body) });
             return obj;
         }
         traffic.Populate(TrafficEachWay, Seed, 9f, 14f, MakeCar, 70f, route.Length - 40f, new[] { 0 });
         traffic.Populate(TrafficEachWay, Seed + 7919, 10f, 15f, (i, rng) => MakeCar(i + TrafficEachWay, rng), 40f, route.Length - 20f, new[] { 2 });
 
-        run.Bus = BuildBus(scene, Bus, route.PointAt(StartDistance, Lanes[0].Offset), route.Direction(StartDistance));
+        run.Bus = BuildBus(scene, Bus, route.PointAt(layout.Start, layout.Lanes[0].Offset), route.Direction(layout.Start));
         run.Bus.MakeActivePlayer();
 
         VehicleCamera.Create(scene);
@@ -165,7 +136,8 @@ public static class TestTrackScene
         new(200, 40, 40), new(40, 90, 200), new(230, 230, 225), new(40, 40, 44), new(240, 190, 40), new(60, 150, 80),
     };
 
-    private static void BuildGround(Scene scene, Route route)
+    /// <summary>A flat field under the whole track, a little below the road.</summary>
+    private static void BuildGround(Scene scene)
     {
         var terrain = scene.Create("Terrain");
         terrain.Tag = SceneTags.Terrain;
@@ -173,46 +145,17 @@ public static class TestTrackScene
         var centre = new Vector3(300f, -0.55f, 800f);
         terrain.Transform.Position = centre;
         var tr = terrain.AddBehaviour<MeshRenderer>();
-        tr.Mesh = TrackMeshes.Box("TerrainSlab", size, new Color32(86, 140, 62));
+        tr.Mesh = Box("TerrainSlab", size, new Color32(86, 140, 62));
         tr.Material = new Material("Grass", Color32.White);
         tr.IsStatic = true;
         terrain.AddBehaviour(new BoxCollider { Size = size });
-
-        var road = scene.Create("Road");
-        var mesh = TrackMeshes.Ribbon("RoadSurface", route, RoadLeft, RoadRight, 2f, new Color32(62, 64, 68));
-        var rr = road.AddBehaviour<MeshRenderer>();
-        rr.Mesh = mesh;
-        rr.Material = new Material("Asphalt", Color32.White);
-        rr.IsStatic = true;
-        // The physics meets only the front of a triangle, and reads the front with the opposite
-        // winding to the renderer's: give it the triangles turned round.
-        var flipped = (int[])mesh.Indices.Clone();
-        for (var i = 0; i < flipped.Length; i += 3) (flipped[i + 1], flipped[i + 2]) = (flipped[i + 2], flipped[i + 1]);
-        road.AddBehaviour(new MeshCollider { Mesh = new MeshData("RoadCollider", mesh.Positions, mesh.Normals, mesh.Uvs, mesh.Colors, flipped) });
-
-        // Lane lines, drawn only.
-        foreach (var offset in new[] { 0f, -3.5f })
-        {
-            var line = scene.Create("LaneLine").AddBehaviour<MeshRenderer>();
-            line.Mesh = TrackMeshes.Ribbon($"LaneLine{offset}", route, offset - 0.08f, offset + 0.08f, 4f, new Color32(236, 236, 230), 0.02f);
-            line.Material = new Material("LaneWhite", Color32.White);
-            line.IsStatic = true;
-        }
     }
 
-    private static void BuildObstacle(Scene scene, Route route, int lane, float distance)
+    private static MeshData Box(string name, Vector3 size, Color32 colour)
     {
-        var size = new Vector3(2.2f, 2.4f, 5.2f);
-        var obj = scene.Create($"BrokenVan{distance:0}");
-        obj.Tag = SceneTags.Stage;
-        var pos = route.PointAt(distance, Lanes[lane].Offset) + Vector3.UnitY * (size.Y * 0.5f);
-        var rot = EulerMath.LookRotation(route.Direction(distance), Vector3.UnitY);
-        obj.Transform.SetPositionAndRotation(pos, rot);
-        var r = obj.AddBehaviour<MeshRenderer>();
-        r.Mesh = TrackMeshes.Box("Van", size, new Color32(240, 150, 30));
-        r.Material = new Material("Van", Color32.White);
-        obj.AddBehaviour(new RouteObstacle { HalfSize = new Vector2(size.X * 0.5f, size.Z * 0.5f) });
-        obj.AddBehaviour(new BoxCollider { Size = size });
+        var mesh = new MeshBuilder();
+        mesh.AddBox(Vector3.Zero, size, colour);
+        return mesh.Build(name);
     }
 
     /// <summary>A bus of the given figures: a box body with its centre of mass low, standing on its wheels.</summary>
@@ -223,7 +166,7 @@ public static class TestTrackScene
         obj.Transform.SetPositionAndRotation(at + Vector3.UnitY * restHeight, EulerMath.LookRotation(facing, Vector3.UnitY));
         var look = obj.AddChild("BusBody").AddBehaviour<MeshRenderer>();
         look.Transform.LocalPosition = Vector3.UnitY * tuning.CenterOfMassDrop;
-        look.Mesh = TrackMeshes.Box("Bus", tuning.BodySize, new Color32(250, 200, 40));
+        look.Mesh = Box("Bus", tuning.BodySize, new Color32(250, 200, 40));
         look.Material = new Material("BusPaint", Color32.White);
         var controller = BusBody.Attach(obj, tuning, isPlayer: false);
         obj.AddBehaviour<ContactCounter>();

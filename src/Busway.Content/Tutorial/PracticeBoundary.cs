@@ -1,4 +1,5 @@
 using System.Numerics;
+using Busway.Content.Levels;
 using Busway.Engine.Core;
 using Busway.Engine.Physics;
 using Busway.Vehicle;
@@ -14,7 +15,7 @@ namespace Busway.Content.Tutorial;
 public sealed class PracticeBoundary : Behaviour
 {
     /// <summary>How far from a road's centre line the bus may go, metres: the road and its verges.</summary>
-    public const float Corridor = TutorialCourse.RoadWidth / 2f + 5f;
+    public static float Corridor => TutorialCourse.RoadWidth / 2f + 5f;
 
     /// <summary>How long the bus may stay out before it is put back, seconds of game time.</summary>
     public const float Grace = 0.6f;
@@ -38,8 +39,8 @@ public sealed class PracticeBoundary : Behaviour
     /// <summary>How many times the bus has been put back.</summary>
     public int Returns { get; private set; }
 
-    public static bool InYard(Vector3 p) =>
-        MathF.Abs(p.X) < TutorialCourse.YardHalfWidth + 1f && p.Z > TutorialCourse.YardBack - 1f && p.Z < TutorialCourse.YardFront + 3f;
+    /// <summary>In the yard, up to a metre beyond its edges (its walls).</summary>
+    public static bool InYard(Vector3 p) => LevelLayout.InYard(TutorialCourse.Yard, p.X, p.Z, margin: 1f);
 
     public bool OnTheRoads(Vector3 p)
     {

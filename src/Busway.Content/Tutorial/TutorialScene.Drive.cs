@@ -1,5 +1,6 @@
 using System.Numerics;
 using Busway.Content.Gameplay;
+using Busway.Content.Levels;
 using Busway.Content.Menu;
 using Busway.Content.Procedural;
 using Busway.Engine.Assets;
@@ -11,6 +12,7 @@ using Busway.Game.Scenes;
 using Busway.Game.Tutorial;
 using Busway.Vehicle;
 using Busway.Vehicle.Traffic;
+using RigidbodyMover = Busway.Vehicle.Traffic.RigidbodyMover;
 
 namespace Busway.Content.Tutorial;
 
@@ -31,15 +33,9 @@ public static partial class TutorialScene
     /// <summary>The model of the practice bus: the City Bus every player starts with.</summary>
     public static string PracticeBusModel => BusCatalog.Listings[0].ModelId;
 
-    /// <summary>The name of the step zone at each distance of the route, in the order the bus meets them.</summary>
-    public static IReadOnlyList<(string zone, string waypoint, float distance)> StepZones { get; } = new[]
-    {
-        ("Sequence2", nameof(TutorialManager.Waypoint1), TutorialCourse.BrakeZone),
-        ("Sequence3", nameof(TutorialManager.Waypoint2), TutorialCourse.ReverseZone),
-        ("Sequence4", nameof(TutorialManager.Waypoint3), TutorialCourse.StartLine),
-        ("Sequence5", nameof(TutorialManager.Waypoint4), TutorialCourse.TrafficZone),
-        ("Sequence6", nameof(TutorialManager.Waypoint5), TutorialCourse.FinalStretchZone),
-    };
+    /// <summary>The step zones in the order the guide takes them, each with its waypoint and the distance of that waypoint along the route.</summary>
+    public static IReadOnlyList<(string zone, string waypoint, float distance)> StepZones =>
+        TutorialCourse.Level.Zones.Select(z => (z.Name, z.Waypoint, TutorialCourse.Level.Waypoints.First(w => w.Name == z.Waypoint).At)).ToArray();
 
     public const string FinishName = "Finish";
 
@@ -47,8 +43,10 @@ public static partial class TutorialScene
     {
         var root = scene.Create("TutorialDrive");
         var drive = root.AddBehaviour<TutorialDrive>();
-        drive.BusRoute = TutorialCourse.CreateBusRoute();
-        drive.TrafficRoute = TutorialCourse.CreateTrafficRoute();
+        var busLayout = TutorialCourse.BusLayout();
+        var mainRoad = TutorialCourse.MainRoadLayout();
+        drive.BusRoute = busLayout.Route;
+        drive.TrafficRoute = mainRoad.Route;
 
         scene.Create("SceneLighting").AddBehaviour(new SceneLighting
         {
@@ -57,11 +55,14 @@ public static partial class TutorialScene
         });
 
         Ground(scene);
-        Yard(scene, guide);
-        Roads(scene);
+        var materials = new LevelMaterials();
+        Yard(scene, guide, busLayout, materials);
+        var roads = scene.Create("Roads");
+        LevelBuilder.BuildRoads(scene, roads, busLayout, materials);
+        LevelBuilder.BuildRoads(scene, roads, mainRoad, materials, TutorialCourse.Level.Roads[0].Name);
         var steps = root.AddBehaviour<StepZoneOrder>();
-        steps.Zones.AddRange(Zones(scene, guide, drive.BusRoute));
-        Scenery(scene);
+        steps.Zones.AddRange(Zones(scene, guide, busLayout));
+        Scenery(scene, busLayout, mainRoad);
         Traffic(scene, drive);
         Bus(scene, drive);
 
@@ -82,98 +83,36 @@ public static partial class TutorialScene
         var centre = new Vector3(120f, 0f, 200f);
         var size = new Vector2(1500f, 1100f);
         ground.Transform.Position = centre;
-        Render(ground, Terrain.Tile("TutorialGround", size, 60, Palette.Grass, seed: 7));
+        // Drawn a little below the plane the wheels roll on, so the roads laid on it show.
+        Render(ground, Terrain.Tile("TutorialGround", size, 60, Palette.Grass, (_, _) => -0.03f, seed: 7));
         // The ground's top is the plane y = 0 the roads lie on.
         ground.AddBehaviour(new BoxCollider { Size = new Vector3(size.X, 1f, size.Y), Center = new Vector3(0f, -0.5f, 0f) });
     }
 
-    private static void Yard(Scene scene, TutorialManager guide)
+    private static void Yard(Scene scene, TutorialManager guide, LevelLayout layout, LevelMaterials materials)
     {
-        const float w = TutorialCourse.YardHalfWidth, back = TutorialCourse.YardBack, front = TutorialCourse.YardFront;
-        var yard = scene.Create("StartingArea");
-        var slab = new MeshBuilder();
-        slab.AddBoxBetween(new Vector3(-w, -0.2f, back), new Vector3(w, 0.03f, front + 2f), Palette.Shade(Palette.Concrete, 0.62f));
         // Parking bay lines either side of the bus.
-        foreach (var x in new[] { 1.2f, 5.8f })
-            slab.AddBoxBetween(new Vector3(x - 0.08f, 0.031f, -8f), new Vector3(x + 0.08f, 0.035f, 8f), Palette.LaneWhite);
-        Render(yard.AddChild("YardSlab"), slab.Build("YardSlab"));
-
-        const float height = 1.4f, thick = 0.6f;
-        Wall(yard, "YardWallLeft", new Vector3(-w - thick / 2, 0, (back + front) / 2), new Vector3(thick, height, front - back + thick), Palette.Concrete);
-        Wall(yard, "YardWallRight", new Vector3(w + thick / 2, 0, (back + front) / 2), new Vector3(thick, height, front - back + thick), Palette.Concrete);
-        Wall(yard, "YardWallBack", new Vector3(0, 0, back - thick / 2), new Vector3(2 * w + 2 * thick, height, thick), Palette.Concrete);
-
-        // The barrier across the gate: red and white blocks, solid until the guide drops it.
-        var barrier = scene.Create(nameof(TutorialManager.StartingAreaWall));
-        barrier.Transform.Position = new Vector3(0f, 0f, front + thick / 2);
-        var look = new MeshBuilder();
-        const int blocks = 8;
-        var span = 2 * w + 2 * thick;
-        for (var i = 0; i < blocks; i++)
+        var start = layout.Route.PointAt(layout.Start, layout.Lanes[TutorialCourse.HomeLane].Offset);
+        var (_, walls) = LevelBuilder.BuildYard(scene, TutorialCourse.Level, materials, slab =>
         {
-            var x0 = -span / 2 + span * i / blocks;
-            look.AddBoxBetween(new Vector3(x0, 0f, -thick / 2), new Vector3(x0 + span / blocks, height, thick / 2), i % 2 == 0 ? Palette.SafetyRed : Palette.White);
-        }
-        Render(barrier, look.Build("StartingAreaWall"));
-        barrier.AddBehaviour(new BoxCollider { Size = new Vector3(span, height, thick), Center = new Vector3(0f, height / 2, 0f) });
-        guide.StartingAreaWall = barrier;
-    }
-
-    private static void Wall(GameObject parent, string name, Vector3 foot, Vector3 size, Color32 colour)
-    {
-        var wall = parent.AddChild(name);
-        wall.Transform.Position = foot;
-        var mesh = new MeshBuilder();
-        mesh.AddBox(new Vector3(0f, size.Y / 2, 0f), size, colour);
-        Render(wall, mesh.Build(name));
-        wall.AddBehaviour(new BoxCollider { Size = size, Center = new Vector3(0f, size.Y / 2, 0f) });
-    }
-
-    private static readonly RoadStyle MainStyle = new() { Width = TutorialCourse.RoadWidth, Lanes = 3 };
-
-    // Through the junction the road is flat: no kerb across the mouth of the road from the yard.
-    private static readonly RoadStyle JunctionStyle = MainStyle with { KerbWidth = 0f, KerbHeight = 0f, VergeWidth = 0.01f };
-
-    private static void Roads(Scene scene)
-    {
-        var roads = scene.Create("Roads");
-        var bus = TutorialCourse.BusLine;
-        var main = TutorialCourse.MainRoadLine;
-        var gate = IndexAt(bus, TutorialCourse.Gate);
-        var apron = IndexAt(bus, TutorialCourse.Junction - 30f);
-        var joined = IndexAt(bus, TutorialCourse.Junction);
-        Render(roads.AddChild("SpurRoad"), RoadRibbon.Build("SpurRoad", bus, MainStyle, gate, apron).Mesh);
-        Render(roads.AddChild("SpurApron"), RoadRibbon.Build("SpurApron", bus, JunctionStyle with { AsphaltLift = 0.015f, LineWidth = 0f }, apron, joined).Mesh);
-
-        var junction = IndexAt(main, TutorialCourse.MainRoadJunction);
-        var from = junction - 10;
-        var to = junction + 10;
-        Render(roads.AddChild("MainRoadWest"), RoadRibbon.Build("MainRoadWest", main, MainStyle, 0, from).Mesh);
-        Render(roads.AddChild("MainRoadJunction"), RoadRibbon.Build("MainRoadJunction", main, JunctionStyle, from, to).Mesh);
-        Render(roads.AddChild("MainRoadEast"), RoadRibbon.Build("MainRoadEast", main, MainStyle, to, main.Count - 1).Mesh);
-    }
-
-    /// <summary>The index of the first point at or past a distance along a line.</summary>
-    private static int IndexAt(IReadOnlyList<Vector3> line, float distance)
-    {
-        var d = 0f;
-        for (var i = 1; i < line.Count; i++)
-        {
-            d += Vector3.Distance(line[i - 1], line[i]);
-            if (d >= distance - 1e-3f) return i;
-        }
-        return line.Count - 1;
+            foreach (var x in new[] { start.X - 2.3f, start.X + 2.3f })
+                slab.AddBoxBetween(new Vector3(x - 0.08f, 0.031f, start.Z - 8f), new Vector3(x + 0.08f, 0.035f, start.Z + 8f), Palette.LaneWhite);
+        });
+        // The barrier across the gate stays solid until the guide drops it.
+        guide.StartingAreaWall = walls[nameof(TutorialManager.StartingAreaWall)];
     }
 
     /// <summary>The step zones with their waypoints, the start line and the finish; returns the step zones in order.</summary>
-    private static List<GameObject> Zones(Scene scene, TutorialManager guide, Route route)
+    private static List<GameObject> Zones(Scene scene, TutorialManager guide, LevelLayout layout)
     {
-        var zones = new List<GameObject>();
-        foreach (var (zoneName, waypointName, distance) in StepZones)
+        var route = layout.Route;
+        var zones = LevelBuilder.BuildZones(scene, layout);
+        for (var i = 0; i < zones.Count; i++)
         {
-            var zone = Gate(scene, zoneName, route, distance, depth: 3f);
-            zones.Add(zone);
-            var marker = WaypointMarker(zone, waypointName, route, distance);
+            var zone = zones[i];
+            var waypointName = layout.Level.Zones[i].Waypoint;
+            var waypoint = layout.Level.Waypoints.First(w => w.Name == waypointName);
+            var marker = WaypointMarker(zone, waypointName, LevelBuilder.WaypointPoint(layout, waypoint));
             switch (waypointName)
             {
                 case nameof(TutorialManager.Waypoint1): guide.Waypoint1 = marker; break;
@@ -192,7 +131,7 @@ public static partial class TutorialScene
             paint.AddBoxBetween(new Vector3(-7f + i, 0.02f, -0.6f), new Vector3(-6f + i, 0.045f, 0.6f), i % 2 == 0 ? Palette.White : Palette.Black);
         Render(line, paint.Build("StartLine"));
 
-        var finish = Gate(scene, FinishName, route, TutorialCourse.Finish, depth: 3f);
+        var finish = LevelBuilder.Zone(scene, FinishName, layout, layout.FinishDistance, depth: 3f);
         finish.Tag = SceneTags.LevelComplete;
         var arch = finish.AddChild("FinishGate");
         Render(arch, SceneryModels.Get("FinishGate"), isStatic: false);
@@ -204,17 +143,6 @@ public static partial class TutorialScene
         return zones;
     }
 
-    /// <summary>A zone across the road (or the yard) at a distance of the route, facing along it.</summary>
-    private static GameObject Gate(Scene scene, string name, Route route, float distance, float depth)
-    {
-        var zone = scene.Create(name);
-        Place(zone, route, distance, 0f);
-        var inYard = distance < TutorialCourse.Gate;
-        var width = inYard ? 2f * TutorialCourse.YardHalfWidth : TutorialCourse.RoadWidth + 1f;
-        zone.AddBehaviour(new BoxCollider { Size = new Vector3(width, 5f, depth), Center = new Vector3(0f, 2.5f, 0f), IsZone = true });
-        return zone;
-    }
-
     private static void Place(GameObject obj, Route route, float distance, float offset)
     {
         var at = route.PointAt(distance, offset);
@@ -222,10 +150,10 @@ public static partial class TutorialScene
     }
 
     /// <summary>A glowing ring on the bus's lane with an arrow floating over it; hidden until the guide shows it.</summary>
-    private static GameObject WaypointMarker(GameObject zone, string name, Route route, float distance)
+    private static GameObject WaypointMarker(GameObject zone, string name, Vector3 at)
     {
         var marker = zone.AddChild(name, active: false);
-        marker.Transform.Position = route.PointAt(distance, TutorialCourse.HomeOffset);
+        marker.Transform.Position = at;
         var glow = new Material("WaypointGlow", new Color32(255, 214, 60)) { Emission = 0.9f, Unlit = true };
         var ring = new MeshBuilder();
         const int segments = 32;
@@ -257,12 +185,12 @@ public static partial class TutorialScene
     /// Houses and trees beside the roads, clear of the asphalt, the yard and each other. The
     /// houses are solid. They also hide where the traffic comes and goes.
     /// </summary>
-    private static void Scenery(Scene scene)
+    private static void Scenery(Scene scene, LevelLayout busLayout, LevelLayout mainRoad)
     {
         var root = scene.Create("Scenery");
         var rng = new Rng(Rng.Seed("TutorialScenery"));
         var placed = new List<(Vector2 centre, float radius)>();
-        var lines = new[] { TutorialCourse.BusLine, TutorialCourse.MainRoadLine };
+        var lines = new[] { busLayout.Route.Points, mainRoad.Route.Points };
         var n = 0;
         foreach (var line in lines)
         {
@@ -294,9 +222,10 @@ public static partial class TutorialScene
 
     private static bool Clear(Vector2 p, float radius, IReadOnlyList<Vector3>[] lines, List<(Vector2 centre, float radius)> placed)
     {
-        // Off the yard and its walls.
-        if (p.X > -TutorialCourse.YardHalfWidth - 3f - radius && p.X < TutorialCourse.YardHalfWidth + 3f + radius
-            && p.Y > TutorialCourse.YardBack - 3f - radius && p.Y < TutorialCourse.YardFront + 6f + radius) return false;
+        // Off the yard and its walls, and clear of its gate.
+        var yard = TutorialCourse.Yard;
+        if (p.X > yard.From[0] - 3f - radius && p.X < yard.To[0] + 3f + radius
+            && p.Y > yard.From[1] - 3f - radius && p.Y < yard.To[1] + 4f + radius) return false;
         var keep = TutorialCourse.RoadWidth / 2f + 3.5f + radius;
         foreach (var line in lines)
             for (var i = 1; i < line.Count; i++)

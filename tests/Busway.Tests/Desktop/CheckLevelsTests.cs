@@ -30,7 +30,8 @@ public sealed class CheckLevelsTests : IDisposable
     {
         var (code, lines, _) = Launch("--check-levels");
         Assert.Equal(ExitCodes.Success, code);
-        Assert.Equal("18 level files checked, no faults", Assert.Single(lines));
+        // The eighteen levels and the grounds of the named scenes.
+        Assert.Equal($"{LevelFile.LevelCount + LevelFile.SceneFiles.Count} level files checked, no faults", Assert.Single(lines));
     }
 
     [Fact]

@@ -25,10 +25,10 @@ public class TutorialPracticeTests
     private static string Hint(GameHost host) => host.World.FindBehaviour<TutorialManager>()!.welcomeText!.Text;
 
     /// <summary>Stands the bus still at a distance along its route, on its lane, facing the way on.</summary>
-    private static void Put(GameHost host, float distance, float offset = TutorialCourse.HomeOffset)
+    private static void Put(GameHost host, float distance, float? offset = null)
     {
         var drive = Drive(host);
-        var at = drive.BusRoute.PointAt(distance, offset) + Vector3.UnitY * 1.2f;
+        var at = drive.BusRoute.PointAt(distance, offset ?? TutorialCourse.HomeOffset) + Vector3.UnitY * 1.2f;
         drive.Bus.Transform.SetPositionAndRotation(at, EulerMath.LookRotation(drive.BusRoute.Direction(distance), Vector3.UnitY));
         var body = drive.Bus.GameObject.GetBehaviour<Rigidbody>()!;
         body.Velocity = Vector3.Zero;
