@@ -41,17 +41,20 @@ public static class LeakBench
             var watch = Stopwatch.StartNew();
             var longest = 0.0;
             var frames = 0;
+            var frameTimes = args.Contains("--frames") ? new List<double>() : null;
             for (; frames < 2000 && !(toLevel.IsDone && world.FindBehaviour<LevelStage>() is not null && frames > 2); frames++)
             {
                 var before = watch.Elapsed.TotalMilliseconds;
                 rig.Frame();
                 longest = Math.Max(longest, watch.Elapsed.TotalMilliseconds - before);
+                frameTimes?.Add(watch.Elapsed.TotalMilliseconds - before);
             }
             // One frame more: the level's first drawn frame, where its scenery is merged.
             var last = watch.Elapsed.TotalMilliseconds;
             rig.Frame();
             longest = Math.Max(longest, watch.Elapsed.TotalMilliseconds - last);
             if (verbose) Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"menu to level {playing}: {watch.Elapsed.TotalMilliseconds:0} ms over {frames + 1} frames, the longest {longest:0} ms"));
+            if (frameTimes is not null) Console.Error.WriteLine("  frames (ms): " + string.Join(" ", frameTimes.Select(t => t.ToString("0", CultureInfo.InvariantCulture))));
             for (var i = 0; i < 120; i++) rig.Frame();
 
             var toMenu = world.Scenes.LoadSceneAsync(SceneNames.MainMenu);

@@ -77,6 +77,8 @@ public static class ScenesBench
         foreach (var scene in scenes)
         {
             if (only is not null && !only.Contains(scene, StringComparer.OrdinalIgnoreCase)) continue;
+            // --ghost: the level has a best run (the autopilot's), so its ghost drives along while measured.
+            if (args.Contains("--ghost") && int.TryParse(scene, CultureInfo.InvariantCulture, out var ghostLevel)) SeedBestRun(rig, ghostLevel);
             if (!Measure(rig, scene, meter, seconds, shots is null ? null : Path.Combine(Path.GetFullPath(shots), $"{scene}.png"))) continue;
             var stats = rig.Renderer.Scene.Stats;
             // The machine is shared: the bare loop is measured again right after each scene, so
@@ -89,11 +91,20 @@ public static class ScenesBench
             if (args.Contains("--hitches"))
                 foreach (var (frame, ms, bytes, bakes) in meter.Slowest(5))
                     Console.Error.WriteLine($"  slow frame {frame}: {ms:F1} ms (mean {meter.MeanSeconds * 1000:F1}), {bytes} bytes{(bakes > 0 ? ", static shadows baked" : "")}");
+            if (args.Contains("--memory")) { Console.Error.WriteLine(MemoryDetail.Line(scene)); Console.Error.WriteLine(MeshCensus.Line(rig.World, rig.Renderer.Scene) + $", scenery builds {rig.Renderer.SceneryBuilds}"); Console.Error.WriteLine(MemoryDetail.DeviceLine(rig)); }
             worst = Math.Max(worst, ratio);
             maxBytes = Math.Max(maxBytes, meter.BytesPerFrame);
             maxRss = Math.Max(maxRss, WindowRig.ResidentMB(collect: false));
         }
         Console.WriteLine($"{{\"worstRatio\":{FrameMeter.F(worst)},\"maxBytesPerFrame\":{FrameMeter.F(maxBytes, "0")},\"maxRssMB\":{FrameMeter.F(maxRss, "0")}}}");
+    }
+
+    private static void SeedBestRun(WindowRig rig, int level)
+    {
+        var record = LevelAutoplay.Run(level, seed: 2).Record ?? throw new InvalidOperationException($"level {level} made no record");
+        // A frame makes the rig's world the current one again, so the best run is kept in its memory.
+        rig.Host.Frame();
+        new Busway.Game.Replay.BestRuns(rig.World.Prefs, rig.World.Log).Offer(record);
     }
 
     private static bool Measure(WindowRig rig, string scene, FrameMeter meter, double seconds, string? shot)

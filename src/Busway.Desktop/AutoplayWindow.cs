@@ -70,6 +70,9 @@ public sealed class AutoplayWindow : IDisposable, IFrameSystem
 
     public bool ScreenshotTaken { get; private set; }
 
+    /// <summary>A screenshot was asked for and is not taken yet.</summary>
+    public bool ScreenshotPending => _shotPath is not null && !ScreenshotTaken;
+
     void IFrameSystem.BeforeFrameHooks(World world)
     {
         // Nothing reads the window's input here, but what is drawn in screen pixels (the ads'

@@ -84,6 +84,7 @@ public static class Launcher
         }
 
         if (options.Autoplay is not null) return AutoplayCommand.Run(options, buildList, dataDir, stdout, stderr);
+        if (options.Replay is not null) return ReplayCommand.Run(options, buildList, dataDir, stdout, stderr);
         if (!options.Headless) return WindowSession.Run(options, buildList, dataDir, script, stderr, cache);
 
         using var log = new PlatformLog(dataDir, console: true, clock: TimeProvider.System);

@@ -5,6 +5,8 @@ using Busway.Engine.Core;
 using Busway.Engine.Diagnostics;
 using Busway.Engine.Hosting;
 using Busway.Engine.Scenes;
+using Busway.Engine.Storage;
+using Busway.Game.Replay;
 
 namespace Busway.Desktop;
 
@@ -33,7 +35,40 @@ public static class LevelAutoplayCommand
         var driver = options.KeysDriver ? AutoplayDriver.Keys : AutoplayDriver.Autopilot;
         var report = LevelAutoplay.Run(host, level, bus, options.Seed, driver: driver);
         stdout.WriteLine(report.ToJson());
+        if (window is not null) PlayOnForScreenshot(host, window);
+        if (options.Record is { } path && !WriteRecord(report, path, stderr)) return ExitCodes.NotCleared;
         // Unfinished, time-up, off-road or out of health: the run did not do what it was asked.
         return report.IsCleared ? ExitCodes.Success : ExitCodes.NotCleared;
+    }
+
+    /// <summary>Longest the window plays on after the run so a screenshot asked for later (the result panel) is taken.</summary>
+    public const float ScreenshotGraceSeconds = 15f;
+
+    private static void PlayOnForScreenshot(GameHost host, AutoplayWindow window)
+    {
+        if (!window.ScreenshotPending) return;
+        var until = host.World.Time.RealTime + ScreenshotGraceSeconds;
+        while (!window.ScreenshotTaken && host.World.Time.RealTime < until) host.Frame();
+        // The picture is written at the end of the frame after it was asked for.
+        if (window.ScreenshotTaken) host.Frame();
+    }
+
+    private static bool WriteRecord(LevelAutoplayReport report, string path, TextWriter stderr)
+    {
+        if (report.Record is not { } record)
+        {
+            stderr.WriteLine("busway: the run made no record to write");
+            return false;
+        }
+        try
+        {
+            AtomicFile.Write(path, RunRecordFile.Encode(record));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            stderr.WriteLine($"busway: cannot write the record to {Printable.Of(path)}: {Printable.Of(e.Message)}");
+            return false;
+        }
     }
 }

@@ -127,7 +127,7 @@ public static class WindowSession
             input.Read(world.Input);
             runner?.BeforeTick(world);
             // The first frame's delta is the time spent opening the window; count it as nothing.
-            world.Tick(first ? 0f : window.LastFrameSeconds);
+            world.Tick(first ? 0f : Busway.Engine.Time.GameClock.Quantised(window.LastFrameSeconds));
             first = false;
             runner?.AfterTick(world);
             screenSleep.Tick(world.Time.RealTime);

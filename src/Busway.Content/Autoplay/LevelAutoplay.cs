@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Text;
 using Busway.Content.Gameplay;
 using Busway.Content.Levels;
+using Busway.Content.Replays;
+using Busway.Engine.Physics;
+using Busway.Game.Replay;
 using Busway.Engine.Core;
 using Busway.Engine.Hosting;
 using Busway.Engine.Scenes;
@@ -34,6 +37,15 @@ public sealed record LevelAutoplayReport(int Level, int Bus, string Outcome, flo
     /// <summary>Metres along the route the bus got to.</summary>
     public float Distance { get; init; }
 
+    /// <summary>The physics' state hash when the run ended: a replay of the run must end on the same one.</summary>
+    public ulong Hash { get; init; }
+
+    /// <summary>The run's record (inputs, path, end), when the gameplay host made one.</summary>
+    public RunRecord? Record { get; init; }
+
+    /// <summary>Why a replay stopped before its end: the record no longer matches this game.</summary>
+    public string? Mismatch { get; init; }
+
     /// <summary>One line of JSON with the fields in a fixed order.</summary>
     public string ToJson()
     {
@@ -47,6 +59,7 @@ public sealed record LevelAutoplayReport(int Level, int Bus, string Outcome, flo
           .Append(",\"health\":").Append(Health.ToString("0.##", c))
           .Append(",\"cashEarned\":").Append(CashEarned.ToString(c))
           .Append(",\"frames\":").Append(Frames.ToString(c))
+          .Append(",\"hash\":\"").Append(Hash.ToString("x16", c)).Append('"')
           .Append('}');
         return sb.ToString();
     }
@@ -99,7 +112,7 @@ public static class LevelAutoplay
     {
         try
         {
-            return Play(host, level, bus, seed, eachFrame, driver);
+            return Play(host, level, bus, seed, eachFrame, driver, replay: null);
         }
         finally
         {
@@ -107,14 +120,45 @@ public static class LevelAutoplay
         }
     }
 
-    private static LevelAutoplayReport Play(GameHost host, int level, int bus, int seed, Action<GameHost>? eachFrame, AutoplayDriver driver)
+    /// <summary>
+    /// Plays a record back on the host and reports it as the run was reported: a replay that
+    /// matches its record ends with the same outcome, time left and hash. Nothing it earns is saved.
+    /// </summary>
+    /// <exception cref="ArgumentException">The record cannot be played by this game (see <see cref="ReplayPlayer.CannotPlay"/>).</exception>
+    public static LevelAutoplayReport Replay(GameHost host, RunRecord record, Action<GameHost>? eachFrame = null) =>
+        Play(host, record.Level, record.Bus, record.Seed, eachFrame, AutoplayDriver.Autopilot, record);
+
+    private static LevelAutoplayReport Play(GameHost host, int level, int bus, int seed, Action<GameHost>? eachFrame, AutoplayDriver driver,
+        RunRecord? replay)
     {
         if (!Busway.Game.State.Levels.IsLevel(level)) throw new ArgumentOutOfRangeException(nameof(level), level, "levels are 1 to 18");
         var world = host.World;
-        world.SetService(new TrafficChoice(seed));
-        host.Prefs.SetInt(SavedKeys.SelectedLevel, level);
-        host.Prefs.SetInt(SavedKeys.SelectedBus, bus);
-        world.Scenes.LoadScene(SceneNames.StageSetter);
+        ReplayPlayer? player = null;
+        if (replay is not null)
+        {
+            player = ReplayPlayer.Start(world, replay, out var problem) ?? throw new ArgumentException(problem, nameof(replay));
+        }
+        else
+        {
+            world.SetService(new TrafficChoice(seed));
+            host.Prefs.SetInt(SavedKeys.SelectedLevel, level);
+            host.Prefs.SetInt(SavedKeys.SelectedBus, bus);
+            world.Scenes.LoadScene(SceneNames.StageSetter);
+        }
+        try
+        {
+            return Drive(host, level, bus, eachFrame, driver, player);
+        }
+        finally
+        {
+            player?.End();
+        }
+    }
+
+    private static LevelAutoplayReport Drive(GameHost host, int level, int bus, Action<GameHost>? eachFrame, AutoplayDriver driver,
+        ReplayPlayer? player)
+    {
+        var world = host.World;
 
         var limit = GameplaySystem.TimeLimitOf(level);
         long frames = 0;
@@ -122,22 +166,33 @@ public static class LevelAutoplay
         Autopilot? pilot = null;
         KeyboardDriver? keys = null;
         Witness? witness = null;
-        PlayerManager? player = null;
+        PlayerManager? health = null;
         var giveUpAt = world.Time.GameTime + limit + 30.0;
         while (world.Time.GameTime < giveUpAt)
         {
             host.Frame();
             eachFrame?.Invoke(host);
             frames++;
+            if (player is not null && player.CompleteIfDone())
+            {
+                if (player.Mismatch is not null) return Report(LevelAutoplayReport.Unfinished, 0);
+                run ??= world.FindBehaviour<GameplaySystem>();
+                if (run is { levelComplete: true }) return Report(LevelAutoplayReport.Cleared, ScoreSystem.cashEarned);
+                return Report(witness?.Failure ?? (run is { timeRemaining: < GameplaySystem.TimeUpSeconds } ? LevelAutoplayReport.TimeUp : LevelAutoplayReport.OutOfHealth), 0);
+            }
             // The run of this world: a run left over from an earlier world in the process does not count.
             run ??= world.FindBehaviour<GameplaySystem>() is { } found && found.SpawnedBus.IsAlive() ? found : null;
             if (run is null) continue;
             if (witness is null && world.FindBehaviour<LevelStage>() is { } stage)
             {
                 var busObject = run.SpawnedBus!;
-                player = busObject.GetBehaviour<PlayerManager>();
+                health = busObject.GetBehaviour<PlayerManager>();
                 var controller = busObject.GetRequiredBehaviour<VehicleController>();
-                if (driver == AutoplayDriver.Keys)
+                if (player is not null)
+                {
+                    // The record drives.
+                }
+                else if (driver == AutoplayDriver.Keys)
                 {
                     // The player's own controls: the keys reach the bus as the window's keys do.
                     keys = new KeyboardDriver(stage, controller, host.FrameDelta);
@@ -148,8 +203,9 @@ public static class LevelAutoplay
                     pilot = new Autopilot(stage.Route, homeLane: 0, goalDistance: stage.Layout.GoalDistance);
                     controller.Driver = new PullOut(pilot);
                 }
-                witness = busObject.AddBehaviour(new Witness { Player = player });
+                witness = busObject.AddBehaviour(new Witness { Player = health });
             }
+            if (player is not null) continue;
             if (run.levelComplete)
                 return Report(LevelAutoplayReport.Cleared, ScoreSystem.cashEarned);
             if (run.levelFailed)
@@ -160,13 +216,20 @@ public static class LevelAutoplay
         }
         return Report(LevelAutoplayReport.Unfinished, 0);
 
-        LevelAutoplayReport Report(string outcome, int cash) =>
-            new(level, bus, outcome, MathF.Max(0f, run?.timeRemaining ?? 0f), limit, player?.playerHealth ?? 0f, cash, frames)
+        LevelAutoplayReport Report(string outcome, int cash)
+        {
+            // The record ends where the report does, with the outcome told apart as above.
+            var record = player is null ? world.FindBehaviour<RunRecorder>()?.Finish(outcome) : null;
+            return new(level, bus, outcome, MathF.Max(0f, run?.timeRemaining ?? 0f), limit, health?.playerHealth ?? 0f, cash, frames)
             {
                 TrafficHits = witness?.TrafficHits ?? 0,
                 StageHits = witness?.StageHits ?? 0,
                 Distance = pilot?.Progress ?? keys?.Progress ?? 0f,
+                Hash = world.Physics is JitterPhysicsWorld physics ? physics.Space.StateHash() : 0UL,
+                Record = record,
+                Mismatch = player?.Mismatch,
             };
+        }
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Busway.Game.Replay;
 using System.Numerics;
 using Busway.Content.Menu;
 using Busway.Engine.Assets;
@@ -21,7 +22,7 @@ public static partial class GameplayScenes
     public static readonly Color32 BarBack = new(20, 24, 34, 190);
     public static readonly Color32 TimeColour = new(90, 200, 255);
 
-    internal sealed record HudParts(Label GuideText, Image GuideFill);
+    internal sealed record HudParts(Label GuideText, Image GuideFill, GameObject Canvas);
 
     private static HudParts BuildInterface(Scene scene, InGameUIManager ui, GameplaySystem run, string levelName)
     {
@@ -131,7 +132,7 @@ public static partial class GameplayScenes
         var unitText = Text(hud, "speedUnitText", SpeedReadout.UnitName(SpeedUnit.Kmh), RectLayout.At(gaugeAt, new(154, 2), new(100, 36), new(0.5f, 0.5f)), 20f, bold: true);
         unitText.Wrap = false;
         hud.AddBehaviour(new SpeedReadout { speedText = speedText, unitText = unitText });
-        return new HudParts(guide, guideFill);
+        return new HudParts(guide, guideFill, hud);
     }
 
     // The time and health bars' length; their figures stand after them, up to the banner's band.
@@ -212,6 +213,15 @@ public static partial class GameplayScenes
         ui.clearPanelHPText = Line("clearPanelHPText");
         ui.clearPanelTimeRemainingText = Line("clearPanelTimeRemainingText");
         ui.clearPanelTimeTakenText = Line("clearPanelTimeTakenText");
+        // The level's best beside the time taken: "New best!" to its left, "Best 01:23" to its right.
+        var best = clear.AddBehaviour(new BestRunReadout());
+        best.newBestText = Text(card, "clearPanelNewBestText", "", RectLayout.At(new(0f, 0f), new(24, 310), new(210, 50), new(0f, 0f)), 34f, bold: true, color: InterfaceColours.Go);
+        best.newBestText.Align = TextAlign.Left;
+        best.bestText = Text(card, "clearPanelBestText", "", RectLayout.At(new(1f, 0f), new(-24, 310), new(210, 50), new(1f, 0f)), 34f, color: InterfaceColours.Accent);
+        best.bestText.Align = TextAlign.Right;
+        var watch = card.AddBehaviour(new Replays.WatchBestRun { levelJustCleared = true });
+        watch.button = TextButton(card, ui, "WatchBestRunButton", "WATCH BEST", RectLayout.At(new(1f, 0f), new(-16, 166), new(190, 52), new(1f, 0f)), watch.Watch, InterfaceColours.Quiet);
+        if (watch.button.GameObject.FindChild("caption")?.GetBehaviour<Label>() is { } caption) caption.FontSize = 26f;
         Icon(card, "cashIcon", "Coin", RectLayout.At(new(0.5f, 0f), new(-330, 378), new(64, 64), new(0.5f, 0f)));
         ui.clearPanelText = Text(card, "clearPanelText", "", RectLayout.At(new(0.5f, 0f), new(30, 370), new(700, 80), new(0.5f, 0f)), 56f, bold: true, color: InterfaceColours.Accent);
         ui.nextButton = TextButton(card, ui, "nextButton", "NEXT LEVEL", RectLayout.At(new(0.5f, 0f), new(0, 480), new(560, 100), new(0.5f, 0f)), ui.OnNextButton, InterfaceColours.Go).GameObject;

@@ -1,3 +1,4 @@
+using Busway.Content.Replays;
 using System.Numerics;
 using Busway.Content.Levels;
 using Busway.Engine.Audio;
@@ -29,6 +30,9 @@ public static partial class GameplayScenes
 {
     public const string GameplaySystemName = "GameplaySystem";
     public const string UiControllerName = "InGameUiController";
+    /// <summary>Pieces of the level's build done in each frame of the gameplay host's own load.</summary>
+    public const int LevelPiecesPerFrame = 8;
+
     public const string GuidanceArrowName = "GuidanceArrow";
     public const string LevelLoaderName = "LevelLoader";
     public const string FailureCameraName = "FailureCameraRig";
@@ -41,6 +45,8 @@ public static partial class GameplayScenes
         var number = GameLevels.Nearest(world.Prefs.GetInt(SavedKeys.SelectedLevel));
         var level = LevelFile.Get(number);
 
+        // First, so the run's physics and its record start before anything of the scene wakes.
+        scene.Create(RunRecorder.ObjectName).AddBehaviour<RunRecorder>();
         Ads.AdsInitializer.AddTo(scene);
         var loader = scene.Create(LevelLoaderName);
         loader.AddBehaviour<LoadAdditiveLevel>();
@@ -54,6 +60,7 @@ public static partial class GameplayScenes
             startingCountdown = level.Countdown,
         };
         var hud = BuildInterface(scene, ui, run, level.Name);
+        GhostBus.AddTo(scene, hud.Canvas);
 
         var uiObject = scene.Create(UiControllerName);
         var loading = uiObject.AddBehaviour<LoadingScreenManager>();
@@ -88,10 +95,18 @@ public static partial class GameplayScenes
         yield return 0.2f;
 
         // The level is built here, piece by piece behind the loading bar, so the plain additive
-        // load of LoadAdditiveLevel finds it ready and no frame of play stalls on it.
+        // load of LoadAdditiveLevel finds it ready and no frame of play stalls on it. A few
+        // pieces go into each frame: every frame behind the bar also draws the scene being left,
+        // so one piece a frame spent more time drawing than building.
         if (world.Scenes.Prepare(SceneNames.BuildIndexOfLevel(number)) is { } ahead)
-            while (!world.Scenes.Advance(ahead))
-                yield return 0.2f + 0.8f * Math.Clamp(ahead.Progress / 0.9f, 0f, 1f);
+        {
+            var done = false;
+            while (!done)
+            {
+                for (var i = 0; i < LevelPiecesPerFrame && !done; i++) done = world.Scenes.Advance(ahead);
+                if (!done) yield return 0.2f + 0.8f * Math.Clamp(ahead.Progress / 0.9f, 0f, 1f);
+            }
+        }
         yield return 1f;
     }
 

@@ -85,7 +85,7 @@ public static partial class LevelBuilder
                         var cone = obj.AddChild($"Cone{row * 4 + k}");
                         cone.Tag = SceneTags.Stage;
                         cone.Transform.LocalPosition = at;
-                        cone.AddBehaviour(new Rigidbody { Mass = ConeMass, KeepAwake = false });
+                        cone.AddBehaviour(new Rigidbody { Mass = ConeMass, KeepAwake = false, StartAsleep = true });
                         cone.AddBehaviour(new BoxCollider { Size = new Vector3(0.45f, 0.75f, 0.45f), Center = new Vector3(0, 0.375f, 0), Layer = LooseObjects.Layer });
                         var look = cone.AddBehaviour<MeshRenderer>();
                         look.Mesh = SceneryModels.Get("TrafficCone");

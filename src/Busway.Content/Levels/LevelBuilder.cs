@@ -81,7 +81,21 @@ public static partial class LevelBuilder
 
         foreach (var progress in BuildScenery(scene, layout, look, materials, pieces))
             yield return 0.7f + 0.3f * progress;
+        LetRendererKeepScenery(scene);
         yield return 1f;
+    }
+
+    /// <summary>
+    /// A level's still scenery is built for it alone and nothing of it switches off in play (the
+    /// tutorial's barrier, which does, is not built here), so once the renderer has merged it
+    /// nothing needs its arrays: they go, about 20 MB in the forest and city levels.
+    /// </summary>
+    private static void LetRendererKeepScenery(Scene scene)
+    {
+        var renderers = new List<MeshRenderer>();
+        foreach (var root in scene.RootObjects) root.GetBehavioursInChildren(renderers, includeInactive: true);
+        foreach (var r in renderers)
+            if (r is { IsStatic: true, Mesh: { } mesh }) mesh.RendererOnly = true;
     }
 
     private static readonly int[] Sides = { -1, 1 };

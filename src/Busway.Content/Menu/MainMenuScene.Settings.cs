@@ -68,6 +68,8 @@ public static partial class MainMenuScene
         });
         sensitivity.Layout = RectLayout.At(MenuKit.Top, new Vector2(0, 410), new Vector2(700, 44), MenuKit.Top);
         sensitivity.SetValueWithoutNotify(1f);
+        var ghost = drivingPage.AddBehaviour<Replays.GhostSetting>();
+        ghost.text = Toggle(drivingPage, Replays.GhostSetting.ButtonName, 490, ghost.Toggle, _ => ghost.Toggle());
         sensitivity.AddListener(_ => driving.OnSensitivityChanged());
         driving.sensitivitySlider = sensitivity;
 

@@ -134,6 +134,7 @@ public static partial class MainMenuScene
             var name = MenuKit.Text(button, "levelName", Busway.Content.Levels.LevelFile.Get(level).Name,
                 RectLayout.At(new Vector2(0.5f, 1f), new Vector2(0, 10), new Vector2(tile + gap - 4, 30), new Vector2(0.5f, 0f)), 22f, bold: true, color: InterfaceColours.TextSoft);
             name.Wrap = false;
+            Replays.ReplayMenu.AddBestTime(button, level);
             var picked = button.AddChild("picked", active: false);
             picked.AddBehaviour(new Panel { Color = Color32Clear, BorderColor = new(255, 255, 255), BorderWidth = 8f, CornerRadius = 26f, BlocksPointer = false,
                 Layout = RectLayout.Stretch(Vector2.Zero, Vector2.One, -10, -10, -10, -10) });
@@ -147,6 +148,7 @@ public static partial class MainMenuScene
                 ui.PlayGame();
             }, InterfaceColours.Accent, 56f);
         choice.playButton.Interactable = false;
+        Replays.ReplayMenu.AddWatchButton(screen);
         MenuKit.Button(screen, nameof(UIManager.OnLevelSelectExitButton), "Back", BackButtonLayout, ui.OnLevelSelectExitButton, InterfaceColours.Quiet);
         return screen;
     }

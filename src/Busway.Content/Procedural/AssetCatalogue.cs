@@ -50,7 +50,11 @@ public sealed class AssetCatalogue<T> where T : class
         else
         {
             made = Create(name);
-            store?.Save(name, made);
+            if (store is not null)
+            {
+                store.Save(name, made);
+                made = store.Kept(name, made);
+            }
         }
         lock (_lock)
         {
@@ -89,4 +93,7 @@ public interface IAssetStore<T>
     bool TryLoad(string name, out T asset);
 
     void Save(string name, T asset);
+
+    /// <summary>What to keep of an asset just saved: itself, or a lighter form read back from the store.</summary>
+    T Kept(string name, T saved) => saved;
 }

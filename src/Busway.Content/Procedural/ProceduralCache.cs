@@ -24,6 +24,9 @@ public sealed class ProceduralCache
 
     private const string Prefix = "procedural-";
 
+    /// <summary>First four bytes of a clip's file ("BAC1"): then rate, channels, the float samples and the checksum.</summary>
+    internal const uint ClipFileMagic = 0x31434142;
+
     /// <summary>The file that marks a folder as made by this cache.</summary>
     public const string MarkerName = ".busway-asset-cache";
 
@@ -49,7 +52,7 @@ public sealed class ProceduralCache
         cache.RemoveOtherVersions();
         cache.RemoveUnfinishedWrites();
         SoundLibrary.Catalogue.Store = cache.Clips("sounds");
-        MusicLibrary.Catalogue.Store = cache.Clips("music", pcm16: true);
+        MusicLibrary.Catalogue.Store = cache.Clips("music", pcm16: true, stream: true);
         TextureLibrary.Catalogue.Store = cache.Textures("textures");
         Pictures.Catalogue.Store = cache.Textures("pictures");
         CrossPromotion.PromotedGames.Pictures.Store = cache.Textures("promotion");
@@ -65,8 +68,13 @@ public sealed class ProceduralCache
         CrossPromotion.PromotedGames.Pictures.Store = null;
     }
 
-    /// <summary>Clips saved under a kind; <paramref name="pcm16"/> keeps what is read back as 16-bit PCM.</summary>
-    public IAssetStore<AudioClip> Clips(string kind, bool pcm16 = false) => new ClipStore(this, kind, pcm16);
+    /// <summary>
+    /// Clips saved under a kind; <paramref name="pcm16"/> keeps what is read back as 16-bit PCM;
+    /// <paramref name="stream"/> keeps nothing of it in memory: the clip reads its file as it
+    /// plays (the radio's tracks, of which only one plays at a time), and a clip just made and
+    /// saved is read back that way too.
+    /// </summary>
+    public IAssetStore<AudioClip> Clips(string kind, bool pcm16 = false, bool stream = false) => new ClipStore(this, kind, pcm16, stream);
 
     public IAssetStore<TextureData> Textures(string kind) => new TextureStore(this, kind);
 
@@ -264,12 +272,13 @@ public sealed class ProceduralCache
         return sb.ToString();
     }
 
-    private sealed class ClipStore(ProceduralCache cache, string kind, bool pcm16) : IAssetStore<AudioClip>
+    private sealed class ClipStore(ProceduralCache cache, string kind, bool pcm16, bool stream) : IAssetStore<AudioClip>
     {
-        public const uint Magic = 0x31434142; // "BAC1"
+        public const uint Magic = ClipFileMagic;
 
         public bool TryLoad(string name, out AudioClip asset)
         {
+            if (stream && CachedTrack.TryOpen(cache.PathOf(kind, name), name, out asset)) return true;
             asset = null!;
             var body = cache.Read(cache.PathOf(kind, name), Magic);
             if (body is null || body.Length < 8 || (body.Length - 8) % 4 != 0) return false;
@@ -298,6 +307,9 @@ public sealed class ProceduralCache
             Buffer.BlockCopy(samples, 0, body, 8, samples.Length * 4);
             cache.Write(cache.PathOf(kind, name), Magic, body);
         }
+
+        public AudioClip Kept(string name, AudioClip saved) =>
+            stream && CachedTrack.TryOpen(cache.PathOf(kind, name), name, out var streamed) ? streamed : saved;
     }
 
     private sealed class TextureStore(ProceduralCache cache, string kind) : IAssetStore<TextureData>

@@ -24,6 +24,12 @@ public sealed class LaunchOptions
     /// <summary>`--driver keys`: a level's autoplay is driven by the keyboard driver instead of the autopilot.</summary>
     public bool KeysDriver { get; init; }
     public string? Screenshot { get; init; }
+
+    /// <summary>`--record FILE`: with `--autoplay LEVEL`, the run's record is written there.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>`--replay FILE`: plays a run record back and reports it as `--autoplay` does.</summary>
+    public string? Replay { get; init; }
     public float? At { get; init; }
     public bool? Online { get; init; }
 
@@ -70,6 +76,10 @@ public sealed class LaunchOptions
           --seed S             with --autoplay: the traffic seed (default 1)
           --driver WHO         with --autoplay LEVEL: autopilot (default) or keys, a driver
                                that plays by the keys and what the screen shows
+          --record FILE        with --autoplay LEVEL: write the run's record to FILE
+          --replay FILE        play a run record back (in a window to watch unless
+                               --headless) and print the same JSON line as --autoplay;
+                               exit 1 when the record cannot be read or no longer matches
           --screenshot FILE    save the window's picture to FILE and exit (with --autoplay:
                                save it and play on)
           --at SECONDS         with --screenshot: after this much game time (default 3)
@@ -100,6 +110,7 @@ public sealed class LaunchOptions
         bool? online = null;
         string? desktopEntry = null;
         string? dataDir = null, scene = null, script = null, dump = null, autoplay = null, screenshot = null, levelFolder = null, storeHost = null, ads = null;
+        string? record = null, replay = null;
         int? bus = null;
         int seed = 1, width = 1280, height = 720;
         float? at = null;
@@ -130,6 +141,8 @@ public sealed class LaunchOptions
                 case "--dump-state": dump = Value(); break;
                 case "--autoplay": autoplay = Value(); break;
                 case "--screenshot": screenshot = Value(); break;
+                case "--record": record = Value(); break;
+                case "--replay": replay = Value(); break;
                 case "--bus": bus = Int(Value(), a, 0, 1000); break;
                 case "--seed": seed = Int(Value(), a, int.MinValue, int.MaxValue); seedGiven = true; break;
                 case "--width": width = Int(Value(), a, 320, 16384); sizeGiven = true; break;
@@ -155,6 +168,14 @@ public sealed class LaunchOptions
         }
 
         if (at is not null && screenshot is null) throw new ArgumentException("--at needs --screenshot");
+        if (record is not null && (autoplay is null || !int.TryParse(autoplay, NumberStyles.Integer, CultureInfo.InvariantCulture, out _)))
+            throw new ArgumentException("--record needs --autoplay LEVEL");
+        if (replay is not null)
+        {
+            var other = autoplay is not null ? "--autoplay" : scene is not null ? "--scene" : script is not null ? "--script"
+                : bus is not null ? "--bus" : seedGiven ? "--seed" : driver is not null ? "--driver" : null;
+            if (other is not null) throw new ArgumentException($"--replay plays what its record holds; it cannot take {other} too");
+        }
         if (bus is not null && autoplay is null) throw new ArgumentException("--bus needs --autoplay");
         if (driver is not null && autoplay is null) throw new ArgumentException("--driver needs --autoplay");
         if (seedGiven && autoplay is null) throw new ArgumentException("--seed needs --autoplay");
@@ -166,14 +187,14 @@ public sealed class LaunchOptions
         if (checkLevels)
         {
             var other = autoplay is not null ? "--autoplay" : scene is not null ? "--scene" : script is not null ? "--script"
-                : screenshot is not null ? "--screenshot" : dump is not null ? "--dump-state" : null;
+                : screenshot is not null ? "--screenshot" : dump is not null ? "--dump-state" : replay is not null ? "--replay" : null;
             if (other is not null) throw new ArgumentException($"--check-levels runs on its own, not with {other}");
         }
 
         return new LaunchOptions
         {
             Help = help, Version = version, DesktopEntryDir = desktopEntry, DataDir = dataDir, Headless = headless, Scene = scene, Script = script, DumpState = dump,
-            Autoplay = autoplay, Bus = bus, Seed = seed, KeysDriver = keys, Screenshot = screenshot, At = at, Online = online, Ads = ads,
+            Autoplay = autoplay, Bus = bus, Seed = seed, KeysDriver = keys, Screenshot = screenshot, Record = record, Replay = replay, At = at, Online = online, Ads = ads,
             Windowed = windowed, Width = width, Height = height, SizeGiven = sizeGiven,
             CheckLevels = checkLevels, LevelFolder = levelFolder, StoreHost = storeHost,
         };

@@ -40,6 +40,7 @@ public sealed unsafe class DeviceMesh : IDeviceResource
     public static DeviceMesh Upload(MeshData mesh)
     {
         GraphicsContext.RequireOpen($"uploading mesh '{mesh.Name}'");
+        if (!mesh.HasArrays) throw new InvalidOperationException($"mesh '{mesh.Name}' was uploaded once and let its arrays go; it cannot be uploaded again");
         var split = MeshSplitter.Split(mesh);
         var parts = new Mesh[split.Count];
         for (var i = 0; i < split.Count; i++) parts[i] = UploadPart(split[i]);

@@ -20,6 +20,18 @@ public static class DeviceResources
         }
     }
 
+    /// <summary>The data behind every upload still held (for the benchmarks' memory figures).</summary>
+    public static List<object> HeldData()
+    {
+        var held = new List<object>();
+        lock (Tracked)
+        {
+            foreach (var (data, device) in Tracked)
+                if (!device.Disposed && data.Target is { } target) held.Add(target);
+        }
+        return held;
+    }
+
     /// <summary>Notes an upload made for <paramref name="data"/>.</summary>
     internal static void Track(object data, IDeviceResource device)
     {
@@ -32,7 +44,8 @@ public static class DeviceResources
     /// collection takes some milliseconds. Returns how many uploads were given back.
     /// The collection also compacts and hands the free heap back to the system: building a
     /// level or reading the asset cache leaves tens of megabytes of dead buffers, which the
-    /// heap would otherwise keep resident for the rest of the run.
+    /// heap would otherwise keep resident for the rest of the run; the C heap, where the driver
+    /// kept the uploads given back, is trimmed after them.
     /// </summary>
     public static int ReleaseOrphans(bool collect = true)
     {
@@ -60,6 +73,7 @@ public static class DeviceResources
                 released++;
             }
         }
+        if (collect) NativeHeap.Trim();
         return released;
     }
 }

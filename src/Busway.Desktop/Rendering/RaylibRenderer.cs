@@ -216,18 +216,30 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var merged = merging.IsCompletedSuccessfully ? merging.Result : MergeScenery(items);
         Scene.Scenery = merged;
         SceneryBuilds++;
-        var uploading = Stopwatch.StartNew();
-        var uploads = UploadAhead.Scenery(merged);
-        _log($"Renderer: {uploads} scenery chunks uploaded in {uploading.Elapsed.TotalMilliseconds:F0} ms");
         // The pieces' own uploads were only for the frames of the merge.
         foreach (var item in items)
             if (item.Mesh.DeviceHandle is DeviceMesh d) d.Dispose();
+        ReleaseMergedArrays(items);
         _log($"Renderer: {items.Count} static meshes merged into {merged.Chunks.Count} chunks in {Stopwatch.GetElapsedTime(_mergeStarted).TotalMilliseconds:F0} ms (in the background)");
+        var uploading = Stopwatch.StartNew();
+        merged.UploadAll();
+        _log($"Renderer: the chunks uploaded in {uploading.Elapsed.TotalMilliseconds:F0} ms");
         // The merge's working buffers are dead now; without this the heap keeps them resident
         // for the whole level (about 70 MB in the forest levels).
         var watch = Stopwatch.StartNew();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        NativeHeap.Trim();
         _log($"Renderer: the merge's memory given back in {watch.Elapsed.TotalMilliseconds:F0} ms");
+    }
+
+    /// <summary>
+    /// Pieces only the renderer reads (a level's own scenery) live on in the merged chunks, so
+    /// their arrays go: in the forest and city levels that is about 20 MB.
+    /// </summary>
+    private static void ReleaseMergedArrays(List<StaticItem> items)
+    {
+        foreach (var item in items)
+            if (item.Mesh.RendererOnly) item.Mesh.ReleaseArrays();
     }
 
     private StaticScenery MergeScenery(List<StaticItem> items) =>
@@ -265,13 +277,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var watch = Stopwatch.StartNew();
         _staticItems.Clear();
         var triangles = 0L;
+        var leftOut = 0;
         var all = world.AllBehaviours;
         for (var i = 0; i < all.Count; i++)
         {
             if (all[i] is not MeshRenderer { Visible: true, IsStatic: true, Mesh: { } mesh } mr || !mr.IsActiveAndEnabled) continue;
+            if (!mesh.HasArrays)
+            {
+                // Merged once and let go: the scenery's set changed after it was merged, which no
+                // scene of the game does; better a missing piece than no frame at all.
+                leftOut++;
+                continue;
+            }
             _staticItems.Add(new StaticItem(mesh, mr.Transform.LocalToWorld, mr.Material ?? DefaultMaterial, mr.CastShadows));
             triangles += mesh.TriangleCount;
         }
+        if (leftOut > 0) _log($"Renderer: {leftOut} static meshes were merged before and let go; the new merge leaves them out");
         var old = Scene.Scenery;
         // A merge still running was for a set that is gone; its result is dropped (nothing of it is uploaded).
         _merging = null;
@@ -288,7 +309,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         {
             Scene.Scenery = MergeScenery(_staticItems);
             SceneryBuilds++;
-            UploadAhead.Scenery(Scene.Scenery);
+            ReleaseMergedArrays(_staticItems);
+            Scene.Scenery.UploadAll();
             if (_staticItems.Count > 0)
                 _log($"Renderer: {_staticItems.Count} static meshes merged into {Scene.Scenery.Chunks.Count} chunks in {watch.Elapsed.TotalMilliseconds:F0} ms");
         }

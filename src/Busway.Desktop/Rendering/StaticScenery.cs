@@ -2,7 +2,7 @@ namespace Busway.Desktop.Rendering;
 
 /// <summary>
 /// A scene's merged static scenery. Built on the CPU from the items (no window needed);
-/// each chunk is uploaded the first time it is drawn.
+/// each chunk is uploaded when it is first drawn or by <see cref="UploadAll"/>, and its arrays go then.
 /// </summary>
 public sealed class StaticScenery : IDisposable
 {
@@ -32,9 +32,33 @@ public sealed class StaticScenery : IDisposable
 
     public static StaticScenery Empty { get; } = new([]);
 
-    internal static DeviceMesh DeviceOf(StaticChunk chunk) => DeviceMesh.Of(chunk.Mesh);
+    internal static DeviceMesh DeviceOf(StaticChunk chunk) => Uploaded(chunk.Mesh);
 
-    internal static DeviceMesh FarDeviceOf(StaticChunk chunk) => DeviceMesh.Of(chunk.FarMesh ?? chunk.Mesh);
+    internal static DeviceMesh FarDeviceOf(StaticChunk chunk) => Uploaded(chunk.FarMesh ?? chunk.Mesh);
+
+    /// <summary>
+    /// Uploads every chunk and its far version now, so none of their arrays stays in memory for
+    /// the rest of the scene (the renderer does this as the merge takes over).
+    /// </summary>
+    public void UploadAll()
+    {
+        foreach (var chunk in Chunks)
+        {
+            Uploaded(chunk.Mesh);
+            if (chunk.FarMesh is { } far) Uploaded(far);
+        }
+    }
+
+    /// <summary>
+    /// From its upload on only the GPU's copy of a chunk is used: the chunks are this scenery's
+    /// own, so their arrays go at once.
+    /// </summary>
+    private static DeviceMesh Uploaded(Busway.Engine.Assets.MeshData mesh)
+    {
+        var device = DeviceMesh.Of(mesh);
+        if (mesh.HasArrays) mesh.ReleaseArrays();
+        return device;
+    }
 
     public void Dispose()
     {

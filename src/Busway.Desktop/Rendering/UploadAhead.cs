@@ -10,7 +10,7 @@ namespace Busway.Desktop.Rendering;
 /// the frame something first appears stalls a software GPU (each picture's mipmaps are drawn
 /// while the frame waits): the tutorial's driving controls cost a frame of 60–110 ms.
 /// Static meshes are left to the scenery merge, whose chunks go up together once it is done
-/// (<see cref="Scenery"/>), rather than one by one as the bus drives into view of them.
+/// (<see cref="StaticScenery.UploadAll"/>), rather than one by one as the bus drives into view of them.
 /// </summary>
 public static class UploadAhead
 {
@@ -37,19 +37,6 @@ public static class UploadAhead
                     if (mr.Material?.Texture is { } texture) DeviceTexture.Of(texture);
                     break;
             }
-        }
-        return DeviceResources.Count - made;
-    }
-
-    /// <summary>Uploads every chunk of the merged scenery and its far version; returns how many were new.</summary>
-    public static int Scenery(StaticScenery scenery)
-    {
-        var made = DeviceResources.Count;
-        var chunks = scenery.Chunks;
-        for (var c = 0; c < chunks.Count; c++)
-        {
-            StaticScenery.DeviceOf(chunks[c]);
-            if (chunks[c].FarMesh is not null) StaticScenery.FarDeviceOf(chunks[c]);
         }
         return DeviceResources.Count - made;
     }

@@ -1,8 +1,9 @@
 namespace Busway.Engine.Assets;
 
 /// <summary>
-/// A sound in memory: mono or stereo samples, interleaved, as 32-bit floats or, for the long
-/// music tracks, as 16-bit PCM (half the memory, what a CD holds; see <see cref="ToPcm16"/>).
+/// A sound: mono or stereo samples, interleaved, held as 32-bit floats or, for the long music
+/// tracks, as 16-bit PCM (half the memory, what a CD holds; see <see cref="ToPcm16"/>), or read
+/// as it plays from somewhere else (<see cref="Streamed"/>: a track in the asset cache's file).
 /// Cues, music tracks and the engine loop are all clips; the audio device uploads them once.
 /// </summary>
 public sealed class AudioClip
@@ -11,6 +12,7 @@ public sealed class AudioClip
 
     private readonly float[]? _samples;
     private readonly short[]? _pcm16;
+    private readonly ISampleSource? _source;
 
     public AudioClip(string name, float[] samples, int sampleRate = 44100, int channels = 1)
         : this(name, samples.Length, sampleRate, channels)
@@ -22,6 +24,12 @@ public sealed class AudioClip
         : this(name, pcm16.Length, sampleRate, channels)
     {
         _pcm16 = pcm16;
+    }
+
+    private AudioClip(string name, ISampleSource source, int sampleCount, int sampleRate, int channels)
+        : this(name, sampleCount, sampleRate, channels)
+    {
+        _source = source;
     }
 
     private AudioClip(string name, int sampleCount, int sampleRate, int channels)
@@ -38,21 +46,31 @@ public sealed class AudioClip
     public string Name { get; }
 
     /// <summary>
-    /// The samples as floats. A 16-bit clip decodes them into a new array on every call; players
-    /// read through <see cref="CopySamples"/> instead.
+    /// A clip whose samples are read as it plays, from <paramref name="source"/>: nothing of it is
+    /// held in memory. <paramref name="sampleCount"/> counts samples of all channels.
+    /// </summary>
+    public static AudioClip Streamed(string name, ISampleSource source, int sampleCount, int sampleRate = 44100, int channels = 1) =>
+        new(name, source, sampleCount, sampleRate, channels);
+
+    /// <summary>
+    /// The samples as floats. A 16-bit or streamed clip decodes them into a new array on every
+    /// call; players read through <see cref="CopySamples"/> instead.
     /// </summary>
     public float[] Samples
     {
         get
         {
             if (_samples is not null) return _samples;
-            var decoded = new float[_pcm16!.Length];
+            var decoded = new float[SampleCount];
             CopySamples(0, decoded);
             return decoded;
         }
     }
 
     public bool IsPcm16 => _pcm16 is not null;
+
+    /// <summary>Whether the samples are read as the clip plays rather than held.</summary>
+    public bool IsStreamed => _source is not null;
     public int SampleCount { get; }
     public int SampleRate { get; }
     public int Channels { get; }
@@ -67,6 +85,12 @@ public sealed class AudioClip
             _samples.AsSpan(start, into.Length).CopyTo(into);
             return;
         }
+        if (_source is not null)
+        {
+            ArgumentOutOfRangeException.ThrowIfGreaterThan(start + into.Length, SampleCount);
+            _source.Read(start, into);
+            return;
+        }
         var source = _pcm16.AsSpan(start, into.Length);
         for (var i = 0; i < source.Length; i++) into[i] = source[i] / Pcm16Scale;
     }
@@ -77,7 +101,7 @@ public sealed class AudioClip
     /// </summary>
     public AudioClip ToPcm16()
     {
-        if (_pcm16 is not null) return this;
+        if (_pcm16 is not null || _source is not null) return this;
         var pcm = new short[_samples!.Length];
         for (var i = 0; i < pcm.Length; i++)
         {
@@ -89,4 +113,14 @@ public sealed class AudioClip
 
     /// <summary>Set by an audio device that has uploaded this clip; the engine never reads it.</summary>
     public object? DeviceHandle { get; set; }
+}
+
+/// <summary>
+/// Where a streamed clip's samples come from. Called on the thread that plays the clip; a read
+/// that cannot be had fills with silence rather than failing the sound.
+/// </summary>
+public interface ISampleSource
+{
+    /// <summary>Samples (interleaved) from <paramref name="start"/> into the whole of <paramref name="into"/>.</summary>
+    void Read(int start, Span<float> into);
 }

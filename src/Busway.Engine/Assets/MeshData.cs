@@ -16,23 +16,58 @@ public sealed class MeshData
         if (indices.Length % 3 != 0)
             throw new ArgumentException($"mesh '{name}': index count {indices.Length} is not a multiple of 3");
         Name = name;
-        Positions = positions;
-        Normals = normals;
-        Uvs = uvs;
-        Colors = colors;
-        Indices = indices;
+        _positions = positions;
+        _normals = normals;
+        _uvs = uvs;
+        _colors = colors;
+        _indices = indices;
+        VertexCount = positions.Length;
+        TriangleCount = indices.Length / 3;
         Bounds = Aabb.Of(positions);
     }
 
+    private Vector3[]? _positions;
+    private Vector3[]? _normals;
+    private Vector2[]? _uvs;
+    private Color32[]? _colors;
+    private int[]? _indices;
+
     public string Name { get; }
-    public Vector3[] Positions { get; }
-    public Vector3[] Normals { get; }
-    public Vector2[] Uvs { get; }
-    public Color32[] Colors { get; }
-    public int[] Indices { get; }
+    public Vector3[] Positions => _positions ?? throw Released();
+    public Vector3[] Normals => _normals ?? throw Released();
+    public Vector2[] Uvs => _uvs ?? throw Released();
+    public Color32[] Colors => _colors ?? throw Released();
+    public int[] Indices => _indices ?? throw Released();
     public Aabb Bounds { get; }
-    public int VertexCount => Positions.Length;
-    public int TriangleCount => Indices.Length / 3;
+    public int VertexCount { get; }
+    public int TriangleCount { get; }
+
+    /// <summary>
+    /// Nothing but a renderer reads this mesh's arrays (a level's own scenery, which it merges
+    /// and uploads): once it has what it needs from them it may let them go
+    /// (<see cref="ReleaseArrays"/>). Meshes shared through caches stay whole, since another
+    /// window or scene may need them again.
+    /// </summary>
+    public bool RendererOnly { get; set; }
+
+    /// <summary>Whether the vertex and index arrays are still held.</summary>
+    public bool HasArrays => _positions is not null;
+
+    /// <summary>
+    /// Lets the arrays go (the GPU holds the mesh, or it was merged into one that does); the
+    /// name, counts and bounds stay. Reading an array afterwards throws.
+    /// </summary>
+    public void ReleaseArrays()
+    {
+        _positions = null;
+        _normals = null;
+        _uvs = null;
+        _colors = null;
+        _indices = null;
+    }
+
+    private InvalidOperationException Released() =>
+        new($"mesh '{Name}' let its arrays go once the GPU had it; they cannot be read again");
 
     /// <summary>Set by a renderer that has uploaded this mesh; the engine never reads it.</summary>
     public object? DeviceHandle { get; set; }

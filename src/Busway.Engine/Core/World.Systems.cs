@@ -15,26 +15,40 @@ public interface IFrameStartSystem
 public sealed partial class World
 {
     private readonly List<IFrameSystem> _systems = new();
-    private readonly List<IFrameStartSystem> _startSystems = new();
+    private readonly List<IFrameStartSystem?> _startSystems = new();
+    private bool _startSystemsRemoved;
 
     public void AddSystem(IFrameSystem system) => _systems.Add(system);
 
     /// <summary>Runs the system at the start of every frame (work handed over from other threads lands here).</summary>
     public void AddFrameStartSystem(IFrameStartSystem system) => _startSystems.Add(system);
 
+    /// <summary>Stops running the system; safe from inside its own frame-start call (the slot is cleared and compacted afterwards).</summary>
+    public void RemoveFrameStartSystem(IFrameStartSystem system)
+    {
+        var i = _startSystems.IndexOf(system);
+        if (i < 0) return;
+        _startSystems[i] = null;
+        _startSystemsRemoved = true;
+    }
+
     private void RunFrameStartSystems()
     {
         for (var i = 0; i < _startSystems.Count; i++)
         {
+            if (_startSystems[i] is not { } system) continue;
             try
             {
-                _startSystems[i].AtFrameStart(this);
+                system.AtFrameStart(this);
             }
             catch (Exception e)
             {
-                Log.Write($"{_startSystems[i].GetType().Name} failed: {e.GetType().Name}: {e.Message}");
+                Log.Write($"{system.GetType().Name} failed: {e.GetType().Name}: {e.Message}");
             }
         }
+        if (!_startSystemsRemoved) return;
+        _startSystemsRemoved = false;
+        _startSystems.RemoveAll(static s => s is null);
     }
 
     public T? GetSystem<T>() where T : class, IFrameSystem

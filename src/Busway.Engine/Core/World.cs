@@ -60,6 +60,15 @@ public sealed partial class World
     /// <summary>The player's picture settings; the renderer and the driving camera read them each frame.</summary>
     public GraphicsOptions Graphics { get; } = new();
 
+    /// <summary>Sets the length of each frame in place of the host's clock while a replay plays.</summary>
+    public IFramePacer? Pacer { get; set; }
+
+    /// <summary>
+    /// Drops the part of a fixed step carried over from earlier frames, so a run that starts here
+    /// takes its physics steps in the same frames whatever came before it (a replay starts afresh).
+    /// </summary>
+    public void RestartFixedSteps() => _physicsAccumulator = 0;
+
     /// <summary>The physics simulation; none means fixed steps run their hooks only.</summary>
     public IPhysicsWorld? Physics { get; set; }
 
@@ -105,6 +114,8 @@ public sealed partial class World
     /// <summary>Platform services the game reaches by type (device, links, ads, ...).</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    public void RemoveService<T>() where T : class => _services.Remove(typeof(T));
+
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     /// <summary>
@@ -118,15 +129,15 @@ public sealed partial class World
         Run.MakeCurrent();
         try
         {
-            Time.Advance(realDelta);
-            RunFrameStartSystems();
-            Scenes.ApplyPending();
-            RunStarts();
-            RunPhysics();
-            RunFrameSystems();
-            RunList(_frame, HookKind.Frame);
-            Sequences.Resume();
-            RunList(_lateFrame, HookKind.LateFrame);
+            // A replay may play several of its frames in one of the window's (faster than life) or
+            // none (paused); only the last is drawn.
+            var frames = Pacer?.FramesThisTick(realDelta) ?? 1;
+            for (var i = 0; i < frames; i++)
+            {
+                if (i > 0) EndOfFrame();
+                Simulate(Pacer is { } pacer ? pacer.FrameDelta(realDelta) : realDelta);
+                if (Pacer is null) break;
+            }
             Render();
             EndOfFrame();
         }
@@ -134,6 +145,19 @@ public sealed partial class World
         {
             _inTick = false;
         }
+    }
+
+    private void Simulate(float realDelta)
+    {
+        Time.Advance(realDelta);
+        RunFrameStartSystems();
+        Scenes.ApplyPending();
+        RunStarts();
+        RunPhysics();
+        RunFrameSystems();
+        RunList(_frame, HookKind.Frame);
+        Sequences.Resume();
+        RunList(_lateFrame, HookKind.LateFrame);
     }
 
     private void RunStarts()

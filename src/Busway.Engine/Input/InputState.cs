@@ -21,6 +21,7 @@ public sealed class InputState
     private readonly float[] _axesWas = new float[AxisCount];
     private bool _focused = true;
     private bool _focusWas = true;
+    private bool _pointerWas;
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -140,6 +141,7 @@ public sealed class InputState
         Array.Copy(_pad, _padWas, _pad.Length);
         Array.Copy(_axes, _axesWas, _axes.Length);
         _focusWas = _focused;
+        _pointerWas = PointerHeld;
         PointerPressed = false;
         PointerReleased = false;
         Scroll = 0;
@@ -175,6 +177,71 @@ public sealed class InputState
         }
         if (!held && PointerHeld) PointerReleased = true;
         PointerHeld = held;
+    }
+
+    /// <summary>Copies this frame's input into <paramref name="frame"/> (nothing is allocated).</summary>
+    public void CaptureTo(ref InputFrame frame) => Capture(ref frame, _held, _pad, _axes, PointerHeld, _focused);
+
+    /// <summary>Copies what the frame before held (the keys, the pad, the pointer's button and the focus) into <paramref name="frame"/>.</summary>
+    public void CaptureBeforeTo(ref InputFrame frame)
+    {
+        Capture(ref frame, _wasHeld, _padWas, _axesWas, _pointerWas, _focusWas);
+        frame.Scroll = 0f;
+    }
+
+    private void Capture(ref InputFrame frame, bool[] keys, bool[] pad, float[] axes, bool pointerHeld, bool focused)
+    {
+        ulong low = 0, high = 0;
+        for (var k = 0; k < keys.Length && k < 128; k++)
+        {
+            if (!keys[k]) continue;
+            if (k < 64) low |= 1UL << k;
+            else high |= 1UL << (k - 64);
+        }
+        uint padBits = 0;
+        for (var b = 0; b < pad.Length && b < 32; b++)
+            if (pad[b]) padBits |= 1u << b;
+        frame.KeysLow = low;
+        frame.KeysHigh = high;
+        frame.PadButtons = padBits;
+        for (var a = 0; a < axes.Length && a < InputFrame.AxisCount; a++) frame.SetAxis(a, axes[a]);
+        frame.PointerX = ScreenSize.X > 0 ? PointerPosition.X / ScreenSize.X : 0f;
+        frame.PointerY = ScreenSize.Y > 0 ? PointerPosition.Y / ScreenSize.Y : 0f;
+        frame.Scroll = Scroll;
+        frame.Flags = (pointerHeld ? InputFrameFlags.PointerHeld : 0)
+                      | (focused ? InputFrameFlags.WindowFocused : 0)
+                      | (GamepadConnected ? InputFrameFlags.GamepadConnected : 0);
+        frame.LastDevice = LastDevice;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="frame"/> this frame's input in place of what the devices gave, with
+    /// <paramref name="before"/> as the frame before it: presses and releases are judged between
+    /// the two, as if the player's hands were on the controls again.
+    /// </summary>
+    public void Apply(in InputFrame frame, in InputFrame before)
+    {
+        Fill(_held, _pad, _axes, frame);
+        Fill(_wasHeld, _padWas, _axesWas, before);
+        var held = (frame.Flags & InputFrameFlags.PointerHeld) != 0;
+        _pointerWas = (before.Flags & InputFrameFlags.PointerHeld) != 0;
+        PointerPosition = new Vector2(frame.PointerX * ScreenSize.X, frame.PointerY * ScreenSize.Y);
+        PointerHeld = held;
+        PointerPressed = held && !_pointerWas;
+        PointerReleased = !held && _pointerWas;
+        Scroll = frame.Scroll;
+        _focused = (frame.Flags & InputFrameFlags.WindowFocused) != 0;
+        _focusWas = (before.Flags & InputFrameFlags.WindowFocused) != 0;
+        GamepadConnected = (frame.Flags & InputFrameFlags.GamepadConnected) != 0;
+        LastDevice = frame.LastDevice;
+    }
+
+    private static void Fill(bool[] keys, bool[] pad, float[] axes, in InputFrame frame)
+    {
+        for (var k = 0; k < keys.Length; k++)
+            keys[k] = k < 64 ? (frame.KeysLow & (1UL << k)) != 0 : k < 128 && (frame.KeysHigh & (1UL << (k - 64))) != 0;
+        for (var b = 0; b < pad.Length; b++) pad[b] = b < 32 && (frame.PadButtons & (1u << b)) != 0;
+        for (var a = 0; a < axes.Length; a++) axes[a] = a < InputFrame.AxisCount ? frame.Axis(a) : 0f;
     }
 
     public void ReleaseAll()

@@ -30,6 +30,8 @@ public sealed partial class JitterPhysicsWorld
         rb.WrittenPosition = t.Position;
         rb.WrittenRotation = t.Rotation;
         _rigidbodies.Add(rb);
+        // Put to sleep before the next step, once its colliders have joined too.
+        if (rb.StartAsleep) _asleepOnNextStep.Add(rb);
 
         // Colliders below that activated first sit in the scenery (or under a body further up) until now.
         _scratch.Clear();

@@ -65,8 +65,15 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld, IDisposable
         return true;
     }
 
+    private readonly List<Rigidbody> _asleepOnNextStep = new();
+
     public void Step(float deltaTime)
     {
+        if (_asleepOnNextStep.Count > 0)
+        {
+            foreach (var rb in _asleepOnNextStep) rb.Body?.Sleep();
+            _asleepOnNextStep.Clear();
+        }
         TakeGameMoves(deltaTime);
         Space.Step(deltaTime);
         WriteBack();

@@ -165,6 +165,12 @@ public sealed class PhysicsBody
 
     public bool IsAwake => !IsRemoved && Rigid.IsActive;
 
+    /// <summary>Puts the body to sleep until something touches it or it is moved.</summary>
+    public void Sleep()
+    {
+        if (!IsRemoved && Kind == BodyKind.Dynamic) Rigid.SetActivationState(false);
+    }
+
     public float Friction
     {
         get => Rigid.Friction;

@@ -35,6 +35,10 @@ public sealed partial class PhysicsSpace : IDisposable
         {
             Gravity = DefaultGravity.ToJ(),
             SubstepCount = 2,
+            // Contacts are solved in creation order, not in the order of .NET hash codes, which
+            // are seeded anew in every process: a run then ends in the same state in any start
+            // of the game, which replays of best runs rely on. Its cost did not show in a level.
+            SolveMode = SolveMode.Deterministic,
         };
         _world.NarrowPhaseFilter = new ZoneAndLayerFilter(this, _world.NarrowPhaseFilter);
         _world.DynamicTree.Filter = CanPush;

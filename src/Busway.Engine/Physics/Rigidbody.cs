@@ -80,6 +80,13 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>
+    /// Joins the physics asleep, as it was placed: a prop standing at rest (a cone on the road)
+    /// stays exactly where it stands until something moves into it, instead of settling by
+    /// fractions of a millimetre in an order the physics does not keep from one start to the next.
+    /// </summary>
+    public bool StartAsleep { get; set; }
+
     /// <summary>Never put to sleep when resting (the default; the bus must answer its wheels at any moment).</summary>
     public bool KeepAwake
     {

@@ -37,6 +37,9 @@ public sealed class PreferenceStore
     private bool _saveFailing;
     private bool _waitForChange;
     private bool _protectOriginal;
+    private Dictionary<string, PreferenceValue>? _sandboxValues;
+    private List<string>? _sandboxKeys;
+    private bool _sandboxDirty;
 
     /// <param name="directory">The data directory, created on the first save; null keeps the values in memory only.</param>
     public PreferenceStore(string? directory, PlatformLog log)
@@ -94,6 +97,31 @@ public sealed class PreferenceStore
     /// <summary>True when the key holds a value of any type.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>True while changes are kept from the file (a replay plays the run again and must not save what it earns).</summary>
+    public bool Sandboxed => _sandboxValues is not null;
+
+    /// <summary>From now on nothing reaches the file; <see cref="EndSandbox"/> puts back the values as they were.</summary>
+    public void BeginSandbox()
+    {
+        if (_sandboxValues is not null) return;
+        _sandboxValues = new Dictionary<string, PreferenceValue>(_values, StringComparer.Ordinal);
+        _sandboxKeys = new List<string>(_sortedKeys);
+        _sandboxDirty = IsDirty;
+    }
+
+    /// <summary>Drops every change made since <see cref="BeginSandbox"/>.</summary>
+    public void EndSandbox()
+    {
+        if (_sandboxValues is null) return;
+        _values.Clear();
+        foreach (var pair in _sandboxValues) _values[pair.Key] = pair.Value;
+        _sortedKeys.Clear();
+        _sortedKeys.AddRange(_sandboxKeys!);
+        IsDirty = _sandboxDirty;
+        _sandboxValues = null;
+        _sandboxKeys = null;
+    }
+
     /// <summary>Writes the values to the file now, changed or not.</summary>
     public void Save() => Flush();
 
@@ -126,6 +154,7 @@ public sealed class PreferenceStore
 
     private void Flush()
     {
+        if (_sandboxValues is not null) return;
         if (FilePath is null)
         {
             IsDirty = false;

@@ -9,7 +9,19 @@ public sealed class GameClock
     public const float FixedDeltaTime = 0.02f;
     public const float MaxDeltaTime = 0.1f;
 
+    /// <summary>
+    /// The window's frame lengths are rounded to this (1/8192 s, far below what anyone sees), so a
+    /// run's record keeps few distinct lengths and a long run stays small.
+    /// </summary>
+    public const float FrameQuantum = 1f / 8192f;
+
+    public static float Quantised(float seconds) =>
+        float.IsFinite(seconds) && seconds > 0f ? MathF.Round(seconds / FrameQuantum) * FrameQuantum : 0f;
+
     private float _timeScale = 1f;
+
+    /// <summary>The real delta the host gave this frame, before the cap (what a replay gives the frame again).</summary>
+    public float RealDelta { get; private set; }
 
     /// <summary>Game seconds since the world started.</summary>
     public double GameTime { get; private set; }
@@ -37,6 +49,7 @@ public sealed class GameClock
     internal void Advance(float realDelta)
     {
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        RealDelta = realDelta;
         RealTime += realDelta;
         UnscaledDeltaTime = Math.Min(realDelta, MaxDeltaTime);
         DeltaTime = UnscaledDeltaTime * _timeScale;

@@ -11,3 +11,13 @@ public sealed class DisplayFactAttribute : FactAttribute
         if (!status.Available) Skip = $"needs a display ({status.Reason}); run under xvfb-run";
     }
 }
+
+/// <summary>A table of cases that open the real window; skipped, with the reason, where no display answers.</summary>
+public sealed class DisplayTheoryAttribute : TheoryAttribute
+{
+    public DisplayTheoryAttribute()
+    {
+        var status = DisplayProbe.Status;
+        if (!status.Available) Skip = $"needs a display ({status.Reason}); run under xvfb-run";
+    }
+}

@@ -112,10 +112,10 @@ public class LevelAutoplayTests
     [Fact]
     public void TheReportIsOneJsonLineWithItsFieldsInOrder()
     {
-        var line = new LevelAutoplayReport(4, 2, LevelAutoplayReport.OffRoad, 81.456f, 200f, 0f, 0, 1234).ToJson();
-        Assert.Equal("{\"level\":4,\"bus\":2,\"outcome\":\"off-road\",\"timeLeft\":81.46,\"timeLimit\":200,\"health\":0,\"cashEarned\":0,\"frames\":1234}", line);
+        var line = new LevelAutoplayReport(4, 2, LevelAutoplayReport.OffRoad, 81.456f, 200f, 0f, 0, 1234) { Hash = 0x00AB12CD34EF5678UL }.ToJson();
+        Assert.Equal("{\"level\":4,\"bus\":2,\"outcome\":\"off-road\",\"timeLeft\":81.46,\"timeLimit\":200,\"health\":0,\"cashEarned\":0,\"frames\":1234,\"hash\":\"00ab12cd34ef5678\"}", line);
         using var doc = JsonDocument.Parse(line);
-        Assert.Equal(new[] { "level", "bus", "outcome", "timeLeft", "timeLimit", "health", "cashEarned", "frames" },
+        Assert.Equal(new[] { "level", "bus", "outcome", "timeLeft", "timeLimit", "health", "cashEarned", "frames", "hash" },
             doc.RootElement.EnumerateObject().Select(p => p.Name));
     }
 

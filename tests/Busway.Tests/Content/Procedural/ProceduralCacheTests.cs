@@ -47,6 +47,48 @@ public class ProceduralCacheTests
     }
 
     [Fact]
+    public void StreamedMusic_HoldsNoSamples_SoundsTheSame_AndATrackJustMadeIsKeptStreamed()
+    {
+        using var dir = new TempDirectory();
+        var cache = new ProceduralCache(dir.Path, "1.0");
+        var made = SoundLibrary.Catalogue.Create(SoundLibrary.CountdownBeep).ToPcm16();
+        var catalogue = new AssetCatalogue<AudioClip>("music track").Add("Song", () => made);
+        catalogue.Store = cache.Clips("music", pcm16: true, stream: true);
+
+        var kept = catalogue.Get("Song");
+        Assert.True(cache.Clips("music", pcm16: true, stream: true).TryLoad("Song", out var read));
+
+        foreach (var clip in new[] { kept, read })
+        {
+            Assert.True(clip.IsStreamed);
+            Assert.Equal((made.SampleCount, made.SampleRate, made.Channels), (clip.SampleCount, clip.SampleRate, clip.Channels));
+            Assert.Equal(made.Samples, clip.Samples);
+            // A player reads a window from the middle, as the radio's stream does.
+            var window = new float[300];
+            clip.CopySamples(1000, window);
+            Assert.Equal(made.Samples.AsSpan(1000, 300).ToArray(), window);
+        }
+    }
+
+    [Fact]
+    public void AStreamedTrackWhoseFileIsCutShortWhilePlaying_PlaysSilenceForWhatIsGone()
+    {
+        using var dir = new TempDirectory();
+        var cache = new ProceduralCache(dir.Path, "1.0");
+        var made = SoundLibrary.Catalogue.Create(SoundLibrary.CountdownBeep);
+        cache.Clips("music").Save("Song", made);
+        Assert.True(cache.Clips("music", stream: true).TryLoad("Song", out var clip));
+        var path = Directory.GetFiles(cache.Folder, "*.bin", SearchOption.AllDirectories).Single();
+
+        using (var f = new FileStream(path, FileMode.Open, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete)) f.SetLength(12 + 400 * 4);
+        var window = Enumerable.Repeat(0.5f, 800).ToArray();
+        clip.CopySamples(0, window);
+
+        Assert.Equal(made.Samples.AsSpan(0, 400).ToArray(), window[..400]);
+        Assert.All(window[400..], s => Assert.Equal(0f, s));
+    }
+
+    [Fact]
     public void Textures_RoundTripWithTheirRepeatFlag()
     {
         using var dir = new TempDirectory();
@@ -66,14 +108,17 @@ public class ProceduralCacheTests
     }
 
     [Theory]
-    [InlineData("truncated")]
-    [InlineData("flipped byte")]
-    [InlineData("empty")]
-    public void ADamagedFile_IsDroppedAndTheAssetGeneratedAgain(string damage)
+    [InlineData("truncated", false)]
+    [InlineData("flipped byte", false)]
+    [InlineData("empty", false)]
+    [InlineData("truncated", true)]
+    [InlineData("flipped byte", true)]
+    [InlineData("empty", true)]
+    public void ADamagedFile_IsDroppedAndTheAssetGeneratedAgain(string damage, bool streamed)
     {
         using var dir = new TempDirectory();
         var cache = new ProceduralCache(dir.Path, "1.0");
-        var store = cache.Clips("sounds");
+        var store = cache.Clips("sounds", stream: streamed);
         store.Save("Click", SoundLibrary.Get(Busway.Game.Audio.SoundCues.ButtonClick));
         var path = Directory.GetFiles(cache.Folder, "*.bin", SearchOption.AllDirectories).Single();
         var bytes = File.ReadAllBytes(path);

@@ -1,0 +1,109 @@
+using System.Globalization;
+using Busway.Desktop.Rendering;
+using Busway.Engine.Assets;
+using Busway.Engine.Rendering;
+
+namespace Busway.Bench;
+
+/// <summary>
+/// Where resident memory goes, for `scenes --memory`: the process's anonymous and file-backed
+/// pages, the managed heap, the managed data still held behind the GPU's uploads (meshes,
+/// pictures), what the scene's objects hold, and what the uploads cost the driver.
+/// </summary>
+public static class MemoryDetail
+{
+    /// <summary>What the driver holds for the uploads still tracked, as the uploads' sizes say (a rough floor).</summary>
+    public static string DeviceLine(WindowRig rig)
+    {
+        long meshBytes = 0, textureBytes = 0;
+        foreach (var data in DeviceResources.HeldData())
+        {
+            if (data is MeshData m && m.DeviceHandle is DeviceMesh d && !d.Disposed)
+                foreach (var part in d.Parts) meshBytes += part.VertexCount * 36L + part.TriangleCount * 3L * 4L;
+            if (data is TextureData t) textureBytes += t.Width * t.Height * 4L * 4 / 3;
+            if (data is RenderTexture r) textureBytes += r.Width * r.Height * 8L;
+        }
+        var fonts = FormattableString.Invariant($"{rig.Fonts.Regular.Texture.Width}x{rig.Fonts.Regular.Texture.Height} format {rig.Fonts.Regular.Texture.Format}, {rig.Fonts.Regular.GlyphCount} glyphs");
+        return FormattableString.Invariant($"  device: meshes {meshBytes / 1048576.0:0.0} MB, textures {textureBytes / 1048576.0:0.0} MB; font atlas {fonts}");
+    }
+
+    public static string Line(string scene)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var (anon, file) = Pages();
+        var info = GC.GetGCMemoryInfo();
+        long meshBytes = 0, textureBytes = 0;
+        int meshes = 0, meshesWithData = 0, textures = 0;
+        foreach (var data in DeviceResources.HeldData())
+        {
+            switch (data)
+            {
+                case MeshData m:
+                    meshes++;
+                    if (m.HasArrays) meshesWithData++;
+                    meshBytes += m.HasArrays ? m.VertexCount * 36L + m.Indices.Length * 4L : 0;
+                    break;
+                case TextureData t:
+                    textures++;
+                    textureBytes += t.Width * t.Height * 4L;
+                    break;
+                case RenderTexture:
+                    break;
+            }
+        }
+        return string.Create(c,
+            $"  memory  {scene}: anon {anon:0} MB, file {file:0} MB, managed heap {info.HeapSizeBytes / 1048576.0:0.0} MB (committed {info.TotalCommittedBytes / 1048576.0:0.0}), " +
+            $"meshes {meshes} ({meshesWithData} with data, {meshBytes / 1048576.0:0.0} MB), pictures {textures} ({textureBytes / 1048576.0:0.0} MB of pixels)");
+    }
+
+    private static (double Anon, double File) Pages()
+    {
+        double anon = 0, file = 0;
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kb(line) / 1024.0;
+                else if (line.StartsWith("RssFile:", StringComparison.Ordinal)) file = Kb(line) / 1024.0;
+            }
+        }
+        catch (IOException)
+        {
+        }
+        return (anon, file);
+    }
+
+    private static double Kb(string line) =>
+        double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
+}
+
+/// <summary>The mesh data the scene's objects hold, by kind, for `scenes --memory`.</summary>
+public static class MeshCensus
+{
+    public static string Line(Busway.Engine.Core.World world, Busway.Desktop.Rendering.SceneRenderer scene)
+    {
+        var seen = new HashSet<MeshData>(ReferenceEqualityComparer.Instance);
+        long staticBytes = 0, movingBytes = 0, colliderBytes = 0, chunkBytes = 0;
+        int staticCount = 0, movingCount = 0, colliderCount = 0;
+        long Bytes(MeshData m) => m.HasArrays ? m.VertexCount * 36L + m.Indices.Length * 4L : 0;
+        foreach (var o in world.Objects)
+        {
+            foreach (var b in o.Behaviours)
+            {
+                if (b is Busway.Engine.Rendering.MeshRenderer { Mesh: { } mesh } r && seen.Add(mesh))
+                {
+                    if (r.IsStatic) { staticBytes += Bytes(mesh); staticCount++; }
+                    else { movingBytes += Bytes(mesh); movingCount++; }
+                }
+                if (b is Busway.Engine.Physics.MeshCollider { Mesh: { } cm } && seen.Add(cm)) { colliderBytes += Bytes(cm); colliderCount++; }
+            }
+        }
+        foreach (var c in scene.Scenery.Chunks)
+        {
+            chunkBytes += Bytes(c.Mesh);
+            if (c.FarMesh is { } f) chunkBytes += Bytes(f);
+        }
+        return FormattableString.Invariant(
+            $"  meshes held: static pieces {staticCount} ({staticBytes / 1048576.0:0.0} MB), moving {movingCount} ({movingBytes / 1048576.0:0.0} MB), colliders {colliderCount} ({colliderBytes / 1048576.0:0.0} MB), chunks {scene.Scenery.Chunks.Count} ({chunkBytes / 1048576.0:0.0} MB)");
+    }
+}
