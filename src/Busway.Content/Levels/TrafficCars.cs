@@ -77,7 +77,7 @@ public static class TrafficCars
         var obj = new GameObject("TrafficCar" + index) { Tag = TrafficCar.TrafficTag };
         obj.AddBehaviour(new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 1200f });
         obj.AddBehaviour(new BoxCollider { Size = new Vector3(model.Width, model.Height, model.Length) });
-        var mover = obj.AddBehaviour<RigidbodyMover>();
+        var mover = obj.AddBehaviour<VelocityMover>();
         obj.AddBehaviour(new TrafficCar { Length = model.Length, Width = model.Width, Height = model.Height, Mover = mover });
         var look = obj.AddChild("Body").AddBehaviour<MeshRenderer>();
         look.Transform.LocalPosition = new Vector3(0, -model.Height * 0.5f, 0);
@@ -108,7 +108,7 @@ public static class TrafficCars
 /// sides hear of the contact. A step of 0 is a jump: the caller sets the transform and the body
 /// stops.
 /// </summary>
-public sealed class RigidbodyMover : Behaviour, IKinematicMover
+public sealed class VelocityMover : Behaviour, IKinematicMover
 {
     private Rigidbody? _body;
 

@@ -116,7 +116,7 @@ public static class TestTrackScene
             r.Material = new Material($"Car{i}", colour);
             var body = obj.AddBehaviour(new Rigidbody { IsKinematic = true, UseGravity = false });
             obj.AddBehaviour(new BoxCollider { Size = new Vector3(1.9f, 1.5f, 4.4f) });
-            obj.AddBehaviour(new TrafficCar { Mover = new Busway.Vehicle.Traffic.RigidbodyMover(body) });
+            obj.AddBehaviour(new TrafficCar { Mover = new RigidbodyMover(body) });
             return obj;
         }
         traffic.Populate(TrafficEachWay, Seed, 9f, 14f, MakeCar, 70f, route.Length - 40f, new[] { 0 });

@@ -12,7 +12,6 @@ using Busway.Game.Scenes;
 using Busway.Game.Tutorial;
 using Busway.Vehicle;
 using Busway.Vehicle.Traffic;
-using RigidbodyMover = Busway.Vehicle.Traffic.RigidbodyMover;
 
 namespace Busway.Content.Tutorial;
 
