@@ -11,9 +11,14 @@ namespace Busway.Bench;
 public sealed class FrameMeter(int capacity)
 {
     private readonly double[] _frames = new double[capacity];
+    private readonly long[] _frameBytes = new long[capacity];
+    private readonly int[] _frameTags = new int[capacity];
+    private long _lastBytes;
     private long _last;
     private long _bytes0;
     private long _bytes;
+    private TimeSpan _cpu0;
+    private TimeSpan _cpu;
 
     public int Count { get; private set; }
     public bool Full => Count >= _frames.Length;
@@ -25,22 +30,33 @@ public sealed class FrameMeter(int capacity)
         Count = 0;
         Seconds = 0;
         Running = true;
+        _cpu0 = ProcessorTime();
         _bytes0 = GC.GetAllocatedBytesForCurrentThread();
+        _lastBytes = _bytes0;
         _last = Stopwatch.GetTimestamp();
     }
 
-    /// <summary>Call once a frame; true while it still wants frames (room left and under the time asked for).</summary>
-    public bool Tick(double seconds)
+    /// <summary>
+    /// Call once a frame; true while it still wants frames (room left and under the time asked
+    /// for). <paramref name="tag"/> is kept with the frame (a count the caller watches, such as
+    /// shadow bakes so far) for <see cref="Slowest"/>.
+    /// </summary>
+    public bool Tick(double seconds, int tag = 0)
     {
         if (!Running) return false;
         var now = Stopwatch.GetTimestamp();
         var dt = (now - _last) / (double)Stopwatch.Frequency;
         _last = now;
+        var bytes = GC.GetAllocatedBytesForCurrentThread();
+        _frameBytes[Count] = bytes - _lastBytes;
+        _lastBytes = bytes;
+        _frameTags[Count] = tag;
         _frames[Count++] = dt;
         Seconds += dt;
         if (Full || Seconds >= seconds)
         {
             _bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes0;
+            _cpu = ProcessorTime() - _cpu0;
             Running = false;
         }
         return Running;
@@ -49,6 +65,19 @@ public sealed class FrameMeter(int capacity)
     public double MeanSeconds => Count == 0 ? double.NaN : Seconds / Count;
     public double Fps => 1.0 / MeanSeconds;
     public double BytesPerFrame => Count == 0 ? 0 : (double)_bytes / Count;
+
+    /// <summary>
+    /// Processor time the whole process spent per frame (the game's thread and the software
+    /// GPU's threads), in milliseconds: the work a frame takes, which a busy machine stretches
+    /// far less than it stretches the frame's wall time.
+    /// </summary>
+    public double CpuMsPerFrame => Count == 0 ? 0 : _cpu.TotalMilliseconds / Count;
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
 
     /// <summary>The rate of the slowest 1 % of frames (their mean time).</summary>
     public double Fps1Low
@@ -64,6 +93,11 @@ public sealed class FrameMeter(int capacity)
             return n / sum;
         }
     }
+
+    /// <summary>The slowest frames: index, milliseconds, bytes allocated and the tag's rise since the frame before.</summary>
+    public IEnumerable<(int Frame, double Ms, long Bytes, int TagRise)> Slowest(int n) =>
+        Enumerable.Range(0, Count).OrderByDescending(i => _frames[i]).Take(n)
+            .Select(i => (i, _frames[i] * 1000, _frameBytes[i], i == 0 ? 0 : _frameTags[i] - _frameTags[i - 1]));
 
     public static string F(double v, string format = "0.##") => v.ToString(format, CultureInfo.InvariantCulture);
 }

@@ -16,11 +16,13 @@ namespace Busway.Bench;
 /// of the same run: the levels 1–18 with their traffic, driven by the autopilot once the
 /// countdown is over; "MainMenu" with its bus showroom shown; "Tutorial" in its practice drive.
 /// One JSON line a scene:
-/// {"scene":…,"fps":…,"fps1Low":…,"ratio":…,"bytesPerFrame":…,"rssMB":…,"drawCalls":…,"triangles":…}
+/// {"scene":…,"fps":…,"fps1Low":…,"ratio":…,"bytesPerFrame":…,"rssMB":…,"drawCalls":…,"triangles":…,"cpuMsPerFrame":…}
 /// (ratio = mean frame time ÷ the bare loop's, measured again right after each scene; draw
-/// calls and triangles of the last frame measured), then {"worstRatio":…,"maxBytesPerFrame":…,"maxRssMB":…}.
+/// calls and triangles of the last frame measured; cpuMsPerFrame the processor time of the whole
+/// process per frame, steadier than the ratio on a shared machine), then {"worstRatio":…,"maxBytesPerFrame":…,"maxRssMB":…}.
 /// Options: --width W --height H (default 1280×720), --seconds S measured per scene (default 4),
-/// --scenes 1,8,MainMenu (default all), --quality low|medium|high (default the game's).
+/// --scenes 1,8,MainMenu (default all), --quality low|medium|high (default the game's);
+/// --detail (where the triangles are), --hitches (each scene's five slowest frames).
 /// </summary>
 public static class ScenesBench
 {
@@ -86,6 +88,9 @@ public static class ScenesBench
             var ratio = meter.MeanSeconds / bareMeter.MeanSeconds;
             Console.WriteLine(Line(scene, meter, ratio, stats.DrawCalls, stats.Triangles));
             if (args.Contains("--detail")) Detail(rig);
+            if (args.Contains("--hitches"))
+                foreach (var (frame, ms, bytes, bakes) in meter.Slowest(5))
+                    Console.Error.WriteLine($"  slow frame {frame}: {ms:F1} ms (mean {meter.MeanSeconds * 1000:F1}), {bytes} bytes{(bakes > 0 ? ", static shadows baked" : "")}");
             if (args.Contains("--memory")) { Console.Error.WriteLine(MemoryDetail.Line(scene)); Console.Error.WriteLine(MeshCensus.Line(rig.World, rig.Renderer.Scene) + $", scenery builds {rig.Renderer.SceneryBuilds}"); Console.Error.WriteLine(MemoryDetail.DeviceLine(rig)); }
             worst = Math.Max(worst, ratio);
             maxBytes = Math.Max(maxBytes, meter.BytesPerFrame);
@@ -115,7 +120,7 @@ public static class ScenesBench
                 {
                     if (meter.Running)
                     {
-                        if (!meter.Tick(seconds)) throw new Measured();
+                        if (!meter.Tick(seconds, Bakes(rig))) throw new Measured();
                         return;
                     }
                     // Once the countdown is over and the bus is moving for a second, measure.
@@ -132,7 +137,7 @@ public static class ScenesBench
                 UIManager.Current(world)!.OnMainMenuPlay();
                 host.RunFrames(120);
                 Begin();
-                do host.Frame(); while (meter.Tick(seconds));
+                do host.Frame(); while (meter.Tick(seconds, Bakes(rig)));
                 return true;
             }
             // The tutorial: measured in its practice drive, once the pilot has the bus.
@@ -141,7 +146,7 @@ public static class ScenesBench
             {
                 if (meter.Running)
                 {
-                    if (!meter.Tick(seconds)) throw new Measured();
+                    if (!meter.Tick(seconds, Bakes(rig))) throw new Measured();
                     return;
                 }
                 if (driving < 0 && world.FindBehaviour<TutorialDrive>() is { } drive && drive.Bus.Driver is not null) driving = world.Time.FrameCount + 60;
@@ -166,6 +171,8 @@ public static class ScenesBench
         }
     }
 
+    private static int Bakes(WindowRig rig) => rig.Renderer.Scene.Shadows?.StaticBakes ?? 0;
+
     /// <summary>Where the triangles are: static scenery by material and the moving meshes by name.</summary>
     private static void Detail(WindowRig rig)
     {
@@ -183,6 +190,10 @@ public static class ScenesBench
             }
             Console.Error.WriteLine("  static triangles by 100 m of distance: " + string.Join(", ", byDistance));
         }
+        // The static scenery before merging: which generated models the triangles come from.
+        var pieces = rig.World.AllBehaviours.OfType<Busway.Engine.Rendering.MeshRenderer>().Where(m => m.IsStatic && m.Mesh is not null && m.IsActiveAndEnabled);
+        foreach (var g in pieces.GroupBy(m => m.Mesh!.Name).OrderByDescending(g => g.Sum(m => (long)m.Mesh!.TriangleCount)).Take(10))
+            Console.Error.WriteLine($"  static piece {g.Key}: {g.Count()} copies, {g.Sum(m => (long)m.Mesh!.TriangleCount)} triangles");
         Console.Error.WriteLine($"  moving shadow map: {scene.Stats.ShadowDrawCalls} draw calls, {scene.Dynamic.Items.Count(i => i.CastShadows)} of {scene.Dynamic.Count} moving meshes cast shadows");
         foreach (var g in scene.Dynamic.Items.GroupBy(i => i.Mesh.Name).OrderByDescending(g => g.Sum(i => i.Mesh.TriangleCount)).Take(12))
             Console.Error.WriteLine($"  moving {g.Key}: {g.Count()} copies of {g.First().Mesh.TriangleCount} triangles");
@@ -194,6 +205,6 @@ public static class ScenesBench
     {
         var name = int.TryParse(scene, out _) ? $"Level{scene}" : scene;
         return $"{{\"scene\":\"{name}\",\"fps\":{FrameMeter.F(m.Fps, "0.#")},\"fps1Low\":{FrameMeter.F(m.Fps1Low, "0.#")},\"ratio\":{FrameMeter.F(ratio)}," +
-               $"\"bytesPerFrame\":{FrameMeter.F(m.BytesPerFrame, "0")},\"rssMB\":{FrameMeter.F(WindowRig.ResidentMB(collect: false), "0")},\"drawCalls\":{drawCalls},\"triangles\":{triangles}}}";
+               $"\"bytesPerFrame\":{FrameMeter.F(m.BytesPerFrame, "0")},\"rssMB\":{FrameMeter.F(WindowRig.ResidentMB(collect: false), "0")},\"drawCalls\":{drawCalls},\"triangles\":{triangles},\"cpuMsPerFrame\":{FrameMeter.F(m.CpuMsPerFrame, "0.#")}}}";
     }
 }

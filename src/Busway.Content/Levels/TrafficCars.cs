@@ -50,7 +50,10 @@ public static class TrafficCars
         return Repainted(model, paint);
     }
 
-    /// <summary>The body and its wheels in one mesh, in the model's body space (origin on the ground).</summary>
+    /// <summary>
+    /// The body and its wheels in one mesh, in the model's body space (origin on the ground). The
+    /// wheels never turn in it, so each takes the model's outer wheel, mirrored on the left.
+    /// </summary>
     public static MeshData Mesh(VehicleModel model)
     {
         lock (MeshLock)
@@ -60,8 +63,8 @@ public static class TrafficCars
         var mb = new MeshBuilder();
         mb.Append(model.Body);
         foreach (var w in model.Wheels)
-            using (mb.PushTranslation(w.Position))
-                mb.Append(model.Wheel);
+            using (mb.Push(Matrix4x4.CreateScale(w.Left ? -1f : 1f, 1f, 1f) * Matrix4x4.CreateTranslation(w.Position)))
+                mb.Append(model.OuterWheel);
         var mesh = mb.Build(model.Id + "WithWheels");
         lock (MeshLock) Meshes["mesh:" + model.Id] = mesh;
         return mesh;

@@ -390,8 +390,33 @@ public sealed class MeshBuilder
     /// A faceted ball (a subdivided icosahedron) whose corners are pushed in and out by up to
     /// <paramref name="roughness"/> of the radius, seeded: tree crowns, bushes, rocks.
     /// </summary>
-    public void AddBlob(Vector3 center, Vector3 radii, int subdivisions, float roughness, ulong seed, Color32 color, Color32? color2 = null)
+    public void AddBlob(Vector3 center, Vector3 radii, int subdivisions, float roughness, ulong seed, Color32 color, Color32? color2 = null) =>
+        AddBlob(new Blob(center, radii, roughness, seed), subdivisions, color, color2, ReadOnlySpan<Blob>.Empty);
+
+    /// <summary>A ball of a cluster, by its centre, radii, roughness and seed.</summary>
+    public readonly record struct Blob(Vector3 Center, Vector3 Radii, float Roughness, ulong Seed)
     {
+        /// <summary>
+        /// Whether the point lies well inside the ball: within the ellipsoid that every facet of the
+        /// ball encloses, however its corners were pushed in.
+        /// </summary>
+        public bool Encloses(Vector3 p)
+        {
+            // Corners come in by at most the roughness; a flat facet between corners of a once
+            // subdivided icosahedron sags to about 0.93 of their radius: 0.85 leaves room.
+            var q = (p - Center) / (Radii * ((1f - Roughness) * 0.85f));
+            return q.LengthSquared() < 1f;
+        }
+    }
+
+    /// <summary>
+    /// A ball of a cluster of balls (a tree's crown, a bush) that leaves out the facets lying
+    /// wholly inside any of <paramref name="others"/>: nobody can see them, from anywhere, and
+    /// the cluster keeps its outline and colours at a good deal fewer triangles.
+    /// </summary>
+    public void AddBlob(in Blob blob, int subdivisions, Color32 color, Color32? color2, ReadOnlySpan<Blob> others)
+    {
+        var (center, radii, roughness, seed) = blob;
         var (verts, tris) = Icosphere(Math.Clamp(subdivisions, 0, 3));
         var rng = new Rng(seed);
         var shaped = new Vector3[verts.Count];
@@ -405,9 +430,19 @@ public sealed class MeshBuilder
         foreach (var (i, j, k) in tris)
         {
             tri[0] = shaped[i]; tri[1] = shaped[j]; tri[2] = shaped[k];
+            // The shade is drawn for every facet, kept or not, so the kept ones look as before.
             var c = color2 is { } other ? Color32.Lerp(color, other, shadeRng.NextFloat()) : color;
+            if (Hidden(tri, others)) continue;
             AddConvexFace(tri, center, c);
         }
+    }
+
+    private static bool Hidden(ReadOnlySpan<Vector3> tri, ReadOnlySpan<Blob> others)
+    {
+        // A ball is convex, so a facet whose three corners are inside one lies wholly inside it.
+        foreach (var o in others)
+            if (o.Encloses(tri[0]) && o.Encloses(tri[1]) && o.Encloses(tri[2])) return true;
+        return false;
     }
 
     /// <summary>Copies another mesh in through the current transform, keeping its colours and UVs.</summary>

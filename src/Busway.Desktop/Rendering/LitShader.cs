@@ -9,7 +9,8 @@ namespace Busway.Desktop.Rendering;
 /// <summary>
 /// The one lit program every surface is drawn with: vertex colour × material colour × texture,
 /// lit by the sun (with shadows) and a sky/ground ambient, faded into fog. A plain and an
-/// instanced variant share the uniforms.
+/// instanced variant share the uniforms, each also in a mirror's form, which alone works out
+/// where each point lies in its camera's picture.
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -18,6 +19,8 @@ public sealed unsafe class LitShader : IDisposable
 
     private readonly Program _plain;
     private readonly Program _instanced;
+    private readonly Program _mirror;
+    private readonly Program _instancedMirror;
     private RlMaterial _material;
     private readonly Texture2D _white;
 
@@ -26,13 +29,17 @@ public sealed unsafe class LitShader : IDisposable
         GraphicsContext.RequireOpen("the lit shader");
         _plain = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment), instanced: false);
         _instanced = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstanced, ShaderSources.LitFragment), instanced: true);
+        _mirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexMirror, ShaderSources.LitFragmentMirror), instanced: false, mirror: true);
+        _instancedMirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstancedMirror, ShaderSources.LitFragmentMirror), instanced: true, mirror: true);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _plain.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    /// <summary>True when both programs compiled; raylib falls back to its default shader otherwise.</summary>
-    public bool IsReady => _plain.Shader.Id != Rlgl.GetShaderIdDefault() && _instanced.Shader.Id != Rlgl.GetShaderIdDefault();
+    /// <summary>True when every program compiled; raylib falls back to its default shader otherwise.</summary>
+    public bool IsReady => Compiled(_plain) && Compiled(_instanced) && Compiled(_mirror) && Compiled(_instancedMirror);
+
+    private static bool Compiled(Program p) => p.Shader.Id != Rlgl.GetShaderIdDefault();
 
     /// <summary>Draw calls since <see cref="ResetCounters"/>.</summary>
     public int DrawCalls { get; private set; }
@@ -51,6 +58,8 @@ public sealed unsafe class LitShader : IDisposable
     {
         _plain.Apply(light, viewPosition, shadows);
         _instanced.Apply(light, viewPosition, shadows);
+        _mirror.Apply(light, viewPosition, shadows);
+        _instancedMirror.Apply(light, viewPosition, shadows);
         var staticTex = shadows is { StaticReady: true } ? shadows.StaticDepth : default;
         var dynamicTex = shadows is { DynamicReady: true } ? shadows.DynamicDepth : default;
         _material.Maps[StaticShadowSlot].Texture = staticTex;
@@ -59,7 +68,7 @@ public sealed unsafe class LitShader : IDisposable
 
     public void Draw(DeviceMesh mesh, in Matrix4x4 world, EngineMaterial material)
     {
-        PrepareSurface(_plain, material);
+        PrepareSurface(instanced: false, material);
         var m = ViewMath.ToRaylib(world);
         foreach (var part in mesh.Parts)
         {
@@ -73,7 +82,7 @@ public sealed unsafe class LitShader : IDisposable
     public void DrawInstanced(DeviceMesh mesh, Matrix4x4[] worlds, int count, EngineMaterial material)
     {
         if (count <= 0) return;
-        PrepareSurface(_instanced, material);
+        PrepareSurface(instanced: true, material);
         foreach (var part in mesh.Parts)
         {
             Raylib.DrawMeshInstanced(part, _material, worlds, count);
@@ -82,21 +91,33 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    private void PrepareSurface(Program program, EngineMaterial material)
+    private void PrepareSurface(bool instanced, EngineMaterial material)
     {
-        _material.Shader = program.Shader;
         _material.Maps[0].Color = ViewMath.ToColor(material.Color);
         if (material.RenderTexture?.DeviceHandle is DeviceRenderTarget { IsCurrent: true, Drawn: true } picture)
         {
             // What a camera drew this frame (or last): a mirror's picture by where each point
             // lies in it, any other by the mesh's texture coordinates.
             _material.Maps[0].Texture = picture.Texture;
-            program.SetSurface(material, picture.MirrorViewProjection is null ? PictureMode.Camera : PictureMode.Mirror);
-            if (picture.MirrorViewProjection is { } viewProjection) program.SetPictureViewProjection(viewProjection);
+            if (picture.MirrorViewProjection is { } viewProjection)
+            {
+                var mirror = instanced ? _instancedMirror : _mirror;
+                _material.Shader = mirror.Shader;
+                mirror.SetSurface(material, PictureMode.Mirror);
+                mirror.SetPictureViewProjection(viewProjection);
+                return;
+            }
+            Use(instanced ? _instanced : _plain, material, PictureMode.Camera);
             return;
         }
         _material.Maps[0].Texture = material.Texture is { } t ? DeviceTexture.Of(t).Texture : _white;
-        program.SetSurface(material, PictureMode.Texture);
+        Use(instanced ? _instanced : _plain, material, PictureMode.Texture);
+    }
+
+    private void Use(Program program, EngineMaterial material, PictureMode picture)
+    {
+        _material.Shader = program.Shader;
+        program.SetSurface(material, picture);
     }
 
     private enum PictureMode
@@ -114,6 +135,8 @@ public sealed unsafe class LitShader : IDisposable
         Raylib.MemFree(_material.Maps);
         Raylib.UnloadShader(_plain.Shader);
         Raylib.UnloadShader(_instanced.Shader);
+        Raylib.UnloadShader(_mirror.Shader);
+        Raylib.UnloadShader(_instancedMirror.Shader);
     }
 
     private sealed class Program
@@ -124,7 +147,7 @@ public sealed unsafe class LitShader : IDisposable
         private Vector3 _lastSurface = new(float.NaN);
         private Matrix4x4 _lastPictureViewProj = new() { M11 = float.NaN };
 
-        public Program(Shader shader, bool instanced)
+        public Program(Shader shader, bool instanced, bool mirror = false)
         {
             Shader = shader;
             if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -135,7 +158,7 @@ public sealed unsafe class LitShader : IDisposable
             _light0 = Raylib.GetShaderLocation(shader, "lightViewProj[0]");
             _light1 = Raylib.GetShaderLocation(shader, "lightViewProj[1]");
             _normalOffset = Raylib.GetShaderLocation(shader, "normalOffset");
-            _pictureViewProj = Raylib.GetShaderLocation(shader, "pictureViewProj");
+            _pictureViewProj = mirror ? Raylib.GetShaderLocation(shader, "pictureViewProj") : -1;
             _sunDirection = Raylib.GetShaderLocation(shader, "sunDirection");
             _sunColor = Raylib.GetShaderLocation(shader, "sunColor");
             _ambientSky = Raylib.GetShaderLocation(shader, "ambientSky");

@@ -249,6 +249,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// A scene that went takes its uploads with it: one frame after it left (its objects are out
     /// of the world's lists by then), everything uploaded for data nobody holds any more is
     /// given back. What the scenes still loaded share, or a cache keeps, stays on the GPU.
+    /// A scene that came has what it may show later uploaded at once (<see cref="UploadAhead"/>).
     /// </summary>
     private void ReleaseWithScenes(World world)
     {
@@ -261,9 +262,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         foreach (var seen in _scenesSeen)
             if (!seen.IsLoaded) _releasePending = true;
-        _scenesSeen.Clear();
         var loaded = world.Scenes.LoadedScenes;
+        var arrived = false;
+        for (var i = 0; i < loaded.Count; i++) arrived |= !_scenesSeen.Contains(loaded[i]);
+        _scenesSeen.Clear();
         for (var i = 0; i < loaded.Count; i++) _scenesSeen.Add(loaded[i]);
+        if (arrived) UploadAhead.All(world);
     }
 
     private static long Mix(int h) => unchecked((long)((ulong)(uint)h * 0x9E3779B97F4A7C15UL));

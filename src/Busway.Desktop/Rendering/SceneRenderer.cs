@@ -193,7 +193,7 @@ public sealed class SceneRenderer : IDisposable
         else
         {
             Raylib.ClearBackground(ViewMath.ToColor(light.FogColor));
-            SkyPainter.Paint(width, height, SkyPainter.HorizonRow(viewMatrix, projection, view.Forward, height), light.SkyTop, light.SkyHorizon, light.FogColor);
+            SkyPainter.Paint(width, height, SkyPainter.HorizonRow(viewMatrix, projection, view.Forward, height), light.SkyTop, light.SkyHorizon, light.FogColor, cleared: light.FogColor);
         }
 
         Raylib.BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, Vector3.UnitY, view.FieldOfView, CameraProjection.Perspective));
@@ -210,22 +210,9 @@ public sealed class SceneRenderer : IDisposable
         var farSq = Settings.FarDistance > 0f ? Settings.FarDistance * Settings.FarDistance : float.PositiveInfinity;
         var eye = view.Position;
 
-        // Solid scenery and things first, front-most parts hide the rest by depth.
-        // (Indexed loops: the chunk list's enumerator would be boxed, garbage every view.)
-        var chunks = _scenery.Chunks;
-        for (var c = 0; c < chunks.Count; c++)
-        {
-            var chunk = chunks[c];
-            if (chunk.Material.Transparent || Shows(chunk.Material, target)) continue;
-            if (!frustum.Intersects(chunk.Bounds)) { _stats.ChunksCulled++; continue; }
-            var distanceSq = DistanceSquared(chunk.Bounds, eye);
-            if (distanceSq > fogLimitSq) { _stats.ChunksCulled++; continue; }
-            var far = chunk.FarMesh is not null && distanceSq > farSq;
-            _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
-            _stats.ChunksDrawn++;
-            if (far) _stats.ChunksFar++;
-        }
-
+        // Solid things first, nearest first: what is drawn later behind them fails the depth
+        // test before it is shaded. The moving things (the bus right in front of the camera)
+        // go before the scenery, then the scenery chunks from near to far.
         _visible.Clear();
         _transparent.Clear();
         for (var i = 0; i < Dynamic.Count; i++)
@@ -238,6 +225,29 @@ public sealed class SceneRenderer : IDisposable
         }
         SortByMeshAndMaterial(_visible);
         DrawRuns(_visible, shadowPass: false);
+
+        // (Indexed loops: the chunk list's enumerator would be boxed, garbage every view.)
+        var chunks = _scenery.Chunks;
+        _chunkOrder.Clear();
+        for (var c = 0; c < chunks.Count; c++)
+        {
+            var chunk = chunks[c];
+            if (chunk.Material.Transparent || Shows(chunk.Material, target)) continue;
+            if (!frustum.Intersects(chunk.Bounds)) { _stats.ChunksCulled++; continue; }
+            var distanceSq = DistanceSquared(chunk.Bounds, eye);
+            if (distanceSq > fogLimitSq) { _stats.ChunksCulled++; continue; }
+            _chunkOrder.Add((distanceSq, c));
+        }
+        _chunkOrder.Sort(NearFirst);
+        for (var k = 0; k < _chunkOrder.Count; k++)
+        {
+            var (distanceSq, c) = _chunkOrder[k];
+            var chunk = chunks[c];
+            var far = chunk.FarMesh is not null && distanceSq > farSq;
+            _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
+            _stats.ChunksDrawn++;
+            if (far) _stats.ChunksFar++;
+        }
 
         // See-through surfaces last, far to near, without writing depth.
         Rlgl.DisableDepthMask();
@@ -263,6 +273,16 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private bool _mirroredView;
+
+    /// <summary>The opaque chunks of a view that are drawn, with their distance squared, nearest first.</summary>
+    private readonly List<(float DistanceSq, int Index)> _chunkOrder = new();
+
+    // Ties keep the chunk list's order, so a frame draws exactly as the one before it did.
+    private static readonly Comparison<(float DistanceSq, int Index)> NearFirst = static (a, b) =>
+    {
+        var c = a.DistanceSq.CompareTo(b.DistanceSq);
+        return c != 0 ? c : a.Index.CompareTo(b.Index);
+    };
 
     private static bool Shows(EngineMaterial material, RenderTexture? target) =>
         target is not null && ReferenceEquals(material.RenderTexture, target);

@@ -20,7 +20,9 @@ internal static class ShaderSources
         uniform vec4 texTransform;      // xy: scale, zw: offset
         uniform mat4 lightViewProj[2];  // static and dynamic shadow maps
         uniform vec2 normalOffset;      // world metres to push along the normal per map
+        #ifdef MIRROR
         uniform mat4 pictureViewProj;   // a mirror's camera: where each point lies in its picture
+        #endif
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
@@ -28,7 +30,9 @@ internal static class ShaderSources
         out vec3 fragNormal;
         out vec4 shadowCoord0;
         out vec4 shadowCoord1;
+        #ifdef MIRROR
         out vec4 pictureCoord;
+        #endif
 
         void main()
         {
@@ -48,22 +52,33 @@ internal static class ShaderSources
             fragColor = vertexColor;
             shadowCoord0 = lightViewProj[0] * vec4(world.xyz + normal * normalOffset.x, 1.0);
             shadowCoord1 = lightViewProj[1] * vec4(world.xyz + normal * normalOffset.y, 1.0);
+        #ifdef MIRROR
             pictureCoord = pictureViewProj * vec4(world.xyz, 1.0);
+        #endif
         }
         """;
 
+    // Only a mirror's surface needs where each point lies in its camera's picture: one more
+    // matrix and four more values to interpolate for every vertex of the scene otherwise, and
+    // the 3D view of a software GPU is bound by its vertices.
     public const string LitVertex = "#version 330\n" + VertexBody;
     public const string LitVertexInstanced = "#version 330\n#define INSTANCED\n" + VertexBody;
+    public const string LitVertexMirror = "#version 330\n#define MIRROR\n" + VertexBody;
+    public const string LitVertexInstancedMirror = "#version 330\n#define INSTANCED\n#define MIRROR\n" + VertexBody;
 
-    public const string LitFragment = """
-        #version 330
+    public const string LitFragment = "#version 330\n" + FragmentBody;
+    public const string LitFragmentMirror = "#version 330\n#define MIRROR\n" + FragmentBody;
+
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
         in vec4 shadowCoord0;
         in vec4 shadowCoord1;
+        #ifdef MIRROR
         in vec4 pictureCoord;
+        #endif
 
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -99,8 +114,11 @@ internal static class ShaderSources
             // A camera's picture is stored bottom row first; a mirror shows the part of its
             // camera's picture that lies over each point of its surface.
             vec2 uv = fragTexCoord;
-            if (surface.z > 1.5) uv = pictureCoord.xy / pictureCoord.w * 0.5 + 0.5;
-            else if (surface.z > 0.5) uv.y = 1.0 - uv.y;
+        #ifdef MIRROR
+            uv = pictureCoord.xy / pictureCoord.w * 0.5 + 0.5;
+        #else
+            if (surface.z > 0.5) uv.y = 1.0 - uv.y;
+        #endif
             vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
             vec3 color;
             if (surface.x > 0.5)

@@ -25,7 +25,8 @@ public static class SkyPainter
         return (1f - ndcY) * 0.5f * height;
     }
 
-    public static void Paint(int width, int height, float horizonRow, Color32 top, Color32 horizon, Color32 below)
+    /// <param name="cleared">The colour the view was cleared to: below the horizon nothing is painted when it is already that colour.</param>
+    public static void Paint(int width, int height, float horizonRow, Color32 top, Color32 horizon, Color32 below, Color32? cleared = null)
     {
         var h = (int)MathF.Round(Math.Clamp(horizonRow, -height, 2f * height));
         var topColor = ViewMath.ToColor(top);
@@ -38,7 +39,8 @@ public static class SkyPainter
             var t1 = 1f - (float)(h - bottom) / height;
             Raylib.DrawRectangleGradientV(0, 0, width, bottom, Lerp(topColor, horizonColor, t0), Lerp(topColor, horizonColor, t1));
         }
-        if (h < height) Raylib.DrawRectangle(0, Math.Max(h, 0), width, height - Math.Max(h, 0), ViewMath.ToColor(below));
+        // The ground covers most of this band anyway; filling it twice costs a software GPU dearly.
+        if (h < height && cleared != below) Raylib.DrawRectangle(0, Math.Max(h, 0), width, height - Math.Max(h, 0), ViewMath.ToColor(below));
     }
 
     private static Color Lerp(Color a, Color b, float t)

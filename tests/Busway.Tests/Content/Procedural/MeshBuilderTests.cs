@@ -39,6 +39,68 @@ public class MeshBuilderTests
     }
 
     [Fact]
+    public void BlobCluster_LeavesOutOnlyFacetsNoRayCanReach()
+    {
+        // Overlapping lumpy balls as a crown has them, one well inside, one barely touching.
+        MeshBuilder.Blob[] crown =
+        [
+            new(new Vector3(0, 3, 0), new Vector3(2, 1.7f, 2), 0.12f, 1),
+            new(new Vector3(1.2f, 2.8f, 0.3f), new Vector3(1.3f, 1.1f, 1.3f), 0.15f, 2),
+            new(new Vector3(-1, 3.3f, -0.8f), new Vector3(1.2f, 1f, 1.2f), 0.15f, 3),
+            new(new Vector3(0.2f, 3.1f, 0.1f), new Vector3(0.6f, 0.5f, 0.6f), 0.15f, 4),
+            new(new Vector3(0, 3, 3.8f), new Vector3(1, 1, 1), 0.15f, 5),
+        ];
+        var full = new MeshBuilder();
+        var lean = new MeshBuilder();
+        for (var i = 0; i < crown.Length; i++)
+        {
+            full.AddBlob(crown[i], 1, Red, new Color32(0, 90, 0), []);
+            lean.AddBlob(crown[i], 1, Red, new Color32(0, 90, 0), crown.Where((_, j) => j != i).ToArray());
+        }
+        var fullMesh = full.Build("full");
+        var leanMesh = lean.Build("lean");
+
+        Assert.True(leanMesh.TriangleCount < fullMesh.TriangleCount * 0.8f, $"{leanMesh.TriangleCount} of {fullMesh.TriangleCount}");
+        var from = new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ, Vector3.Normalize(new Vector3(1, 1, 1)), Vector3.Normalize(new Vector3(-1, 0.5f, 2)) };
+        foreach (var dir in from)
+        {
+            var (u, v) = (Vector3.Normalize(Vector3.Cross(dir, MathF.Abs(dir.Y) > 0.9f ? Vector3.UnitX : Vector3.UnitY)), default(Vector3));
+            v = Vector3.Cross(dir, u);
+            for (var a = -6f; a <= 6f; a += 0.15f)
+            for (var c = -6f; c <= 6f; c += 0.15f)
+            {
+                var origin = new Vector3(0, 3, 1) + dir * 20f + u * a + v * c;
+                Assert.Equal(FirstHit(fullMesh, origin, -dir), FirstHit(leanMesh, origin, -dir));
+            }
+        }
+    }
+
+    /// <summary>Distance and colour of the nearest front face a ray meets, or none.</summary>
+    private static (float, Color32)? FirstHit(MeshData mesh, Vector3 origin, Vector3 dir)
+    {
+        (float, Color32)? best = null;
+        for (var t = 0; t < mesh.TriangleCount; t++)
+        {
+            var i = mesh.Indices[3 * t];
+            var (a, b, c) = (mesh.Positions[i], mesh.Positions[mesh.Indices[3 * t + 1]], mesh.Positions[mesh.Indices[3 * t + 2]]);
+            if (Vector3.Dot(mesh.Normals[i], dir) >= 0f) continue;
+            var e1 = b - a;
+            var e2 = c - a;
+            var p = Vector3.Cross(dir, e2);
+            var det = Vector3.Dot(e1, p);
+            if (MathF.Abs(det) < 1e-9f) continue;
+            var s = origin - a;
+            var bu = Vector3.Dot(s, p) / det;
+            var q = Vector3.Cross(s, e1);
+            var bv = Vector3.Dot(dir, q) / det;
+            var d = Vector3.Dot(e2, q) / det;
+            if (bu < 0f || bv < 0f || bu + bv > 1f || d <= 0f) continue;
+            if (best is not { } h || d < h.Item1) best = (d, mesh.Colors[i]);
+        }
+        return best;
+    }
+
+    [Fact]
     public void Box_HasSixFlatFacesAndMetreUvs()
     {
         var b = new MeshBuilder();

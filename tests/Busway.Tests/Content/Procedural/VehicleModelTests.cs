@@ -34,6 +34,39 @@ public class VehicleModelTests
         Assert.InRange(car.Height, 1.3f, 3.5f);
     }
 
+    public static TheoryData<string> AllIds => new(TrafficModels.Ids.Concat(BusModels.Ids));
+
+    [Theory]
+    [MemberData(nameof(AllIds))]
+    public void MeshWithWheels_ShowsEachWheelsFaceOutward_AtAFractionOfTheTurningWheelsCost(string id)
+    {
+        var car = TrafficModels.Ids.Contains(id) ? TrafficModels.Get(id) : BusModels.Get(id);
+        var mesh = Busway.Content.Levels.TrafficCars.Mesh(car);
+
+        foreach (var mount in car.Wheels)
+        {
+            var outside = MathF.Sign(mount.Position.X);
+            var outerFace = MathF.Abs(mount.Position.X) + car.WheelWidth / 2f;
+            int outward = 0, inward = 0;
+            for (var t = 0; t < mesh.TriangleCount; t++)
+            {
+                var (a, b, c) = (mesh.Positions[mesh.Indices[3 * t]], mesh.Positions[mesh.Indices[3 * t + 1]], mesh.Positions[mesh.Indices[3 * t + 2]]);
+                var centre = (a + b + c) / 3f;
+                var hub = new Vector2(centre.Y - mount.Position.Y, centre.Z - mount.Position.Z);
+                if (hub.Length() > car.WheelRadius * 0.9f || MathF.Abs(centre.X) < outerFace - 0.001f || MathF.Sign(centre.X) != outside) continue;
+                // The tyre's wall: the body's own trim may stand beside a wheel too.
+                if (mesh.Colors[mesh.Indices[3 * t]] != Palette.Tyre) continue;
+                var normal = mesh.Normals[mesh.Indices[3 * t]];
+                if (normal.X * outside > 0.9f) outward++;
+                else if (normal.X * outside < -0.9f) inward++;
+            }
+            Assert.True(outward > 0, $"{id}: the wheel at {mount.Position} shows no tyre wall on the outside");
+            Assert.Equal(0, inward);
+        }
+        var wheels = mesh.TriangleCount - car.Body.TriangleCount;
+        Assert.InRange(wheels, 1, car.Wheels.Count * car.Wheel.TriangleCount / 2);
+    }
+
     [Fact]
     public void Buses_DifferInShapeAndPaint()
     {

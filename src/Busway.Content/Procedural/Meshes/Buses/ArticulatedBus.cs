@@ -69,6 +69,7 @@ internal static class ArticulatedBus
 
         BusParts.Mirrors(kit, 2.45f, 0.3f);
         var wheel = VehicleKit.Wheel("ArticulatedBus.Wheel", kit.WheelRadius, kit.WheelWidth, Palette.Rim);
-        return kit.Finish("ArticulatedBus", "Articulated Bus", roof + 0.28f, new Vector3(-hw + 0.65f, 2.05f, front - 0.9f), wheel);
+        var outer = VehicleKit.OuterWheel("ArticulatedBus.OuterWheel", kit.WheelRadius, kit.WheelWidth, Palette.Rim);
+        return kit.Finish("ArticulatedBus", "Articulated Bus", roof + 0.28f, new Vector3(-hw + 0.65f, 2.05f, front - 0.9f), wheel, outer);
     }
 }

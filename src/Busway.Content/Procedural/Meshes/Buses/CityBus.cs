@@ -48,7 +48,8 @@ internal static class CityBus
 
         BusParts.Mirrors(kit, 2.45f, 0.3f);
         var wheel = VehicleKit.Wheel("CityBus.Wheel", kit.WheelRadius, kit.WheelWidth, Palette.Rim);
-        return kit.Finish("CityBus", "City Bus", roof + 0.31f, new Vector3(-hw + 0.65f, 2.05f, front - 0.9f), wheel);
+        var outer = VehicleKit.OuterWheel("CityBus.OuterWheel", kit.WheelRadius, kit.WheelWidth, Palette.Rim);
+        return kit.Finish("CityBus", "City Bus", roof + 0.31f, new Vector3(-hw + 0.65f, 2.05f, front - 0.9f), wheel, outer);
     }
 
     private static void Door(MeshBuilder b, float hw, float z0, float z1)

@@ -72,6 +72,7 @@ internal static class Coach
         });
 
         var wheel = VehicleKit.Wheel("Coach.Wheel", kit.WheelRadius, kit.WheelWidth, Palette.Chrome, 8);
-        return kit.Finish("Coach", "Coach", roof + 0.05f, new Vector3(-hw + 0.7f, 2.3f, front - 1.0f), wheel);
+        var outer = VehicleKit.OuterWheel("Coach.OuterWheel", kit.WheelRadius, kit.WheelWidth, Palette.Chrome, 8);
+        return kit.Finish("Coach", "Coach", roof + 0.05f, new Vector3(-hw + 0.7f, 2.3f, front - 1.0f), wheel, outer);
     }
 }

@@ -52,6 +52,7 @@ internal static class DoubleDecker
 
         BusParts.Mirrors(kit, 2.1f, 0.28f);
         var wheel = VehicleKit.Wheel("DoubleDecker.Wheel", kit.WheelRadius, kit.WheelWidth, new Color32(150, 20, 28), 6);
-        return kit.Finish("DoubleDecker", "Double-Decker", roof + 0.02f, new Vector3(-hw + 0.65f, 1.95f, front - 0.9f), wheel);
+        var outer = VehicleKit.OuterWheel("DoubleDecker.OuterWheel", kit.WheelRadius, kit.WheelWidth, new Color32(150, 20, 28), 6);
+        return kit.Finish("DoubleDecker", "Double-Decker", roof + 0.02f, new Vector3(-hw + 0.65f, 1.95f, front - 0.9f), wheel, outer);
     }
 }

@@ -57,6 +57,7 @@ internal static class ElectricBus
 
         BusParts.Mirrors(kit, 2.5f, 0.28f);
         var wheel = VehicleKit.Wheel("ElectricBus.Wheel", kit.WheelRadius, kit.WheelWidth, teal, 0, white);
-        return kit.Finish("ElectricBus", "Electric Bus", roof + 0.32f, new Vector3(-hw + 0.65f, 2.05f, front - 0.9f), wheel);
+        var outer = VehicleKit.OuterWheel("ElectricBus.OuterWheel", kit.WheelRadius, kit.WheelWidth, teal, 0, white);
+        return kit.Finish("ElectricBus", "Electric Bus", roof + 0.32f, new Vector3(-hw + 0.65f, 2.05f, front - 0.9f), wheel, outer);
     }
 }

@@ -77,6 +77,7 @@ internal static class SchoolBus
 
         BusParts.Mirrors(kit, 2.5f, 0.3f, cabFront + 0.1f);
         var wheel = VehicleKit.Wheel("SchoolBus.Wheel", kit.WheelRadius, kit.WheelWidth, new Color32(30, 30, 32), 6, Palette.Rim);
-        return kit.Finish("SchoolBus", "School Bus", roof + 0.03f, new Vector3(-hw + 0.6f, 2.1f, cabFront - 0.7f), wheel);
+        var outer = VehicleKit.OuterWheel("SchoolBus.OuterWheel", kit.WheelRadius, kit.WheelWidth, new Color32(30, 30, 32), 6, Palette.Rim);
+        return kit.Finish("SchoolBus", "School Bus", roof + 0.03f, new Vector3(-hw + 0.6f, 2.1f, cabFront - 0.7f), wheel, outer);
     }
 }

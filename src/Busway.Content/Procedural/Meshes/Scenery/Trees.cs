@@ -36,14 +36,16 @@ public static class Trees
         b.AddCylinder(Vector3.Zero, trunkTop, height * 0.05f, height * 0.035f, 7, Palette.Bark);
         var crown = height * 0.28f;
         var centre = trunkTop + new Vector3(0, crown * 0.9f, 0);
-        b.AddBlob(centre, new Vector3(crown, crown * 0.85f, crown), 1, 0.12f, rng.NextULong(), Palette.LeafGreen, Palette.LeafDark);
+        var blobs = new MeshBuilder.Blob[4];
+        blobs[0] = new(centre, new Vector3(crown, crown * 0.85f, crown), 0.12f, rng.NextULong());
         for (var i = 0; i < 3; i++)
         {
             var angle = MathF.Tau * i / 3 + rng.Range(0f, 1f);
             var offset = new Vector3(MathF.Cos(angle) * crown * 0.6f, rng.Range(-0.25f, 0.2f) * crown, MathF.Sin(angle) * crown * 0.6f);
             var r = crown * rng.Range(0.55f, 0.7f);
-            b.AddBlob(centre + offset, new Vector3(r, r * 0.85f, r), 1, 0.15f, rng.NextULong(), Palette.LeafGreen, Palette.LeafDark);
+            blobs[i + 1] = new(centre + offset, new Vector3(r, r * 0.85f, r), 0.15f, rng.NextULong());
         }
+        Cluster(b, blobs, Palette.LeafGreen, Palette.LeafDark);
         return b.Build(name);
     }
 
@@ -54,8 +56,22 @@ public static class Trees
         var b = new MeshBuilder();
         var r = size / 2;
         // Lifted by the roughness so no lump dips under the ground.
-        b.AddBlob(new Vector3(0, r * 0.75f * 1.15f, 0), new Vector3(r, r * 0.75f, r), 1, 0.15f, rng.NextULong(), Palette.LeafDark, Palette.LeafGreen);
-        b.AddBlob(new Vector3(r * 0.5f, r * 0.55f * 1.15f, r * 0.2f), new Vector3(r * 0.6f, r * 0.55f, r * 0.6f), 1, 0.15f, rng.NextULong(), Palette.LeafGreen, Palette.LeafDark);
+        var big = new MeshBuilder.Blob(new Vector3(0, r * 0.75f * 1.15f, 0), new Vector3(r, r * 0.75f, r), 0.15f, rng.NextULong());
+        var small = new MeshBuilder.Blob(new Vector3(r * 0.5f, r * 0.55f * 1.15f, r * 0.2f), new Vector3(r * 0.6f, r * 0.55f, r * 0.6f), 0.15f, rng.NextULong());
+        b.AddBlob(big, 1, Palette.LeafDark, Palette.LeafGreen, [small]);
+        b.AddBlob(small, 1, Palette.LeafGreen, Palette.LeafDark, [big]);
         return b.Build(name);
+    }
+
+    /// <summary>Each ball of a crown without the facets the other balls hide.</summary>
+    private static void Cluster(MeshBuilder b, MeshBuilder.Blob[] blobs, Color32 color, Color32 color2)
+    {
+        var others = new MeshBuilder.Blob[blobs.Length - 1];
+        for (var i = 0; i < blobs.Length; i++)
+        {
+            for (int j = 0, k = 0; j < blobs.Length; j++)
+                if (j != i) others[k++] = blobs[j];
+            b.AddBlob(blobs[i], 1, color, color2, others);
+        }
     }
 }

@@ -51,6 +51,7 @@ internal static class BoxTruck
         BusParts.Mirrors(kit, 2.25f, 0.22f, front - 0.2f);
 
         var wheel = VehicleKit.Wheel("Truck.Wheel", kit.WheelRadius, kit.WheelWidth, Palette.Rim, 8, Palette.RimDark);
-        return kit.Finish("Truck", "Box Truck", boxTop, new Vector3(-0.55f, 2.1f, front - 1.0f), wheel);
+        var outer = VehicleKit.OuterWheel("Truck.OuterWheel", kit.WheelRadius, kit.WheelWidth, Palette.Rim, 8, Palette.RimDark);
+        return kit.Finish("Truck", "Box Truck", boxTop, new Vector3(-0.55f, 2.1f, front - 1.0f), wheel, outer);
     }
 }

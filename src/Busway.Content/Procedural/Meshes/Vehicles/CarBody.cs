@@ -99,7 +99,8 @@ internal static class CarBody
     {
         var wheel = VehicleKit.Wheel(id + ".Wheel", s.WheelRadius, s.WheelWidth, s.Rim, s.Spokes);
         var eye = new Vector3(-0.38f, s.Waist + 0.35f, kit.Front - s.ScreenBase - 0.55f);
-        return kit.Finish(id, name, height, eye, wheel);
+        var outer = VehicleKit.OuterWheel(id + ".OuterWheel", s.WheelRadius, s.WheelWidth, s.Rim, s.Spokes);
+        return kit.Finish(id, name, height, eye, wheel, outer);
     }
 }
 

@@ -61,6 +61,7 @@ internal static class Van
         kit.BothSides(m => m.AddBevelledBox(new Vector3(hw + 0.1f, 1.55f, front - 1.05f), new Vector3(0.06f, 0.26f, 0.16f), 0.02f, Palette.Black));
 
         var wheel = VehicleKit.Wheel("Van.Wheel", kit.WheelRadius, kit.WheelWidth, Palette.RimDark, 5, Palette.Rim);
-        return kit.Finish("Van", "Van", roof, new Vector3(-0.45f, 1.75f, front - 1.9f), wheel);
+        var outer = VehicleKit.OuterWheel("Van.OuterWheel", kit.WheelRadius, kit.WheelWidth, Palette.RimDark, 5, Palette.Rim);
+        return kit.Finish("Van", "Van", roof, new Vector3(-0.45f, 1.75f, front - 1.9f), wheel, outer);
     }
 }

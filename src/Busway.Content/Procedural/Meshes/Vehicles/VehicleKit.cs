@@ -158,7 +158,8 @@ internal sealed class VehicleKit
         BothSides(b => b.AddBoxBetween(new Vector3(HalfWidth - 0.01f, y0, z0), new Vector3(HalfWidth + proud, y1, z1), color));
 
     /// <summary>The finished model, with wheels mounted inside the body line at each axle.</summary>
-    public VehicleModel Finish(string id, string name, float height, Vector3 driverEye, MeshData wheel)
+    /// <param name="outerWheel">The wheel as it looks from outside (<see cref="OuterWheel"/>), for copies whose wheels never turn.</param>
+    public VehicleModel Finish(string id, string name, float height, Vector3 driverEye, MeshData wheel, MeshData? outerWheel = null)
     {
         var mounts = new List<WheelMount>();
         var order = _axles.OrderByDescending(a => a.Z).ToList();
@@ -169,7 +170,7 @@ internal sealed class VehicleKit
             mounts.Add(new WheelMount(new Vector3(-x, WheelRadius, z), i, true, steers, driven));
             mounts.Add(new WheelMount(new Vector3(x, WheelRadius, z), i, false, steers, driven));
         }
-        return new VehicleModel(id, name, Builder.Build(id), wheel, mounts, Length, Width, height, WheelRadius, WheelWidth, Paint, driverEye);
+        return new VehicleModel(id, name, Builder.Build(id), wheel, mounts, Length, Width, height, WheelRadius, WheelWidth, Paint, driverEye, outerWheel);
     }
 
     /// <summary>
@@ -194,5 +195,59 @@ internal sealed class VehicleKit
                 b.AddBox(new Vector3(side * (hw + 0.012f), mid, 0), new Vector3(0.012f, len, radius * 0.09f), hubColor);
         }
         return b.Build(name);
+    }
+
+    /// <summary>
+    /// The same wheel as <see cref="Wheel"/> made only of what shows from outside the body: the
+    /// tread and the outer face (tyre wall, rim disc, spokes, hub), facing +X; mirror it for the
+    /// left side. A car that passes by never shows the inner face or the wheel turning, and this
+    /// costs about a quarter of the triangles.
+    /// </summary>
+    public static MeshData OuterWheel(string name, float radius, float width, Color32 rim, int spokes = 5, Color32? hub = null)
+    {
+        var b = new MeshBuilder();
+        var hw = width / 2f;
+        var hubColor = hub ?? Palette.RimDark;
+        // Sixteen sides keep a corner straight down, as the full wheel's twenty do.
+        const int sides = 16;
+        Span<Vector3> tyre = stackalloc Vector3[sides];
+        Span<Vector3> tread = stackalloc Vector3[4];
+        for (var i = 0; i < sides; i++)
+        {
+            var t0 = MathF.Tau * i / sides;
+            var t1 = MathF.Tau * (i + 1) / sides;
+            var r0 = new Vector3(0, MathF.Sin(t0), MathF.Cos(t0)) * radius;
+            var r1 = new Vector3(0, MathF.Sin(t1), MathF.Cos(t1)) * radius;
+            tread[0] = r0 + new Vector3(-hw, 0, 0);
+            tread[1] = r1 + new Vector3(-hw, 0, 0);
+            tread[2] = r1 + new Vector3(hw, 0, 0);
+            tread[3] = r0 + new Vector3(hw, 0, 0);
+            b.AddFace(tread, (r0 + r1) * 0.5f, Palette.Tyre);
+            tyre[i] = r0 + new Vector3(hw, 0, 0);
+        }
+        b.AddFace(tyre, Vector3.UnitX, Palette.Tyre);
+        Disc(b, hw + 0.006f, radius * 0.62f, sides, rim);
+        for (var s = 0; s < spokes; s++)
+        {
+            using var _ = b.Push(Matrix4x4.CreateRotationX(MathF.Tau * s / spokes));
+            var mid = radius * 0.4f;
+            var len = radius * 0.36f;
+            var half = radius * 0.045f;
+            var x = hw + 0.018f;
+            b.AddQuad(new Vector3(x, mid - len / 2, -half), new Vector3(x, mid + len / 2, -half), new Vector3(x, mid + len / 2, half), new Vector3(x, mid - len / 2, half), Vector3.UnitX, hubColor);
+        }
+        Disc(b, hw + 0.025f, radius * 0.18f, 8, hubColor);
+        return b.Build(name);
+
+        static void Disc(MeshBuilder b, float x, float r, int sides, Color32 color)
+        {
+            Span<Vector3> ring = stackalloc Vector3[sides];
+            for (var i = 0; i < sides; i++)
+            {
+                var t = MathF.Tau * i / sides;
+                ring[i] = new Vector3(x, MathF.Sin(t) * r, MathF.Cos(t) * r);
+            }
+            b.AddFace(ring, Vector3.UnitX, color);
+        }
     }
 }

@@ -22,12 +22,13 @@ public readonly record struct WheelMount(Vector3 Position, int Axle, bool Left, 
 public sealed class VehicleModel
 {
     public VehicleModel(string id, string name, MeshData body, MeshData wheel, IReadOnlyList<WheelMount> wheels,
-        float length, float width, float height, float wheelRadius, float wheelWidth, Color32 paint, Vector3 driverEye)
+        float length, float width, float height, float wheelRadius, float wheelWidth, Color32 paint, Vector3 driverEye, MeshData? outerWheel = null)
     {
         Id = id;
         Name = name;
         Body = body;
         Wheel = wheel;
+        OuterWheel = outerWheel ?? wheel;
         Wheels = wheels;
         Length = length;
         Width = width;
@@ -44,6 +45,13 @@ public sealed class VehicleModel
     public string Name { get; }
     public MeshData Body { get; }
     public MeshData Wheel { get; }
+
+    /// <summary>
+    /// The wheel for meshes whose wheels never turn (traffic, parked cars, the bus as a level
+    /// draws it): only what shows from outside, facing +X, so the left side takes it mirrored.
+    /// <see cref="Wheel"/> where the model has no such wheel.
+    /// </summary>
+    public MeshData OuterWheel { get; }
     public IReadOnlyList<WheelMount> Wheels { get; }
     public float Length { get; }
     public float Width { get; }
@@ -72,7 +80,7 @@ public sealed class VehicleModel
             if (colors[i] == Paint) colors[i] = paint;
         var newId = id ?? $"{Id}.{paint.R:X2}{paint.G:X2}{paint.B:X2}";
         var body = new MeshData(newId, Body.Positions, Body.Normals, Body.Uvs, colors, Body.Indices);
-        return new VehicleModel(newId, Name, body, Wheel, Wheels, Length, Width, Height, WheelRadius, WheelWidth, paint, DriverEye);
+        return new VehicleModel(newId, Name, body, Wheel, Wheels, Length, Width, Height, WheelRadius, WheelWidth, paint, DriverEye, OuterWheel);
     }
 
     /// <summary>The box the body should collide as, in body space.</summary>
