@@ -39,17 +39,7 @@ public static class AutoplayCommand
         }
 
         // Without --headless the run is drawn in a window to watch; headless it only reports.
-        AutoplayWindow? window = null;
-        if (!options.Headless)
-        {
-            window = AutoplayWindow.Open(options.Width, options.Height, out var problem);
-            if (window is null)
-            {
-                stderr.WriteLine($"busway: cannot open a window: {problem}; run with --headless to play without one");
-                return ExitCodes.BadArguments;
-            }
-            if (options.Screenshot is not null) window.ScreenshotAt(options.Screenshot, options.At ?? WindowSession.DefaultScreenshotDelay);
-        }
+        if (!AutoplayWindow.TryOpenFor(options, "play", stderr, out var window)) return ExitCodes.BadArguments;
         using (window)
         {
             using var log = new PlatformLog(dataDir, clock: TimeProvider.System);

@@ -29,6 +29,24 @@ public sealed class AutoplayWindow : IDisposable, IFrameSystem
         _renderer = renderer;
     }
 
+    /// <summary>
+    /// The window a run from the command line is watched in, set to take the asked screenshot;
+    /// null when headless. False, with the message written, when no window can open.
+    /// </summary>
+    public static bool TryOpenFor(Busway.Desktop.CommandLine.LaunchOptions options, string withoutOne, TextWriter stderr, out AutoplayWindow? window)
+    {
+        window = null;
+        if (options.Headless) return true;
+        window = Open(options.Width, options.Height, out var problem);
+        if (window is null)
+        {
+            stderr.WriteLine($"busway: cannot open a window: {problem}; run with --headless to {withoutOne} without one");
+            return false;
+        }
+        if (options.Screenshot is not null) window.ScreenshotAt(options.Screenshot, options.At ?? WindowSession.DefaultScreenshotDelay);
+        return true;
+    }
+
     /// <summary>Opens the window, or returns null with the reason when there is no display.</summary>
     public static AutoplayWindow? Open(int width, int height, out string? problem)
     {

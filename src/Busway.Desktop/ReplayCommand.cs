@@ -24,17 +24,7 @@ public static class ReplayCommand
             return ExitCodes.NotCleared;
         }
 
-        AutoplayWindow? window = null;
-        if (!options.Headless)
-        {
-            window = AutoplayWindow.Open(options.Width, options.Height, out var reason);
-            if (window is null)
-            {
-                stderr.WriteLine($"busway: cannot open a window: {reason}; run with --headless to replay without one");
-                return ExitCodes.BadArguments;
-            }
-            if (options.Screenshot is not null) window.ScreenshotAt(options.Screenshot, options.At ?? WindowSession.DefaultScreenshotDelay);
-        }
+        if (!AutoplayWindow.TryOpenFor(options, "replay", stderr, out var window)) return ExitCodes.BadArguments;
         using (window)
         {
             using var log = new PlatformLog(dataDir, clock: TimeProvider.System);
