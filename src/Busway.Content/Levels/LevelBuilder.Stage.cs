@@ -37,8 +37,25 @@ public static partial class LevelBuilder
             obj.Transform.SetPositionAndRotation(pos, rot);
             var mb = new MeshBuilder();
             var half = Obstacle(obj, mb, o, layout.LaneWidth, (ulong)(level.Number * 100 + i), materials.Props);
+            if (o.Kind == ObstacleKind.Cones) StandOnTheRoad(obj, layout, o.At, ObstacleOffset(layout, o));
             obj.AddBehaviour(new RouteObstacle { HalfSize = half });
             if (mb.VertexCount > 0) Static(obj, mb.Build($"L{level.Number}{obj.Name}"), materials.Props);
+        }
+    }
+
+    /// <summary>
+    /// The obstacle stands level, but its rows of cones lie 3 m apart along a road that may climb:
+    /// each cone is set on the road under it, not half buried in the rise (the physics would throw
+    /// it out at the first step) nor floating above it.
+    /// </summary>
+    private static void StandOnTheRoad(GameObject obj, LevelLayout layout, float at, float offset)
+    {
+        var ground = layout.Route.PointAt(at, offset).Y;
+        foreach (var cone in obj.Transform.Children)
+        {
+            var local = cone.LocalPosition;
+            var under = layout.Route.PointAt(at + local.Z, offset).Y;
+            cone.LocalPosition = local with { Y = under - ground };
         }
     }
 
