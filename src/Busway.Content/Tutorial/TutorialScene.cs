@@ -104,8 +104,11 @@ public static partial class TutorialScene
     /// <summary>Where the hint sits over the mock-ups: bottom centre, below their buttons and between Back and Play.</summary>
     public static RectLayout HintOverMenus => RectLayout.At(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(1000, 130), new Vector2(0.5f, 1f));
 
-    /// <summary>Where it sits over the drive: top centre, clear of the driving controls.</summary>
-    public static RectLayout HintOverDrive => RectLayout.At(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(1300, 150), new Vector2(0.5f, 0f));
+    /// <summary>
+    /// Where it sits over the drive: top centre, under the band the banner shows in (the top 12 %
+    /// of the screen, as in the levels' HUD), right of the steering choice and above the controls.
+    /// </summary>
+    public static RectLayout HintOverDrive => RectLayout.At(new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(1180, 140), new Vector2(0.5f, 0f));
 
     private static void LoadingScreen(Scene scene, LoadingScreenManager loader)
     {

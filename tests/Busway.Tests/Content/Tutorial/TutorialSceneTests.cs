@@ -178,6 +178,9 @@ public class TutorialSceneTests
             "acceleratorButton", DrivingControls.BrakeName, DrivingControls.HandbrakeName, DrivingControls.LeftName,
             DrivingControls.RightName, DrivingControls.WheelName, "ArrowButton", "WheelButton", "SteeringCaption", "hand1", "hand2", "hand3", "hand4",
         });
+        // Nor does the banner cover the hint: it shows across the top middle of the screen.
+        var size = WidgetSystem.ReferenceSize;
+        Assert.False(Overlap(widgets.RectOf(panel), new UiRect(size.X * 0.35f, 0, size.X * 0.3f, size.Y * 0.12f)), "the hint sits in the banner's band");
     }
 
     [Fact]
