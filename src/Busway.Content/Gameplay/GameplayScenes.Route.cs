@@ -18,17 +18,10 @@ public static partial class GameplayScenes
 {
     public const string RouteRunName = "RouteRun";
     public const int TimetableRows = BusStops.MaxStops;
+    public const string RouteWatchVideoButtonName = "routeDoubleCashButton";
 
-    /// <summary>The open doorway: the dark inside of the bus, a lit step and the two door leaves folded back against the frame.</summary>
-    private static Busway.Engine.Assets.MeshData Doorway()
-    {
-        var mb = new MeshBuilder();
-        mb.AddBox(new Vector3(0, 1.0f, 0), new Vector3(0.04f, 2.0f, 1.1f), new Busway.Engine.Assets.Color32(22, 24, 30));
-        mb.AddBox(new Vector3(0.01f, 0.06f, 0), new Vector3(0.05f, 0.1f, 1.1f), new Busway.Engine.Assets.Color32(250, 210, 70));
-        foreach (var z in new[] { -0.6f, 0.6f })
-            mb.AddBox(new Vector3(0.08f, 1.0f, z), new Vector3(0.1f, 2.0f, 0.12f), new Busway.Engine.Assets.Color32(170, 200, 215));
-        return mb.Build("Doorway");
-    }
+    /// <summary>The route result card's height with Next shown, and the band Next takes (button and gap).</summary>
+    private const float RouteResultHeight = 930f, RouteNextBand = 120f;
 
     private static GameObject BuildRoute(Scene scene, GameObject canvas, GameObject hud, InGameUIManager ui)
     {
@@ -37,8 +30,6 @@ public static partial class GameplayScenes
             BoxLength = BusStops.BoxLength,
             starPicture = Pictures.Get("Star"),
             starEmptyPicture = Pictures.Get("StarEmpty"),
-            doorwayMesh = Doorway(),
-            doorwayMaterial = new Busway.Engine.Rendering.Material("Doorway"),
         };
 
         var card = hud.AddChild("routeHud");
@@ -80,21 +71,27 @@ public static partial class GameplayScenes
         hint.Wrap = true;
         route.stopHintText = hint;
 
-        var panel = Modal(canvas, "routeResultPanel", 980, 900, out var result);
+        // The buttons and the ad offer hang from the card's foot: without Next the card is one
+        // band shorter and they sit right under the figures.
+        var panel = Modal(canvas, "routeResultPanel", 980, RouteResultHeight, out var result);
         Text(result, "routeResultTitle", "ROUTE COMPLETE", RectLayout.At(new(0.5f, 0f), new(0, 30), new(900, 100), new(0.5f, 0f)), 72f, bold: true, color: InterfaceColours.Accent);
         for (var i = 0; i < 3; i++)
             route.resultStars.Add(Icon(result, $"routeStar{i + 1}", "StarEmpty", RectLayout.At(new(0.5f, 0f), new((i - 1) * 130, 140), new(110, 110), new(0.5f, 0f))));
         var line = 0;
-        Label Line(string name) => Text(result, name, "", RectLayout.At(new(0.5f, 0f), new(0, 270 + 62 * line++), new(900, 56), new(0.5f, 0f)), 40f);
+        Label Line(string name) => Text(result, name, "", RectLayout.At(new(0.5f, 0f), new(0, 262 + 58 * line++), new(900, 56), new(0.5f, 0f)), 40f);
         route.resultPunctualityText = Line("routePunctualityText");
         route.resultComfortText = Line("routeComfortText");
         route.resultPassengersText = Line("routePassengersText");
         route.resultPenaltyText = Line("routePenaltyText");
-        Icon(result, "routeCashIcon", "Coin", RectLayout.At(new(0.5f, 0f), new(-330, 532), new(64, 64), new(0.5f, 0f)));
-        route.resultCashText = Text(result, "routeCashText", "", RectLayout.At(new(0.5f, 0f), new(30, 524), new(700, 80), new(0.5f, 0f)), 52f, bold: true, color: InterfaceColours.Accent);
-        route.resultNextButton = TextButton(result, ui, "routeNextButton", "NEXT ROUTE", RectLayout.At(new(0.5f, 0f), new(0, 630), new(560, 100), new(0.5f, 0f)), ui.OnNextButton, InterfaceColours.Go).GameObject;
-        TextButton(result, ui, "routeRestartButton", "REPLAY", RectLayout.At(new(0.5f, 0f), new(-145, 760), new(270, 90), new(0.5f, 0f)), ui.OnRestartButton, InterfaceColours.Quiet);
-        TextButton(result, ui, "routeMainMenuButton", "MAIN MENU", RectLayout.At(new(0.5f, 0f), new(145, 760), new(270, 90), new(0.5f, 0f)), ui.OnMainMenuButton, InterfaceColours.Quiet);
+        Icon(result, "routeCashIcon", "Coin", RectLayout.At(new(0.5f, 0f), new(-330, 508), new(64, 64), new(0.5f, 0f)));
+        route.resultCashText = Text(result, "routeCashText", "", RectLayout.At(new(0.5f, 0f), new(30, 500), new(700, 80), new(0.5f, 0f)), 52f, bold: true, color: InterfaceColours.Accent);
+        RectLayout FromFoot(float x, float above, float width, float height) => RectLayout.At(new(0.5f, 1f), new(x, -above), new(width, height), new(0.5f, 1f));
+        route.resultNextButton = TextButton(result, ui, "routeNextButton", "NEXT ROUTE", FromFoot(0, 230, 560, 100), ui.OnNextButton, InterfaceColours.Go).GameObject;
+        TextButton(result, ui, "routeRestartButton", "REPLAY", FromFoot(-145, 120, 270, 90), ui.OnRestartButton, InterfaceColours.Quiet);
+        TextButton(result, ui, "routeMainMenuButton", "MAIN MENU", FromFoot(145, 120, 270, 90), ui.OnMainMenuButton, InterfaceColours.Quiet);
+        AddClearedPanelAds(ui, panel, RouteWatchVideoButtonName, FromFoot(0, 24, 560, 76), "routeNextButton", "routeRestartButton", "routeMainMenuButton");
+        route.resultCard = result.GetBehaviour<Panel>();
+        route.resultNextBand = RouteNextBand;
         route.routeResultPanel = panel;
 
         scene.Create(RouteRunName).AddBehaviour(route);

@@ -143,6 +143,8 @@ public static class PlayerBus
         seat.Cabin = cabin;
         seat.Eye = BusCabin.Eye(model) + look.Transform.LocalPosition;
 
+        BusDoorParts.Attach(bus, model, look.Transform.LocalPosition);
+
         BusBody.Attach(bus, tuning, isPlayer: true, mass: MassPerMetre * model.Length);
         bus.GetRequiredBehaviour<BoxCollider>().Center = new Vector3(0, tuning.CenterOfMassDrop, -middle);
 

@@ -53,7 +53,8 @@ public sealed class DoubleCashReward : Behaviour
     private void UpdateButton()
     {
         if (!button.IsAlive()) return;
-        var open = !Paid && _ready.Ready && (!unlockedWith.IsAlive() || unlockedWith.Interactable);
+        // A run that earned nothing (a route served badly) has nothing to double.
+        var open = !Paid && ScoreSystem.cashEarned > 0 && _ready.Ready && (!unlockedWith.IsAlive() || unlockedWith.Interactable);
         if (button.Interactable != open) button.Interactable = open;
     }
 

@@ -204,8 +204,18 @@ public sealed partial class RouteRun
         if (resultCashText.IsAlive()) resultCashText.Text = InGameUIManager.EarnedPrefix + CashPaid.ToString(c) + InGameUIManager.EarnedSuffix;
         // Next goes only to a level the racing progress has opened: the grid's rules hold in both modes.
         var level = Prefs.GetInt(State.SavedKeys.SelectedLevel);
-        Show(resultNextButton, level < State.Levels.Count && level + 1 <= State.LevelProgress.HighestUnlocked(Prefs));
+        var next = level < State.Levels.Count && level + 1 <= State.LevelProgress.HighestUnlocked(Prefs);
+        Show(resultNextButton, next);
+        if (resultCard.IsAlive())
+        {
+            if (float.IsNaN(_cardHeight)) _cardHeight = resultCard.Layout.Size.Y;
+            var layout = resultCard.Layout;
+            layout.Size.Y = next ? _cardHeight : _cardHeight - resultNextBand;
+            resultCard.Layout = layout;
+        }
     }
+
+    private float _cardHeight = float.NaN;
 
     private static void Show(GameObject? obj, bool on)
     {

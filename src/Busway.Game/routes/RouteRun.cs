@@ -59,15 +59,15 @@ public sealed partial class RouteRun : Behaviour
     public Label? resultPenaltyText;
     public Label? resultCashText;
     public GameObject? resultNextButton;
+
+    /// <summary>The result's card; its buttons hang from its foot, so it is <see cref="resultNextBand"/> shorter when Next is hidden.</summary>
+    public Panel? resultCard;
+
+    public float resultNextBand;
     public TextureData? starPicture;
     public TextureData? starEmptyPicture;
 
-    /// <summary>The open doorway shown on the bus's kerb side while the doors are open: 1 m wide, 2 m high, its origin at its foot.</summary>
-    public MeshData? doorwayMesh;
-
-    public Busway.Engine.Rendering.Material? doorwayMaterial;
-
-    private GameObject? _doorway;
+    private BusDoors? _doors;
 
     private bool _on;
     private List<BusStop>? _stops;
@@ -127,7 +127,7 @@ public sealed partial class RouteRun : Behaviour
         }
 
         if (run.raceStarted && float.IsNaN(_startedAt)) BeginTimetable(run);
-        ShowDoorway(Ledger?.DoorsOpen ?? false);
+        ShowDoors(Ledger?.DoorsOpen ?? false);
         if (!run.raceStarted || run.levelFailed || Ledger is null) return;
 
         var bus = Measure();
@@ -272,27 +272,26 @@ public sealed partial class RouteRun : Behaviour
         }
         var size = vehicle.Tuning.BodySize;
         var right = t.Right;
-        var door = pos + right * (size.X * 0.5f + 0.3f) + t.Forward * (size.Z * 0.5f - 2f);
-        door.Y = pos.Y - size.Y * 0.5f + 0.1f;
+        Vector3 door;
+        if (_doors.IsAlive()) door = _doors.Entry;
+        else
+        {
+            door = pos + right * (size.X * 0.5f + 0.3f) + t.Forward * (size.Z * 0.5f - 2f);
+            door.Y = pos.Y - size.Y * 0.5f + 0.1f;
+        }
         return new Measured(new BusAt(along, offset, MathF.Abs(vehicle.ForwardSpeed)), door, right);
     }
 
-    /// <summary>The doorway by the bus's front wheels on the kerb side, made the first time the doors open.</summary>
-    private void ShowDoorway(bool open)
+    /// <summary>The bus's moving door, shown from the first frame of the route and following the ledger's doors.</summary>
+    private void ShowDoors(bool open)
     {
-        if (_doorway is null)
+        if (!_doors.IsAlive())
         {
-            if (!open || doorwayMesh is null || VehicleController.ActivePlayer is not { } vehicle) return;
-            var tuning = vehicle.Tuning;
-            var centre = vehicle.GameObject.GetBehaviour<Busway.Engine.Physics.BoxCollider>()?.Center ?? Vector3.Zero;
-            _doorway = vehicle.GameObject.AddChild("DoorsOpen");
-            _doorway.Transform.LocalPosition = new Vector3(tuning.BodySize.X * 0.5f + 0.02f, -BusBody.RestHeight(tuning) + tuning.GroundClearance + 0.05f, centre.Z + tuning.BodySize.Z * 0.5f - 1.9f);
-            var look = _doorway.AddBehaviour<Busway.Engine.Rendering.MeshRenderer>();
-            look.Mesh = doorwayMesh;
-            if (doorwayMaterial is not null) look.Material = doorwayMaterial;
-            look.CastShadows = false;
+            if (VehicleController.ActivePlayer is not { } vehicle || BusDoors.Of(vehicle.GameObject) is not { } doors) return;
+            _doors = doors;
+            doors.GameObject.SetActive(true);
         }
-        if (_doorway.IsAlive() && _doorway.ActiveSelf != open) _doorway.SetActive(open);
+        _doors.Open = open;
     }
 
     private void Exchange(Measured at)

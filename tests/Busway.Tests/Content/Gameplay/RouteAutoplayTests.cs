@@ -114,10 +114,8 @@ public sealed class RouteDoorsControlTests
         using var host = new GameHost(LevelAutoplay.CreateBuildList(), null, LevelAutoplay.FrameDelta);
         string? hint = null;
         var pressed = false;
-        var doorwayShown = false;
         var report = LevelAutoplay.Run(host, 1, route: true, eachFrame: h =>
         {
-            doorwayShown |= h.Find("DoorsOpen")?.ActiveInHierarchy ?? false;
             if (pressed || RouteRun.Active(h.World) is not { Ledger: not null } run) return;
             if (Busway.Vehicle.VehicleController.ActivePlayer is not { ForwardSpeed: > 8f }) return;
             Assert.True(h.Find(nameof(RouteRun.OnDoorsButton))!.GetBehaviour<Busway.Engine.Widgets.Button>()!.Click());
@@ -125,11 +123,84 @@ public sealed class RouteDoorsControlTests
             hint = run.Hint;
         });
         Assert.True(pressed);
-        Assert.True(doorwayShown, "the bus shows its open doorway at the stops");
         Assert.Equal($"Doors opened on the move  -{RouteLedger.DoorsWhileMovingCost}", hint);
         var route = report.Route!;
         Assert.True(report.IsCleared, report.ToJson());
         // Charged once for that opening; the stops are still all served.
         Assert.Equal((RouteLedger.DoorsWhileMovingCost, route.Stops), (route.Penalty, route.Served));
+    }
+
+    /// <summary>
+    /// At every stop of a route the bus's door leaf slides clear of the opening and the doorway
+    /// shows; once the doors close the leaf is back over the opening before the bus is under way,
+    /// and the riders walk to the door itself.
+    /// </summary>
+    [Fact]
+    public void TheDoorLeafSlidesOpenAtEachStopAndShutsBeforeTheBusGoesOn()
+    {
+        using var host = new GameHost(LevelAutoplay.CreateBuildList(), null, LevelAutoplay.FrameDelta);
+        BusDoors? doors = null;
+        var openings = 0;
+        var wasOpen = false;
+        var closedFor = 0f;
+        var report = LevelAutoplay.Run(host, 1, route: true, eachFrame: h =>
+        {
+            if (RouteRun.Active(h.World) is not { Ledger: { } ledger } || Busway.Vehicle.VehicleController.ActivePlayer is not { } bus) return;
+            doors ??= BusDoors.Of(bus.GameObject);
+            Assert.NotNull(doors);
+            Assert.True(doors.GameObject.ActiveInHierarchy, "the door shows on a route");
+            var leafZ = doors.leaf!.Transform.LocalPosition.Z;
+            if (doors.Opened >= 1f)
+            {
+                Assert.True(ledger.DoorsOpen);
+                Assert.True(doors.doorway!.ActiveSelf, "the doorway shows behind the open leaf");
+                Assert.Equal(doors.shutAt.Z - doors.slide, leafZ, 3);
+                if (!wasOpen) openings++;
+                wasOpen = true;
+            }
+            if (!ledger.DoorsOpen)
+            {
+                wasOpen = false;
+                closedFor += h.World.Time.DeltaTime;
+                if (closedFor > BusDoors.MovingSeconds + 0.05f)
+                {
+                    Assert.Equal(0f, doors.Opened);
+                    Assert.False(doors.doorway!.ActiveSelf);
+                    Assert.Equal(doors.shutAt, doors.leaf.Transform.LocalPosition);
+                }
+            }
+            else closedFor = 0f;
+        });
+        var route = report.Route!;
+        Assert.True(report.IsCleared, report.ToJson());
+        Assert.Equal(route.Stops, openings);
+        Assert.True(route.Passengers > 0);
+    }
+}
+
+/// <summary>Every bus of the range has a passengers' door whose leaf covers the painted door when shut and clears it when open.</summary>
+public sealed class BusDoorPartsTests
+{
+    public static TheoryData<string> Buses => new(Busway.Content.Procedural.BusModels.Ids);
+
+    [Theory]
+    [MemberData(nameof(Buses))]
+    public void TheLeafCoversTheDoorShutAndClearsItOpen(string id)
+    {
+        var model = Busway.Content.Procedural.BusModels.Get(id);
+        Assert.True(model.Door is { Width: > 0.5f, Height: > 1.6f }, $"{id} names its passengers' door");
+        var door = model.Door!.Value;
+        Assert.InRange(door.Front, -model.Length / 2, model.Length / 2);
+        var bus = PlayerBus.Build(id, model, new Busway.Vehicle.VehicleTuning { BodySize = new(model.Width, model.Height - 0.65f, model.Length) });
+        var doors = BusDoors.Of(bus);
+        Assert.NotNull(doors);
+        Assert.False(doors.GameObject.ActiveSelf, "a racing bus does not draw the door");
+
+        // Leaf places in the body's space: its middle is the door's when shut, and its front edge
+        // is behind the opening's rear edge when open.
+        Assert.Equal(door.Middle, doors.LeafAt(0f).Z, 4);
+        Assert.True(doors.LeafAt(1f).Z + door.Width / 2 <= door.Rear, $"{id}: the open leaf clears the opening");
+        Assert.True(doors.LeafAt(1f).X > doors.LeafAt(0f).X, $"{id}: the leaf slides outside the body");
+        Assert.InRange(doors.opening.Z, door.Rear, door.Front);
     }
 }

@@ -55,6 +55,7 @@ internal static class ArticulatedBus
         b.AddBoxBetween(new Vector3(-hw + 0.3f, 1.7f, rear - 0.02f), new Vector3(hw - 0.3f, 2.5f, rear + 0.02f), Palette.Glass);
         b.AddBoxBetween(new Vector3(-hw + 0.4f, 0.6f, rear - 0.03f), new Vector3(hw - 0.4f, 1.1f, rear + 0.02f), Palette.Grille);
 
+        kit.PassengerDoor = new DoorSpan(front - 1.5f, front - 0.3f, 0.36f, 2.56f);
         foreach (var (z0, z1) in new[] { (front - 1.5f, front - 0.3f), (front - 5.2f, front - 4.0f), (jointFront + 0.15f, jointFront + 1.3f), (-4.3f, -3.1f) })
         {
             b.AddBoxBetween(new Vector3(hw - 0.02f, 0.36f, z0), new Vector3(hw + 0.025f, 2.56f, z1), Palette.GlassLight);

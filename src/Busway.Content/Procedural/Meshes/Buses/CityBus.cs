@@ -33,6 +33,7 @@ internal static class CityBus
         b.AddBoxBetween(new Vector3(-hw + 0.25f, 2.66f, front - 0.02f), new Vector3(hw - 0.25f, 2.92f, front + 0.03f), Palette.Black);
         b.AddBoxBetween(new Vector3(-0.7f, 2.72f, front), new Vector3(0.7f, 2.86f, front + 0.04f), Palette.SignAmber);
 
+        kit.PassengerDoor = new DoorSpan(front - 1.5f, front - 0.3f, 0.36f, 2.56f);
         // Doors on the kerb side (+X).
         Door(b, hw, front - 1.5f, front - 0.3f);
         Door(b, hw, -0.65f, 0.65f);

@@ -51,6 +51,7 @@ internal static class Coach
             });
         }
 
+        kit.PassengerDoor = new DoorSpan(front - 2.05f, front - 1.3f, 0.45f, 3.15f);
         // Front: grille, lights, bumper; a door just behind the front wheels on the kerb side.
         b.AddBoxBetween(new Vector3(-0.8f, 0.62f, front - 0.02f), new Vector3(0.8f, 0.9f, front + 0.02f), Palette.Grille);
         kit.HeadlightPair(hw - 0.35f, 0.78f, new Vector2(0.42f, 0.16f));

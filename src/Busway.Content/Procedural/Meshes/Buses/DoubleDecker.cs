@@ -39,6 +39,7 @@ internal static class DoubleDecker
         b.AddBoxBetween(new Vector3(-hw + 0.25f, 2.8f, rear - 0.02f), new Vector3(hw - 0.25f, 3.7f, rear + 0.02f), Palette.Glass);
         b.AddBoxBetween(new Vector3(-hw + 0.25f, 1.4f, rear - 0.02f), new Vector3(hw - 0.25f, 2.05f, rear + 0.02f), Palette.Glass);
 
+        kit.PassengerDoor = new DoorSpan(front - 1.55f, front - 0.35f, 0.36f, 2.12f);
         // Door behind the front wheels on the kerb side.
         b.AddBoxBetween(new Vector3(hw - 0.02f, 0.36f, front - 1.55f), new Vector3(hw + 0.025f, 2.12f, front - 0.35f), Palette.GlassLight);
         b.AddBoxBetween(new Vector3(hw, 0.36f, front - 0.98f), new Vector3(hw + 0.04f, 2.12f, front - 0.92f), Palette.Black);

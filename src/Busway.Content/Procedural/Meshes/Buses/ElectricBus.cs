@@ -42,6 +42,7 @@ internal static class ElectricBus
         b.AddBoxBetween(new Vector3(-hw + 0.02f, clearance, front - 0.1f), new Vector3(hw - 0.02f, 0.45f, front + 0.06f), new Color32(40, 60, 64));
         b.AddBoxBetween(new Vector3(-hw + 0.02f, clearance, rear - 0.06f), new Vector3(hw - 0.02f, 0.45f, rear + 0.1f), new Color32(40, 60, 64));
 
+        kit.PassengerDoor = new DoorSpan(front - 1.5f, front - 0.35f, 0.36f, 2.75f);
         foreach (var (z0, z1) in new[] { (front - 1.5f, front - 0.35f), (-0.6f, 0.6f) })
         {
             b.AddBoxBetween(new Vector3(hw - 0.02f, 0.36f, z0), new Vector3(hw + 0.03f, 2.75f, z1), Palette.GlassLight);

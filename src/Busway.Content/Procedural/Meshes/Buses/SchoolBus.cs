@@ -46,6 +46,7 @@ internal static class SchoolBus
         kit.OutlinePanel(-hw + 0.12f, hw - 0.12f, new Vector2(cabFront, 1.65f), new Vector2(cabFront - 0.11f, 2.68f), 0.02f, Palette.Glass);
         kit.SideGlass(rear + 0.35f, cabFront - 1.0f, 1.6f, 2.5f, 0.78f, 0.1f, Yellow);
         kit.SideGlass(cabFront - 0.85f, cabFront - 0.2f, 1.6f, 2.5f, 0, 0, Yellow);
+        kit.PassengerDoor = new DoorSpan(cabFront - 0.95f, cabFront - 0.2f, 0.4f, 2.5f);
         b.AddBoxBetween(new Vector3(hw - 0.02f, 0.4f, cabFront - 0.95f), new Vector3(hw + 0.025f, 2.5f, cabFront - 0.2f), Palette.GlassLight);
         b.AddBoxBetween(new Vector3(hw, 0.4f, cabFront - 0.6f), new Vector3(hw + 0.04f, 2.5f, cabFront - 0.55f), Palette.Black);
         b.AddBoxBetween(new Vector3(-hw + 0.3f, 1.65f, rear - 0.02f), new Vector3(-0.1f, 2.5f, rear + 0.02f), Palette.Glass);

@@ -43,6 +43,9 @@ internal sealed class VehicleKit
 
     public void Axle(float z, bool steers, bool driven) => _axles.Add((z, steers, driven));
 
+    /// <summary>The passengers' door the model names for its stops (the first door on the kerb side).</summary>
+    public DoorSpan? PassengerDoor { get; set; }
+
     /// <summary>
     /// The body below the waist: a box-like side profile with an arch over every axle, extruded
     /// across the full width, chamfered at the bottom corners.
@@ -170,7 +173,7 @@ internal sealed class VehicleKit
             mounts.Add(new WheelMount(new Vector3(-x, WheelRadius, z), i, true, steers, driven));
             mounts.Add(new WheelMount(new Vector3(x, WheelRadius, z), i, false, steers, driven));
         }
-        return new VehicleModel(id, name, Builder.Build(id), wheel, mounts, Length, Width, height, WheelRadius, WheelWidth, Paint, driverEye, outerWheel);
+        return new VehicleModel(id, name, Builder.Build(id), wheel, mounts, Length, Width, height, WheelRadius, WheelWidth, Paint, driverEye, outerWheel, PassengerDoor);
     }
 
     /// <summary>

@@ -9,6 +9,14 @@ namespace Busway.Content.Procedural;
 /// <param name="Left">On the -X side; the wheel mesh is symmetric, so both sides use it unturned.</param>
 public readonly record struct WheelMount(Vector3 Position, int Axle, bool Left, bool Steers, bool Driven);
 
+/// <summary>The passengers' door on the kerb side (+X), in the body's space: from <paramref name="Rear"/> to <paramref name="Front"/> along Z, <paramref name="Bottom"/> to <paramref name="Top"/> high.</summary>
+public readonly record struct DoorSpan(float Rear, float Front, float Bottom, float Top)
+{
+    public float Width => Front - Rear;
+    public float Height => Top - Bottom;
+    public float Middle => (Front + Rear) * 0.5f;
+}
+
 /// <summary>
 /// A drivable or traffic vehicle as the scene needs it: one body mesh (paint, glass, lights and
 /// trim in vertex colours) and one wheel mesh placed at each <see cref="Wheels"/> entry, so the
@@ -22,7 +30,7 @@ public readonly record struct WheelMount(Vector3 Position, int Axle, bool Left, 
 public sealed class VehicleModel
 {
     public VehicleModel(string id, string name, MeshData body, MeshData wheel, IReadOnlyList<WheelMount> wheels,
-        float length, float width, float height, float wheelRadius, float wheelWidth, Color32 paint, Vector3 driverEye, MeshData? outerWheel = null)
+        float length, float width, float height, float wheelRadius, float wheelWidth, Color32 paint, Vector3 driverEye, MeshData? outerWheel = null, DoorSpan? door = null)
     {
         Id = id;
         Name = name;
@@ -37,6 +45,7 @@ public sealed class VehicleModel
         WheelWidth = wheelWidth;
         Paint = paint;
         DriverEye = driverEye;
+        Door = door;
         var axles = wheels.Select(w => w.Position.Z).ToArray();
         Wheelbase = axles.Length == 0 ? 0f : axles.Max() - axles.Min();
     }
@@ -69,6 +78,9 @@ public sealed class VehicleModel
     /// <summary>Where the driver's eyes are, for the driver's-seat camera.</summary>
     public Vector3 DriverEye { get; }
 
+    /// <summary>The door passengers use at a stop, for buses; none on other vehicles.</summary>
+    public DoorSpan? Door { get; }
+
     /// <summary>
     /// The same vehicle in another paint: every vertex in exactly the <see cref="Paint"/> colour
     /// takes <paramref name="paint"/>; glass, lights and trim stay. The wheel mesh is shared.
@@ -80,7 +92,7 @@ public sealed class VehicleModel
             if (colors[i] == Paint) colors[i] = paint;
         var newId = id ?? $"{Id}.{paint.R:X2}{paint.G:X2}{paint.B:X2}";
         var body = new MeshData(newId, Body.Positions, Body.Normals, Body.Uvs, colors, Body.Indices);
-        return new VehicleModel(newId, Name, body, Wheel, Wheels, Length, Width, Height, WheelRadius, WheelWidth, paint, DriverEye, OuterWheel);
+        return new VehicleModel(newId, Name, body, Wheel, Wheels, Length, Width, Height, WheelRadius, WheelWidth, paint, DriverEye, OuterWheel, Door);
     }
 
     /// <summary>The box the body should collide as, in body space.</summary>
