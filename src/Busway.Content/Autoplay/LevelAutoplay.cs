@@ -140,7 +140,7 @@ public static class LevelAutoplay
     /// </summary>
     /// <exception cref="ArgumentException">The record cannot be played by this game (see <see cref="ReplayPlayer.CannotPlay"/>).</exception>
     public static LevelAutoplayReport Replay(GameHost host, RunRecord record, Action<GameHost>? eachFrame = null) =>
-        Play(host, record.Level, record.Bus, record.Seed, eachFrame, AutoplayDriver.Autopilot, record);
+        Play(host, record.Level, record.Bus, record.Seed, eachFrame, AutoplayDriver.Autopilot, record, route: record.Mode == RunMode.Route);
 
     private static LevelAutoplayReport Play(GameHost host, int level, int bus, int seed, Action<GameHost>? eachFrame, AutoplayDriver driver,
         RunRecord? replay, bool route = false)

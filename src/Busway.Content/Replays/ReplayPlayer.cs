@@ -43,6 +43,7 @@ public sealed class ReplayPlayer : IFramePacer, IFrameStartSystem
     private MobileInputMode _oldInputMode;
     private int _oldCash;
     private int _oldCashEarned;
+    private bool _oldRouteChoice;
 
     private ReplayPlayer(World world, RunRecord record)
     {
@@ -99,8 +100,11 @@ public sealed class ReplayPlayer : IFramePacer, IFrameStartSystem
         _oldInputMode = VehicleController.InputMode;
         _oldCash = ScoreSystem.cash;
         _oldCashEarned = ScoreSystem.cashEarned;
+        _oldRouteChoice = Busway.Game.Routes.RouteModeChoice.Chosen;
 
         prefs.BeginSandbox();
+        // The level is built for the kind of run recorded, whatever the menu last chose.
+        Busway.Game.Routes.RouteModeChoice.Chosen = _record.Mode == RunMode.Route;
         foreach (var s in _record.Settings) Apply(prefs, s);
         prefs.SetInt(SavedKeys.SelectedLevel, _record.Level);
         prefs.SetInt(SavedKeys.SelectedBus, _record.Bus);
@@ -204,7 +208,9 @@ public sealed class ReplayPlayer : IFramePacer, IFrameStartSystem
         var ended = run is { } r && (r.levelComplete || r.levelFailed);
         if (_next < _record.FrameCount)
         {
-            if (ended && _next > 0) Stop($"the run ended {_record.FrameCount - _next} frames before the record does");
+            // A cleared route goes on past its finish to the result panel, as its record does.
+            var goesOn = _record.Mode == RunMode.Route && run is { levelComplete: true };
+            if (ended && _next > 0 && !goesOn) Stop($"the run ended {_record.FrameCount - _next} frames before the record does");
             return Done;
         }
         var hash = _world.Physics is JitterPhysicsWorld physics ? physics.Space.StateHash() : 0UL;
@@ -284,6 +290,7 @@ public sealed class ReplayPlayer : IFramePacer, IFrameStartSystem
         VehicleController.InputMode = _oldInputMode;
         ScoreSystem.cash = _oldCash;
         ScoreSystem.cashEarned = _oldCashEarned;
+        Busway.Game.Routes.RouteModeChoice.Chosen = _oldRouteChoice;
         if (_oldTraffic is not null) _world.SetService(_oldTraffic);
         else _world.RemoveService<TrafficChoice>();
         _world.RemoveService<ReplayPlayer>();

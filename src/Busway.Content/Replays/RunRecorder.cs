@@ -41,6 +41,15 @@ public sealed class RunRecorder : Behaviour, IFrameStartSystem
     private RecordedSetting[] _settings = Array.Empty<RecordedSetting>();
     private MobileInputMode _inputMode;
     private int _seed = 1;
+    private bool _route;
+    private double _completedAt = double.NaN;
+
+    /// <summary>
+    /// How long a route's record goes on past the finish when nobody ends it: a route run carries
+    /// on through the celebration to its result panel, and whoever watches that (the autoplay)
+    /// ends the record there itself.
+    /// </summary>
+    public const double RouteRecordPastFinish = 20.0;
 
     /// <summary>The record once the run has ended; none while it goes on (or when it was left).</summary>
     public RunRecord? Record { get; private set; }
@@ -68,7 +77,10 @@ public sealed class RunRecorder : Behaviour, IFrameStartSystem
         if (GameObject.Scene is { } scene) World.InstallPhysics(new JitterPhysicsWorld(World), scene);
         World.RestartFixedSteps();
         var level = Game.Scenes.SelectedLevel.Playable(Prefs, Log);
-        var seconds = (int)GameplaySystem.TimeLimitOf(level) + 60;
+        _route = Busway.Game.Routes.RouteModeChoice.Chosen;
+        // A route's clock gains each stop's dwell, and its record runs on to the result panel.
+        var seconds = (int)GameplaySystem.TimeLimitOf(level) + 60
+            + (_route ? BusStops.MaxStops * (int)Busway.Game.Routes.Timetable.DwellSeconds + (int)RouteRecordPastFinish : 0);
         _deltas = new float[seconds * ExpectedFramesPerSecond];
         _inputs = new InputChange[4096];
         _driven = new DriveInput[seconds * 50];
@@ -109,12 +121,20 @@ public sealed class RunRecorder : Behaviour, IFrameStartSystem
     void IFrameStartSystem.AtFrameStart(World world)
     {
         if (!_recording) return;
-        if (GameplaySystem.Instance is { } run && (run.levelComplete || run.levelFailed))
+        if (GameplaySystem.Instance is { } run && (run.levelComplete || run.levelFailed) && EndsNow(run))
         {
             Finish();
             return;
         }
         Capture();
+    }
+
+    /// <summary>A race's record ends with the run; a cleared route's goes on through its result panel.</summary>
+    private bool EndsNow(GameplaySystem run)
+    {
+        if (!_route || run.levelFailed) return true;
+        if (double.IsNaN(_completedAt)) _completedAt = Time.GameTime;
+        return Time.GameTime - _completedAt >= RouteRecordPastFinish;
     }
 
     protected override void OnPhysicsStep()
@@ -190,6 +210,7 @@ public sealed class RunRecorder : Behaviour, IFrameStartSystem
             Level = level,
             Bus = run is null ? 0 : Math.Max(0, BusList.SelectedIndex(Prefs, run.buses.Length)),
             Seed = _seed,
+            Mode = _route ? RunMode.Route : RunMode.Racing,
             InputMode = _inputMode,
             Settings = _settings,
             FrameDeltas = _deltas.AsSpan(0, _frames).ToArray(),
@@ -199,12 +220,13 @@ public sealed class RunRecorder : Behaviour, IFrameStartSystem
             Poses = _poses.AsSpan(0, _poseCount).ToArray(),
             Outcome = outcome,
             TimeLeft = MathF.Max(0f, run?.timeRemaining ?? 0f),
-            TimeLimit = GameplaySystem.TimeLimitOf(level),
+            // A route's clock is longer by its stops' dwell.
+            TimeLimit = _route && run is not null ? run.thisLevelTime : GameplaySystem.TimeLimitOf(level),
             Hash = hash,
         };
         Stop();
         // A replay plays an old run again: it is no new best; nor is a bus route, with its stops and longer clock.
-        if (ReplayPlayer.In(World) is null && !Busway.Game.Routes.RouteModeChoice.Chosen) BestRuns.For(World).Offer(Record);
+        if (ReplayPlayer.In(World) is null && !_route) BestRuns.For(World).Offer(Record);
         Finished?.Invoke(Record);
         return Record;
     }

@@ -193,8 +193,6 @@ public sealed class LaunchOptions
         if (seedGiven && autoplay is null) throw new ArgumentException("--seed needs --autoplay");
         if (mode is not null && autoplay is null) throw new ArgumentException("--mode needs --autoplay");
         if (mode == "route" && keys) throw new ArgumentException("--mode route is driven by the autopilot; leave out --driver keys");
-        // A record replays a racing run; a route's stops and doors are not in it.
-        if (mode == "route" && record is not null) throw new ArgumentException("--record keeps racing runs; leave out --mode route");
         if (bus is { } chosen && autoplay is not null) CheckBus(chosen, autoplay);
         if (autoplay is not null && scene is not null) throw new ArgumentException("--autoplay and --scene cannot be used together");
         if (autoplay is not null && script is not null) throw new ArgumentException("--autoplay plays by itself; it cannot follow a --script too");

@@ -71,7 +71,8 @@ public sealed class BestRuns
         var bus = record.Bus;
         var elapsed = record.Elapsed;
         var saved = BestOf(level, bus);
-        if (!record.IsCleared || !float.IsFinite(elapsed) || elapsed <= 0f || (saved is { } s && elapsed >= s))
+        // Best runs are races: a route's time includes its stops, so it would never compare.
+        if (record.Mode != RunMode.Racing || !record.IsCleared || !float.IsFinite(elapsed) || elapsed <= 0f || (saved is { } s && elapsed >= s))
         {
             var best = BestOf(level) ?? saved ?? 0f;
             return Remember(new BestRunResult(level, bus, false, best));
@@ -123,8 +124,8 @@ public sealed class BestRuns
             if (info.Length > RunRecordFile.MaxFileBytes) reason = "too large to be a run record";
             else if (RunRecordFile.TryDecode(File.ReadAllBytes(path), out var record, out reason))
             {
-                if (record.Level == level && record.Bus == bus) return record;
-                reason = $"it holds a run of level {record.Level} with bus {record.Bus}";
+                if (record.Level == level && record.Bus == bus && record.Mode == RunMode.Racing) return record;
+                reason = record.Mode != RunMode.Racing ? "it holds a bus route, not a race" : $"it holds a run of level {record.Level} with bus {record.Bus}";
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

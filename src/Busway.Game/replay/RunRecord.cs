@@ -38,8 +38,8 @@ public readonly record struct RecordedSetting(string Key, char Kind, string Valu
 /// </summary>
 public sealed class RunRecord
 {
-    /// <summary>The layout of the file; a newer one is refused by an older game.</summary>
-    public const int FormatVersion = 1;
+    /// <summary>The layout of the file; a newer one is refused by an older game. Version 2 added <see cref="Mode"/>; a version 1 record is a racing run.</summary>
+    public const int FormatVersion = 2;
 
     /// <summary>Physics steps between two pose samples (0.1 s).</summary>
     public const int StepsPerPose = 5;
@@ -48,6 +48,9 @@ public sealed class RunRecord
     public int Level { get; init; }
     public int Bus { get; init; }
     public int Seed { get; init; } = 1;
+
+    /// <summary>Racing or a bus route: a replay plays the level the same way, and only racing runs are best runs.</summary>
+    public RunMode Mode { get; init; }
 
     /// <summary>The on-screen controls' steering mode during the run.</summary>
     public MobileInputMode InputMode { get; init; }

@@ -11,7 +11,8 @@ namespace Busway.Game.Replay;
 /// checksum of the body, then the body deflated. Inside, frame lengths are run-length coded, the
 /// input is kept only where it changed (and then only the fields that changed), drive inputs as
 /// the difference of their bits from the step before, and the pose track as differences, so a long run
-/// stays small. Reading checks everything and refuses with one reason; it never throws on a bad file.
+/// stays small. Version 2 added the kind of run after the seed; a version 1 file still reads, as
+/// a racing run. Reading checks everything and refuses with one reason; it never throws on a bad file.
 /// </summary>
 public static class RunRecordFile
 {
@@ -29,6 +30,7 @@ public static class RunRecordFile
         body.Int(record.Level);
         body.Int(record.Bus);
         body.Int(record.Seed);
+        body.Byte((byte)record.Mode);
         body.Int((int)record.InputMode);
         body.UInt((uint)record.Settings.Count);
         foreach (var s in record.Settings)
@@ -151,7 +153,7 @@ public static class RunRecordFile
                 }
                 body = output.ToArray();
             }
-            record = Read(new BodyReader(body));
+            record = Read(new BodyReader(body), version);
             reason = "";
             return true;
         }
@@ -162,12 +164,15 @@ public static class RunRecordFile
         }
     }
 
-    private static RunRecord Read(BodyReader r)
+    private static RunRecord Read(BodyReader r, int version)
     {
         var gameVersion = r.String();
         var level = r.Int();
         var bus = r.Int();
         var seed = r.Int();
+        // Version 1 had no mode: every run was a race.
+        var runMode = version >= 2 ? (RunMode)r.Byte() : RunMode.Racing;
+        if (!Enum.IsDefined(runMode)) throw new InvalidDataException("unknown kind of run");
         var mode = r.Int();
         if (!Enum.IsDefined((MobileInputMode)mode)) throw new InvalidDataException("unknown steering mode");
         var settings = new RecordedSetting[r.Count(3)];
@@ -228,7 +233,7 @@ public static class RunRecordFile
         if (!r.AtEnd) throw new InvalidDataException("more than a record");
         return new RunRecord
         {
-            GameVersion = gameVersion, Level = level, Bus = bus, Seed = seed, InputMode = (MobileInputMode)mode, Settings = settings,
+            GameVersion = gameVersion, Level = level, Bus = bus, Seed = seed, Mode = runMode, InputMode = (MobileInputMode)mode, Settings = settings,
             FrameDeltas = deltas, Inputs = inputs, DriverFrame = driverFrame, DriverInputs = driven, Poses = poses,
             Outcome = outcome, TimeLeft = timeLeft, TimeLimit = timeLimit, Hash = hash,
         };

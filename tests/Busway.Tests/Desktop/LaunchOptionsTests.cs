@@ -28,7 +28,6 @@ public class LaunchOptionsTests
     [InlineData("--mode route", "--mode needs --autoplay")]
     [InlineData("--autoplay 1 --mode rally", "--mode is racing or route")]
     [InlineData("--autoplay 1 --mode route --driver keys", "--mode route is driven by the autopilot")]
-    [InlineData("--autoplay 1 --mode route --record run.json", "--record keeps racing runs")]
     [InlineData("--seed 2", "--seed needs --autoplay")]
     [InlineData("--record r.bwr", "--record needs --autoplay LEVEL")]
     [InlineData("--autoplay TestTrack --record r.bwr", "--record needs --autoplay LEVEL")]

@@ -41,6 +41,19 @@ public sealed class ReplayCommandTests : IDisposable
         Assert.Equal(run.stdout, elsewhere.stdout.Trim());
     }
 
+    [Fact]
+    public void ARouteRunIsRecordedAndItsReplayPrintsTheSameLine_InAnotherStartOfTheGame()
+    {
+        var record = Path.Combine(_dir, "route1.bwr");
+        var run = Launch("--headless", "--data-dir", _dir, "--autoplay", "1", "--mode", "route", "--record", record);
+        Assert.True(run.code == ExitCodes.Success, run.stderr);
+        Assert.Contains("\"stars\":", run.stdout);
+
+        var elsewhere = RunExecutable("--headless", "--data-dir", Path.Combine(_dir, "other"), "--replay", record);
+        Assert.True(elsewhere.code == ExitCodes.Success, elsewhere.stderr);
+        Assert.Equal(run.stdout, elsewhere.stdout.Trim());
+    }
+
     [Theory]
     [InlineData("missing", "there is no such file")]
     [InlineData("garbage", "not a run record")]

@@ -11,17 +11,19 @@ namespace Busway.Tests.Content.Replays;
 /// </summary>
 public sealed class RecordReplayTests
 {
-    public static TheoryData<int, int, int, bool> Runs => new()
+    public static TheoryData<int, int, int, bool, bool> Runs => new()
     {
-        // level, bus, traffic seed, keyboard driver with a pause and a camera change
-        { 1, 0, 1, false },
-        { 5, 3, 2, false },
-        { 2, 1, 3, true },
+        // level, bus, traffic seed, keyboard driver with a pause and a camera change, bus route
+        { 1, 0, 1, false, false },
+        { 5, 3, 2, false, false },
+        { 2, 1, 3, true, false },
+        // A route: the doors key pressed at each stop, the run on to its result panel.
+        { 3, 2, 2, false, true },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void AReplayFromTheFileEndsExactlyAsTheRunDid(int level, int bus, int seed, bool keysWithPauses)
+    public void AReplayFromTheFileEndsExactlyAsTheRunDid(int level, int bus, int seed, bool keysWithPauses, bool route)
     {
         LevelAutoplayReport run;
         using (var host = new GameHost(LevelAutoplay.CreateBuildList(), frameDelta: LevelAutoplay.FrameDelta))
@@ -44,7 +46,7 @@ public sealed class RecordReplayTests
                     if (frame == 830) h.SetWindowFocus(true);
                 };
             }
-            run = LevelAutoplay.Run(host, level, bus, seed, eachFrame, keysWithPauses ? AutoplayDriver.Keys : AutoplayDriver.Autopilot);
+            run = LevelAutoplay.Run(host, level, bus, seed, eachFrame, keysWithPauses ? AutoplayDriver.Keys : AutoplayDriver.Autopilot, route);
             if (keysWithPauses)
             {
                 Assert.True(pausedFrames > 30, $"paused for {pausedFrames} frames");
@@ -57,12 +59,15 @@ public sealed class RecordReplayTests
 
         var bytes = RunRecordFile.Encode(run.Record!);
         Assert.True(RunRecordFile.TryDecode(bytes, out var record, out var reason), reason);
+        Assert.Equal(route ? RunMode.Route : RunMode.Racing, record.Mode);
+        if (route) Assert.True(run.Route is { Served: > 0 } && record.Inputs.Length > 2, "the doors key reached the record");
 
         using var replayHost = new GameHost(LevelAutoplay.CreateBuildList(), frameDelta: 1f / 144f);
         var replay = LevelAutoplay.Replay(replayHost, record);
 
         Assert.Null(replay.Mismatch);
         Assert.Equal(run.ToJson(), replay.ToJson());
+        Assert.False(Busway.Game.Routes.RouteModeChoice.Chosen, "the replay gives the menu's choice back");
         Assert.Equal(run.Hash, record.Hash);
     }
 }

@@ -26,6 +26,7 @@ public sealed class BestRunTests
             ("a failed run, faster", RunRecordFileTests.Fixture(timeLeft: 150f, outcome: "out-of-health"), false, 80f),
             ("faster", RunRecordFileTests.Fixture(timeLeft: 110f), true, 70f),
             ("another bus, slower than the level's best", RunRecordFileTests.Fixture(bus: 2, timeLeft: 105f), true, 70f),
+            ("a bus route, faster", RunRecordFileTests.Fixture(timeLeft: 170f, mode: RunMode.Route), false, 70f),
         ];
         foreach (var (run, record, newBest, levelBest) in runs)
         {
@@ -47,6 +48,7 @@ public sealed class BestRunTests
     [InlineData("cut short")]
     [InlineData("one bit flipped in the body")]
     [InlineData("another level")]
+    [InlineData("a bus route")]
     public void ADamagedBestRunIsSetAsideWithOneLogLine_AndItsTimeForgotten(string damage)
     {
         using var dir = new TempDirectory();
@@ -56,9 +58,12 @@ public sealed class BestRunTests
         best.Offer(RunRecordFileTests.Fixture(bus: 1, timeLeft: 100f));
         best.Offer(RunRecordFileTests.Fixture(bus: 0, timeLeft: 90f));
         var path = best.PathOf(3, 1)!;
-        var bytes = damage == "another level"
-            ? RunRecordFile.Encode(RunRecordFileTests.Fixture(level: 4, bus: 1))
-            : RunRecordFileTests.Damaged(File.ReadAllBytes(path), damage);
+        var bytes = damage switch
+        {
+            "another level" => RunRecordFile.Encode(RunRecordFileTests.Fixture(level: 4, bus: 1)),
+            "a bus route" => RunRecordFile.Encode(RunRecordFileTests.Fixture(bus: 1, mode: RunMode.Route)),
+            _ => RunRecordFileTests.Damaged(File.ReadAllBytes(path), damage),
+        };
         File.WriteAllBytes(path, bytes);
         var before = log.Lines.Count;
 
