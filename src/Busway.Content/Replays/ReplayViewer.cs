@@ -6,6 +6,7 @@ using Busway.Engine.Core;
 using Busway.Engine.Input;
 using Busway.Engine.Rendering;
 using Busway.Engine.Widgets;
+using Busway.Game.Hud;
 using Busway.Game.Level;
 using Busway.Game.Replay;
 using Busway.Game.Scenes;
@@ -15,7 +16,7 @@ namespace Busway.Content.Replays;
 /// <summary>
 /// Watching a best run: the level is played again from its record while a camera of the
 /// replay's own goes round a few views (behind the bus, beside it, by the road as it passes),
-/// and a strip along the bottom shows the replay's clock and the keys: Space pauses, 1/2/4 set
+/// and a box in the bottom-left corner shows the replay's clock and the keys: Space pauses, 1/2/4 set
 /// the speed, Enter skips ten seconds, V changes the view, Esc leaves. The watcher's keys are
 /// read before the recorded input takes their place. When the run is over (or the record no
 /// longer matches the game) it says so, and goes back to the menu.
@@ -24,6 +25,8 @@ public sealed class ReplayViewer : Behaviour
 {
     public const string ObjectName = "ReplayViewer";
     public const string ClockName = "ReplayClock";
+    public const string KeysName = "ReplayKeys";
+    public const string KeysText = "Space pause · 1 2 4 speed · Enter skip · V view · Esc leave";
     public const float SecondsPerView = 7f;
     public const float SkipSeconds = 10f;
     private const float EndPause = 3f;
@@ -31,6 +34,8 @@ public sealed class ReplayViewer : Behaviour
     private ReplayPlayer? _player;
     private Camera? _camera;
     private Label? _clock;
+    private Label? _keys;
+    private GuidanceArrow? _arrow;
     private ReplayView _view;
     private double _viewSince;
     private Vector3 _trackside;
@@ -63,14 +68,20 @@ public sealed class ReplayViewer : Behaviour
 
         var canvas = root.AddChild("ReplayCanvas");
         canvas.AddBehaviour(new Canvas { SortOrder = 40, Navigable = false });
+        // The bottom-left corner: clear of the bus in every view (it sits in the middle, low in
+        // the chase view), of the HUD's bars and buttons along the top and of the banner's band.
         var strip = canvas.AddChild("ReplayStrip");
         strip.AddBehaviour(new Panel
         {
             Color = new Color32(10, 16, 30, 200), CornerRadius = 18f, BlocksPointer = false,
-            Layout = RectLayout.At(new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(1320, 84), new Vector2(0.5f, 1f)),
+            Layout = RectLayout.At(new Vector2(0f, 1f), new Vector2(24, -24), new Vector2(680, 150), new Vector2(0f, 1f)),
         });
-        viewer._clock = MenuKit.Text(strip, ClockName, "", RectLayout.Fill, 34f, bold: true, color: Color32.White);
+        viewer._clock = MenuKit.Text(strip, ClockName, "", RectLayout.At(new Vector2(0f, 0f), new Vector2(24, 10), new Vector2(632, 52), new Vector2(0f, 0f)), 36f, bold: true, color: Color32.White);
         viewer._clock.Wrap = false;
+        viewer._clock.Align = TextAlign.Left;
+        viewer._keys = MenuKit.Text(strip, KeysName, KeysText, RectLayout.At(new Vector2(0f, 0f), new Vector2(24, 62), new Vector2(632, 80), new Vector2(0f, 0f)), 28f, color: new Color32(210, 218, 232));
+        viewer._keys.Wrap = true;
+        viewer._keys.Align = TextAlign.Left;
         root.AddBehaviour(viewer);
         player.BeforeFrames = viewer.ReadKeys;
         return viewer;
@@ -103,6 +114,7 @@ public sealed class ReplayViewer : Behaviour
         if (_viewSince <= 0) _viewSince = Time.RealTime;
         if (Time.RealTime - _viewSince >= SecondsPerView) NextView();
         Aim();
+        HideArrowAside();
         ShowClock();
         if (_player.Done && _endedAt < 0) _endedAt = Time.RealTime;
         if (_endedAt >= 0 && Time.RealTime - _endedAt >= EndPause) Leave();
@@ -142,6 +154,13 @@ public sealed class ReplayViewer : Behaviour
         t.Rotation = LookRotation(look - eye);
     }
 
+    /// <summary>The way-to-the-finish arrow floats over the roof for a camera behind the bus; from the side or the roadside it only hangs over the bus.</summary>
+    private void HideArrowAside()
+    {
+        if (!_arrow.IsAlive()) _arrow = World.FindBehaviour<GuidanceArrow>();
+        if (_arrow is not null) _arrow.hiddenForView = _view != ReplayView.Chase;
+    }
+
     private static Quaternion LookRotation(Vector3 direction)
     {
         if (direction.LengthSquared() < 1e-6f) return Quaternion.Identity;
@@ -162,7 +181,8 @@ public sealed class ReplayViewer : Behaviour
         var c = CultureInfo.InvariantCulture;
         _clock.Text = _player.Done
             ? _player.Mismatch is null ? "Replay over" : "This replay no longer matches the game"
-            : string.Create(c, $"REPLAY  {second / 60:00}:{second % 60:00}  {(_player.Paused ? "paused" : "\u00d7" + _player.Speed.ToString(c))}     Space pause · 1 2 4 speed · Enter skip · V view · Esc leave");
+            : string.Create(c, $"REPLAY  {second / 60:00}:{second % 60:00}  {(_player.Paused ? "paused" : "\u00d7" + _player.Speed.ToString(c))}");
+        if (_keys is not null && _player.Done) _keys.Text = "";
     }
 
     /// <summary>Ends the replay, gives back what it held aside, and goes to the main menu.</summary>

@@ -32,6 +32,13 @@ public sealed class GuidanceArrow : Behaviour
     /// <summary>The bar of the way driven: its fill goes from 0 at the start to 1 at the finish.</summary>
     public Image? progressFill;
 
+    /// <summary>
+    /// Set while a camera looks at the bus from beside it or from the roadside (a replay's views):
+    /// the arrow is made for a camera behind the bus and would float over the roof there. The
+    /// distance and the bar still show.
+    /// </summary>
+    public bool hiddenForView;
+
     private GuidancePath? _path;
     private int _hint;
     private int _shownStep = -1;
@@ -91,7 +98,7 @@ public sealed class GuidanceArrow : Behaviour
         Transform.Rotation = EulerMath.LookRotation(Vector3.Normalize(toward), Vector3.UnitY) * raise;
         // During the countdown the cameras show the start from the side: the arrow would float
         // across the level's name and the count, so it waits for the start.
-        SetShown(run is null || run.raceStarted);
+        SetShown((run is null || run.raceStarted) && !hiddenForView);
 
         var unit = InterfacePreferences.Units(Prefs);
         var step = UnitFormat.DistanceStep(DistanceToFinish, unit);

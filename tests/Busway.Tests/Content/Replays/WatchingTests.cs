@@ -46,4 +46,23 @@ public sealed class WatchingTests
         Assert.Equal(saved, File.ReadAllBytes(dir.File(PreferenceStore.FileName)));
         Assert.Null(ReplayPlayer.In(host.World));
     }
+
+    [Fact]
+    public void TheWayArrowShowsOnlyInTheViewFromBehindTheBus()
+    {
+        using var host = new GameHost(GameBuild.CreateBuildList(), frameDelta: 1f / 60f);
+        var run = LevelAutoplay.Run(host, 1, bus: 0, seed: 1);
+        Assert.True(run.IsCleared, run.ToJson());
+        var viewer = ReplayViewer.Watch(host.World, BestRuns.For(host.World).LoadBestOf(1, busCount: 4)!)!;
+        Assert.True(host.RunUntil(() => GameplaySystem.Instance is { raceStarted: true }, 30f), "the replayed run never started");
+
+        foreach (var view in new[] { ReplayView.Chase, ReplayView.Side, ReplayView.Trackside, ReplayView.Chase })
+        {
+            while (viewer.View != view) host.PressKey(Key.V);
+            host.RunFrames(3);
+            var arrow = host.World.FindBehaviour<Busway.Game.Hud.GuidanceArrow>()!;
+            Assert.True((view == ReplayView.Chase) == arrow.GameObject.GetBehaviour<Busway.Engine.Rendering.MeshRenderer>()!.Visible, $"arrow in the {view} view");
+        }
+        viewer.Leave();
+    }
 }
