@@ -170,15 +170,21 @@ public static partial class LevelBuilder
 
     private static TrafficSystem BuildTraffic(World world, Scene scene, LevelLayout layout)
     {
-        var traffic = layout.Level.Traffic;
         var system = scene.Create("Traffic").AddBehaviour<TrafficSystem>();
         system.Route = layout.Route;
         // Town streets: now and then a driver pulls in to the kerb, stands a while and pulls out.
         if (layout.Level.Theme == LevelTheme.City) system.KerbStopEvery = KerbStopEvery;
-        var from = LevelLayout.StartDistance + 50f;
-        var seed = world.GetService<TrafficChoice>()?.SeedFor(layout.Level) ?? traffic.Seed;
-        system.Populate(traffic.Count, seed, traffic.MinSpeedKmh / 3.6f, traffic.MaxSpeedKmh / 3.6f,
-            (i, rng) => TrafficCars.Make(i, rng), from, layout.Length - 30f, TrafficLanes(layout.Level));
+        var choice = world.GetService<TrafficChoice>();
+        var dealt = 0;
+        foreach (var flow in layout.Level.Flows)
+        {
+            var seed = choice?.SeedFor(flow) ?? flow.Seed;
+            var (from, to) = TrafficFlows.Stretch(flow, layout.Route, null, LevelLayout.StartDistance + 50f, layout.Length - 30f);
+            var first = dealt;
+            system.Populate(flow.Count, seed, flow.MinSpeedKmh / 3.6f, flow.MaxSpeedKmh / 3.6f,
+                (i, rng) => TrafficCars.Make(first + i, rng), from, to, flow.Lanes ?? TrafficLanes(layout.Level));
+            dealt += flow.Count;
+        }
         foreach (var car in system.Cars)
         {
             // A car dealt onto an obstacle would stand inside it for good; it is left out.
@@ -216,5 +222,8 @@ public static partial class LevelBuilder
 /// </summary>
 public sealed record TrafficChoice(int Seed)
 {
-    public int SeedFor(LevelDefinition level) => Seed == 1 ? level.Traffic.Seed : unchecked(level.Traffic.Seed + (Seed - 1) * 7919);
+    public int SeedFor(LevelDefinition level) => SeedFor(level.Traffic);
+
+    /// <summary>The seed one flow of the level's traffic is dealt with.</summary>
+    public int SeedFor(TrafficPlan flow) => Seed == 1 ? flow.Seed : unchecked(flow.Seed + (Seed - 1) * 7919);
 }

@@ -20,7 +20,7 @@ public sealed record LevelDefinition
     /// </summary>
     [JsonConstructor]
     [SetsRequiredMembers]
-    public LevelDefinition(int number, string name, LevelTheme theme, RoadPlan road, IReadOnlyList<RouteSegment> route, TrafficPlan? traffic = null,
+    public LevelDefinition(int number, string name, LevelTheme theme, RoadPlan road, IReadOnlyList<RouteSegment> route, IReadOnlyList<TrafficPlan>? flows = null,
         IReadOnlyList<ObstaclePlan>? obstacles = null, SceneryPlan? scenery = null, int countdown = 3,
         string? scene = null, LinePlan? line = null, PavingPlan? paving = null, YardPlan? yard = null, IReadOnlyList<WallPlan>? walls = null,
         IReadOnlyList<WaypointPlan>? waypoints = null, IReadOnlyList<ZonePlan>? zones = null, IReadOnlyList<BranchPlan>? roads = null,
@@ -31,7 +31,7 @@ public sealed record LevelDefinition
         Theme = theme;
         Road = road;
         Route = route;
-        Traffic = traffic ?? TrafficPlan.None;
+        Flows = flows ?? Array.Empty<TrafficPlan>();
         Obstacles = obstacles ?? Array.Empty<ObstaclePlan>();
         Scenery = scenery ?? new SceneryPlan();
         Countdown = countdown;
@@ -51,7 +51,18 @@ public sealed record LevelDefinition
     public required LevelTheme Theme { get; init; }
     public required RoadPlan Road { get; init; }
     public required IReadOnlyList<RouteSegment> Route { get; init; }
-    public TrafficPlan Traffic { get; init; } = TrafficPlan.None;
+
+    /// <summary>
+    /// What drives on the road, flow by flow: a level has one, a scene may deal several (each way,
+    /// each stretch). The file's "traffic" holds one flow, or a list of them.
+    /// </summary>
+    [JsonPropertyName("traffic")]
+    [JsonConverter(typeof(TrafficFlowsReader))]
+    public IReadOnlyList<TrafficPlan> Flows { get; init; } = Array.Empty<TrafficPlan>();
+
+    /// <summary>The first flow; <see cref="TrafficPlan.None"/> when the file has no traffic.</summary>
+    [JsonIgnore]
+    public TrafficPlan Traffic => Flows.Count > 0 ? Flows[0] : TrafficPlan.None;
     public IReadOnlyList<ObstaclePlan> Obstacles { get; init; } = Array.Empty<ObstaclePlan>();
     public SceneryPlan Scenery { get; init; } = new();
 
@@ -63,8 +74,8 @@ public sealed record LevelDefinition
 
     /// <summary>
     /// The named scene (not a numbered level) this file is the ground of, such as the test track or
-    /// the tutorial's practice drive; such a file is number 0, its scene deals its own traffic, and
-    /// the left half of its lanes carries the oncoming cars.
+    /// the tutorial's practice drive; such a file is number 0, its scene deals the file's traffic on
+    /// the road it chooses, and the left half of its lanes carries the oncoming cars.
     /// </summary>
     public string? Scene { get; init; }
 
@@ -109,11 +120,18 @@ public enum SegmentKind
 /// </summary>
 public sealed record RouteSegment(SegmentKind Kind, float Length = 0, float Angle = 0, float Radius = 0, float Rise = 0, bool Ease = false);
 
+/// <summary>One flow of traffic: how many cars, how fast, dealt by which seed, in which lanes and along which stretch.</summary>
 /// <param name="Count">Cars on the road at once (they loop, so traffic never runs out).</param>
 /// <param name="MinSpeedKmh">Slowest cruising speed.</param>
 /// <param name="MaxSpeedKmh">Fastest cruising speed.</param>
 /// <param name="Oncoming">Whether the left half of the road carries oncoming traffic.</param>
-public sealed record TrafficPlan(int Count, float MinSpeedKmh, float MaxSpeedKmh, int Seed, bool Oncoming = false)
+/// <param name="Lanes">The lanes the cars are dealt over (0 is the rightmost); none: a level's lanes without obstacles.</param>
+/// <param name="Origin">Metres along the bus's route whose point, found on the road the flow drives (a scene's other road), <see cref="From"/> and <see cref="To"/> count from; none: that road's start.</param>
+/// <param name="From">Where along the road the first car is dealt, metres (from <see cref="Origin"/>).</param>
+/// <param name="To">Where the last one may be dealt, metres (from <see cref="Origin"/>).</param>
+/// <param name="ToEnd">Instead of <see cref="To"/>: how far short of the road's end the last one may be dealt.</param>
+public sealed record TrafficPlan(int Count, float MinSpeedKmh, float MaxSpeedKmh, int Seed, bool Oncoming = false,
+    IReadOnlyList<int>? Lanes = null, float? Origin = null, float? From = null, float? To = null, float? ToEnd = null)
 {
     /// <summary>What a file without a traffic section reads as: no cars. Only a scene's file may leave it out.</summary>
     public static TrafficPlan None { get; } = new(0, 1, 1, 0);

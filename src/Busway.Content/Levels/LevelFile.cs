@@ -202,7 +202,7 @@ public static class LevelFile
         typeof(LinePlan), typeof(PavingPlan), typeof(Stretch), typeof(YardPlan), typeof(WallPlan), typeof(WaypointPlan), typeof(ZonePlan), typeof(BranchPlan),
         typeof(IReadOnlyList<Stretch>), typeof(IReadOnlyList<WallPlan>), typeof(IReadOnlyList<WaypointPlan>), typeof(IReadOnlyList<ZonePlan>), typeof(IReadOnlyList<BranchPlan>),
         typeof(IReadOnlyList<RouteSegment>), typeof(IReadOnlyList<ObstaclePlan>), typeof(IReadOnlyList<float>),
-        typeof(BusStopPlan), typeof(IReadOnlyList<BusStopPlan>),
+        typeof(BusStopPlan), typeof(IReadOnlyList<BusStopPlan>), typeof(IReadOnlyList<TrafficPlan>), typeof(IReadOnlyList<int>),
         typeof(int), typeof(float), typeof(bool), typeof(string),
     };
 
@@ -258,6 +258,7 @@ public static class LevelFile
     UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true,
     Converters = new[] { typeof(NamedEnum<LevelTheme>), typeof(NamedEnum<SegmentKind>), typeof(NamedEnum<ObstacleKind>), typeof(NamedEnum<WallKind>) })]
 [JsonSerializable(typeof(LevelDefinition))]
+[JsonSerializable(typeof(TrafficPlan))]
 internal sealed partial class LevelJson : JsonSerializerContext;
 
 /// <summary>An enum read by its name only, never by a number.</summary>

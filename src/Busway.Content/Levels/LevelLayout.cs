@@ -55,7 +55,7 @@ public sealed class LevelLayout
         var lanes = new Lane[level.Road.Lanes];
         var w = LaneWidth;
         // A scene's oncoming lanes are the left half, as a level's with oncoming traffic.
-        var oncoming = level.Traffic.Oncoming || level.Scene is not null;
+        var oncoming = level.Flows.Any(f => f.Oncoming) || level.Scene is not null;
         var oncomingFrom = oncoming ? (level.Road.Lanes + 1) / 2 : level.Road.Lanes;
         for (var i = 0; i < lanes.Length; i++)
             lanes[i] = new Lane(level.Road.Middle + level.Road.Width * 0.5f - w * (i + 0.5f), Forward: i < oncomingFrom);

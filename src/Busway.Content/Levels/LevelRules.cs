@@ -68,10 +68,6 @@ public static partial class LevelRules
             c => c.Level.Route is { Count: > 0 } ? When(!(c.RouteLength >= MinRouteLength), "route", c.RouteLength) : None),
         new("traffic", "the level has no traffic section",
             c => When(c.Level.Traffic is null || (c.Level.Scene is null && ReferenceEquals(c.Level.Traffic, TrafficPlan.None)), "traffic")),
-        new("traffic-count", Invariant($"{{0}} traffic cars (0 to {MaxTrafficCars})"),
-            c => When(c.Level.Traffic is { Count: < 0 or > MaxTrafficCars }, "traffic.count", c.Level.Traffic?.Count)),
-        new("traffic-speeds", "traffic speeds must be positive with the minimum ({0} km/h) no faster than the maximum ({1} km/h)",
-            c => c.Level.Traffic is { } t ? When(!(t.MinSpeedKmh > 0) || !(t.MaxSpeedKmh >= t.MinSpeedKmh), "traffic.minSpeedKmh", t.MinSpeedKmh, t.MaxSpeedKmh) : None),
         new("obstacle-place", Invariant($"a {{0}} at {{1}} m is outside {ObstacleFromStart} m .. {{2:0}} m of the route"),
             c => c.Level.Route is { Count: > 0 }
                 ? Each(c.Level.Obstacles, "obstacles", ".at", o => !(o.At >= ObstacleFromStart && o.At <= c.RouteLength - ObstacleBeforeEnd), o => new object?[] { o.Kind, o.At, c.RouteLength - ObstacleBeforeEnd })
@@ -107,7 +103,7 @@ public static partial class LevelRules
     public static IReadOnlyList<LevelFault> Run(LevelDefinition level, string file = "", bool onTheRoad = true)
     {
         var check = new LevelCheck(level);
-        var rules = All.Concat(BusStopRules.All).ToArray();
+        var rules = All.Concat(TrafficFlowRules.All).Concat(BusStopRules.All).ToArray();
         var faults = rules.Where(r => !r.OnTheRoad).SelectMany(r => r.Apply(check, file)).ToList();
         if (faults.Count == 0 && onTheRoad) faults.AddRange(rules.Where(r => r.OnTheRoad).SelectMany(r => r.Apply(check, file)));
         return faults;

@@ -53,7 +53,7 @@ public static class TestTrackScene
     // side in one process each keep their own.
     private static readonly RunLocal<int> RunSeed = new(static () => 1);
     private static readonly RunLocal<VehicleTuning> RunBus = new(static () => StandardBuses[1]);
-    private static readonly RunLocal<int> RunTrafficEachWay = new(static () => 8);
+    private static readonly RunLocal<int?> RunTrafficEachWay = new(static () => null);
 
     /// <summary>The seed the next build uses for its traffic.</summary>
     public static int Seed
@@ -69,10 +69,10 @@ public static class TestTrackScene
         set => RunBus.Value = value;
     }
 
-    /// <summary>Cars in the bus's direction and against it.</summary>
+    /// <summary>Cars in the bus's direction and against it: each of the file's flows' count unless set.</summary>
     public static int TrafficEachWay
     {
-        get => RunTrafficEachWay.Value;
+        get => RunTrafficEachWay.Value ?? Level.Traffic.Count;
         set => RunTrafficEachWay.Value = value;
     }
 
@@ -119,8 +119,17 @@ public static class TestTrackScene
             obj.AddBehaviour(new TrafficCar { Mover = new RigidbodyMover(body) });
             return obj;
         }
-        traffic.Populate(TrafficEachWay, Seed, 9f, 14f, MakeCar, 70f, route.Length - 40f, new[] { 0 });
-        traffic.Populate(TrafficEachWay, Seed + 7919, 10f, 15f, (i, rng) => MakeCar(i + TrafficEachWay, rng), 40f, route.Length - 20f, new[] { 2 });
+        // The file's flows, one each way; their seeds are added to the seed chosen for the run.
+        var dealt = 0;
+        foreach (var flow in Level.Flows)
+        {
+            var count = RunTrafficEachWay.Value ?? flow.Count;
+            var (from, to) = TrafficFlows.Stretch(flow, route, null, 0f, route.Length);
+            var first = dealt;
+            traffic.Populate(count, Seed + flow.Seed, TrafficFlows.SceneSpeed(flow.MinSpeedKmh), TrafficFlows.SceneSpeed(flow.MaxSpeedKmh),
+                (i, rng) => MakeCar(first + i, rng), from, to, flow.Lanes);
+            dealt += count;
+        }
 
         run.Bus = BuildBus(scene, Bus, route.PointAt(layout.Start, layout.Lanes[0].Offset), route.Direction(layout.Start));
         run.Bus.MakeActivePlayer();

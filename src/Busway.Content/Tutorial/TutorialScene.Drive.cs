@@ -263,9 +263,16 @@ public static partial class TutorialScene
             Dress(look, model);
             return car;
         }
-        var joinAt = drive.TrafficRoute.Project(drive.BusRoute.PointAt(TutorialCourse.Junction, 0f)).Distance;
-        traffic.Populate(8, 11, 7f, 10f, MakeCar, joinAt - 160f, joinAt + 300f, new[] { 0, 1 });
-        traffic.Populate(12, 23, 9f, 12f, (i, rng) => MakeCar(i + 8, rng), joinAt - 100f, drive.TrafficRoute.Length - 40f, new[] { 2 });
+        // The file's flows, on the main road, about where the bus's route joins it.
+        var dealt = 0;
+        foreach (var flow in TutorialCourse.Level.Flows)
+        {
+            var (from, to) = TrafficFlows.Stretch(flow, drive.TrafficRoute, drive.BusRoute, 0f, drive.TrafficRoute.Length);
+            var first = dealt;
+            traffic.Populate(flow.Count, flow.Seed, TrafficFlows.SceneSpeed(flow.MinSpeedKmh), TrafficFlows.SceneSpeed(flow.MaxSpeedKmh),
+                (i, rng) => MakeCar(first + i, rng), from, to, flow.Lanes);
+            dealt += flow.Count;
+        }
     }
 
     private static void Bus(Scene scene, TutorialDrive drive)
