@@ -20,7 +20,7 @@ namespace Busway.Content.Replays;
 /// has no collider or body, so it touches nothing and nothing touches it. At a few points of
 /// the way the player is told how they stand against it ("−2.4 s": that much ahead).
 /// It shows while the "Ghost.Enabled" setting is on (on unless turned off) and the level has
-/// a best run; never in a replay.
+/// a best run; never in a replay, nor on a bus route.
 /// </summary>
 public sealed class GhostBus : Behaviour
 {
@@ -78,7 +78,8 @@ public sealed class GhostBus : Behaviour
 
     protected override void OnStart()
     {
-        if (ReplayPlayer.In(World) is not null || !IsOn(Prefs)) return;
+        // Best runs are races: on a route, which stops at every stop, there is none to drive against.
+        if (ReplayPlayer.In(World) is not null || !IsOn(Prefs) || Busway.Game.Routes.RouteModeChoice.Chosen) return;
         var level = Game.Scenes.SelectedLevel.Playable(Prefs, Log);
         var best = new BestRuns(Prefs, Log).LoadBestOf(level, BusCatalog.Records.Count);
         if (best is null || best.Poses.Length < 2 || ReplayPlayer.CannotPlay(best) is not null) return;

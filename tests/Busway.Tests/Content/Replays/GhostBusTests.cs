@@ -17,7 +17,7 @@ public sealed class GhostBusTests
         // The autopilot's clear becomes the best run the ghost drives.
         Assert.True(LevelAutoplay.Run(1, bus: 0, seed: 1, dataDirectory: dir.Path).IsCleared);
 
-        (LevelAutoplayReport report, bool shown, List<string> splits, bool solid) Drive(bool ghostOn)
+        (LevelAutoplayReport report, bool shown, List<string> splits, bool solid) Drive(bool ghostOn, bool route = false)
         {
             using var copy = new TempDirectory();
             foreach (var file in Directory.GetFiles(dir.Path, "*", SearchOption.AllDirectories))
@@ -38,12 +38,14 @@ public sealed class GhostBusTests
                 solid |= ghost.GameObject.GetBehaviour<Rigidbody>() is not null || ghost.GameObject.GetBehaviourInChildren<Collider>(includeInactive: true) is not null;
                 var text = h.World.FindObject(GhostBus.SplitName)?.GetBehaviour<Label>()?.Text;
                 if (!string.IsNullOrEmpty(text) && (splits.Count == 0 || splits[^1] != text)) splits.Add(text);
-            }, AutoplayDriver.Keys);
+            }, route ? AutoplayDriver.Autopilot : AutoplayDriver.Keys, route);
             return (report, shown, splits, solid);
         }
 
         var with = Drive(ghostOn: true);
         var without = Drive(ghostOn: false);
+        // A route stops at every stop: a race's best run is no one to drive against there.
+        var onRoute = Drive(ghostOn: true, route: true);
 
         Assert.True(with.shown, "the ghost never showed");
         Assert.False(without.shown, "the ghost showed with the setting off");
@@ -51,6 +53,9 @@ public sealed class GhostBusTests
         Assert.Equal(3, with.splits.Count);
         Assert.All(with.splits, s => Assert.Matches(@"^[+\u2212]\d+\.\d s$", s));
         Assert.Equal(without.report.ToJson(), with.report.ToJson());
+        Assert.True(onRoute.report.IsCleared, onRoute.report.ToJson());
+        Assert.False(onRoute.shown, "the race's ghost showed on a route");
+        Assert.Empty(onRoute.splits);
     }
 
     [Theory]
