@@ -9,7 +9,7 @@ namespace Busway.Content.Gameplay;
 
 /// <summary>
 /// The moving door a bus wears on a route: one leaf over the model's painted passenger door and
-/// the dark doorway behind it. Both are built once per model and shared; a racing run never shows them.
+/// the dark doorway behind it. Both are built once per model and shared; a racing bus has neither.
 /// </summary>
 public static class BusDoorParts
 {
@@ -20,7 +20,7 @@ public static class BusDoorParts
 
     private const float LeafThickness = 0.03f;
 
-    /// <summary>Adds the door to a bus whose body mesh sits at <paramref name="bodyAt"/> (the door's object takes the body's space); inactive until a route shows it.</summary>
+    /// <summary>Adds the door to a bus whose body mesh sits at <paramref name="bodyAt"/> (the door's object takes the body's space); inactive until the route run shows it.</summary>
     public static void Attach(GameObject bus, VehicleModel model, Vector3 bodyAt)
     {
         if (model.Door is not { } door) return;

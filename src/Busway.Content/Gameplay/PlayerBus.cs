@@ -143,7 +143,8 @@ public static class PlayerBus
         seat.Cabin = cabin;
         seat.Eye = BusCabin.Eye(model) + look.Transform.LocalPosition;
 
-        BusDoorParts.Attach(bus, model, look.Transform.LocalPosition);
+        // Only a bus on a route opens its door for passengers; a racing bus is built without it.
+        if (Busway.Game.Routes.RouteModeChoice.Chosen) BusDoorParts.Attach(bus, model, look.Transform.LocalPosition);
 
         BusBody.Attach(bus, tuning, isPlayer: true, mass: MassPerMetre * model.Length);
         bus.GetRequiredBehaviour<BoxCollider>().Center = new Vector3(0, tuning.CenterOfMassDrop, -middle);

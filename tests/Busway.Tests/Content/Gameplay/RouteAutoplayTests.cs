@@ -178,7 +178,7 @@ public sealed class RouteDoorsControlTests
     }
 }
 
-/// <summary>Every bus of the range has a passengers' door whose leaf covers the painted door when shut and clears it when open.</summary>
+/// <summary>Every bus of the range, built for a route, has a passengers' door whose leaf covers the painted door when shut and clears it when open; a racing bus has none.</summary>
 public sealed class BusDoorPartsTests
 {
     public static TheoryData<string> Buses => new(Busway.Content.Procedural.BusModels.Ids);
@@ -191,10 +191,20 @@ public sealed class BusDoorPartsTests
         Assert.True(model.Door is { Width: > 0.5f, Height: > 1.6f }, $"{id} names its passengers' door");
         var door = model.Door!.Value;
         Assert.InRange(door.Front, -model.Length / 2, model.Length / 2);
-        var bus = PlayerBus.Build(id, model, new Busway.Vehicle.VehicleTuning { BodySize = new(model.Width, model.Height - 0.65f, model.Length) });
-        var doors = BusDoors.Of(bus);
+        var tuning = new Busway.Vehicle.VehicleTuning { BodySize = new(model.Width, model.Height - 0.65f, model.Length) };
+        Assert.Null(BusDoors.Of(PlayerBus.Build(id, model, tuning)));
+        RouteModeChoice.Chosen = true;
+        BusDoors? doors;
+        try
+        {
+            doors = BusDoors.Of(PlayerBus.Build(id, model, tuning));
+        }
+        finally
+        {
+            RouteModeChoice.Chosen = false;
+        }
         Assert.NotNull(doors);
-        Assert.False(doors.GameObject.ActiveSelf, "a racing bus does not draw the door");
+        Assert.False(doors.GameObject.ActiveSelf, "the route run shows the door once it finds the bus");
 
         // Leaf places in the body's space: its middle is the door's when shut, and its front edge
         // is behind the opening's rear edge when open.
