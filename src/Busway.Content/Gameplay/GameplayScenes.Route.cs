@@ -20,8 +20,8 @@ public static partial class GameplayScenes
     public const int TimetableRows = BusStops.MaxStops;
     public const string RouteWatchVideoButtonName = "routeDoubleCashButton";
 
-    /// <summary>The route result card's height with Next shown, and the band Next takes (button and gap).</summary>
-    private const float RouteResultHeight = 930f, RouteNextBand = 120f;
+    /// <summary>The route result card's height with Next shown (it stays under the banner's band at the top), and the band Next takes (button and gap).</summary>
+    private const float RouteResultHeight = 900f, RouteNextBand = 120f;
 
     private static GameObject BuildRoute(Scene scene, GameObject canvas, GameObject hud, InGameUIManager ui)
     {
@@ -74,22 +74,22 @@ public static partial class GameplayScenes
         // The buttons and the ad offer hang from the card's foot: without Next the card is one
         // band shorter and they sit right under the figures.
         var panel = Modal(canvas, "routeResultPanel", 980, RouteResultHeight, out var result);
-        Text(result, "routeResultTitle", "ROUTE COMPLETE", RectLayout.At(new(0.5f, 0f), new(0, 30), new(900, 100), new(0.5f, 0f)), 72f, bold: true, color: InterfaceColours.Accent);
+        Text(result, "routeResultTitle", "ROUTE COMPLETE", RectLayout.At(new(0.5f, 0f), new(0, 26), new(900, 100), new(0.5f, 0f)), 72f, bold: true, color: InterfaceColours.Accent);
         for (var i = 0; i < 3; i++)
-            route.resultStars.Add(Icon(result, $"routeStar{i + 1}", "StarEmpty", RectLayout.At(new(0.5f, 0f), new((i - 1) * 130, 140), new(110, 110), new(0.5f, 0f))));
+            route.resultStars.Add(Icon(result, $"routeStar{i + 1}", "StarEmpty", RectLayout.At(new(0.5f, 0f), new((i - 1) * 130, 134), new(110, 110), new(0.5f, 0f))));
         var line = 0;
-        Label Line(string name) => Text(result, name, "", RectLayout.At(new(0.5f, 0f), new(0, 262 + 58 * line++), new(900, 56), new(0.5f, 0f)), 40f);
+        Label Line(string name) => Text(result, name, "", RectLayout.At(new(0.5f, 0f), new(0, 256 + 56 * line++), new(900, 56), new(0.5f, 0f)), 40f);
         route.resultPunctualityText = Line("routePunctualityText");
         route.resultComfortText = Line("routeComfortText");
         route.resultPassengersText = Line("routePassengersText");
         route.resultPenaltyText = Line("routePenaltyText");
-        Icon(result, "routeCashIcon", "Coin", RectLayout.At(new(0.5f, 0f), new(-330, 508), new(64, 64), new(0.5f, 0f)));
-        route.resultCashText = Text(result, "routeCashText", "", RectLayout.At(new(0.5f, 0f), new(30, 500), new(700, 80), new(0.5f, 0f)), 52f, bold: true, color: InterfaceColours.Accent);
+        Icon(result, "routeCashIcon", "Coin", RectLayout.At(new(0.5f, 0f), new(-330, 498), new(64, 64), new(0.5f, 0f)));
+        route.resultCashText = Text(result, "routeCashText", "", RectLayout.At(new(0.5f, 0f), new(30, 490), new(700, 80), new(0.5f, 0f)), 52f, bold: true, color: InterfaceColours.Accent);
         RectLayout FromFoot(float x, float above, float width, float height) => RectLayout.At(new(0.5f, 1f), new(x, -above), new(width, height), new(0.5f, 1f));
-        route.resultNextButton = TextButton(result, ui, "routeNextButton", "NEXT ROUTE", FromFoot(0, 230, 560, 100), ui.OnNextButton, InterfaceColours.Go).GameObject;
-        TextButton(result, ui, "routeRestartButton", "REPLAY", FromFoot(-145, 120, 270, 90), ui.OnRestartButton, InterfaceColours.Quiet);
-        TextButton(result, ui, "routeMainMenuButton", "MAIN MENU", FromFoot(145, 120, 270, 90), ui.OnMainMenuButton, InterfaceColours.Quiet);
-        AddClearedPanelAds(ui, panel, RouteWatchVideoButtonName, FromFoot(0, 24, 560, 76), "routeNextButton", "routeRestartButton", "routeMainMenuButton");
+        route.resultNextButton = TextButton(result, ui, "routeNextButton", "NEXT ROUTE", FromFoot(0, 218, 560, 100), ui.OnNextButton, InterfaceColours.Go).GameObject;
+        TextButton(result, ui, "routeRestartButton", "REPLAY", FromFoot(-145, 112, 270, 90), ui.OnRestartButton, InterfaceColours.Quiet);
+        TextButton(result, ui, "routeMainMenuButton", "MAIN MENU", FromFoot(145, 112, 270, 90), ui.OnMainMenuButton, InterfaceColours.Quiet);
+        AddClearedPanelAds(ui, panel, RouteWatchVideoButtonName, FromFoot(0, 20, 560, 76), "routeNextButton", "routeRestartButton", "routeMainMenuButton");
         route.resultCard = result.GetBehaviour<Panel>();
         route.resultNextBand = RouteNextBand;
         route.routeResultPanel = panel;

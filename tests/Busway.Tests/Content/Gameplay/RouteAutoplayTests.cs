@@ -214,3 +214,45 @@ public sealed class BusDoorPartsTests
         Assert.InRange(doors.opening.Z, door.Rear, door.Front);
     }
 }
+
+/// <summary>
+/// The route's result panel as the level-cleared panel is: its buttons locked for the level-win
+/// interstitial, a native banner for afterwards and the double-cash offer; without Next its
+/// buttons sit right under the figures, with it Next sits between them.
+/// </summary>
+public sealed class RouteResultPanelTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheResultCarriesTheClearedPanelsAdsAndItsButtonsSitUnderTheFigures(bool nextOpen)
+    {
+        using var host = new GameHost(LevelAutoplay.CreateBuildList(), null, LevelAutoplay.FrameDelta);
+        if (nextOpen) host.Prefs.SetInt(SavedKeys.HighestLevelCleared, 2);
+        var report = LevelAutoplay.Run(host, 1, route: true);
+        Assert.True(report.IsCleared, report.ToJson());
+
+        var panel = host.Find("routeResultPanel")!;
+        Assert.True(panel.ActiveInHierarchy);
+        var card = panel.FindChild("card")!;
+        var canvas = new Busway.Engine.Widgets.UiRect(0, 0, 1920, 1080);
+        Busway.Engine.Widgets.UiRect RectOf(string name) => card.FindChild(name)!.GetBehaviour<Busway.Engine.Widgets.Widget>()!.ResolveRect(canvas);
+
+        var next = card.FindChild("routeNextButton")!;
+        Assert.Equal(nextOpen, next.ActiveSelf);
+        var cash = RectOf("routeCashText");
+        var replay = RectOf("routeRestartButton");
+        var offer = RectOf(GameplayScenes.RouteWatchVideoButtonName);
+        var box = card.GetBehaviour<Busway.Engine.Widgets.Widget>()!.ResolveRect(canvas);
+        var below = nextOpen ? RectOf("routeNextButton") : replay;
+        Assert.InRange(below.Y - (cash.Y + cash.Height), 0f, 30f);
+        if (nextOpen) Assert.InRange(replay.Y - (below.Y + below.Height), 0f, 30f);
+        Assert.InRange(box.Y + box.Height - (offer.Y + offer.Height), 0f, 30f);
+        Assert.True(box.Y >= 90f, $"the card's top at {box.Y} runs into the banner's band");
+
+        var levelWin = panel.GetBehaviour<Busway.Game.Ads.InterstitalAdsLevelWin>()!;
+        Assert.Equal(new[] { "routeNextButton", "routeRestartButton", "routeMainMenuButton" }, levelWin.btns.Select(b => b!.GameObject.Name));
+        Assert.NotNull(panel.FindChild(nameof(Busway.Game.Ads.NativeBanner)));
+        Assert.NotNull(card.FindChild(GameplayScenes.RouteWatchVideoButtonName)!.GetBehaviour<Busway.Game.Level.DoubleCashReward>());
+    }
+}
