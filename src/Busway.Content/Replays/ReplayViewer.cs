@@ -74,12 +74,12 @@ public sealed class ReplayViewer : Behaviour
         strip.AddBehaviour(new Panel
         {
             Color = new Color32(10, 16, 30, 200), CornerRadius = 18f, BlocksPointer = false,
-            Layout = RectLayout.At(new Vector2(0f, 1f), new Vector2(24, -24), new Vector2(760, 150), new Vector2(0f, 1f)),
+            Layout = RectLayout.At(new Vector2(0f, 1f), new Vector2(24, -24), new Vector2(760, 124), new Vector2(0f, 1f)),
         });
         viewer._clock = MenuKit.Text(strip, ClockName, "", RectLayout.At(new Vector2(0f, 0f), new Vector2(24, 10), new Vector2(712, 52), new Vector2(0f, 0f)), 36f, bold: true, color: Color32.White);
         viewer._clock.Wrap = false;
         viewer._clock.Align = TextAlign.Left;
-        viewer._keys = MenuKit.Text(strip, KeysName, KeysText, RectLayout.At(new Vector2(0f, 0f), new Vector2(24, 62), new Vector2(632, 80), new Vector2(0f, 0f)), 28f, color: new Color32(210, 218, 232));
+        viewer._keys = MenuKit.Text(strip, KeysName, KeysText, RectLayout.At(new Vector2(0f, 0f), new Vector2(24, 62), new Vector2(712, 52), new Vector2(0f, 0f)), 28f, color: new Color32(210, 218, 232));
         viewer._keys.Wrap = true;
         viewer._keys.Align = TextAlign.Left;
         root.AddBehaviour(viewer);
