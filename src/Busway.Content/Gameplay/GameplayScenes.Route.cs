@@ -87,7 +87,7 @@ public static partial class GameplayScenes
         route.resultCashText = Text(result, "routeCashText", "", RectLayout.At(new(0.5f, 0f), new(30, 490), new(700, 80), new(0.5f, 0f)), 52f, bold: true, color: InterfaceColours.Accent);
         RectLayout FromFoot(float x, float above, float width, float height) => RectLayout.At(new(0.5f, 1f), new(x, -above), new(width, height), new(0.5f, 1f));
         route.resultNextButton = TextButton(result, ui, "routeNextButton", "NEXT ROUTE", FromFoot(0, 218, 560, 100), ui.OnNextButton, InterfaceColours.Go).GameObject;
-        TextButton(result, ui, "routeRestartButton", "REPLAY", FromFoot(-145, 112, 270, 90), ui.OnRestartButton, InterfaceColours.Quiet);
+        TextButton(result, ui, "routeRestartButton", "PLAY AGAIN", FromFoot(-145, 112, 270, 90), ui.OnRestartButton, InterfaceColours.Quiet);
         TextButton(result, ui, "routeMainMenuButton", "MAIN MENU", FromFoot(145, 112, 270, 90), ui.OnMainMenuButton, InterfaceColours.Quiet);
         AddClearedPanelAds(ui, panel, RouteWatchVideoButtonName, FromFoot(0, 20, 560, 76), "routeNextButton", "routeRestartButton", "routeMainMenuButton");
         route.resultCard = result.GetBehaviour<Panel>();
