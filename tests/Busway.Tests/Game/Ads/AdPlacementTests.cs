@@ -263,4 +263,31 @@ public class AdPlacementTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void TheDoubleCashOffer_StaysClosedOnARunThatEarnedNothing()
+    {
+        var dir = Directory.CreateTempSubdirectory("busway-place-").FullName;
+        try
+        {
+            using var host = Level(dir, online: true);
+            Assert.True(host.RunUntil(() => AdsController.Instance?.rewardedAd?.IsLoaded() == true, 20f));
+            // A route served so badly it paid nothing: an ad watched for it would double nothing.
+            ScoreSystem.cashEarned = 0;
+            var ui = InGameUIManager.Instance!;
+            ui.AllPanelsOff();
+            ui.clearPanel!.SetActive(true);
+            var creatives = host.World.GetService<AdsSdk>()!.Creatives!;
+            Assert.True(host.RunUntil(() => creatives.CloseShown, 10f));
+            host.Click(AdCreatives.CloseButtonName);
+            Assert.True(host.RunUntil(() => host.CanClick("nextButton"), 10f), "the panel's buttons never unlocked");
+            host.RunSeconds(3f);
+            Assert.True(AdsController.Instance!.rewardedAd!.IsLoaded());
+            Assert.False(host.CanClick(GameplayScenes.WatchVideoButtonName));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
