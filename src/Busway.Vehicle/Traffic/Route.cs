@@ -71,17 +71,51 @@ public sealed class Route
         return d;
     }
 
+    /// <summary>
+    /// The last segment starting at or before <paramref name="distance"/> (the first for one
+    /// before the start). Traffic samples the route thousands of times a step, so a table of
+    /// equal stretches gives a segment near the answer and a short walk finds it exactly.
+    /// </summary>
     private int SegmentAt(float distance)
     {
-        var lo = 0;
-        var hi = _at.Length - 2;
-        while (lo < hi)
+        _stretches ??= new SegmentStretches(_at);
+        return _stretches.SegmentAt(_at, distance);
+    }
+
+    private SegmentStretches? _stretches;
+
+    /// <summary>The segment at the start of each of a few thousand equal stretches of the route; it never changes once built.</summary>
+    private sealed class SegmentStretches
+    {
+        private readonly int[] _first;
+        private readonly float _perMetre;
+
+        public SegmentStretches(float[] at)
         {
-            var mid = (lo + hi + 1) >> 1;
-            if (_at[mid] <= distance) lo = mid;
-            else hi = mid - 1;
+            var segments = at.Length - 1;
+            var count = Math.Clamp(segments * 4, 1, 1 << 16);
+            _perMetre = count / at[^1];
+            _first = new int[count];
+            var i = 0;
+            for (var k = 0; k < count; k++)
+            {
+                var from = k / _perMetre;
+                while (i < segments - 1 && at[i + 1] <= from) i++;
+                _first[k] = i;
+            }
         }
-        return lo;
+
+        public int SegmentAt(float[] at, float distance)
+        {
+            var last = at.Length - 2;
+            var x = distance * _perMetre;
+            var k = x >= 0f ? (int)MathF.Min(x, _first.Length - 1) : 0;
+            var i = _first[k];
+            // Rounding may put a distance a hair into the stretch before or after its own.
+            while (i > 0 && !(at[i] <= distance)) i--;
+            while (i < last && at[i + 1] <= distance) i++;
+            return i;
+        }
     }
 
     /// <summary>Centre-line point and unit direction at a distance along the route.</summary>

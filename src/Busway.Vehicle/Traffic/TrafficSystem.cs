@@ -66,6 +66,12 @@ public sealed class TrafficSystem : Behaviour
     private readonly List<TrafficCar> _cars = new();
     private readonly List<Blocker> _blockers = new();
     private readonly List<TrafficCar> _order = new();
+
+    // Where each car of _order stood when the order was sorted, the index of the car being
+    // stepped (-1 between steps) and the longest car: what lets AheadOf stop early.
+    private readonly List<float> _orderedAt = new();
+    private int _current = -1;
+    private float _longest;
     private Random _plans = new(1);
 
     public Route Route { get; set; } = null!;
@@ -211,9 +217,17 @@ public sealed class TrafficSystem : Behaviour
             if (!c.Parked && c.Heading == heading) _order.Add(c);
         // Front car first: each car sees the one before it already moved this step, as drivers react to what they see.
         _order.Sort(heading > 0 ? FrontFirst : FrontFirstAgainst);
+        _orderedAt.Clear();
+        _longest = 0f;
+        foreach (var c in _order)
+        {
+            _orderedAt.Add(c.Distance);
+            _longest = MathF.Max(_longest, c.Length);
+        }
         for (var i = 0; i < _order.Count; i++)
         {
             var car = _order[i];
+            _current = i;
             if (LaneChanges) Decide(car, heading, dt);
             var ahead = AheadOf(car, heading, car.Offset);
             if (car.Manoeuvre == TrafficManoeuvre.Moving)
@@ -245,6 +259,7 @@ public sealed class TrafficSystem : Behaviour
             car.Distance = Route.Normalize(car.Distance);
             car.Place(dt);
         }
+        _current = -1;
     }
 
     /// <summary>The nearest car or blocker ahead that reaches into the band a car of this width takes at <paramref name="offset"/>.</summary>
@@ -254,17 +269,42 @@ public sealed class TrafficSystem : Behaviour
         var speed = 0f;
         var standing = false;
         var halfWidth = car.Width * 0.5f;
-        foreach (var other in _order)
+        if (_current >= 0 && !Route.Closed && _order[_current] == car)
         {
-            if (other == car || other.Parked) continue;
-            if (!Reaches(other, offset, halfWidth, signalled: false)) continue;
-            var g = Route.Ahead(car.Distance, other.Distance) * heading;
-            if (g <= 0f) continue;
-            g -= (car.Length + other.Length) * 0.5f;
-            if (g >= gap) continue;
-            gap = g;
-            speed = other.Speed;
-            standing = other.KerbStop == KerbStop.Standing;
+            // On an open road, front car first: the cars after this one in the order have not
+            // moved yet and stand behind it, those before it only moved on from where they were
+            // sorted. Walking back from the nearest, the search stops once even the longest car
+            // at its sorted place would be further than the gap found; of two at the same gap the
+            // one nearer the front of the order counts, as in a scan from the front.
+            var lengths = (car.Length + _longest) * 0.5f;
+            for (var j = _current - 1; j >= 0; j--)
+            {
+                if ((_orderedAt[j] - car.Distance) * heading - lengths > gap) break;
+                var other = _order[j];
+                if (other.Parked || !Reaches(other, offset, halfWidth, signalled: false)) continue;
+                var g = Route.Ahead(car.Distance, other.Distance) * heading;
+                if (g <= 0f) continue;
+                g -= (car.Length + other.Length) * 0.5f;
+                if (g > gap) continue;
+                gap = g;
+                speed = other.Speed;
+                standing = other.KerbStop == KerbStop.Standing;
+            }
+        }
+        else
+        {
+            foreach (var other in _order)
+            {
+                if (other == car || other.Parked) continue;
+                if (!Reaches(other, offset, halfWidth, signalled: false)) continue;
+                var g = Route.Ahead(car.Distance, other.Distance) * heading;
+                if (g <= 0f) continue;
+                g -= (car.Length + other.Length) * 0.5f;
+                if (g >= gap) continue;
+                gap = g;
+                speed = other.Speed;
+                standing = other.KerbStop == KerbStop.Standing;
+            }
         }
         var halfLane = Route.LaneWidth * 0.5f;
         foreach (var b in _blockers)

@@ -40,6 +40,38 @@ public class RouteProjectionTests
         float Lerp(float a, float b) => a + (b - a) * (float)rng.NextDouble();
     }
 
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void Sample_MatchesSearchingEverySegment(string name)
+    {
+        var points = PointsOf(name);
+        var closed = name == "closed loop";
+        var route = new Route(points, [new Lane(1.75f)], closed);
+        var line = new List<Vector3>(points);
+        if (closed) line.Add(line[0]);
+        var at = new float[line.Count];
+        for (var i = 1; i < line.Count; i++) at[i] = at[i - 1] + Vector3.Distance(line[i - 1], line[i]);
+
+        // Every corner exactly and a hair either side, where a segment lookup goes wrong by one.
+        var probes = new List<float> { -5f, 0f, route.Length, route.Length + 3f, float.NaN };
+        foreach (var a in at) probes.AddRange([a, MathF.BitDecrement(a), MathF.BitIncrement(a)]);
+        var rng = new Random(3);
+        for (var i = 0; i < 3000; i++) probes.Add((float)rng.NextDouble() * route.Length);
+
+        foreach (var probe in probes)
+        {
+            var d = route.Normalize(probe);
+            var seg = 0;
+            for (var i = 0; i < at.Length - 1; i++)
+                if (at[i] <= d) seg = i;
+            var len = at[seg + 1] - at[seg];
+            var t = Math.Clamp((d - at[seg]) / len, 0f, 1f);
+            var expected = (Vector3.Lerp(line[seg], line[seg + 1], t), (line[seg + 1] - line[seg]) / len);
+            var got = route.Sample(probe);
+            Assert.True(expected.Equals(got), $"{name}: at {probe} the search gives {expected}, the sample {got}");
+        }
+    }
+
     private static List<Vector3> PointsOf(string name)
     {
         var points = new List<Vector3>();
