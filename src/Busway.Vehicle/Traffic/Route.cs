@@ -148,6 +148,14 @@ public sealed class Route
         return p + RightOf(Direction(distance)) * offset;
     }
 
+    /// <summary>The same point, for a caller that already has <see cref="Direction"/> at that distance.</summary>
+    internal Vector3 PointAt(float distance, float offset, Vector3 direction)
+    {
+        var (p, _) = Sample(distance);
+        if (offset == 0f) return p;
+        return p + RightOf(direction) * offset;
+    }
+
     /// <summary>Right of a direction on level ground (the world is left-handed: up × forward is right).</summary>
     public static Vector3 RightOf(Vector3 direction)
     {

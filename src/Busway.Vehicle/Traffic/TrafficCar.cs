@@ -119,7 +119,7 @@ public sealed class TrafficCar : Behaviour
         var dir = along * Heading;
         // Crossing to another lane it points a little the way it moves.
         if (SideSpeed != 0f) dir = Vector3.Normalize(dir * MathF.Max(Speed, 2f) + Route.RightOf(along) * SideSpeed);
-        var pos = Route.PointAt(Distance, Offset) + Vector3.UnitY * (Height * 0.5f);
+        var pos = Route.PointAt(Distance, Offset, along) + Vector3.UnitY * (Height * 0.5f);
         var rot = EulerMath.LookRotation(dir, Vector3.UnitY);
         if (Mover is not null) Mover.MoveKinematic(pos, rot, dt);
         if (Mover is null || dt <= 0f)

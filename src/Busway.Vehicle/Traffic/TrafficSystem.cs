@@ -178,7 +178,7 @@ public sealed class TrafficSystem : Behaviour
     private void CollectBlockers()
     {
         _blockers.Clear();
-        var all = World.AllBehaviours;
+        var all = BlockerCandidates();
         for (var i = 0; i < all.Count; i++)
         {
             var b = all[i];
@@ -208,6 +208,21 @@ public sealed class TrafficSystem : Behaviour
                 _blockers.Add(new Blocker(p.Distance, p.Offset, p.Offset, o.HalfSize.X, o.HalfSize.Y, 0f, true));
             }
         }
+    }
+
+    private readonly List<Behaviour> _candidates = new();
+    private long _candidatesOf = -1;
+
+    /// <summary>The buses and obstacles among the world's behaviours, in the world's order, picked again only when that list changes.</summary>
+    private List<Behaviour> BlockerCandidates()
+    {
+        if (_candidatesOf == World.BehavioursChanged) return _candidates;
+        _candidatesOf = World.BehavioursChanged;
+        _candidates.Clear();
+        var all = World.AllBehaviours;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is VehicleController or RouteObstacle) _candidates.Add(all[i]);
+        return _candidates;
     }
 
     private void StepHeading(int heading, float dt)
