@@ -306,6 +306,59 @@ public sealed class Route
         return MathF.Acos(cos) / window;
     }
 
+    /// <summary>
+    /// What rounding can add to <see cref="Curvature"/>: points far from the origin are rounded
+    /// coarser, and the angle between two nearly equal directions is sensitive to it. The shipped
+    /// roads show up to about 1.3 steps of a coordinate's rounding per metre; this allows eight,
+    /// and never less than 0.002.
+    /// </summary>
+    public float CurvatureRounding
+    {
+        get
+        {
+            if (_rounding > 0f) return _rounding;
+            var far = 0f;
+            foreach (var p in _points) far = MathF.Max(far, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+            return _rounding = MathF.Max(0.002f, 8f * (MathF.BitIncrement(far) - far));
+        }
+    }
+
+    private float _rounding;
+
+    /// <summary>
+    /// At least as much as <see cref="Curvature"/> (its 10 m window) at any distance from
+    /// <paramref name="from"/> to <paramref name="to"/> on an open route: the corners met there
+    /// turn the road by no more than their angles added up, plus <see cref="CurvatureRounding"/>.
+    /// Infinite on a closed route. Lets traffic on a straight skip sampling it.
+    /// </summary>
+    public float CurvatureBound(float from, float to)
+    {
+        if (Closed) return float.PositiveInfinity;
+        _turning ??= Turnings(_points);
+        // Curvature samples up to 7 m either side of the distance it is asked about; a metre more for rounding.
+        var first = SegmentAt(from - 8f) + 1;
+        var last = SegmentAt(to + 8f);
+        var turned = last >= first ? _turning[last] - _turning[first - 1] : 0.0;
+        return (float)(turned * (1.0 + 1e-6) / 10.0) + CurvatureRounding;
+    }
+
+    private double[]? _turning;
+
+    /// <summary>The angles the road turns by at its corners, added up from the start: entry i holds corners 1..i.</summary>
+    private static double[] Turnings(Vector3[] points)
+    {
+        var sum = new double[points.Length];
+        for (var i = 1; i < points.Length - 1; i++)
+        {
+            double ax = points[i].X - points[i - 1].X, ay = points[i].Y - points[i - 1].Y, az = points[i].Z - points[i - 1].Z;
+            double bx = points[i + 1].X - points[i].X, by = points[i + 1].Y - points[i].Y, bz = points[i + 1].Z - points[i].Z;
+            double cx = ay * bz - az * by, cy = az * bx - ax * bz, cz = ax * by - ay * bx;
+            sum[i] = sum[i - 1] + Math.Atan2(Math.Sqrt(cx * cx + cy * cy + cz * cz), ax * bx + ay * by + az * bz);
+        }
+        if (points.Length > 1) sum[^1] = sum[^2];
+        return sum;
+    }
+
     /// <summary>The sharpest curvature between two distances, sampled every few metres.</summary>
     public float MaxCurvature(float from, float to, float step = 4f)
     {

@@ -72,6 +72,27 @@ public class RouteProjectionTests
         }
     }
 
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, 18));
+
+    /// <summary>
+    /// Traffic skips sampling the bends of a stretch whose bound says it is straight; if the bound
+    /// were ever below what sampling gives, a car would drive into a bend too fast and the levels
+    /// would play differently. Every level's road, every window traffic looks along.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void CurvatureBound_IsNeverBelowTheSampledCurvature(int level)
+    {
+        var route = new Busway.Content.Levels.LevelLayout(Busway.Content.Levels.LevelFile.Get(level)).Route;
+        for (var from = -20f; from < route.Length + 20f; from += 1.37f)
+        foreach (var reach in (ReadOnlySpan<float>)[10f, 37f, 70f])
+        {
+            var sampled = route.MaxCurvature(from, from + reach, 5f);
+            var bound = route.CurvatureBound(from, from + reach);
+            Assert.True(sampled <= bound, $"level {level}: from {from:F2} over {reach} m the bends sample {sampled:G6}, the bound is {bound:G6}");
+        }
+    }
+
     private static List<Vector3> PointsOf(string name)
     {
         var points = new List<Vector3>();
