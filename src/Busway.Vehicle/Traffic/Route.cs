@@ -133,11 +133,25 @@ public sealed class Route
     /// <summary>A smoothed direction: the average over a few metres, so lane paths round off the polyline's corners.</summary>
     public Vector3 Direction(float distance, float window = 4f)
     {
-        var (p0, t0) = Sample(distance - window * 0.5f);
-        var (p1, t1) = Sample(distance + window * 0.5f);
+        var p0 = PointOnLine(distance - window * 0.5f);
+        var p1 = PointOnLine(distance + window * 0.5f);
         var d = p1 - p0;
-        if (d.LengthSquared() < 1e-6f) return t0 + t1 == Vector3.Zero ? Vector3.UnitZ : Vector3.Normalize(t0 + t1);
+        if (d.LengthSquared() < 1e-6f)
+        {
+            var (_, t0) = Sample(distance - window * 0.5f);
+            var (_, t1) = Sample(distance + window * 0.5f);
+            return t0 + t1 == Vector3.Zero ? Vector3.UnitZ : Vector3.Normalize(t0 + t1);
+        }
         return Vector3.Normalize(d);
+    }
+
+    /// <summary>The centre-line point of <see cref="Sample"/> alone: directions and curvature sample thousands a step.</summary>
+    private Vector3 PointOnLine(float distance)
+    {
+        distance = Normalize(distance);
+        var i = SegmentAt(distance);
+        var t = Math.Clamp((distance - _at[i]) / (_at[i + 1] - _at[i]), 0f, 1f);
+        return Vector3.Lerp(_points[i], _points[i + 1], t);
     }
 
     /// <summary>The point to the right of the centre line by <paramref name="offset"/> metres.</summary>
