@@ -376,8 +376,23 @@ public sealed class Route
     /// <summary>The sharpest curvature between two distances, sampled every few metres.</summary>
     public float MaxCurvature(float from, float to, float step = 4f)
     {
+        const float window = 10f;
         var max = 0f;
-        for (var s = from; s <= to; s += step) max = MathF.Max(max, Curvature(s));
+        // Each sample compares the directions half a window behind and ahead of it. At a step of
+        // half a window the one behind is, nearly always to the bit, the one ahead two samples
+        // before: it is taken again when its distance is exactly the same, so nothing changes.
+        float aheadArg1 = float.NaN, aheadArg2 = float.NaN;
+        Vector3 ahead1 = default, ahead2 = default;
+        for (var s = from; s <= to; s += step)
+        {
+            var behindAt = s - window * 0.5f;
+            var aheadAt = s + window * 0.5f;
+            var behind = behindAt == aheadArg2 ? ahead2 : behindAt == aheadArg1 ? ahead1 : Direction(behindAt, 4f);
+            var ahead = Direction(aheadAt, 4f);
+            var cos = Math.Clamp(Vector3.Dot(behind, ahead), -1f, 1f);
+            max = MathF.Max(max, MathF.Acos(cos) / window);
+            (aheadArg2, ahead2, aheadArg1, ahead1) = (aheadArg1, ahead1, aheadAt, ahead);
+        }
         return max;
     }
 }

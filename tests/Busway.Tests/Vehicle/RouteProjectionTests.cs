@@ -74,6 +74,28 @@ public class RouteProjectionTests
 
     public static TheoryData<int> Levels => new(Enumerable.Range(1, 18));
 
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void MaxCurvature_IsTheLargestOfItsSamples(int level)
+    {
+        // The sharpest bend reuses directions between samples; it must give exactly what
+        // sampling each point on its own gives, with any step and across the lengths where
+        // the rounding of distances coarsens (2048 m, 4096 m).
+        var route = new Busway.Content.Levels.LevelLayout(Busway.Content.Levels.LevelFile.Get(level)).Route;
+        var rng = new Random(level);
+        var starts = new List<float> { -3f, 0f, 2045.5f, 2047.99f, 4093.3f, route.Length - 20f };
+        for (var i = 0; i < 300; i++) starts.Add((float)rng.NextDouble() * route.Length);
+        foreach (var from in starts)
+        foreach (var step in (ReadOnlySpan<float>)[1f, 4f, 5f])
+        {
+            var to = from + 12f + step * 11f;
+            var expected = 0f;
+            for (var d = from; d <= to; d += step) expected = MathF.Max(expected, route.Curvature(d));
+            Assert.Equal(expected, route.MaxCurvature(from, to, step));
+        }
+    }
+
+
     /// <summary>
     /// Traffic skips sampling the bends of a stretch whose bound says it is straight; if the bound
     /// were ever below what sampling gives, a car would drive into a bend too fast and the levels
