@@ -374,10 +374,19 @@ public sealed class Route
     }
 
     /// <summary>The sharpest curvature between two distances, sampled every few metres.</summary>
-    public float MaxCurvature(float from, float to, float step = 4f)
+    public float MaxCurvature(float from, float to, float step = 4f) => MaxCurvature(from, to, step, floor: float.NegativeInfinity);
+
+    /// <summary>
+    /// <see cref="MaxCurvature(float, float, float)"/> for a caller that does not mind how sharp
+    /// the road is as long as it is no sharper than <paramref name="floor"/>: the sharpest
+    /// sample exactly when that is above the floor, otherwise some curvature no more than the
+    /// floor. Samples that <see cref="CurvatureBound"/> shows can change neither are skipped.
+    /// </summary>
+    public float MaxCurvature(float from, float to, float step, float floor)
     {
         const float window = 10f;
         var max = 0f;
+        var skipping = !Closed && floor > 0f;
         // Each sample compares the directions half a window behind and ahead of it. At a step of
         // half a window the one behind is, nearly always to the bit, the one ahead two samples
         // before: it is taken again when its distance is exactly the same, so nothing changes.
@@ -385,6 +394,7 @@ public sealed class Route
         Vector3 ahead1 = default, ahead2 = default;
         for (var s = from; s <= to; s += step)
         {
+            if (skipping && CurvatureBound(s, s) <= MathF.Max(max, floor)) continue;
             var behindAt = s - window * 0.5f;
             var aheadAt = s + window * 0.5f;
             var behind = behindAt == aheadArg2 ? ahead2 : behindAt == aheadArg1 ? ahead1 : Direction(behindAt, 4f);

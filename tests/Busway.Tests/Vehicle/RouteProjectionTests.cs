@@ -92,6 +92,13 @@ public class RouteProjectionTests
             var expected = 0f;
             for (var d = from; d <= to; d += step) expected = MathF.Max(expected, route.Curvature(d));
             Assert.Equal(expected, route.MaxCurvature(from, to, step));
+            // Traffic only minds bends sharper than what its cruising speed allows.
+            foreach (var floor in (ReadOnlySpan<float>)[0.001f, 0.004f, 0.02f])
+            {
+                var above = route.MaxCurvature(from, to, step, floor);
+                if (expected > floor) Assert.Equal(expected, above);
+                else Assert.True(above <= floor, $"level {level}: from {from:F2} the bends sample {expected:G6} yet {above:G6} came back over the floor {floor}");
+            }
         }
     }
 
