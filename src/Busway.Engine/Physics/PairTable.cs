@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Jitter2.Collision;
 
@@ -17,20 +18,24 @@ internal static class PairTable
     /// <summary>Room for 512 pairs; a level has well under a hundred at a time.</summary>
     public const int StartSlots = 1024;
 
+    // Named in full, so a trimmed build keeps what is read here.
     private static readonly FieldInfo? PairsField =
         typeof(DynamicTree).GetField("potentialPairs", BindingFlags.NonPublic | BindingFlags.Instance);
 
+    [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicProperties)]
+    private static readonly Type? PairSetType = Type.GetType("Jitter2.Collision.PairHashSet, Jitter2");
+
     private static readonly FieldInfo? SlotsField =
-        PairsField?.FieldType.GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
+        PairSetType?.GetField("Slots", BindingFlags.Public | BindingFlags.Instance);
 
     private static readonly PropertyInfo? CountProperty =
-        PairsField?.FieldType.GetProperty("Count", BindingFlags.Public | BindingFlags.Instance);
+        PairSetType?.GetProperty("Count", BindingFlags.Public | BindingFlags.Instance);
 
     /// <summary>Starts an empty tree's pair table small. False (and nothing changed) when this Jitter keeps its pairs some other way.</summary>
     public static bool StartSmall(DynamicTree tree, int slots = StartSlots)
     {
         if (!int.IsPow2(slots)) throw new ArgumentOutOfRangeException(nameof(slots), slots, "the table's size is a power of two");
-        if (PairsField?.GetValue(tree) is not { } pairs || SlotsField is null || CountProperty is null) return false;
+        if (PairsField?.GetValue(tree) is not { } pairs || pairs.GetType() != PairSetType || SlotsField is null || CountProperty is null) return false;
         if (SlotsField.GetValue(pairs) is not Array current || current.Rank != 1 || CountProperty.GetValue(pairs) is not 0) return false;
         if (current.Length <= slots) return true;
         SlotsField.SetValue(pairs, Array.CreateInstance(current.GetType().GetElementType()!, slots));
