@@ -154,6 +154,38 @@ public sealed class Route
         return Vector3.Lerp(_points[i], _points[i + 1], t);
     }
 
+    /// <summary>
+    /// <see cref="SegmentAt"/> walking from <paramref name="hint"/> (the answer for a distance
+    /// near this one; -1 for none): the sharpest-bend search samples its way along the road.
+    /// </summary>
+    private int SegmentNear(float distance, ref int hint)
+    {
+        if (hint < 0) return hint = SegmentAt(distance);
+        var last = _at.Length - 2;
+        var i = Math.Min(hint, last);
+        while (i > 0 && !(_at[i] <= distance)) i--;
+        while (i < last && _at[i + 1] <= distance) i++;
+        return hint = i;
+    }
+
+    /// <summary><see cref="Direction"/> over its default 4 m, finding its segments from <paramref name="hint"/>.</summary>
+    private Vector3 DirectionNear(float distance, ref int hint)
+    {
+        const float window = 4f;
+        var p0 = PointNear(distance - window * 0.5f, ref hint);
+        var p1 = PointNear(distance + window * 0.5f, ref hint);
+        var d = p1 - p0;
+        return d.LengthSquared() < 1e-6f ? Direction(distance, window) : Vector3.Normalize(d);
+    }
+
+    private Vector3 PointNear(float distance, ref int hint)
+    {
+        distance = Normalize(distance);
+        var i = SegmentNear(distance, ref hint);
+        var t = Math.Clamp((distance - _at[i]) / (_at[i + 1] - _at[i]), 0f, 1f);
+        return Vector3.Lerp(_points[i], _points[i + 1], t);
+    }
+
     /// <summary>The point to the right of the centre line by <paramref name="offset"/> metres.</summary>
     public Vector3 PointAt(float distance, float offset)
     {
@@ -347,11 +379,17 @@ public sealed class Route
     /// </summary>
     public float CurvatureBound(float from, float to)
     {
+        int behind = -1, ahead = -1;
+        return CurvatureBound(from, to, ref behind, ref ahead);
+    }
+
+    private float CurvatureBound(float from, float to, ref int behindHint, ref int aheadHint)
+    {
         if (Closed) return float.PositiveInfinity;
         _turning ??= Turnings(_points);
         // Curvature samples up to 7 m either side of the distance it is asked about; a metre more for rounding.
-        var first = SegmentAt(from - 8f) + 1;
-        var last = SegmentAt(to + 8f);
+        var first = SegmentNear(from - 8f, ref behindHint) + 1;
+        var last = SegmentNear(to + 8f, ref aheadHint);
         var turned = last >= first ? _turning[last] - _turning[first - 1] : 0.0;
         return (float)(turned * (1.0 + 1e-6) / 10.0) + CurvatureRounding;
     }
@@ -392,13 +430,15 @@ public sealed class Route
         // before: it is taken again when its distance is exactly the same, so nothing changes.
         float aheadArg1 = float.NaN, aheadArg2 = float.NaN;
         Vector3 ahead1 = default, ahead2 = default;
+        // The samples go along the road: each search for a segment starts from the last one's.
+        int boundBehind = -1, boundAhead = -1, behindHint = -1, aheadHint = -1;
         for (var s = from; s <= to; s += step)
         {
-            if (skipping && CurvatureBound(s, s) <= MathF.Max(max, floor)) continue;
+            if (skipping && CurvatureBound(s, s, ref boundBehind, ref boundAhead) <= MathF.Max(max, floor)) continue;
             var behindAt = s - window * 0.5f;
             var aheadAt = s + window * 0.5f;
-            var behind = behindAt == aheadArg2 ? ahead2 : behindAt == aheadArg1 ? ahead1 : Direction(behindAt, 4f);
-            var ahead = Direction(aheadAt, 4f);
+            var behind = behindAt == aheadArg2 ? ahead2 : behindAt == aheadArg1 ? ahead1 : DirectionNear(behindAt, ref behindHint);
+            var ahead = DirectionNear(aheadAt, ref aheadHint);
             var cos = Math.Clamp(Vector3.Dot(behind, ahead), -1f, 1f);
             max = MathF.Max(max, MathF.Acos(cos) / window);
             (aheadArg2, ahead2, aheadArg1, ahead1) = (aheadArg1, ahead1, aheadAt, ahead);
