@@ -194,12 +194,16 @@ public sealed class Route
         return p + RightOf(Direction(distance)) * offset;
     }
 
-    /// <summary>The same point, for a caller that already has <see cref="Direction"/> at that distance.</summary>
-    internal Vector3 PointAt(float distance, float offset, Vector3 direction)
+    /// <summary>
+    /// Where a car stands: the point <see cref="PointAt(float, float)"/> gives and the
+    /// <see cref="Direction"/> there, its segments found from <paramref name="hint"/> (the car's
+    /// last segment: it moves a few centimetres a step).
+    /// </summary>
+    internal (Vector3 point, Vector3 direction) PlaceAt(float distance, float offset, ref int hint)
     {
-        var (p, _) = Sample(distance);
-        if (offset == 0f) return p;
-        return p + RightOf(direction) * offset;
+        var direction = DirectionNear(distance, ref hint);
+        var p = PointNear(distance, ref hint);
+        return (offset == 0f ? p : p + RightOf(direction) * offset, direction);
     }
 
     /// <summary>Right of a direction on level ground (the world is left-handed: up × forward is right).</summary>
