@@ -72,6 +72,10 @@ public sealed class TrafficSystem : Behaviour
     private readonly List<float> _orderedAt = new();
     private int _current = -1;
     private float _longest;
+
+    // What the car being stepped found ahead in its own lane while deciding, if it looked.
+    private TrafficCar? _lookedAhead;
+    private Ahead _aheadHere;
     private Random _plans = new(1);
 
     public Route Route { get; set; } = null!;
@@ -243,8 +247,10 @@ public sealed class TrafficSystem : Behaviour
         {
             var car = _order[i];
             _current = i;
+            _lookedAhead = null;
             if (LaneChanges) Decide(car, heading, dt);
-            var ahead = AheadOf(car, heading, car.Offset);
+            // Deciding may already have looked along its own lane; nothing it changes moves what that found.
+            var ahead = _lookedAhead == car ? _aheadHere : AheadOf(car, heading, car.Offset);
             if (car.Manoeuvre == TrafficManoeuvre.Moving)
             {
                 // Across two lanes at once: whatever is ahead in the lane it moves into counts too.
@@ -389,6 +395,8 @@ public sealed class TrafficSystem : Behaviour
         if (car.LaneHold > 0f) return;
 
         var here = AheadOf(car, heading, car.Offset);
+        _lookedAhead = car;
+        _aheadHere = here;
         var blocked = (here.Standing && here.Gap < StandingReach)
             || (here.Gap < 20f + car.Speed * 2.5f && here.Speed < car.CruiseSpeed * 0.85f);
         if (blocked)
