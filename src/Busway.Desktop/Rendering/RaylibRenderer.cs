@@ -78,6 +78,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The colour behind everything when no camera draws.</summary>
     public Color32 EmptyColor { get; set; } = new(16, 18, 24);
 
+    /// <summary>Where the topmost solid full-window widget of this frame stands in the widgets' draw list, or −1.</summary>
+    private int _coverIndex = -1;
+
+    /// <summary>Whether that cover is above the overlay pictures, so they are hidden too.</summary>
+    private bool _overlayCovered;
+
+    /// <summary>Whether a solid widget covered the whole window in the last frame, so no 3D view was drawn.</summary>
+    public bool ViewCovered => _coverIndex >= 0;
+
+    private int ScreenWidth => _window?.Width ?? Raylib.GetScreenWidth();
+    private int ScreenHeight => _window?.Height ?? Raylib.GetScreenHeight();
     private int Width => _window?.RenderWidth ?? Raylib.GetRenderWidth();
     private int Height => _window?.RenderHeight ?? Raylib.GetRenderHeight();
 
@@ -94,6 +105,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var lighting = SceneLighting.Current(world);
         var light = lighting is null ? SceneLight.Default : SceneLight.From(lighting);
         var main = Camera.Main(world);
+
+        // Under a solid full-window widget (the loading screen) no view is drawn at all: on a
+        // software GPU drawing the scene being left costs more than building the next one.
+        _coverIndex = Widgets.SolidCoverIndex(world, ScreenWidth, ScreenHeight);
+        var split = world.Widgets.AboveOverlayStart;
+        _overlayCovered = _coverIndex >= 0 && _coverIndex >= split;
+        if (_coverIndex >= 0) main = null;
         DrewCamera = main is not null;
 
         if (main is not null) Scene.UpdateShadows(MainView(main), light);
@@ -101,7 +119,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // Cameras that draw into textures go first, so the screen's view can show their pictures.
         _textureCameras.Clear();
         var all = world.AllBehaviours;
-        for (var i = 0; i < all.Count; i++)
+        for (var i = 0; i < all.Count && _coverIndex < 0; i++)
             if (all[i] is Camera { TargetTexture: not null } c && c.IsActiveAndEnabled) _textureCameras.Add(c);
         _textureCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         foreach (var cam in _textureCameras)
@@ -133,12 +151,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             Scene.RenderView(MainView(main), light, Width, Height);
         }
 
-        Widgets.Draw(world, _window?.Width ?? Raylib.GetScreenWidth(), _window?.Height ?? Raylib.GetScreenHeight(), aboveOverlay: false);
+        if (!_overlayCovered) Widgets.Draw(world, ScreenWidth, ScreenHeight, aboveOverlay: false, fromIndex: Math.Max(_coverIndex, 0));
     }
 
     public void DrawOverlayPicture(TextureData picture, ScreenRect rect, Color32 tint)
     {
-        if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (rect.Width <= 0 || rect.Height <= 0 || _overlayCovered) return;
         var texture = DeviceTexture.Of(picture).Texture;
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, picture.Width, picture.Height),
             new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, ViewMath.ToColor(tint));
@@ -147,7 +165,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame(World world)
     {
         // Full-screen ads sit on canvases above the overlay pictures (the banner backgrounds).
-        Widgets.Draw(world, _window?.Width ?? Raylib.GetScreenWidth(), _window?.Height ?? Raylib.GetScreenHeight(), aboveOverlay: true);
+        Widgets.Draw(world, ScreenWidth, ScreenHeight, aboveOverlay: true, fromIndex: Math.Max(_coverIndex, 0));
         _window?.EndFrame();
     }
 

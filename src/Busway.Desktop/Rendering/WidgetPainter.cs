@@ -32,7 +32,8 @@ public sealed class WidgetPainter
     /// Draws the widgets under the overlay pictures (<paramref name="aboveOverlay"/> false), the
     /// ones above them (true), or all (null).
     /// </summary>
-    public void Draw(World world, int windowWidth, int windowHeight, bool? aboveOverlay)
+    /// <param name="fromIndex">Widgets before this place in the draw list are left out (a solid cover hides them).</param>
+    public void Draw(World world, int windowWidth, int windowHeight, bool? aboveOverlay, int fromIndex = 0)
     {
         var system = world.Widgets;
         system.UpdateCanvas(new Vector2(windowWidth, windowHeight));
@@ -40,7 +41,7 @@ public sealed class WidgetPainter
         if (aboveOverlay != true) WidgetsDrawn = 0;
         var list = system.DrawList;
         var split = Math.Clamp(system.AboveOverlayStart, 0, list.Count);
-        var from = aboveOverlay == true ? split : 0;
+        var from = Math.Max(aboveOverlay == true ? split : 0, fromIndex);
         var to = aboveOverlay == false ? split : list.Count;
         for (var i = from; i < to; i++)
         {
@@ -61,6 +62,46 @@ public sealed class WidgetPainter
                 default: continue;
             }
             WidgetsDrawn++;
+        }
+    }
+
+    /// <summary>
+    /// Where in the world's draw list the topmost widget stands that paints every pixel of a
+    /// window of that size solid (a loading screen's picture, a wipe at its full extent), or −1.
+    /// Everything under it, the 3D view included, would be drawn only to be painted over.
+    /// </summary>
+    public int SolidCoverIndex(World world, int windowWidth, int windowHeight)
+    {
+        var system = world.Widgets;
+        system.UpdateCanvas(new Vector2(windowWidth, windowHeight));
+        _scale = system.Scale;
+        var list = system.DrawList;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var w = list[i];
+            if (!w.IsActiveAndEnabled || !PaintsSolid(w)) continue;
+            var r = ToScreen(system.RectOf(w));
+            // Half a pixel of slack: a layout that fills the canvas lands on the window's edges up to rounding.
+            if (r.X <= 0.5f && r.Y <= 0.5f && r.X + r.Width >= windowWidth - 0.5f && r.Y + r.Height >= windowHeight - 0.5f) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Whether the widget paints its whole rectangle with no see-through pixel, as <see cref="Draw"/> draws it.</summary>
+    private bool PaintsSolid(Widget w)
+    {
+        var opacity = Math.Clamp(w.EffectiveOpacity, 0f, 1f);
+        switch (w)
+        {
+            case Image img:
+                if (img.Fill != FillMethod.None || Fade(img.Color, opacity).A != 255) return false;
+                return img.Picture is null ? img.CornerRadius * _scale <= 0.5f : !img.PreserveAspect && DeviceTexture.Of(img.Picture).Opaque;
+            case Panel p:
+                return Fade(p.Color, opacity).A == 255 && p.CornerRadius * _scale <= 0.5f;
+            case TransitionEffect t:
+                return t.EffectFactor >= 1f && Fade(t.Color, opacity).A == 255;
+            default:
+                return false;
         }
     }
 
