@@ -63,6 +63,15 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int ViewWidth { get; private set; }
     public int ViewHeight { get; private set; }
 
+    /// <summary>Cameras that drew into their textures in the last frame (those whose picture could not be kept).</summary>
+    public int TextureViewsDrawn { get; private set; }
+
+    /// <summary>
+    /// A camera's picture is drawn again after this many frames kept, whatever its key says: a
+    /// safety net for anything the key does not see, at a thirtieth of the cost.
+    /// </summary>
+    public const int KeptPictureFrames = 30;
+
     /// <summary>Times the static scenery has been merged.</summary>
     public int SceneryBuilds { get; private set; }
 
@@ -114,7 +123,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (_coverIndex >= 0) main = null;
         DrewCamera = main is not null;
 
-        if (main is not null) Scene.UpdateShadows(MainView(main), light);
+        ViewSetup? screenView = main is null ? null : MainView(main);
+        if (screenView is { } sv) Scene.UpdateShadows(sv, light);
 
         // Cameras that draw into textures go first, so the screen's view can show their pictures.
         _textureCameras.Clear();
@@ -122,10 +132,22 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = 0; i < all.Count && _coverIndex < 0; i++)
             if (all[i] is Camera { TargetTexture: not null } c && c.IsActiveAndEnabled) _textureCameras.Add(c);
         _textureCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        TextureViewsDrawn = 0;
+        var shadowsOn = Scene.Settings.Shadows && Scene.ShadowsAvailable && light.Shadows;
         foreach (var cam in _textureCameras)
         {
             var target = DeviceRenderTarget.Of(cam.TargetTexture!);
             var view = ViewOf(cam);
+            // A picture drawn from exactly what it would be drawn from now is kept (the showroom's
+            // mirror while nothing moves). One drawn this frame may show in the next camera's.
+            var key = ViewKey.Of(view, screenView, light, shadowsOn, Scene.Scenery, Scene.Dynamic) ^ (ulong)TextureViewsDrawn;
+            if (target.Drawn && key == target.Key && target.FramesKept < KeptPictureFrames)
+            {
+                target.FramesKept++;
+                continue;
+            }
+            target.Key = key;
+            TextureViewsDrawn++;
             Raylib.BeginTextureMode(target.Target);
             Scene.RenderView(view, light, target.Width, target.Height, cam.TargetTexture);
             Raylib.EndTextureMode();

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Busway.Desktop.Rendering;
+using Busway.Engine.Assets;
+using Busway.Engine.Core;
+using Busway.Engine.Hosting;
+using Busway.Engine.Rendering;
+using Busway.Engine.Scenes;
+using Busway.Tests.Support;
+using Raylib_cs;
+using Material = Busway.Engine.Rendering.Material;
+
+namespace Busway.Tests.Desktop;
+
+/// <summary>
+/// A camera drawing into a texture (the showroom's mirror) keeps its picture while nothing it
+/// is drawn from changes, and draws again as soon as anything does.
+/// </summary>
+[Collection(TestCollections.Window)]
+public sealed class KeptPictureTests(WindowFixture fixture) : IClassFixture<WindowFixture>
+{
+    [DisplayFact]
+    public void APictureIsKeptWhileItsViewIsUnchanged_AndDrawnAgainOnAnyChange()
+    {
+        using var fonts = GameFonts.Load(fixture.Log.Add);
+        using var renderer = new RaylibRenderer(fixture.Window, fonts, log: fixture.Log.Add);
+        var picture = new RenderTexture("mirror", 64, 64);
+        var red = new Material("red", new Color32(230, 30, 30)) { Unlit = true };
+        GameObject box = null!, screenCamera = null!;
+        Camera pictureCamera = null!;
+        SceneLighting lighting = null!;
+        using var host = new GameHost(new BuildList([TestScenes.Scene("Kept", (_, s) =>
+        {
+            screenCamera = s.Create("Main Camera");
+            screenCamera.AddBehaviour(new Camera());
+            pictureCamera = s.Create("Mirror camera").AddBehaviour(new Camera { TargetTexture = picture, Depth = -1, ClearColor = new Color32(0, 0, 0) });
+            lighting = s.Create("Light").AddBehaviour<SceneLighting>();
+            box = s.Create("box");
+            box.Transform.Position = new Vector3(0f, 0f, 6f);
+            box.AddBehaviour(new MeshRenderer { Mesh = Meshes.Box("box", new Vector3(2, 2, 2)), Material = red });
+        })]));
+        host.World.Renderer = renderer;
+        host.Boot();
+
+        int Drawn()
+        {
+            host.Frame();
+            return renderer.TextureViewsDrawn;
+        }
+
+        Drawn();
+        Assert.Equal(0, Drawn());
+        // The kept picture still shows the box.
+        var image = Raylib.LoadImageFromTexture(((DeviceRenderTarget)picture.DeviceHandle!).Texture);
+        var path = Path.Combine(fixture.Directory, "kept.png");
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        Assert.True(Picture.Load(path).Count(0, 0, 64, 64, Picture.Reddish) > 200, "the kept picture lost the box");
+
+        var changes = new (string What, Action Change)[]
+        {
+            ("a moving thing moved", () => box.Transform.Position += new Vector3(0.01f, 0, 0)),
+            ("its material's colour", () => red.Color = new Color32(200, 30, 30)),
+            ("the camera turned", () => pictureCamera.Transform.Rotation = EulerMath.FromEulerDegrees(new Vector3(0, 1, 0))),
+            ("the screen's camera moved (the shadows follow it)", () => screenCamera.Transform.Position += new Vector3(0, 0.5f, 0)),
+            ("the light", () => lighting.FogDensity += 0.001f),
+            ("a thing hidden", () => box.SetActive(false)),
+        };
+        foreach (var (what, change) in changes)
+        {
+            change();
+            Assert.True(Drawn() == 1, $"not drawn again when {what}");
+            Assert.True(Drawn() == 0, $"drawn again with nothing changed after {what}");
+        }
+
+        // However still, it is drawn again now and then.
+        var redraws = 0;
+        for (var i = 0; i < RaylibRenderer.KeptPictureFrames + 1; i++) redraws += Drawn();
+        Assert.Equal(1, redraws);
+    }
+}
