@@ -79,7 +79,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// Static scenery of at least this many triangles is merged on a worker thread (a level's
     /// takes a few hundred milliseconds); until it is ready its meshes are drawn as they are.
     /// </summary>
-    public int BackgroundMergeFrom { get; set; } = 60_000;
+    public int BackgroundMergeFrom { get; set; } = 20_000;
 
     /// <summary>Whether a merge of the static scenery is under way on a worker thread.</summary>
     public bool MergingScenery => _merging is not null;
