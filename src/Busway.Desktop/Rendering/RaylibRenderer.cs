@@ -63,6 +63,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int ViewWidth { get; private set; }
     public int ViewHeight { get; private set; }
 
+    private ulong _shadowKey;
+    private int _shadowFramesKept;
+
+    /// <summary>Whether the shadow maps were brought up to date in the last frame (false: kept from the frame before, or no shadows).</summary>
+    public bool ShadowMapsDrawn { get; private set; }
+
     /// <summary>Cameras that drew into their textures in the last frame (those whose picture could not be kept).</summary>
     public int TextureViewsDrawn { get; private set; }
 
@@ -124,7 +130,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         DrewCamera = main is not null;
 
         ViewSetup? screenView = main is null ? null : MainView(main);
-        if (screenView is { } sv) Scene.UpdateShadows(sv, light);
+        var shadowsOn = Scene.Settings.Shadows && Scene.ShadowsAvailable && light.Shadows;
+        ShadowMapsDrawn = false;
+        if (screenView is { } sv)
+        {
+            // The maps follow the screen's view and the moving things: with none of it changed
+            // (the showroom at rest) last frame's maps are this frame's.
+            var shadowKey = shadowsOn ? ViewKey.Of(sv, null, light, shadowsOn, Scene.Scenery, Scene.Dynamic) : 0UL;
+            if (shadowsOn && (shadowKey != _shadowKey || ++_shadowFramesKept >= KeptPictureFrames))
+            {
+                Scene.UpdateShadows(sv, light);
+                ShadowMapsDrawn = true;
+                _shadowFramesKept = 0;
+            }
+            _shadowKey = shadowKey;
+        }
 
         // Cameras that draw into textures go first, so the screen's view can show their pictures.
         _textureCameras.Clear();
@@ -133,7 +153,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             if (all[i] is Camera { TargetTexture: not null } c && c.IsActiveAndEnabled) _textureCameras.Add(c);
         _textureCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         TextureViewsDrawn = 0;
-        var shadowsOn = Scene.Settings.Shadows && Scene.ShadowsAvailable && light.Shadows;
         foreach (var cam in _textureCameras)
         {
             var target = DeviceRenderTarget.Of(cam.TargetTexture!);

@@ -77,4 +77,49 @@ public sealed class KeptPictureTests(WindowFixture fixture) : IClassFixture<Wind
         for (var i = 0; i < RaylibRenderer.KeptPictureFrames + 1; i++) redraws += Drawn();
         Assert.Equal(1, redraws);
     }
+
+    [DisplayFact]
+    public void TheShadowMapsAreKeptWhileNothingMoves_AndTheShadowStays()
+    {
+        using var fonts = GameFonts.Load(fixture.Log.Add);
+        using var renderer = new RaylibRenderer(fixture.Window, fonts, log: fixture.Log.Add);
+        GameObject box = null!;
+        using var host = new GameHost(new BuildList([TestScenes.Scene("Shadow", (_, s) =>
+        {
+            var eye = s.Create("Main Camera");
+            eye.Transform.SetPositionAndRotation(new Vector3(0, 8, -10), EulerMath.FromEulerDegrees(new Vector3(40, 0, 0)));
+            eye.AddBehaviour(new Camera());
+            s.Create("Light").AddBehaviour(new SceneLighting { SunDirection = new Vector3(0, -1, 0.2f) });
+            s.Create("Ground").AddBehaviour(new MeshRenderer { Mesh = Meshes.Grid("ground", 30, 30), Material = new Material("grass", new Color32(200, 200, 200)), IsStatic = true });
+            box = s.Create("box");
+            box.Transform.Position = new Vector3(0f, 2f, 0f);
+            box.AddBehaviour(new MeshRenderer { Mesh = Meshes.Box("box", new Vector3(2, 2, 2)), Material = new Material("red", new Color32(230, 30, 30)) });
+        })]));
+        host.World.Renderer = renderer;
+        host.Boot();
+        host.RunFrames(2);
+
+        Picture Shot(string name)
+        {
+            var path = Path.Combine(fixture.Directory, name + ".png");
+            fixture.Window!.RequestScreenshot(path);
+            host.Frame();
+            return Picture.Load(path);
+        }
+
+        box.Transform.Position += new Vector3(0.5f, 0, 0);
+        var drawn = Shot("shadow-drawn");
+        Assert.True(renderer.ShadowMapsDrawn);
+        var kept = Shot("shadow-kept");
+        Assert.False(renderer.ShadowMapsDrawn, "the maps were drawn again with nothing changed");
+        Assert.Equal(0, renderer.Scene.Stats.ShadowDrawCalls);
+        // The shadow on the pale ground is a blue-grey (the sky's light still reaches it).
+        static bool Dark(Color32 c) => c.R < 170 && c.B > c.R + 15;
+        Assert.True(kept.Count(0, 0, kept.Width, kept.Height, Dark) > 300, "the box's shadow is gone");
+        Assert.Equal(drawn.Count(0, 0, drawn.Width, drawn.Height, Dark), kept.Count(0, 0, kept.Width, kept.Height, Dark));
+
+        box.Transform.Position += new Vector3(0.5f, 0, 0);
+        host.Frame();
+        Assert.True(renderer.ShadowMapsDrawn, "the maps were not drawn again when the box moved");
+    }
 }
