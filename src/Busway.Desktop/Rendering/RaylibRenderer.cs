@@ -287,6 +287,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // for the whole level (about 70 MB in the forest levels).
         var watch = Stopwatch.StartNew();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (_releasePending)
+        {
+            _releasePending = false;
+            GC.WaitForPendingFinalizers();
+            var released = DeviceResources.ReleaseOrphans(collect: false);
+            if (released > 0) _log($"Renderer: {released} meshes and textures of the scenes that went given back with the merge's memory");
+        }
         NativeHeap.Trim();
         _log($"Renderer: the merge's memory given back in {watch.Elapsed.TotalMilliseconds:F0} ms");
     }
@@ -306,13 +313,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// A scene that went takes its uploads with it: one frame after it left (its objects are out
-    /// of the world's lists by then), everything uploaded for data nobody holds any more is
-    /// given back. What the scenes still loaded share, or a cache keeps, stays on the GPU.
+    /// of the world's lists by then), or when the next scene's background merge takes over,
+    /// everything uploaded for data nobody holds any more is given back. What the scenes still loaded share, or a cache keeps, stays on the GPU.
     /// A scene that came has what it may show later uploaded at once (<see cref="UploadAhead"/>).
     /// </summary>
     private void ReleaseWithScenes(World world)
     {
-        if (_releasePending)
+        // While a merge runs, its takeover's collection gives them back with its own (one pause, not two).
+        if (_releasePending && _merging is null)
         {
             _releasePending = false;
             var watch = Stopwatch.StartNew();
