@@ -334,7 +334,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = 0; i < loaded.Count; i++) arrived |= !_scenesSeen.Contains(loaded[i]);
         _scenesSeen.Clear();
         for (var i = 0; i < loaded.Count; i++) _scenesSeen.Add(loaded[i]);
-        if (arrived) UploadAhead.All(world);
+        if (arrived)
+        {
+            UploadAhead.All(world);
+            Widgets.PrepareLabels(world);
+        }
     }
 
     private static long Mix(int h) => unchecked((long)((ulong)(uint)h * 0x9E3779B97F4A7C15UL));

@@ -254,6 +254,17 @@ public sealed class WidgetPainter
         }
     }
 
+    /// <summary>
+    /// Makes the layout of every label in the world ahead, shown or not, so a label that first
+    /// shows mid-drive (a hint, the driving controls' captions) allocates nothing for it.
+    /// </summary>
+    public void PrepareLabels(World world)
+    {
+        var all = world.AllBehaviours;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is Label l) _layouts.GetValue(l, static _ => new LabelLayout { Widths = new float[1] });
+    }
+
     private LabelLayout Layout(Label l, float size, float width)
     {
         var layout = _layouts.GetOrCreateValue(l);
@@ -307,7 +318,7 @@ public sealed class WidgetPainter
         public float Width;
         public bool Bold;
         public bool Wrap;
-        public List<string> Lines = new();
+        public List<string> Lines = new(4);
         public float[] Widths = [];
     }
 
