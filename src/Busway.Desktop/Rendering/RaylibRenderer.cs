@@ -63,6 +63,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int ViewWidth { get; private set; }
     public int ViewHeight { get; private set; }
 
+    private ulong _screenKey;
+    private bool _screenPictureKept;
+    private int _screenFramesKept;
+
+    /// <summary>Whether the last frame's 3D view was the picture kept from the frame before, copied, not drawn.</summary>
+    public bool ScreenViewKept { get; private set; }
+
     private ulong _shadowKey;
     private int _shadowFramesKept;
 
@@ -132,11 +139,12 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         ViewSetup? screenView = main is null ? null : MainView(main);
         var shadowsOn = Scene.Settings.Shadows && Scene.ShadowsAvailable && light.Shadows;
         ShadowMapsDrawn = false;
+        var viewKey = screenView is { } v ? ViewKey.Of(v, null, light, shadowsOn, Scene.Scenery, Scene.Dynamic, Scene.Settings) : 0UL;
         if (screenView is { } sv)
         {
             // The maps follow the screen's view and the moving things: with none of it changed
             // (the showroom at rest) last frame's maps are this frame's.
-            var shadowKey = shadowsOn ? ViewKey.Of(sv, null, light, shadowsOn, Scene.Scenery, Scene.Dynamic) : 0UL;
+            var shadowKey = shadowsOn ? viewKey : 0UL;
             if (shadowsOn && (shadowKey != _shadowKey || ++_shadowFramesKept >= KeptPictureFrames))
             {
                 Scene.UpdateShadows(sv, light);
@@ -159,7 +167,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var view = ViewOf(cam);
             // A picture drawn from exactly what it would be drawn from now is kept (the showroom's
             // mirror while nothing moves). One drawn this frame may show in the next camera's.
-            var key = ViewKey.Of(view, screenView, light, shadowsOn, Scene.Scenery, Scene.Dynamic) ^ (ulong)TextureViewsDrawn;
+            var key = ViewKey.Of(view, screenView, light, shadowsOn, Scene.Scenery, Scene.Dynamic, Scene.Settings) ^ (ulong)TextureViewsDrawn;
             if (target.Drawn && key == target.Key && target.FramesKept < KeptPictureFrames)
             {
                 target.FramesKept++;
@@ -174,22 +182,43 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             target.MarkDrawn(view.ProjectionOverride is { } p ? view.View * p : null);
         }
 
-        if (main is null)
+        ScreenViewKept = false;
+        if (screenView is not { } screen)
         {
             Raylib.ClearBackground(ViewMath.ToColor(EmptyColor));
             (ViewWidth, ViewHeight) = (0, 0);
-        }
-        else if (_resolutionScale < 1f)
-        {
-            _scaledView.Begin(Width, Height, _resolutionScale);
-            (ViewWidth, ViewHeight) = (_scaledView.Width, _scaledView.Height);
-            Scene.RenderView(MainView(main), light, ViewWidth, ViewHeight);
-            _scaledView.EndAndStretch(Width, Height);
+            _screenKey = 0;
+            _screenPictureKept = false;
         }
         else
         {
-            (ViewWidth, ViewHeight) = (Width, Height);
-            Scene.RenderView(MainView(main), light, Width, Height);
+            // The view drawn from exactly what it was drawn from last frame is the same picture:
+            // a view that stays still for a second frame is drawn into a texture, and from then
+            // on that texture is copied to the screen until anything changes (the showroom at rest).
+            var key = viewKey ^ (ulong)TextureViewsDrawn * 0x9E3779B97F4A7C15UL ^ (ulong)Width << 32 ^ (ulong)Height << 48
+                ^ BitConverter.SingleToUInt32Bits(_resolutionScale);
+            var unchanged = key == _screenKey && key != 0;
+            _screenKey = key;
+            if (unchanged && _screenPictureKept && ++_screenFramesKept < KeptPictureFrames)
+            {
+                ScreenViewKept = true;
+                _scaledView.Stretch(Width, Height);
+            }
+            else if (unchanged || _resolutionScale < 1f)
+            {
+                _scaledView.Begin(Width, Height, _resolutionScale);
+                (ViewWidth, ViewHeight) = (_scaledView.Width, _scaledView.Height);
+                Scene.RenderView(screen, light, ViewWidth, ViewHeight);
+                _scaledView.EndAndStretch(Width, Height);
+                _screenPictureKept = unchanged;
+                _screenFramesKept = 0;
+            }
+            else
+            {
+                (ViewWidth, ViewHeight) = (Width, Height);
+                Scene.RenderView(screen, light, Width, Height);
+                _screenPictureKept = false;
+            }
         }
 
         if (!_overlayCovered) Widgets.Draw(world, ScreenWidth, ScreenHeight, aboveOverlay: false, fromIndex: Math.Max(_coverIndex, 0));

@@ -7,16 +7,19 @@ namespace Busway.Desktop.Rendering;
 /// <summary>
 /// A fingerprint of everything a camera's picture is drawn from: its view, the screen's view
 /// (the shadow maps follow it), the light, the scenery and every moving thing with its pose and
-/// material. Two frames with the same key draw the same picture, so a camera drawing into a
+/// material, and the renderer's switches. Two frames with the same key draw the same picture, so a camera drawing into a
 /// texture (the showroom's mirror floor) can keep the one it has.
 /// </summary>
 public static class ViewKey
 {
     private const ulong Prime = 0x100000001B3UL;
 
-    public static ulong Of(in ViewSetup view, in ViewSetup? screen, in SceneLight light, bool shadows, StaticScenery scenery, DrawList moving)
+    public static ulong Of(in ViewSetup view, in ViewSetup? screen, in SceneLight light, bool shadows, StaticScenery scenery, DrawList moving, RenderSettings settings)
     {
         var h = 0xCBF29CE484222325UL;
+        Add(ref h, (settings.Instancing ? 1UL : 0UL) | (settings.CullBackFaces ? 2UL : 0UL) | (settings.FogCulling ? 4UL : 0UL) | (ulong)(uint)settings.MinInstances << 8);
+        Add(ref h, settings.FarDistance);
+        Add(ref h, settings.FarCellSize);
         Add(ref h, view);
         if (screen is { } s) Add(ref h, s);
         Add(ref h, (ulong)light.GetHashCode());

@@ -122,4 +122,48 @@ public sealed class KeptPictureTests(WindowFixture fixture) : IClassFixture<Wind
         host.Frame();
         Assert.True(renderer.ShadowMapsDrawn, "the maps were not drawn again when the box moved");
     }
+
+    [DisplayFact]
+    public void AStillScreenViewIsCopiedFromTheFrameBefore_PixelForPixel_UntilSomethingMoves()
+    {
+        using var fonts = GameFonts.Load(fixture.Log.Add);
+        using var renderer = new RaylibRenderer(fixture.Window, fonts, log: fixture.Log.Add);
+        GameObject box = null!;
+        using var host = new GameHost(new BuildList([TestScenes.Scene("Still", (_, s) =>
+        {
+            var eye = s.Create("Main Camera");
+            eye.Transform.SetPositionAndRotation(new Vector3(0, 6, -12), EulerMath.FromEulerDegrees(new Vector3(20, 0, 0)));
+            eye.AddBehaviour(new Camera());
+            s.Create("Light").AddBehaviour<SceneLighting>();
+            s.Create("Ground").AddBehaviour(new MeshRenderer { Mesh = Meshes.Grid("ground", 20, 60), Material = new Material("grass", new Color32(80, 160, 60)), IsStatic = true });
+            box = s.Create("box");
+            box.Transform.Position = new Vector3(0f, 1f, 0f);
+            box.AddBehaviour(new MeshRenderer { Mesh = Meshes.Box("box", new Vector3(2, 2, 2)), Material = new Material("red", new Color32(230, 30, 30)) });
+        })]));
+        host.World.Renderer = renderer;
+        host.Boot();
+
+        Picture Shot(string name)
+        {
+            var path = Path.Combine(fixture.Directory, name + ".png");
+            fixture.Window!.RequestScreenshot(path);
+            host.Frame();
+            return Picture.Load(path);
+        }
+
+        box.Transform.Position += new Vector3(0.5f, 0, 0);
+        var drawn = Shot("view-drawn");
+        Assert.False(renderer.ScreenViewKept);
+        host.Frame(); // still for a second frame: drawn into the texture it is then copied from
+        Assert.False(renderer.ScreenViewKept);
+        var kept = Shot("view-kept");
+        Assert.True(renderer.ScreenViewKept, "a still view was drawn again");
+        Assert.Equal(0L, renderer.Scene.Stats.Triangles);
+        Assert.Equal(drawn.Pixels, kept.Pixels);
+
+        box.Transform.Position += new Vector3(2f, 0, 0);
+        var moved = Shot("view-moved");
+        Assert.False(renderer.ScreenViewKept, "the view was kept though the box moved");
+        Assert.NotEqual(drawn.Pixels, moved.Pixels);
+    }
 }
