@@ -63,6 +63,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int ViewWidth { get; private set; }
     public int ViewHeight { get; private set; }
 
+    private int _framesSinceViewTexture;
+
+    /// <summary>Whether the texture the view is kept in (or drawn at a lower resolution into) is held now.</summary>
+    public bool HoldsViewTexture => _scaledView.Loaded;
+
+    /// <summary>Frames after which the view's texture goes when nothing has used it.</summary>
+    public const int ViewTextureIdleFrames = 120;
+
     private ulong _screenKey;
     private bool _screenPictureKept;
     private int _screenFramesKept;
@@ -220,6 +228,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 _screenPictureKept = false;
             }
         }
+        // A full-window texture is some 16 MB at 1920×1080 (colour and depth): one not used for a
+        // while (the drive after the countdown) is given back.
+        if (ScreenViewKept || _screenPictureKept || _resolutionScale < 1f) _framesSinceViewTexture = 0;
+        else if (++_framesSinceViewTexture == ViewTextureIdleFrames) _scaledView.Release();
 
         if (!_overlayCovered) Widgets.Draw(world, ScreenWidth, ScreenHeight, aboveOverlay: false, fromIndex: Math.Max(_coverIndex, 0));
     }

@@ -58,6 +58,12 @@ public sealed class ScaledView : IDisposable
         Rlgl.EnableColorBlend();
     }
 
+    /// <summary>Whether the texture is there (it is made at the first <see cref="Begin"/> and after a <see cref="Release"/>).</summary>
+    public bool Loaded => _loaded;
+
+    /// <summary>Gives the texture back; the next <see cref="Begin"/> makes it again.</summary>
+    public void Release() => Unload();
+
     private void Unload()
     {
         if (_loaded && GraphicsContext.IsOpen) Raylib.UnloadRenderTexture(_target);

@@ -165,5 +165,14 @@ public sealed class KeptPictureTests(WindowFixture fixture) : IClassFixture<Wind
         var moved = Shot("view-moved");
         Assert.False(renderer.ScreenViewKept, "the view was kept though the box moved");
         Assert.NotEqual(drawn.Pixels, moved.Pixels);
+
+        // A view that keeps changing gives the texture back after a while.
+        Assert.True(renderer.HoldsViewTexture);
+        for (var i = 0; i < RaylibRenderer.ViewTextureIdleFrames; i++)
+        {
+            box.Transform.Position += new Vector3(0.01f, 0, 0);
+            host.Frame();
+        }
+        Assert.False(renderer.HoldsViewTexture, "the unused view texture is still held");
     }
 }
