@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Runtime.InteropServices;
 using Busway.Engine.Assets;
 using Raylib_cs;
 
@@ -6,7 +6,9 @@ namespace Busway.Desktop.Rendering;
 
 /// <summary>
 /// A <see cref="MeshData"/> uploaded to the GPU: one raylib mesh per part of at most 65,536
-/// vertices. Uploaded once and kept in <see cref="MeshData.DeviceHandle"/>.
+/// vertices, each a vertex array over one interleaved buffer of <see cref="CompactVertex"/>es
+/// and one of 16-bit indices. Uploaded once and kept in <see cref="MeshData.DeviceHandle"/>.
+/// A software driver keeps every buffer in the C heap, so the vertex is kept small.
 /// </summary>
 public sealed unsafe class DeviceMesh : IDeviceResource
 {
@@ -54,34 +56,39 @@ public sealed unsafe class DeviceMesh : IDeviceResource
         {
             VertexCount = n,
             TriangleCount = part.Indices.Length / 3,
-            Vertices = Copy<Vector3, float>(part.Positions),
-            Normals = Copy<Vector3, float>(part.Normals),
-            TexCoords = Copy<Vector2, float>(part.Uvs),
-            Colors = Copy<Color32, byte>(part.Colors),
-            Indices = Copy<ushort, ushort>(part.Indices),
+            // raylib gives back every buffer named here when the mesh is unloaded.
+            VboId = (uint*)Raylib.MemAlloc(BufferSlots * sizeof(uint)),
+            // raylib draws indexed only while it sees an index array; the indices themselves
+            // live on the GPU, so a two-byte stand-in is all the C heap keeps of them.
+            Indices = (ushort*)Raylib.MemAlloc(sizeof(ushort)),
         };
-        Raylib.UploadMesh(ref mesh, false);
-
-        // The GPU holds the vertices now. The indices stay: raylib draws indexed only while it
-        // still sees them.
-        Raylib.MemFree(mesh.Vertices);
-        Raylib.MemFree(mesh.Normals);
-        Raylib.MemFree(mesh.TexCoords);
-        Raylib.MemFree(mesh.Colors);
-        mesh.Vertices = null;
-        mesh.Normals = null;
-        mesh.TexCoords = null;
-        mesh.Colors = null;
+        var bytes = n * CompactVertex.Size;
+        var vertices = NativeMemory.Alloc((nuint)Math.Max(bytes, 1));
+        try
+        {
+            CompactVertex.Write(part, new Span<byte>(vertices, bytes));
+            mesh.VaoId = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            mesh.VboId[0] = Rlgl.LoadVertexBuffer(vertices, bytes, false);
+            foreach (var a in CompactVertex.Attributes)
+            {
+                Rlgl.SetVertexAttribute(a.Location, a.Components, a.Type, a.Normalized, CompactVertex.Size, a.Offset);
+                Rlgl.EnableVertexAttribute(a.Location);
+            }
+            fixed (ushort* indices = part.Indices)
+                mesh.VboId[1] = Rlgl.LoadVertexBufferElement(indices, part.Indices.Length * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+        }
+        finally
+        {
+            NativeMemory.Free(vertices);
+        }
         return mesh;
     }
 
-    private static TOut* Copy<TIn, TOut>(TIn[] source) where TIn : unmanaged where TOut : unmanaged
-    {
-        var bytes = (uint)(source.Length * sizeof(TIn));
-        var target = Raylib.MemAlloc(Math.Max(bytes, 1u));
-        fixed (TIn* s = source) Buffer.MemoryCopy(s, target, bytes, bytes);
-        return (TOut*)target;
-    }
+    // raylib unloads this many buffer names of a mesh (more than it has slots for, so the
+    // count never falls short of a newer raylib's; unused names are zero and skipped).
+    private const int BufferSlots = 16;
 
     public void Dispose()
     {
