@@ -7,11 +7,15 @@ namespace Busway.Desktop.Rendering;
 /// The vertex as the GPU gets it, 28 bytes instead of raylib's 36: position and texture
 /// coordinates as floats (the scenery's coordinates run to kilometres and its road textures
 /// tile hundreds of times), the normal packed into ten bits a component (the shaders normalise
-/// it again, so only its direction counts) and the colour as four bytes.
+/// it again, so only its direction counts) and the colour as four bytes. A mesh only ever drawn
+/// without a picture (most of the scenery: painted by its vertex colours) leaves the texture
+/// coordinates out and takes 20 bytes; its shader then samples the plain white texture at one
+/// point, which looks the same.
 /// </summary>
 public static class CompactVertex
 {
     public const int Size = 28;
+    public const int SizeWithoutUvs = 20;
 
     private const int GlFloat = 0x1406;
     private const int GlUnsignedByte = 0x1401;
@@ -20,35 +24,44 @@ public static class CompactVertex
     /// <summary>One attribute of the layout, at the location raylib binds the shaders' standard names to.</summary>
     public readonly record struct Attribute(uint Location, int Components, int Type, bool Normalized, int Offset);
 
-    public static readonly Attribute[] Attributes =
+    private static readonly Attribute[] WithUvs =
     [
         new(0, 3, GlFloat, false, 0),            // vertexPosition
-        new(1, 2, GlFloat, false, 12),           // vertexTexCoord
-        new(2, 4, GlInt2101010Rev, true, 20),    // vertexNormal (w unused)
-        new(3, 4, GlUnsignedByte, true, 24),     // vertexColor
+        new(2, 4, GlInt2101010Rev, true, 12),    // vertexNormal (w unused)
+        new(3, 4, GlUnsignedByte, true, 16),     // vertexColor
+        new(1, 2, GlFloat, false, 20),           // vertexTexCoord
     ];
 
-    /// <summary>Writes the part's vertices into <paramref name="target"/> (<see cref="Size"/> bytes each).</summary>
-    public static void Write(MeshPart part, Span<byte> target)
+    private static readonly Attribute[] WithoutUvs = WithUvs[..3];
+
+    /// <summary>The attributes of a vertex with or without its texture coordinates.</summary>
+    public static ReadOnlySpan<Attribute> Attributes(bool uvs) => uvs ? WithUvs : WithoutUvs;
+
+    public static int Stride(bool uvs) => uvs ? Size : SizeWithoutUvs;
+
+    /// <summary>Writes the part's vertices into <paramref name="target"/> (<see cref="Stride"/> bytes each).</summary>
+    public static void Write(MeshPart part, Span<byte> target, bool uvs = true)
     {
         var n = part.Positions.Length;
-        if (target.Length < n * Size) throw new ArgumentException($"room for {target.Length / Size} vertices, {n} to write", nameof(target));
+        var stride = Stride(uvs);
+        if (target.Length < n * stride) throw new ArgumentException($"room for {target.Length / stride} vertices, {n} to write", nameof(target));
         for (var i = 0; i < n; i++)
         {
-            var v = target.Slice(i * Size, Size);
+            var v = target.Slice(i * stride, stride);
             var p = part.Positions[i];
             BinaryPrimitives.WriteSingleLittleEndian(v, p.X);
             BinaryPrimitives.WriteSingleLittleEndian(v[4..], p.Y);
             BinaryPrimitives.WriteSingleLittleEndian(v[8..], p.Z);
-            var uv = part.Uvs[i];
-            BinaryPrimitives.WriteSingleLittleEndian(v[12..], uv.X);
-            BinaryPrimitives.WriteSingleLittleEndian(v[16..], uv.Y);
-            BinaryPrimitives.WriteUInt32LittleEndian(v[20..], PackNormal(part.Normals[i]));
+            BinaryPrimitives.WriteUInt32LittleEndian(v[12..], PackNormal(part.Normals[i]));
             var c = part.Colors[i];
-            v[24] = c.R;
-            v[25] = c.G;
-            v[26] = c.B;
-            v[27] = c.A;
+            v[16] = c.R;
+            v[17] = c.G;
+            v[18] = c.B;
+            v[19] = c.A;
+            if (!uvs) continue;
+            var uv = part.Uvs[i];
+            BinaryPrimitives.WriteSingleLittleEndian(v[20..], uv.X);
+            BinaryPrimitives.WriteSingleLittleEndian(v[24..], uv.Y);
         }
     }
 

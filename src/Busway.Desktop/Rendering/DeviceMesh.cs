@@ -15,9 +15,10 @@ public sealed unsafe class DeviceMesh : IDeviceResource
     private readonly Mesh[] _parts;
     private readonly int _generation;
 
-    private DeviceMesh(Mesh[] parts, Aabb bounds, int triangles)
+    private DeviceMesh(Mesh[] parts, Aabb bounds, int triangles, bool uvs)
     {
         _parts = parts;
+        HasUvs = uvs;
         Bounds = bounds;
         TriangleCount = triangles;
         _generation = GraphicsContext.Generation;
@@ -29,27 +30,36 @@ public sealed unsafe class DeviceMesh : IDeviceResource
     public bool IsCurrent => !Disposed && _generation == GraphicsContext.Generation && GraphicsContext.IsOpen;
     public bool Disposed { get; private set; }
 
-    /// <summary>The uploaded form of <paramref name="mesh"/>, uploading it on first use.</summary>
-    public static DeviceMesh Of(MeshData mesh)
+    /// <summary>False for a mesh uploaded to be drawn only without a picture: its texture coordinates stayed behind.</summary>
+    public bool HasUvs { get; }
+
+    /// <summary>
+    /// The uploaded form of <paramref name="mesh"/>, uploading it on first use.
+    /// <paramref name="uvs"/> false: only ever drawn without a picture, so its texture
+    /// coordinates may stay behind. An upload without them asked for with them is made again
+    /// while the mesh still has its arrays (once they are gone the one upload there is serves).
+    /// </summary>
+    public static DeviceMesh Of(MeshData mesh, bool uvs = true)
     {
-        if (mesh.DeviceHandle is DeviceMesh { IsCurrent: true } ready) return ready;
-        var uploaded = Upload(mesh);
+        if (mesh.DeviceHandle is DeviceMesh { IsCurrent: true } ready && (ready.HasUvs || !uvs || !mesh.HasArrays)) return ready;
+        if (mesh.DeviceHandle is DeviceMesh { IsCurrent: true } without) without.Dispose();
+        var uploaded = Upload(mesh, uvs);
         mesh.DeviceHandle = uploaded;
         DeviceResources.Track(mesh, uploaded);
         return uploaded;
     }
 
-    public static DeviceMesh Upload(MeshData mesh)
+    public static DeviceMesh Upload(MeshData mesh, bool uvs = true)
     {
         GraphicsContext.RequireOpen($"uploading mesh '{mesh.Name}'");
         if (!mesh.HasArrays) throw new InvalidOperationException($"mesh '{mesh.Name}' was uploaded once and let its arrays go; it cannot be uploaded again");
         var split = MeshSplitter.Split(mesh);
         var parts = new Mesh[split.Count];
-        for (var i = 0; i < split.Count; i++) parts[i] = UploadPart(split[i]);
-        return new DeviceMesh(parts, mesh.Bounds, mesh.TriangleCount);
+        for (var i = 0; i < split.Count; i++) parts[i] = UploadPart(split[i], uvs);
+        return new DeviceMesh(parts, mesh.Bounds, mesh.TriangleCount, uvs);
     }
 
-    private static Mesh UploadPart(MeshPart part)
+    private static Mesh UploadPart(MeshPart part, bool uvs)
     {
         var n = part.Positions.Length;
         var mesh = new Mesh
@@ -62,17 +72,18 @@ public sealed unsafe class DeviceMesh : IDeviceResource
             // live on the GPU, so a two-byte stand-in is all the C heap keeps of them.
             Indices = (ushort*)Raylib.MemAlloc(sizeof(ushort)),
         };
-        var bytes = n * CompactVertex.Size;
+        var stride = CompactVertex.Stride(uvs);
+        var bytes = n * stride;
         var vertices = NativeMemory.Alloc((nuint)Math.Max(bytes, 1));
         try
         {
-            CompactVertex.Write(part, new Span<byte>(vertices, bytes));
+            CompactVertex.Write(part, new Span<byte>(vertices, bytes), uvs);
             mesh.VaoId = Rlgl.LoadVertexArray();
             Rlgl.EnableVertexArray(mesh.VaoId);
             mesh.VboId[0] = Rlgl.LoadVertexBuffer(vertices, bytes, false);
-            foreach (var a in CompactVertex.Attributes)
+            foreach (var a in CompactVertex.Attributes(uvs))
             {
-                Rlgl.SetVertexAttribute(a.Location, a.Components, a.Type, a.Normalized, CompactVertex.Size, a.Offset);
+                Rlgl.SetVertexAttribute(a.Location, a.Components, a.Type, a.Normalized, stride, a.Offset);
                 Rlgl.EnableVertexAttribute(a.Location);
             }
             fixed (ushort* indices = part.Indices)

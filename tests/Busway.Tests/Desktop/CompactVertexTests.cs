@@ -41,8 +41,10 @@ public sealed class CompactVertexTests
         Assert.Equal(0u, CompactVertex.PackNormal(new Vector3(float.PositiveInfinity, 0, 0)));
     }
 
-    [Fact]
-    public void EachVertexLandsWhereTheAttributesSayTheGpuReadsIt()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void EachVertexLandsWhereTheAttributesSayTheGpuReadsIt(bool uvs)
     {
         var part = new MeshPart(
             [new Vector3(1, 2, 3), new Vector3(-1500.25f, 0.5f, 2400.75f)],
@@ -50,22 +52,24 @@ public sealed class CompactVertexTests
             [new Vector2(0.25f, 0.75f), new Vector2(310.5f, -2f)],
             [new Color32(10, 20, 30, 40), new Color32(250, 0, 128, 255)],
             [0, 1, 0]);
-        var bytes = new byte[2 * CompactVertex.Size];
+        var stride = CompactVertex.Stride(uvs);
+        var bytes = new byte[2 * stride];
 
-        CompactVertex.Write(part, bytes);
+        CompactVertex.Write(part, bytes, uvs);
 
-        var at = CompactVertex.Attributes.ToDictionary(a => a.Location, a => a.Offset);
+        var at = new Dictionary<uint, int>();
+        foreach (var a in CompactVertex.Attributes(uvs)) at[a.Location] = a.Offset;
+        Assert.Equal(uvs, at.ContainsKey(1));
         for (var i = 0; i < 2; i++)
         {
-            var start = i * CompactVertex.Size;
-            var v = bytes.AsSpan(start, CompactVertex.Size);
+            var start = i * stride;
             float F(int offset) => BinaryPrimitives.ReadSingleLittleEndian(bytes.AsSpan(start + offset));
             Assert.Equal(part.Positions[i], new Vector3(F(at[0]), F(at[0] + 4), F(at[0] + 8)));
-            Assert.Equal(part.Uvs[i], new Vector2(F(at[1]), F(at[1] + 4)));
-            var normal = CompactVertex.UnpackNormal(BinaryPrimitives.ReadUInt32LittleEndian(v[at[2]..]));
+            if (uvs) Assert.Equal(part.Uvs[i], new Vector2(F(at[1]), F(at[1] + 4)));
+            var normal = CompactVertex.UnpackNormal(BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(start + at[2])));
             Assert.True(Vector3.Distance(part.Normals[i], normal) < 0.004f);
             var c = part.Colors[i];
-            Assert.Equal([c.R, c.G, c.B, c.A], v.Slice(at[3], 4).ToArray());
+            Assert.Equal([c.R, c.G, c.B, c.A], bytes.AsSpan(start + at[3], 4).ToArray());
         }
     }
 
