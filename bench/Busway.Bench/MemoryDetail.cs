@@ -19,7 +19,7 @@ public static class MemoryDetail
         foreach (var data in DeviceResources.HeldData())
         {
             if (data is MeshData m && m.DeviceHandle is DeviceMesh d && !d.Disposed)
-                foreach (var part in d.Parts) meshBytes += part.VertexCount * 36L + part.TriangleCount * 3L * 4L;
+                foreach (var part in d.Parts) meshBytes += part.VertexCount * (long)CompactVertex.Stride(d.HasUvs) + part.TriangleCount * 3L * 2L;
             if (data is TextureData t) textureBytes += t.Width * t.Height * 4L * 4 / 3;
             if (data is RenderTexture r) textureBytes += r.Width * r.Height * 8L;
         }

@@ -106,6 +106,13 @@ public sealed unsafe class GameFonts : IDisposable
         Raylib.GenTextureMipmaps(ref texture);
         font.Texture = texture;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // Text is drawn from the atlas alone; raylib would keep each glyph's own picture too
+        // (about a megabyte a face) for drawing text into images, which the game never does.
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image.Data = null;
+        }
         return true;
     }
 
