@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Busway.Engine.Assets;
 
@@ -145,7 +144,7 @@ public sealed class ProceduralCache
         return true;
     }
 
-    /// <summary>A file as <see cref="Write"/> makes them: a known magic, a body and its SHA-256.</summary>
+    /// <summary>A file as <see cref="Write"/> makes them: a known magic, a body and its checksum.</summary>
     private static bool IsWhole(string path)
     {
         var bytes = File.ReadAllBytes(path);
@@ -153,7 +152,7 @@ public sealed class ProceduralCache
         var magic = BitConverter.ToUInt32(bytes, 0);
         if (magic != ClipStore.Magic && magic != TextureStore.Magic) return false;
         var body = bytes.AsSpan(4, bytes.Length - 4 - 32);
-        return SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32));
+        return CacheChecksum.Of(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32));
     }
 
     /// <summary>Removes the cache's files from an old folder, then the folders left empty; anything else stays.</summary>
@@ -218,7 +217,7 @@ public sealed class ProceduralCache
             if (bytes.Length >= 4 + 32 && BitConverter.ToUInt32(bytes, 0) == magic)
             {
                 var body = bytes.AsSpan(4, bytes.Length - 4 - 32);
-                if (SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32))) return body.ToArray();
+                if (CacheChecksum.Of(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32))) return body.ToArray();
             }
             File.Delete(path);
             return null;
@@ -245,7 +244,7 @@ public sealed class ProceduralCache
             {
                 stream.Write(BitConverter.GetBytes(magic));
                 stream.Write(body);
-                stream.Write(SHA256.HashData(body));
+                stream.Write(CacheChecksum.Of(body));
             }
             File.Move(temp, path, overwrite: true);
         }
