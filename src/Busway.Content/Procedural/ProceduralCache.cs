@@ -50,7 +50,8 @@ public sealed class ProceduralCache
         var cache = new ProceduralCache(directory, version);
         cache.RemoveOtherVersions();
         cache.RemoveUnfinishedWrites();
-        SoundLibrary.Catalogue.Store = cache.Clips("sounds");
+        // The cues are played from raylib's own copy; the game's is kept at half the size.
+        SoundLibrary.Catalogue.Store = cache.Clips("sounds", pcm16: true);
         MusicLibrary.Catalogue.Store = cache.Clips("music", pcm16: true, stream: true);
         TextureLibrary.Catalogue.Store = cache.Textures("textures");
         Pictures.Catalogue.Store = cache.Textures("pictures");
@@ -68,7 +69,8 @@ public sealed class ProceduralCache
     }
 
     /// <summary>
-    /// Clips saved under a kind; <paramref name="pcm16"/> keeps what is read back as 16-bit PCM;
+    /// Clips saved under a kind; <paramref name="pcm16"/> keeps what is read back (or just made
+    /// and saved) as 16-bit PCM;
     /// <paramref name="stream"/> keeps nothing of it in memory: the clip reads its file as it
     /// plays (the radio's tracks, of which only one plays at a time), and a clip just made and
     /// saved is read back that way too.
@@ -308,7 +310,9 @@ public sealed class ProceduralCache
         }
 
         public AudioClip Kept(string name, AudioClip saved) =>
-            stream && CachedTrack.TryOpen(cache.PathOf(kind, name), name, out var streamed) ? streamed : saved;
+            stream && CachedTrack.TryOpen(cache.PathOf(kind, name), name, out var streamed) ? streamed
+            : pcm16 ? saved.ToPcm16()
+            : saved;
     }
 
     private sealed class TextureStore(ProceduralCache cache, string kind) : IAssetStore<TextureData>
