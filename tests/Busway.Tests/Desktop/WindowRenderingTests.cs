@@ -152,6 +152,31 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
     }
 
     [DisplayFact]
+    public void SceneryPaintedByColoursAloneGoesUpWithoutTextureCoordinatesAndLooksTheSame()
+    {
+        var plain = new Material("plain ground", new Color32(120, 150, 90));
+        Scene.Scenery = new StaticScenery([new StaticItem(Field, Matrix4x4.Identity, plain, CastShadows: false)], cellSize: 64);
+        var merged = Render("plain merged", Camera(), d => d.Add(Cube, Matrix4x4.CreateTranslation(4, 1, 4), Red));
+        var chunks = Scene.Scenery.Chunks;
+        Scene.Scenery = StaticScenery.Empty;
+        var whole = Render("plain whole", Camera(), d =>
+        {
+            d.Add(Field, Matrix4x4.Identity, plain);
+            d.Add(Cube, Matrix4x4.CreateTranslation(4, 1, 4), Red);
+        });
+        UseField();
+        Render("textured merged", Camera(), _ => { });
+
+        Assert.All(chunks.Where(c => c.Mesh.DeviceHandle is not null), c => Assert.False(((DeviceMesh)c.Mesh.DeviceHandle!).HasUvs));
+        Assert.Contains(chunks, c => c.Mesh.DeviceHandle is not null);
+        Assert.All(Scene.Scenery.Chunks.Where(c => c.Mesh.DeviceHandle is not null), c => Assert.True(((DeviceMesh)c.Mesh.DeviceHandle!).HasUvs));
+        Assert.True(whole.Count(0, whole.Height / 2, whole.Width, whole.Height, c => c.G > c.R && c.G > c.B) > whole.Width * whole.Height / 5, "no ground drawn");
+        var differing = merged.Pixels.Zip(whole.Pixels).Count(p =>
+            Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 24);
+        Assert.True(differing < 50, $"{differing} pixels differ between the merged ground without texture coordinates and the whole one with them");
+    }
+
+    [DisplayFact]
     public void AMeshBeyondSixteenBitIndicesIsDrawnWhole()
     {
         // 301 × 301 shared corners in one 20 m square: one chunk, uploaded in two parts.
