@@ -87,7 +87,7 @@ public static class ScenesBench
             while (bareMeter.Tick(Math.Min(seconds, 1.5))) WindowRig.BareFrame();
             var ratio = meter.MeanSeconds / bareMeter.MeanSeconds;
             Console.WriteLine(Line(scene, meter, ratio, stats.DrawCalls, stats.Triangles));
-            if (args.Contains("--detail")) Detail(rig);
+            if (args.Contains("--detail")) Detail(rig, stats);
             if (args.Contains("--hitches"))
                 foreach (var (frame, ms, bytes, bakes) in meter.Slowest(5))
                     Console.Error.WriteLine($"  slow frame {frame}: {ms:F1} ms (mean {meter.MeanSeconds * 1000:F1}), {bytes} bytes{(bakes > 0 ? ", static shadows baked" : "")}");
@@ -174,9 +174,10 @@ public static class ScenesBench
     private static int Bakes(WindowRig rig) => rig.Renderer.Scene.Shadows?.StaticBakes ?? 0;
 
     /// <summary>Where the triangles are: static scenery by material and the moving meshes by name.</summary>
-    private static void Detail(WindowRig rig)
+    private static void Detail(WindowRig rig, RenderStats stats)
     {
         var scene = rig.Renderer.Scene;
+        Console.Error.WriteLine($"  drawn: {stats.Vertices} vertices; scenery near {stats.NearSceneryTriangles}, far {stats.FarSceneryTriangles} ({stats.ChunksFar} of {stats.ChunksDrawn} chunks), moving {stats.MovingTriangles} triangles; shadow maps {stats.ShadowTriangles} triangles in {stats.ShadowDrawCalls} calls");
         foreach (var g in scene.Scenery.Chunks.GroupBy(c => c.Material.Name).OrderByDescending(g => g.Sum(c => c.Mesh.TriangleCount)))
             Console.Error.WriteLine($"  static {g.Key}: {g.Count()} chunks, {g.Sum(c => c.Mesh.TriangleCount)} triangles");
         if (Busway.Engine.Rendering.Camera.Main(rig.World) is { } cam)
@@ -194,7 +195,7 @@ public static class ScenesBench
         var pieces = rig.World.AllBehaviours.OfType<Busway.Engine.Rendering.MeshRenderer>().Where(m => m.IsStatic && m.Mesh is not null && m.IsActiveAndEnabled);
         foreach (var g in pieces.GroupBy(m => m.Mesh!.Name).OrderByDescending(g => g.Sum(m => (long)m.Mesh!.TriangleCount)).Take(10))
             Console.Error.WriteLine($"  static piece {g.Key}: {g.Count()} copies, {g.Sum(m => (long)m.Mesh!.TriangleCount)} triangles");
-        Console.Error.WriteLine($"  moving shadow map: {scene.Stats.ShadowDrawCalls} draw calls, {scene.Dynamic.Items.Count(i => i.CastShadows)} of {scene.Dynamic.Count} moving meshes cast shadows");
+        Console.Error.WriteLine($"  moving shadow map: {scene.Dynamic.Items.Count(i => i.CastShadows)} of {scene.Dynamic.Count} moving meshes cast shadows");
         foreach (var g in scene.Dynamic.Items.GroupBy(i => i.Mesh.Name).OrderByDescending(g => g.Sum(i => i.Mesh.TriangleCount)).Take(12))
             Console.Error.WriteLine($"  moving {g.Key}: {g.Count()} copies of {g.First().Mesh.TriangleCount} triangles");
     }

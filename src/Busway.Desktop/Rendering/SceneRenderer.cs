@@ -41,6 +41,7 @@ public struct RenderStats
 {
     public int DrawCalls;
     public long Triangles;
+    public long Vertices;
     public int ShadowDrawCalls;
     public int ChunksDrawn;
     public int ChunksCulled;
@@ -49,6 +50,14 @@ public struct RenderStats
     public int ObjectsCulled;
     public int Instanced;
     public int StaticBakes;
+
+    /// <summary>The screen views' triangles by what they belong to: scenery chunks near and far, and the moving things.</summary>
+    public long NearSceneryTriangles;
+    public long FarSceneryTriangles;
+    public long MovingTriangles;
+
+    /// <summary>Triangles drawn into the moving things' shadow map this frame.</summary>
+    public long ShadowTriangles;
 }
 
 /// <summary>
@@ -224,7 +233,9 @@ public sealed class SceneRenderer : IDisposable
             _stats.ObjectsDrawn++;
         }
         SortByMeshAndMaterial(_visible);
+        var before = _lit.Triangles;
         DrawRuns(_visible, shadowPass: false);
+        _stats.MovingTriangles += _lit.Triangles - before;
 
         // (Indexed loops: the chunk list's enumerator would be boxed, garbage every view.)
         var chunks = _scenery.Chunks;
@@ -244,9 +255,12 @@ public sealed class SceneRenderer : IDisposable
             var (distanceSq, c) = _chunkOrder[k];
             var chunk = chunks[c];
             var far = chunk.FarMesh is not null && distanceSq > farSq;
+            before = _lit.Triangles;
             _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
             _stats.ChunksDrawn++;
             if (far) _stats.ChunksFar++;
+            if (far) _stats.FarSceneryTriangles += _lit.Triangles - before;
+            else _stats.NearSceneryTriangles += _lit.Triangles - before;
         }
 
         // See-through surfaces last, far to near, without writing depth.
@@ -269,7 +283,9 @@ public sealed class SceneRenderer : IDisposable
 
         _stats.DrawCalls = _lit.DrawCalls;
         _stats.Triangles = _lit.Triangles;
+        _stats.Vertices = _lit.Vertices;
         _stats.ShadowDrawCalls = _shadows?.DrawCalls ?? 0;
+        _stats.ShadowTriangles = _shadows?.Triangles ?? 0;
     }
 
     private bool _mirroredView;
