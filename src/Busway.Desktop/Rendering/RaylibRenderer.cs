@@ -239,7 +239,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static void ReleaseMergedArrays(List<StaticItem> items)
     {
         foreach (var item in items)
+        {
             if (item.Mesh.RendererOnly) item.Mesh.ReleaseArrays();
+            if (item.FarMesh is { RendererOnly: true } far) far.ReleaseArrays();
+        }
     }
 
     private StaticScenery MergeScenery(List<StaticItem> items) =>
@@ -289,7 +292,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 leftOut++;
                 continue;
             }
-            _staticItems.Add(new StaticItem(mesh, mr.Transform.LocalToWorld, mr.Material ?? DefaultMaterial, mr.CastShadows));
+            var far = mr.FarMesh is { HasArrays: true } f ? f : null;
+            _staticItems.Add(new StaticItem(mesh, mr.Transform.LocalToWorld, mr.Material ?? DefaultMaterial, mr.CastShadows, far));
             triangles += mesh.TriangleCount;
         }
         if (leftOut > 0) _log($"Renderer: {leftOut} static meshes were merged before and let go; the new merge leaves them out");

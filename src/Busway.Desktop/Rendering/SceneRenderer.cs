@@ -33,6 +33,13 @@ public sealed class RenderSettings
     /// </summary>
     public float FarDistance { get; set; } = 150f;
     public float FarCellSize { get; set; } = 1.6f;
+
+    /// <summary>
+    /// The size of the trims the scenery's lighter versions leave out (metres): a chunk is drawn
+    /// in its lighter version once it is so far off that they would span under a pixel of the
+    /// view. 0 turns lighter versions off.
+    /// </summary>
+    public float LightDetail { get; set; } = 0.12f;
     public float DynamicShadowExtent { get; set; } = 70f;
 }
 
@@ -53,7 +60,9 @@ public struct RenderStats
 
     /// <summary>The screen views' triangles by what they belong to: scenery chunks near and far, and the moving things.</summary>
     public long NearSceneryTriangles;
+    public long LightSceneryTriangles;
     public long FarSceneryTriangles;
+    public int ChunksLight;
     public long MovingTriangles;
 
     /// <summary>Triangles drawn into the moving things' shadow map this frame.</summary>
@@ -161,7 +170,8 @@ public sealed class SceneRenderer : IDisposable
             {
                 var chunk = chunks[c];
                 if (!chunk.CastShadows || chunk.Material.Transparent || !frustum.Intersects(chunk.Bounds)) continue;
-                _shadows.DrawCaster(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity);
+                // The lighter versions cast the same shadows: what they leave out is thinner than a texel of the map.
+                _shadows.DrawCaster(StaticScenery.LightDeviceOf(chunk), Matrix4x4.Identity);
             }
             _shadows.EndStatic();
             _stats.StaticBakes++;
@@ -217,6 +227,10 @@ public sealed class SceneRenderer : IDisposable
         var fogLimit = Settings.FogCulling ? FogOpaqueDistance(light.FogDensity) : float.PositiveInfinity;
         var fogLimitSq = fogLimit * fogLimit;
         var farSq = Settings.FarDistance > 0f ? Settings.FarDistance * Settings.FarDistance : float.PositiveInfinity;
+        // Pixels a metre spans one metre in front of the eye: the lighter versions take over
+        // where what they leave out is under a pixel, at any resolution.
+        var lightDistance = Settings.LightDetail > 0f ? Settings.LightDetail * MathF.Abs(projection.M22) * height * 0.5f : float.PositiveInfinity;
+        var lightSq = lightDistance * lightDistance;
         var eye = view.Position;
 
         // Solid things first, nearest first: what is drawn later behind them fails the depth
@@ -255,12 +269,22 @@ public sealed class SceneRenderer : IDisposable
             var (distanceSq, c) = _chunkOrder[k];
             var chunk = chunks[c];
             var far = chunk.FarMesh is not null && distanceSq > farSq;
+            var lighter = !far && chunk.LightMesh is not null && distanceSq > lightSq;
             before = _lit.Triangles;
-            _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
+            _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : lighter ? StaticScenery.LightDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
             _stats.ChunksDrawn++;
-            if (far) _stats.ChunksFar++;
-            if (far) _stats.FarSceneryTriangles += _lit.Triangles - before;
-            else _stats.NearSceneryTriangles += _lit.Triangles - before;
+            var drawn = _lit.Triangles - before;
+            if (far)
+            {
+                _stats.ChunksFar++;
+                _stats.FarSceneryTriangles += drawn;
+            }
+            else if (lighter)
+            {
+                _stats.ChunksLight++;
+                _stats.LightSceneryTriangles += drawn;
+            }
+            else _stats.NearSceneryTriangles += drawn;
         }
 
         // See-through surfaces last, far to near, without writing depth.
