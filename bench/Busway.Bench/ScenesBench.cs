@@ -178,7 +178,7 @@ public static class ScenesBench
     private static void Detail(WindowRig rig, RenderStats stats)
     {
         var scene = rig.Renderer.Scene;
-        Console.Error.WriteLine($"  drawn: {stats.Vertices} vertices; scenery near {stats.NearSceneryTriangles}, light {stats.LightSceneryTriangles} ({stats.ChunksLight} chunks), far {stats.FarSceneryTriangles} ({stats.ChunksFar} of {stats.ChunksDrawn} chunks), moving {stats.MovingTriangles} triangles; shadow maps {stats.ShadowTriangles} triangles in {stats.ShadowDrawCalls} calls");
+        Console.Error.WriteLine($"  drawn: {stats.Vertices} vertices; scenery near {stats.NearSceneryTriangles}, light {stats.LightSceneryTriangles} ({stats.ChunksLight} chunks), far {stats.FarSceneryTriangles} ({stats.ChunksFar} of {stats.ChunksDrawn} chunks), moving {stats.MovingTriangles} triangles ({stats.ObjectsLight} of {stats.ObjectsDrawn} lighter); shadow maps {stats.ShadowTriangles} triangles in {stats.ShadowDrawCalls} calls");
         foreach (var g in scene.Scenery.Chunks.GroupBy(c => c.Material.Name).OrderByDescending(g => g.Sum(c => c.Mesh.TriangleCount)))
             Console.Error.WriteLine($"  static {g.Key}: {g.Count()} chunks, {g.Sum(c => c.Mesh.TriangleCount)} triangles ({g.Sum(c => (long)c.Mesh.VertexCount)} vertices); lighter in {g.Count(c => c.LightMesh is not null)}: {g.Sum(c => (c.LightMesh ?? c.Mesh).TriangleCount)} triangles ({g.Sum(c => (long)(c.LightMesh ?? c.Mesh).VertexCount)} vertices); far in {g.Count(c => c.FarMesh is not null)}: {g.Sum(c => (c.FarMesh ?? c.Mesh).TriangleCount)} triangles");
         if (Busway.Engine.Rendering.Camera.Main(rig.World) is { } cam)

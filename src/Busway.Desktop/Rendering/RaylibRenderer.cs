@@ -193,7 +193,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 signature += Mix(RuntimeHelpers.GetHashCode(mr)) ^ Mix(RuntimeHelpers.GetHashCode(mesh) + 17);
                 continue;
             }
-            dynamic.Add(mesh, mr.Transform.LocalToWorld, mr.Material ?? DefaultMaterial, mr.CastShadows);
+            dynamic.Add(mesh, mr.Transform.LocalToWorld, mr.Material ?? DefaultMaterial, mr.CastShadows, mr.FarMesh);
         }
         if ((count, signature) != _staticKey)
         {

@@ -55,6 +55,9 @@ public struct RenderStats
     public int ChunksFar;
     public int ObjectsDrawn;
     public int ObjectsCulled;
+
+    /// <summary>Moving things drawn in their lighter version.</summary>
+    public int ObjectsLight;
     public int Instanced;
     public int StaticBakes;
 
@@ -181,10 +184,14 @@ public sealed class SceneRenderer : IDisposable
         _shadows.BeginDynamic(dynamicFocus, light.SunDirection);
         var lightFrustum = new Frustum(_shadows.DynamicViewProjection);
         _shadowCasters.Clear();
+        MakeRoomForChoices();
         for (var i = 0; i < Dynamic.Count; i++)
         {
             var item = Dynamic[i];
-            if (item.CastShadows && !item.Material.Transparent && lightFrustum.Intersects(item.Bounds)) _shadowCasters.Add(i);
+            if (!item.CastShadows || item.Material.Transparent || !lightFrustum.Intersects(item.Bounds)) continue;
+            _shadowCasters.Add(i);
+            // What a lighter version leaves out is a few centimetres, under a texel of the map.
+            _chosen[i] = item.FarMesh ?? item.Mesh;
         }
         SortByMeshAndMaterial(_shadowCasters);
         DrawRuns(_shadowCasters, shadowPass: true);
@@ -238,12 +245,17 @@ public sealed class SceneRenderer : IDisposable
         // go before the scenery, then the scenery chunks from near to far.
         _visible.Clear();
         _transparent.Clear();
+        MakeRoomForChoices();
         for (var i = 0; i < Dynamic.Count; i++)
         {
             var item = Dynamic[i];
             if (Shows(item.Material, target)) continue;
-            if (!frustum.Intersects(item.Bounds) || DistanceSquared(item.Bounds, eye) > fogLimitSq) { _stats.ObjectsCulled++; continue; }
+            var distanceSq = DistanceSquared(item.Bounds, eye);
+            if (!frustum.Intersects(item.Bounds) || distanceSq > fogLimitSq) { _stats.ObjectsCulled++; continue; }
             (item.Material.Transparent ? _transparent : _visible).Add(i);
+            var lighter = item.FarMesh is not null && distanceSq > lightSq;
+            _chosen[i] = lighter ? item.FarMesh! : item.Mesh;
+            if (lighter) _stats.ObjectsLight++;
             _stats.ObjectsDrawn++;
         }
         SortByMeshAndMaterial(_visible);
@@ -297,7 +309,7 @@ public sealed class SceneRenderer : IDisposable
             _stats.ChunksDrawn++;
         }
         SortFarToNear(_transparent, view.Position);
-        foreach (var i in _transparent) DrawSingle(Dynamic[i]);
+        foreach (var i in _transparent) DrawSingle(i);
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
@@ -350,10 +362,19 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(cullGlFront ? 0 : 1);
     }
 
-    private void DrawSingle(in DrawItem item)
+    /// <summary>Which mesh of each moving thing the pass under way draws: its own, or its lighter version.</summary>
+    private MeshData[] _chosen = new MeshData[64];
+
+    private void MakeRoomForChoices()
     {
+        if (_chosen.Length < Dynamic.Count) _chosen = new MeshData[Math.Max(Dynamic.Count, _chosen.Length * 2)];
+    }
+
+    private void DrawSingle(int index)
+    {
+        var item = Dynamic[index];
         if (item.Mirrored) SetCulling(mirroredObject: true);
-        _lit.Draw(DeviceMesh.Of(item.Mesh), item.World, item.Material);
+        _lit.Draw(DeviceMesh.Of(_chosen[index]), item.World, item.Material);
         if (item.Mirrored) SetCulling(mirroredObject: false);
     }
 
@@ -364,13 +385,13 @@ public sealed class SceneRenderer : IDisposable
         {
             var first = Dynamic[order[start]];
             var end = start + 1;
-            while (end < order.Count && SameBatch(first, Dynamic[order[end]])) end++;
+            while (end < order.Count && SameBatch(order[start], order[end])) end++;
             var count = end - start;
             if (Settings.Instancing && count >= Settings.MinInstances && !first.Mirrored)
             {
                 if (_instanceBuffer.Length < count) _instanceBuffer = new Matrix4x4[Math.Max(count, _instanceBuffer.Length * 2)];
                 for (var k = 0; k < count; k++) _instanceBuffer[k] = ViewMath.ToRaylib(Dynamic[order[start + k]].World);
-                var mesh = DeviceMesh.Of(first.Mesh);
+                var mesh = DeviceMesh.Of(_chosen[order[start]]);
                 if (shadowPass) _shadows!.DrawCastersInstanced(mesh, _instanceBuffer, count);
                 else _lit.DrawInstanced(mesh, _instanceBuffer, count, first.Material);
                 if (!shadowPass) _stats.Instanced += count;
@@ -379,34 +400,36 @@ public sealed class SceneRenderer : IDisposable
             {
                 for (var k = start; k < end; k++)
                 {
-                    var item = Dynamic[order[k]];
-                    if (shadowPass) _shadows!.DrawCaster(DeviceMesh.Of(item.Mesh), item.World);
-                    else DrawSingle(item);
+                    if (shadowPass) _shadows!.DrawCaster(DeviceMesh.Of(_chosen[order[k]]), Dynamic[order[k]].World);
+                    else DrawSingle(order[k]);
                 }
             }
             start = end;
         }
     }
 
-    private static bool SameBatch(in DrawItem a, in DrawItem b) =>
-        ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material) && a.Mirrored == b.Mirrored;
+    private bool SameBatch(int x, int y)
+    {
+        var (a, b) = (Dynamic[x], Dynamic[y]);
+        return ReferenceEquals(_chosen[x], _chosen[y]) && ReferenceEquals(a.Material, b.Material) && a.Mirrored == b.Mirrored;
+    }
 
     private void SortByMeshAndMaterial(List<int> order)
     {
         if (order.Count < 2) return;
         // A Comparison, not an IComparer: sorting by an IComparer makes a delegate every call.
-        order.Sort(_batchOrder ??= new BatchComparer(Dynamic).Compare);
+        order.Sort(_batchOrder ??= new BatchComparer(this).Compare);
     }
 
     private Comparison<int>? _batchOrder;
 
-    private sealed class BatchComparer(DrawList list)
+    private sealed class BatchComparer(SceneRenderer renderer)
     {
         public int Compare(int x, int y)
         {
-            var a = list[x];
-            var b = list[y];
-            var c = RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
+            var a = renderer.Dynamic[x];
+            var b = renderer.Dynamic[y];
+            var c = RuntimeHelpers.GetHashCode(renderer._chosen[x]).CompareTo(RuntimeHelpers.GetHashCode(renderer._chosen[y]));
             if (c != 0) return c;
             c = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
             return c != 0 ? c : x.CompareTo(y);
