@@ -196,6 +196,7 @@ public sealed class SceneRenderer : IDisposable
         SortByMeshAndMaterial(_shadowCasters);
         DrawRuns(_shadowCasters, shadowPass: true);
         _shadows.EndDynamic(_shadowCasters.Count > 0);
+        ForgetChoices();
     }
 
     /// <summary>
@@ -317,6 +318,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
 
+        ForgetChoices();
         _stats.DrawCalls = _lit.DrawCalls;
         _stats.Triangles = _lit.Triangles;
         _stats.Vertices = _lit.Vertices;
@@ -369,6 +371,9 @@ public sealed class SceneRenderer : IDisposable
     {
         if (_chosen.Length < Dynamic.Count) _chosen = new MeshData[Math.Max(Dynamic.Count, _chosen.Length * 2)];
     }
+
+    /// <summary>The choices hold meshes: let go of them after each pass, so a scene's meshes can go with it.</summary>
+    private void ForgetChoices() => Array.Clear(_chosen, 0, Math.Min(Dynamic.Count, _chosen.Length));
 
     private void DrawSingle(int index)
     {
