@@ -9,7 +9,10 @@ namespace Busway.Bench;
 /// Every level played headless by the autopilot, as `--autoplay N --headless` plays it: game
 /// seconds simulated against wall seconds spent (the process start and the first load of the
 /// code not counted: one throw-away run warms it). One JSON line per level, then the slowest
-/// factor. Options: --levels 1,5,18 (default all), --seed S, --bus B, --outcomes (adds a line
+/// factor. On a shared machine the wall time waits for the processor too, so each line also
+/// gives the processor time the process spent on the run (cpuSeconds, the JIT's and the
+/// collector's threads included) and, on Linux, the time the game's own thread ran
+/// (threadSeconds): the figures to compare builds by. Options: --levels 1,5,18 (default all), --seed S, --bus B, --outcomes (adds a line
 /// with each level's outcome and time left to stderr, to check the results stay the same).
 /// </summary>
 public static class SimulateBench
@@ -32,6 +35,8 @@ public static class SimulateBench
         {
             using var host = new GameHost(LevelAutoplay.CreateBuildList(), null, LevelAutoplay.FrameDelta);
             var start = host.World.Time.GameTime;
+            var cpuBefore = Process.GetCurrentProcess().TotalProcessorTime;
+            var threadBefore = ThreadRunSeconds();
             var watch = Stopwatch.StartNew();
             var loaded = double.NaN;
             var report = LevelAutoplay.Run(host, level, bus, seed, h =>
@@ -39,13 +44,30 @@ public static class SimulateBench
                 if (double.IsNaN(loaded) && h.World.FindBehaviour<Busway.Content.Levels.LevelStage>() is not null) loaded = watch.Elapsed.TotalSeconds;
             });
             watch.Stop();
+            var cpu = (Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalSeconds;
+            var thread = ThreadRunSeconds() - threadBefore;
             var game = host.World.Time.GameTime - start;
             var wall = watch.Elapsed.TotalSeconds;
             var factor = game / wall;
             minFactor = Math.Min(minFactor, factor);
-            Console.WriteLine(string.Create(c, $"{{\"level\":{level},\"gameSeconds\":{game:0.##},\"wallSeconds\":{wall:0.###},\"factor\":{factor:0.#}}}"));
+            var threadField = double.IsNaN(thread) ? "" : string.Create(c, $",\"threadSeconds\":{thread:0.###}");
+            Console.WriteLine(string.Create(c, $"{{\"level\":{level},\"gameSeconds\":{game:0.##},\"wallSeconds\":{wall:0.###},\"factor\":{factor:0.#},\"cpuSeconds\":{cpu:0.###}{threadField}}}"));
             if (outcomes) Console.Error.WriteLine(string.Create(c, $"{report.ToJson()} loaded in {loaded:0.000} s"));
         }
         Console.WriteLine(string.Create(c, $"{{\"minFactor\":{minFactor:0.#}}}"));
+    }
+
+    /// <summary>Seconds the calling thread has run on a processor (Linux's scheduler figures); NaN elsewhere.</summary>
+    private static double ThreadRunSeconds()
+    {
+        try
+        {
+            var text = File.ReadAllText("/proc/thread-self/schedstat");
+            var end = text.IndexOf(' ');
+            return long.Parse(end < 0 ? text : text[..end], CultureInfo.InvariantCulture) / 1e9;
+        }
+        catch (IOException) { return double.NaN; }
+        catch (UnauthorizedAccessException) { return double.NaN; }
+        catch (FormatException) { return double.NaN; }
     }
 }

@@ -45,4 +45,10 @@ public sealed partial class World
 
     /// <summary>Every live behaviour in creation order, for systems that walk components each frame (index it: no enumerator).</summary>
     public IReadOnlyList<Behaviour> AllBehaviours => _behaviours;
+
+    /// <summary>
+    /// Counts every change to <see cref="AllBehaviours"/> (one joined, the destroyed taken out):
+    /// a system that picks a few kinds out of the list every step keeps its pick while this stays the same.
+    /// </summary>
+    public long BehavioursChanged { get; private set; }
 }

@@ -35,6 +35,7 @@ public sealed partial class World
     private void RegisterBehaviour(Behaviour b)
     {
         _behaviours.Add(b);
+        BehavioursChanged++;
         _startPending.Add(b);
         if (b.Hooks.Has(HookKind.Frame)) _frame.Add(b);
         if (b.Hooks.Has(HookKind.LateFrame)) _lateFrame.Add(b);
@@ -171,7 +172,7 @@ public sealed partial class World
             if (o.Transform.Parent is { } p && !p.GameObject.IsDestroyed) o.Transform.SetParent(null);
         _destroyed.Clear();
         _objects.RemoveAll(static o => o.IsDestroyed);
-        _behaviours.RemoveAll(static b => b.IsDestroyed);
+        if (_behaviours.RemoveAll(static b => b.IsDestroyed) > 0) BehavioursChanged++;
         Scenes.PurgeDestroyed();
     }
 

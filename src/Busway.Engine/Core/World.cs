@@ -222,7 +222,7 @@ public sealed partial class World
             }
             _destroyed.Clear();
             _objects.RemoveAll(static o => o.IsDestroyed);
-            _behaviours.RemoveAll(static b => b.IsDestroyed);
+            if (_behaviours.RemoveAll(static b => b.IsDestroyed) > 0) BehavioursChanged++;
             _frame.RemoveAll(static b => b.IsDestroyed);
             _lateFrame.RemoveAll(static b => b.IsDestroyed);
             _physicsStep.RemoveAll(static b => b.IsDestroyed);

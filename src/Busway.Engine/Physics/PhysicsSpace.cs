@@ -29,7 +29,12 @@ public sealed partial class PhysicsSpace : IDisposable
     private int _nextShapeSeq;
     private bool _stepping;
 
-    public PhysicsSpace()
+    public PhysicsSpace() : this(smallPairTable: true)
+    {
+    }
+
+    /// <param name="smallPairTable">Start the broad phase's pair table small (see <see cref="PairTable"/>); tests compare both.</param>
+    internal PhysicsSpace(bool smallPairTable)
     {
         _world = new World
         {
@@ -42,6 +47,7 @@ public sealed partial class PhysicsSpace : IDisposable
         };
         _world.NarrowPhaseFilter = new ZoneAndLayerFilter(this, _world.NarrowPhaseFilter);
         _world.DynamicTree.Filter = CanPush;
+        if (smallPairTable) PairTable.StartSmall(_world.DynamicTree);
         Array.Fill(_layerMasks, AllLayers);
         _onBeginCollide = OnBeginCollide;
     }
@@ -82,6 +88,9 @@ public sealed partial class PhysicsSpace : IDisposable
     public IReadOnlyList<PhysicsBody> Bodies => _bodies;
 
     public long StepCount { get; private set; }
+
+    /// <summary>Slots of the broad phase's pair table, which every step walks (for tests and the bench).</summary>
+    internal int PairSlots => PairTable.Slots(_world.DynamicTree);
 
     public bool IsDisposed => _world.IsDisposed;
 

@@ -71,17 +71,51 @@ public sealed class Route
         return d;
     }
 
+    /// <summary>
+    /// The last segment starting at or before <paramref name="distance"/> (the first for one
+    /// before the start). Traffic samples the route thousands of times a step, so a table of
+    /// equal stretches gives a segment near the answer and a short walk finds it exactly.
+    /// </summary>
     private int SegmentAt(float distance)
     {
-        var lo = 0;
-        var hi = _at.Length - 2;
-        while (lo < hi)
+        _stretches ??= new SegmentStretches(_at);
+        return _stretches.SegmentAt(_at, distance);
+    }
+
+    private SegmentStretches? _stretches;
+
+    /// <summary>The segment at the start of each of a few thousand equal stretches of the route; it never changes once built.</summary>
+    private sealed class SegmentStretches
+    {
+        private readonly int[] _first;
+        private readonly float _perMetre;
+
+        public SegmentStretches(float[] at)
         {
-            var mid = (lo + hi + 1) >> 1;
-            if (_at[mid] <= distance) lo = mid;
-            else hi = mid - 1;
+            var segments = at.Length - 1;
+            var count = Math.Clamp(segments * 4, 1, 1 << 16);
+            _perMetre = count / at[^1];
+            _first = new int[count];
+            var i = 0;
+            for (var k = 0; k < count; k++)
+            {
+                var from = k / _perMetre;
+                while (i < segments - 1 && at[i + 1] <= from) i++;
+                _first[k] = i;
+            }
         }
-        return lo;
+
+        public int SegmentAt(float[] at, float distance)
+        {
+            var last = at.Length - 2;
+            var x = distance * _perMetre;
+            var k = x >= 0f ? (int)MathF.Min(x, _first.Length - 1) : 0;
+            var i = _first[k];
+            // Rounding may put a distance a hair into the stretch before or after its own.
+            while (i > 0 && !(at[i] <= distance)) i--;
+            while (i < last && at[i + 1] <= distance) i++;
+            return i;
+        }
     }
 
     /// <summary>Centre-line point and unit direction at a distance along the route.</summary>
@@ -99,11 +133,57 @@ public sealed class Route
     /// <summary>A smoothed direction: the average over a few metres, so lane paths round off the polyline's corners.</summary>
     public Vector3 Direction(float distance, float window = 4f)
     {
-        var (p0, t0) = Sample(distance - window * 0.5f);
-        var (p1, t1) = Sample(distance + window * 0.5f);
+        var p0 = PointOnLine(distance - window * 0.5f);
+        var p1 = PointOnLine(distance + window * 0.5f);
         var d = p1 - p0;
-        if (d.LengthSquared() < 1e-6f) return t0 + t1 == Vector3.Zero ? Vector3.UnitZ : Vector3.Normalize(t0 + t1);
+        if (d.LengthSquared() < 1e-6f)
+        {
+            var (_, t0) = Sample(distance - window * 0.5f);
+            var (_, t1) = Sample(distance + window * 0.5f);
+            return t0 + t1 == Vector3.Zero ? Vector3.UnitZ : Vector3.Normalize(t0 + t1);
+        }
         return Vector3.Normalize(d);
+    }
+
+    /// <summary>The centre-line point of <see cref="Sample"/> alone: directions and curvature sample thousands a step.</summary>
+    private Vector3 PointOnLine(float distance)
+    {
+        distance = Normalize(distance);
+        var i = SegmentAt(distance);
+        var t = Math.Clamp((distance - _at[i]) / (_at[i + 1] - _at[i]), 0f, 1f);
+        return Vector3.Lerp(_points[i], _points[i + 1], t);
+    }
+
+    /// <summary>
+    /// <see cref="SegmentAt"/> walking from <paramref name="hint"/> (the answer for a distance
+    /// near this one; -1 for none): the sharpest-bend search samples its way along the road.
+    /// </summary>
+    private int SegmentNear(float distance, ref int hint)
+    {
+        if (hint < 0) return hint = SegmentAt(distance);
+        var last = _at.Length - 2;
+        var i = Math.Min(hint, last);
+        while (i > 0 && !(_at[i] <= distance)) i--;
+        while (i < last && _at[i + 1] <= distance) i++;
+        return hint = i;
+    }
+
+    /// <summary><see cref="Direction"/> over its default 4 m, finding its segments from <paramref name="hint"/>.</summary>
+    private Vector3 DirectionNear(float distance, ref int hint)
+    {
+        const float window = 4f;
+        var p0 = PointNear(distance - window * 0.5f, ref hint);
+        var p1 = PointNear(distance + window * 0.5f, ref hint);
+        var d = p1 - p0;
+        return d.LengthSquared() < 1e-6f ? Direction(distance, window) : Vector3.Normalize(d);
+    }
+
+    private Vector3 PointNear(float distance, ref int hint)
+    {
+        distance = Normalize(distance);
+        var i = SegmentNear(distance, ref hint);
+        var t = Math.Clamp((distance - _at[i]) / (_at[i + 1] - _at[i]), 0f, 1f);
+        return Vector3.Lerp(_points[i], _points[i + 1], t);
     }
 
     /// <summary>The point to the right of the centre line by <paramref name="offset"/> metres.</summary>
@@ -112,6 +192,18 @@ public sealed class Route
         var (p, _) = Sample(distance);
         if (offset == 0f) return p;
         return p + RightOf(Direction(distance)) * offset;
+    }
+
+    /// <summary>
+    /// Where a car stands: the point <see cref="PointAt(float, float)"/> gives and the
+    /// <see cref="Direction"/> there, its segments found from <paramref name="hint"/> (the car's
+    /// last segment: it moves a few centimetres a step).
+    /// </summary>
+    internal (Vector3 point, Vector3 direction) PlaceAt(float distance, float offset, ref int hint)
+    {
+        var direction = DirectionNear(distance, ref hint);
+        var p = PointNear(distance, ref hint);
+        return (offset == 0f ? p : p + RightOf(direction) * offset, direction);
     }
 
     /// <summary>Right of a direction on level ground (the world is left-handed: up × forward is right).</summary>
@@ -264,11 +356,97 @@ public sealed class Route
         return MathF.Acos(cos) / window;
     }
 
-    /// <summary>The sharpest curvature between two distances, sampled every few metres.</summary>
-    public float MaxCurvature(float from, float to, float step = 4f)
+    /// <summary>
+    /// What rounding can add to <see cref="Curvature"/>: points far from the origin are rounded
+    /// coarser, and the angle between two nearly equal directions is sensitive to it. The shipped
+    /// roads show up to about 1.3 steps of a coordinate's rounding per metre; this allows eight,
+    /// and never less than 0.002.
+    /// </summary>
+    public float CurvatureRounding
     {
+        get
+        {
+            if (_rounding > 0f) return _rounding;
+            var far = 0f;
+            foreach (var p in _points) far = MathF.Max(far, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+            return _rounding = MathF.Max(0.002f, 8f * (MathF.BitIncrement(far) - far));
+        }
+    }
+
+    private float _rounding;
+
+    /// <summary>
+    /// At least as much as <see cref="Curvature"/> (its 10 m window) at any distance from
+    /// <paramref name="from"/> to <paramref name="to"/> on an open route: the corners met there
+    /// turn the road by no more than their angles added up, plus <see cref="CurvatureRounding"/>.
+    /// Infinite on a closed route. Lets traffic on a straight skip sampling it.
+    /// </summary>
+    public float CurvatureBound(float from, float to)
+    {
+        int behind = -1, ahead = -1;
+        return CurvatureBound(from, to, ref behind, ref ahead);
+    }
+
+    private float CurvatureBound(float from, float to, ref int behindHint, ref int aheadHint)
+    {
+        if (Closed) return float.PositiveInfinity;
+        _turning ??= Turnings(_points);
+        // Curvature samples up to 7 m either side of the distance it is asked about; a metre more for rounding.
+        var first = SegmentNear(from - 8f, ref behindHint) + 1;
+        var last = SegmentNear(to + 8f, ref aheadHint);
+        var turned = last >= first ? _turning[last] - _turning[first - 1] : 0.0;
+        return (float)(turned * (1.0 + 1e-6) / 10.0) + CurvatureRounding;
+    }
+
+    private double[]? _turning;
+
+    /// <summary>The angles the road turns by at its corners, added up from the start: entry i holds corners 1..i.</summary>
+    private static double[] Turnings(Vector3[] points)
+    {
+        var sum = new double[points.Length];
+        for (var i = 1; i < points.Length - 1; i++)
+        {
+            double ax = points[i].X - points[i - 1].X, ay = points[i].Y - points[i - 1].Y, az = points[i].Z - points[i - 1].Z;
+            double bx = points[i + 1].X - points[i].X, by = points[i + 1].Y - points[i].Y, bz = points[i + 1].Z - points[i].Z;
+            double cx = ay * bz - az * by, cy = az * bx - ax * bz, cz = ax * by - ay * bx;
+            sum[i] = sum[i - 1] + Math.Atan2(Math.Sqrt(cx * cx + cy * cy + cz * cz), ax * bx + ay * by + az * bz);
+        }
+        if (points.Length > 1) sum[^1] = sum[^2];
+        return sum;
+    }
+
+    /// <summary>The sharpest curvature between two distances, sampled every few metres.</summary>
+    public float MaxCurvature(float from, float to, float step = 4f) => MaxCurvature(from, to, step, floor: float.NegativeInfinity);
+
+    /// <summary>
+    /// <see cref="MaxCurvature(float, float, float)"/> for a caller that does not mind how sharp
+    /// the road is as long as it is no sharper than <paramref name="floor"/>: the sharpest
+    /// sample exactly when that is above the floor, otherwise some curvature no more than the
+    /// floor. Samples that <see cref="CurvatureBound"/> shows can change neither are skipped.
+    /// </summary>
+    public float MaxCurvature(float from, float to, float step, float floor)
+    {
+        const float window = 10f;
         var max = 0f;
-        for (var s = from; s <= to; s += step) max = MathF.Max(max, Curvature(s));
+        var skipping = !Closed && floor > 0f;
+        // Each sample compares the directions half a window behind and ahead of it. At a step of
+        // half a window the one behind is, nearly always to the bit, the one ahead two samples
+        // before: it is taken again when its distance is exactly the same, so nothing changes.
+        float aheadArg1 = float.NaN, aheadArg2 = float.NaN;
+        Vector3 ahead1 = default, ahead2 = default;
+        // The samples go along the road: each search for a segment starts from the last one's.
+        int boundBehind = -1, boundAhead = -1, behindHint = -1, aheadHint = -1;
+        for (var s = from; s <= to; s += step)
+        {
+            if (skipping && CurvatureBound(s, s, ref boundBehind, ref boundAhead) <= MathF.Max(max, floor)) continue;
+            var behindAt = s - window * 0.5f;
+            var aheadAt = s + window * 0.5f;
+            var behind = behindAt == aheadArg2 ? ahead2 : behindAt == aheadArg1 ? ahead1 : DirectionNear(behindAt, ref behindHint);
+            var ahead = DirectionNear(aheadAt, ref aheadHint);
+            var cos = Math.Clamp(Vector3.Dot(behind, ahead), -1f, 1f);
+            max = MathF.Max(max, MathF.Acos(cos) / window);
+            (aheadArg2, ahead2, aheadArg1, ahead1) = (aheadArg1, ahead1, aheadAt, ahead);
+        }
         return max;
     }
 }

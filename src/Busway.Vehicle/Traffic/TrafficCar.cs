@@ -112,14 +112,17 @@ public sealed class TrafficCar : Behaviour
         Mover ??= GameObject.GetBehaviour<IKinematicMover>();
     }
 
+    // The route segment it stood on when last placed, where the next search starts.
+    private int _segment = -1;
+
     /// <summary>Puts the car where its distance and lane say, facing along its lane.</summary>
     internal void Place(float dt)
     {
-        var along = Route.Direction(Distance);
+        var (point, along) = Route.PlaceAt(Distance, Offset, ref _segment);
         var dir = along * Heading;
         // Crossing to another lane it points a little the way it moves.
         if (SideSpeed != 0f) dir = Vector3.Normalize(dir * MathF.Max(Speed, 2f) + Route.RightOf(along) * SideSpeed);
-        var pos = Route.PointAt(Distance, Offset) + Vector3.UnitY * (Height * 0.5f);
+        var pos = point + Vector3.UnitY * (Height * 0.5f);
         var rot = EulerMath.LookRotation(dir, Vector3.UnitY);
         if (Mover is not null) Mover.MoveKinematic(pos, rot, dt);
         if (Mover is null || dt <= 0f)

@@ -66,6 +66,16 @@ public sealed class TrafficSystem : Behaviour
     private readonly List<TrafficCar> _cars = new();
     private readonly List<Blocker> _blockers = new();
     private readonly List<TrafficCar> _order = new();
+
+    // Where each car of _order stood when the order was sorted, the index of the car being
+    // stepped (-1 between steps) and the longest car: what lets AheadOf stop early.
+    private readonly List<float> _orderedAt = new();
+    private int _current = -1;
+    private float _longest;
+
+    // What the car being stepped found ahead in its own lane while deciding, if it looked.
+    private TrafficCar? _lookedAhead;
+    private Ahead _aheadHere;
     private Random _plans = new(1);
 
     public Route Route { get; set; } = null!;
@@ -172,7 +182,7 @@ public sealed class TrafficSystem : Behaviour
     private void CollectBlockers()
     {
         _blockers.Clear();
-        var all = World.AllBehaviours;
+        var all = BlockerCandidates();
         for (var i = 0; i < all.Count; i++)
         {
             var b = all[i];
@@ -204,6 +214,21 @@ public sealed class TrafficSystem : Behaviour
         }
     }
 
+    private readonly List<Behaviour> _candidates = new();
+    private long _candidatesOf = -1;
+
+    /// <summary>The buses and obstacles among the world's behaviours, in the world's order, picked again only when that list changes.</summary>
+    private List<Behaviour> BlockerCandidates()
+    {
+        if (_candidatesOf == World.BehavioursChanged) return _candidates;
+        _candidatesOf = World.BehavioursChanged;
+        _candidates.Clear();
+        var all = World.AllBehaviours;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is VehicleController or RouteObstacle) _candidates.Add(all[i]);
+        return _candidates;
+    }
+
     private void StepHeading(int heading, float dt)
     {
         _order.Clear();
@@ -211,11 +236,21 @@ public sealed class TrafficSystem : Behaviour
             if (!c.Parked && c.Heading == heading) _order.Add(c);
         // Front car first: each car sees the one before it already moved this step, as drivers react to what they see.
         _order.Sort(heading > 0 ? FrontFirst : FrontFirstAgainst);
+        _orderedAt.Clear();
+        _longest = 0f;
+        foreach (var c in _order)
+        {
+            _orderedAt.Add(c.Distance);
+            _longest = MathF.Max(_longest, c.Length);
+        }
         for (var i = 0; i < _order.Count; i++)
         {
             var car = _order[i];
+            _current = i;
+            _lookedAhead = null;
             if (LaneChanges) Decide(car, heading, dt);
-            var ahead = AheadOf(car, heading, car.Offset);
+            // Deciding may already have looked along its own lane; nothing it changes moves what that found.
+            var ahead = _lookedAhead == car ? _aheadHere : AheadOf(car, heading, car.Offset);
             if (car.Manoeuvre == TrafficManoeuvre.Moving)
             {
                 // Across two lanes at once: whatever is ahead in the lane it moves into counts too.
@@ -245,6 +280,7 @@ public sealed class TrafficSystem : Behaviour
             car.Distance = Route.Normalize(car.Distance);
             car.Place(dt);
         }
+        _current = -1;
     }
 
     /// <summary>The nearest car or blocker ahead that reaches into the band a car of this width takes at <paramref name="offset"/>.</summary>
@@ -254,17 +290,42 @@ public sealed class TrafficSystem : Behaviour
         var speed = 0f;
         var standing = false;
         var halfWidth = car.Width * 0.5f;
-        foreach (var other in _order)
+        if (_current >= 0 && !Route.Closed && _order[_current] == car)
         {
-            if (other == car || other.Parked) continue;
-            if (!Reaches(other, offset, halfWidth, signalled: false)) continue;
-            var g = Route.Ahead(car.Distance, other.Distance) * heading;
-            if (g <= 0f) continue;
-            g -= (car.Length + other.Length) * 0.5f;
-            if (g >= gap) continue;
-            gap = g;
-            speed = other.Speed;
-            standing = other.KerbStop == KerbStop.Standing;
+            // On an open road, front car first: the cars after this one in the order have not
+            // moved yet and stand behind it, those before it only moved on from where they were
+            // sorted. Walking back from the nearest, the search stops once even the longest car
+            // at its sorted place would be further than the gap found; of two at the same gap the
+            // one nearer the front of the order counts, as in a scan from the front.
+            var lengths = (car.Length + _longest) * 0.5f;
+            for (var j = _current - 1; j >= 0; j--)
+            {
+                if ((_orderedAt[j] - car.Distance) * heading - lengths > gap) break;
+                var other = _order[j];
+                if (other.Parked || !Reaches(other, offset, halfWidth, signalled: false)) continue;
+                var g = Route.Ahead(car.Distance, other.Distance) * heading;
+                if (g <= 0f) continue;
+                g -= (car.Length + other.Length) * 0.5f;
+                if (g > gap) continue;
+                gap = g;
+                speed = other.Speed;
+                standing = other.KerbStop == KerbStop.Standing;
+            }
+        }
+        else
+        {
+            foreach (var other in _order)
+            {
+                if (other == car || other.Parked) continue;
+                if (!Reaches(other, offset, halfWidth, signalled: false)) continue;
+                var g = Route.Ahead(car.Distance, other.Distance) * heading;
+                if (g <= 0f) continue;
+                g -= (car.Length + other.Length) * 0.5f;
+                if (g >= gap) continue;
+                gap = g;
+                speed = other.Speed;
+                standing = other.KerbStop == KerbStop.Standing;
+            }
         }
         var halfLane = Route.LaneWidth * 0.5f;
         foreach (var b in _blockers)
@@ -334,6 +395,8 @@ public sealed class TrafficSystem : Behaviour
         if (car.LaneHold > 0f) return;
 
         var here = AheadOf(car, heading, car.Offset);
+        _lookedAhead = car;
+        _aheadHere = here;
         var blocked = (here.Standing && here.Gap < StandingReach)
             || (here.Gap < 20f + car.Speed * 2.5f && here.Speed < car.CruiseSpeed * 0.85f);
         if (blocked)
@@ -540,7 +603,11 @@ public sealed class TrafficSystem : Behaviour
         var reach = 10f + car.Speed * car.Speed / (2f * ComfortBraking);
         var from = heading > 0 ? car.Distance : car.Distance - reach;
         var to = heading > 0 ? car.Distance + reach : car.Distance;
-        var k = Route.MaxCurvature(from, to, 5f);
+        // A bend no sharper than this cannot hold the car below its cruising speed (with room to
+        // spare for rounding): on a straight the bends need not be sampled, the answer is the same.
+        var noMatter = 0.5f * CurveAcceleration / (v * v);
+        if (Route.CurvatureBound(from, to) <= noMatter) return MathF.Max(v, 2f);
+        var k = Route.MaxCurvature(from, to, 5f, floor: noMatter);
         if (k > 1e-4f) v = MathF.Min(v, MathF.Sqrt(CurveAcceleration / k));
         return MathF.Max(v, 2f);
     }

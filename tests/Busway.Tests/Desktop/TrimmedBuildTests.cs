@@ -22,7 +22,7 @@ public sealed class TrimmedBuildTests : IDisposable
         var root = RepositoryRoot();
 
         // A copy of the sources, so the publish has bin/ and obj/ of its own and never races the build under test.
-        foreach (var file in new[] { "Directory.Build.props", "Directory.Packages.props", "global.json", "BannedSymbols.txt" })
+        foreach (var file in new[] { "Directory.Build.props", "Directory.Packages.props", "JitTiering.props", "global.json", "BannedSymbols.txt" })
             File.Copy(Path.Combine(root, file), Path.Combine(_dir, file));
         CopySources(Path.Combine(root, "src"), Path.Combine(_dir, "src"));
 

@@ -40,6 +40,88 @@ public class RouteProjectionTests
         float Lerp(float a, float b) => a + (b - a) * (float)rng.NextDouble();
     }
 
+    [Theory]
+    [MemberData(nameof(Routes))]
+    public void Sample_MatchesSearchingEverySegment(string name)
+    {
+        var points = PointsOf(name);
+        var closed = name == "closed loop";
+        var route = new Route(points, [new Lane(1.75f)], closed);
+        var line = new List<Vector3>(points);
+        if (closed) line.Add(line[0]);
+        var at = new float[line.Count];
+        for (var i = 1; i < line.Count; i++) at[i] = at[i - 1] + Vector3.Distance(line[i - 1], line[i]);
+
+        // Every corner exactly and a hair either side, where a segment lookup goes wrong by one.
+        var probes = new List<float> { -5f, 0f, route.Length, route.Length + 3f, float.NaN };
+        foreach (var a in at) probes.AddRange([a, MathF.BitDecrement(a), MathF.BitIncrement(a)]);
+        var rng = new Random(3);
+        for (var i = 0; i < 3000; i++) probes.Add((float)rng.NextDouble() * route.Length);
+
+        foreach (var probe in probes)
+        {
+            var d = route.Normalize(probe);
+            var seg = 0;
+            for (var i = 0; i < at.Length - 1; i++)
+                if (at[i] <= d) seg = i;
+            var len = at[seg + 1] - at[seg];
+            var t = Math.Clamp((d - at[seg]) / len, 0f, 1f);
+            var expected = (Vector3.Lerp(line[seg], line[seg + 1], t), (line[seg + 1] - line[seg]) / len);
+            var got = route.Sample(probe);
+            Assert.True(expected.Equals(got), $"{name}: at {probe} the search gives {expected}, the sample {got}");
+        }
+    }
+
+    public static TheoryData<int> Levels => new(Enumerable.Range(1, 18));
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void MaxCurvature_IsTheLargestOfItsSamples(int level)
+    {
+        // The sharpest bend reuses directions between samples; it must give exactly what
+        // sampling each point on its own gives, with any step and across the lengths where
+        // the rounding of distances coarsens (2048 m, 4096 m).
+        var route = new Busway.Content.Levels.LevelLayout(Busway.Content.Levels.LevelFile.Get(level)).Route;
+        var rng = new Random(level);
+        var starts = new List<float> { -3f, 0f, 2045.5f, 2047.99f, 4093.3f, route.Length - 20f };
+        for (var i = 0; i < 300; i++) starts.Add((float)rng.NextDouble() * route.Length);
+        foreach (var from in starts)
+        foreach (var step in (ReadOnlySpan<float>)[1f, 4f, 5f])
+        {
+            var to = from + 12f + step * 11f;
+            var expected = 0f;
+            for (var d = from; d <= to; d += step) expected = MathF.Max(expected, route.Curvature(d));
+            Assert.Equal(expected, route.MaxCurvature(from, to, step));
+            // Traffic only minds bends sharper than what its cruising speed allows.
+            foreach (var floor in (ReadOnlySpan<float>)[0.001f, 0.004f, 0.02f])
+            {
+                var above = route.MaxCurvature(from, to, step, floor);
+                if (expected > floor) Assert.Equal(expected, above);
+                else Assert.True(above <= floor, $"level {level}: from {from:F2} the bends sample {expected:G6} yet {above:G6} came back over the floor {floor}");
+            }
+        }
+    }
+
+
+    /// <summary>
+    /// Traffic skips sampling the bends of a stretch whose bound says it is straight; if the bound
+    /// were ever below what sampling gives, a car would drive into a bend too fast and the levels
+    /// would play differently. Every level's road, every window traffic looks along.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void CurvatureBound_IsNeverBelowTheSampledCurvature(int level)
+    {
+        var route = new Busway.Content.Levels.LevelLayout(Busway.Content.Levels.LevelFile.Get(level)).Route;
+        for (var from = -20f; from < route.Length + 20f; from += 1.37f)
+        foreach (var reach in (ReadOnlySpan<float>)[10f, 37f, 70f])
+        {
+            var sampled = route.MaxCurvature(from, from + reach, 5f);
+            var bound = route.CurvatureBound(from, from + reach);
+            Assert.True(sampled <= bound, $"level {level}: from {from:F2} over {reach} m the bends sample {sampled:G6}, the bound is {bound:G6}");
+        }
+    }
+
     private static List<Vector3> PointsOf(string name)
     {
         var points = new List<Vector3>();

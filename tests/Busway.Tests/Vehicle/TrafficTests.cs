@@ -89,6 +89,35 @@ public class TrafficTests
     }
 
     [Fact]
+    public void AnObstacleSetDownOrTakenAwayMidRun_IsSeenByTheNextStep()
+    {
+        TrafficSystem traffic = null!;
+        var def = new SceneDefinition("Road", (_, scene) =>
+        {
+            traffic = scene.Create("Traffic").AddBehaviour<TrafficSystem>();
+            traffic.Route = Straight;
+            traffic.LaneChanges = false;
+            traffic.Add(scene.Create("Car").AddBehaviour<TrafficCar>(), lane: 0, distance: 10f, cruiseSpeed: 12f, speed: 12f);
+        });
+        using var host = new GameHost(new BuildList(new[] { def }), frameDelta: 0.02f).Boot();
+        host.RunSeconds(2f);
+        Assert.Equal(0, traffic.BlockerCount);
+
+        var van = host.World.CreateObject("Van");
+        van.Transform.Position = new Vector3(1.75f, 1f, 200f);
+        van.AddBehaviour<RouteObstacle>();
+        host.RunSeconds(25f);
+        var car = traffic.Cars[0];
+        Assert.Equal(1, traffic.BlockerCount);
+        Assert.True(car.Speed < 0.1f && car.Distance < 200f, $"the car is at {car.Distance:F1} m doing {car.Speed:F1} m/s");
+
+        host.World.Destroy(van);
+        host.RunSeconds(5f);
+        Assert.Equal(0, traffic.BlockerCount);
+        Assert.True(car.Speed > 3f, $"the car still stands ({car.Speed:F1} m/s) with the van gone");
+    }
+
+    [Fact]
     public void IntelligentDriver_BrakesHarderTheCloserItIs()
     {
         var far = TrafficSystem.Idm(14f, 14f, 80f, 0f);

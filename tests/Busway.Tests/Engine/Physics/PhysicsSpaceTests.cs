@@ -320,6 +320,47 @@ public sealed class PhysicsSpaceTests : IDisposable
     }
 
     [Fact]
+    public void ThePairTable_StartsSmall_GrowsUnderAPile_AndEndsWhereTheFullSizeTableEnds()
+    {
+        static (ulong hash, int slotsAtStart, int slotsAtEnd) Simulate(bool small)
+        {
+            using var space = new PhysicsSpace(small);
+            var slotsAtStart = space.PairSlots;
+            // Ground of small triangles, as a level's road is, under a rain of boxes and balls:
+            // well over the small table's 512 pairs once they land.
+            const int cells = 24;
+            var verts = new List<Vector3>();
+            var indices = new List<int>();
+            for (var z = 0; z <= cells; z++)
+            for (var x = 0; x <= cells; x++)
+                verts.Add(new Vector3(x - cells / 2f, 0, z - cells / 2f));
+            for (var z = 0; z < cells; z++)
+            for (var x = 0; x < cells; x++)
+            {
+                var i = z * (cells + 1) + x;
+                indices.AddRange([i, i + cells + 1, i + 1, i + 1, i + cells + 1, i + cells + 2]);
+            }
+            space.CreateBody(BodyKind.Static).AddMesh(verts.ToArray(), indices.ToArray());
+            for (var i = 0; i < 180; i++)
+            {
+                var b = space.CreateBody(BodyKind.Dynamic, new Vector3(i % 12 * 1.6f - 9f, 0.6f + i / 144 * 1.5f, i / 12 % 12 * 1.6f - 9f),
+                    Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * 0.3f));
+                if (i % 2 == 0) b.AddBox(new Vector3(1.2f, 0.8f, 1.2f));
+                else b.AddSphere(0.55f);
+            }
+            for (var s = 0; s < 120; s++) space.Step();
+            return (space.StateHash(), slotsAtStart, space.PairSlots);
+        }
+
+        var small = Simulate(small: true);
+        var full = Simulate(small: false);
+        Assert.Equal(PairTable.StartSlots, small.slotsAtStart);
+        Assert.True(small.slotsAtEnd > PairTable.StartSlots, $"the pile never filled the small table ({small.slotsAtEnd} slots)");
+        Assert.True(full.slotsAtStart > PairTable.StartSlots);
+        Assert.Equal(full.hash, small.hash);
+    }
+
+    [Fact]
     public void SameInputs_GiveTheSameStateHash_AndDifferentInputsDoNot()
     {
         static ulong Simulate(float nudge)
