@@ -99,5 +99,9 @@ public sealed class FrameMeter(int capacity)
         Enumerable.Range(0, Count).OrderByDescending(i => _frames[i]).Take(n)
             .Select(i => (i, _frames[i] * 1000, _frameBytes[i], i == 0 ? 0 : _frameTags[i] - _frameTags[i - 1]));
 
+    /// <summary>The frames that allocated managed memory, in order, with their bytes.</summary>
+    public IEnumerable<(int Frame, long Bytes)> Allocating() =>
+        Enumerable.Range(0, Count).Where(i => _frameBytes[i] != 0).Select(i => (i, _frameBytes[i]));
+
     public static string F(double v, string format = "0.##") => v.ToString(format, CultureInfo.InvariantCulture);
 }

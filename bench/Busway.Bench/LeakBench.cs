@@ -16,7 +16,8 @@ namespace Busway.Bench;
 /// caches, the shared models). One JSON line:
 /// {"rounds":N,"startMB":…,"endMB":…,"mbPerRound":…} with the slope after the first round.
 /// Options: --rounds N (default 20), --level L (default 1; 0 goes through 1–18 in turn),
-/// --width W --height H, --verbose (one line per round to stderr).
+/// --width W --height H, --verbose (one line per round to stderr), --frames (each frame's time of
+/// the trip), --loader (go through the menu's loader and its loading screen, as the play button does).
 /// </summary>
 public static class LeakBench
 {
@@ -25,6 +26,7 @@ public static class LeakBench
         var rounds = Math.Max(2, BenchArgs.Int(args, "--rounds", 20));
         var level = BenchArgs.Int(args, "--level", 1, allowZero: true);
         var verbose = args.Contains("--verbose");
+        var throughLoader = args.Contains("--loader");
         using var rig = WindowRig.Open("leak", BenchArgs.Int(args, "--width", 1280), BenchArgs.Int(args, "--height", 720), verbose ? Console.Error.WriteLine : null);
         if (rig is null) return;
         var world = rig.World;
@@ -37,12 +39,16 @@ public static class LeakBench
         {
             var playing = level == 0 ? round % 18 + 1 : level;
             world.Prefs.SetInt(SavedKeys.SelectedLevel, playing);
-            var toLevel = world.Scenes.LoadSceneAsync(SceneNames.StageSetter);
+            // --loader: as the play button goes, through the menu's loader and its loading screen.
+            var loader = !throughLoader ? null : UIManager.Current(world)?.GameObject.GetBehaviour<LoadingScreenManager>();
+            var toLevel = loader is null ? world.Scenes.LoadSceneAsync(SceneNames.StageSetter) : null;
+            loader?.LoadLevelString(SceneNames.StageSetter);
             var watch = Stopwatch.StartNew();
             var longest = 0.0;
             var frames = 0;
             var frameTimes = args.Contains("--frames") ? new List<double>() : null;
-            for (; frames < 2000 && !(toLevel.IsDone && world.FindBehaviour<LevelStage>() is not null && frames > 2); frames++)
+            bool Arrived() => (toLevel?.IsDone ?? !world.Scenes.IsLoading) && world.FindBehaviour<LevelStage>() is not null;
+            for (; frames < 2000 && !(Arrived() && frames > 2); frames++)
             {
                 var before = watch.Elapsed.TotalMilliseconds;
                 rig.Frame();

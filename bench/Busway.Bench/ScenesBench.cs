@@ -22,7 +22,8 @@ namespace Busway.Bench;
 /// process per frame, steadier than the ratio on a shared machine), then {"worstRatio":…,"maxBytesPerFrame":…,"maxRssMB":…}.
 /// Options: --width W --height H (default 1280×720), --seconds S measured per scene (default 4),
 /// --scenes 1,8,MainMenu (default all), --quality low|medium|high (default the game's);
-/// --detail (where the triangles are), --hitches (each scene's five slowest frames).
+/// --detail (where the triangles are), --hitches (each scene's five slowest frames),
+/// --allocations (each frame that allocated, with its bytes).
 /// </summary>
 public static class ScenesBench
 {
@@ -89,6 +90,8 @@ public static class ScenesBench
             var ratio = meter.MeanSeconds / bareMeter.MeanSeconds;
             Console.WriteLine(Line(scene, meter, ratio, stats.DrawCalls, stats.Triangles));
             if (args.Contains("--detail")) Detail(rig, stats);
+            if (args.Contains("--allocations"))
+                Console.Error.WriteLine($"  {scene} frames that allocated (frame:bytes) of {meter.Count}: " + string.Join(" ", meter.Allocating().Select(a => $"{a.Frame}:{a.Bytes}")));
             if (args.Contains("--hitches"))
                 foreach (var (frame, ms, bytes, bakes) in meter.Slowest(5))
                     Console.Error.WriteLine($"  slow frame {frame}: {ms:F1} ms (mean {meter.MeanSeconds * 1000:F1}), {bytes} bytes{(bakes > 0 ? ", static shadows baked" : "")}");

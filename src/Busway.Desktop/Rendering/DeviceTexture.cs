@@ -11,13 +11,17 @@ public sealed unsafe class DeviceTexture : IDeviceResource
 {
     private readonly int _generation;
 
-    private DeviceTexture(Texture2D texture)
+    private DeviceTexture(Texture2D texture, bool opaque)
     {
         Texture = texture;
+        Opaque = opaque;
         _generation = GraphicsContext.Generation;
     }
 
     public Texture2D Texture { get; }
+
+    /// <summary>Whether every pixel uploaded was fully opaque: drawn untinted, it hides whatever lies under it.</summary>
+    public bool Opaque { get; }
     public bool Disposed { get; private set; }
     public bool IsCurrent => !Disposed && _generation == GraphicsContext.Generation && GraphicsContext.IsOpen;
 
@@ -56,7 +60,14 @@ public sealed unsafe class DeviceTexture : IDeviceResource
             Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         }
         Raylib.SetTextureWrap(texture, data.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        return new DeviceTexture(texture);
+        return new DeviceTexture(texture, AllOpaque(data.Pixels));
+    }
+
+    private static bool AllOpaque(Color32[] pixels)
+    {
+        for (var i = 0; i < pixels.Length; i++)
+            if (pixels[i].A != 255) return false;
+        return true;
     }
 
     public void Dispose()

@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using System.Numerics;
 using Busway.Engine.Assets;
 using Raylib_cs;
@@ -145,6 +147,36 @@ public sealed unsafe class GameFonts : IDisposable
         if (IsFallback) position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
         Raylib.DrawTextEx(Face(bold), text, position, s, Spacing(size), ViewMath.ToColor(color));
     }
+
+    /// <summary>Measures a stretch of text without making a string of it (a wrapped line, a candidate line).</summary>
+    public Vector2 Measure(ReadOnlySpan<char> text, float size, bool bold = false)
+    {
+        var s = DrawSize(size);
+        var max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        byte[]? rented = null;
+        var buffer = max <= StackTextBytes ? stackalloc byte[StackTextBytes] : (rented = ArrayPool<byte>.Shared.Rent(max));
+        buffer[Encoding.UTF8.GetBytes(text, buffer)] = 0;
+        Vector2 result;
+        fixed (byte* p = buffer) result = Raylib.MeasureTextEx(Face(bold), (sbyte*)p, s, Spacing(size));
+        if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+        return result;
+    }
+
+    /// <summary>Draws a stretch of text without making a string of it.</summary>
+    public void Draw(ReadOnlySpan<char> text, Vector2 position, float size, Color32 color, bool bold = false)
+    {
+        var s = DrawSize(size);
+        if (IsFallback) position = new Vector2(MathF.Round(position.X), MathF.Round(position.Y));
+        var max = Encoding.UTF8.GetMaxByteCount(text.Length) + 1;
+        byte[]? rented = null;
+        var buffer = max <= StackTextBytes ? stackalloc byte[StackTextBytes] : (rented = ArrayPool<byte>.Shared.Rent(max));
+        buffer[Encoding.UTF8.GetBytes(text, buffer)] = 0;
+        fixed (byte* p = buffer) Raylib.DrawTextEx(Face(bold), (sbyte*)p, position, s, Spacing(size), ViewMath.ToColor(color));
+        if (rented is not null) ArrayPool<byte>.Shared.Return(rented);
+    }
+
+    /// <summary>Text up to this many UTF-8 bytes is handed to raylib from the stack.</summary>
+    private const int StackTextBytes = 512;
 
     public void Dispose()
     {

@@ -63,6 +63,36 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public int ViewWidth { get; private set; }
     public int ViewHeight { get; private set; }
 
+    private int _framesSinceViewTexture;
+
+    /// <summary>Whether the texture the view is kept in (or drawn at a lower resolution into) is held now.</summary>
+    public bool HoldsViewTexture => _scaledView.Loaded;
+
+    /// <summary>Frames after which the view's texture goes when nothing has used it.</summary>
+    public const int ViewTextureIdleFrames = 120;
+
+    private ulong _screenKey;
+    private bool _screenPictureKept;
+    private int _screenFramesKept;
+
+    /// <summary>Whether the last frame's 3D view was the picture kept from the frame before, copied, not drawn.</summary>
+    public bool ScreenViewKept { get; private set; }
+
+    private ulong _shadowKey;
+    private int _shadowFramesKept;
+
+    /// <summary>Whether the shadow maps were brought up to date in the last frame (false: kept from the frame before, or no shadows).</summary>
+    public bool ShadowMapsDrawn { get; private set; }
+
+    /// <summary>Cameras that drew into their textures in the last frame (those whose picture could not be kept).</summary>
+    public int TextureViewsDrawn { get; private set; }
+
+    /// <summary>
+    /// A camera's picture is drawn again after this many frames kept, whatever its key says: a
+    /// safety net for anything the key does not see, at a thirtieth of the cost.
+    /// </summary>
+    public const int KeptPictureFrames = 30;
+
     /// <summary>Times the static scenery has been merged.</summary>
     public int SceneryBuilds { get; private set; }
 
@@ -70,7 +100,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// Static scenery of at least this many triangles is merged on a worker thread (a level's
     /// takes a few hundred milliseconds); until it is ready its meshes are drawn as they are.
     /// </summary>
-    public int BackgroundMergeFrom { get; set; } = 60_000;
+    public int BackgroundMergeFrom { get; set; } = 20_000;
 
     /// <summary>Whether a merge of the static scenery is under way on a worker thread.</summary>
     public bool MergingScenery => _merging is not null;
@@ -78,6 +108,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// <summary>The colour behind everything when no camera draws.</summary>
     public Color32 EmptyColor { get; set; } = new(16, 18, 24);
 
+    /// <summary>Where the topmost solid full-window widget of this frame stands in the widgets' draw list, or −1.</summary>
+    private int _coverIndex = -1;
+
+    /// <summary>Whether that cover is above the overlay pictures, so they are hidden too.</summary>
+    private bool _overlayCovered;
+
+    /// <summary>Whether a solid widget covered the whole window in the last frame, so no 3D view was drawn.</summary>
+    public bool ViewCovered => _coverIndex >= 0;
+
+    private int ScreenWidth => _window?.Width ?? Raylib.GetScreenWidth();
+    private int ScreenHeight => _window?.Height ?? Raylib.GetScreenHeight();
     private int Width => _window?.RenderWidth ?? Raylib.GetRenderWidth();
     private int Height => _window?.RenderHeight ?? Raylib.GetRenderHeight();
 
@@ -94,20 +135,54 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         var lighting = SceneLighting.Current(world);
         var light = lighting is null ? SceneLight.Default : SceneLight.From(lighting);
         var main = Camera.Main(world);
+
+        // Under a solid full-window widget (the loading screen) no view is drawn at all: on a
+        // software GPU drawing the scene being left costs more than building the next one.
+        _coverIndex = Widgets.SolidCoverIndex(world, ScreenWidth, ScreenHeight);
+        var split = world.Widgets.AboveOverlayStart;
+        _overlayCovered = _coverIndex >= 0 && _coverIndex >= split;
+        if (_coverIndex >= 0) main = null;
         DrewCamera = main is not null;
 
-        if (main is not null) Scene.UpdateShadows(MainView(main), light);
+        ViewSetup? screenView = main is null ? null : MainView(main);
+        var shadowsOn = Scene.Settings.Shadows && Scene.ShadowsAvailable && light.Shadows;
+        ShadowMapsDrawn = false;
+        var viewKey = screenView is { } v ? ViewKey.Of(v, null, light, shadowsOn, Scene.Scenery, Scene.Dynamic, Scene.Settings) : 0UL;
+        if (screenView is { } sv)
+        {
+            // The maps follow the screen's view and the moving things: with none of it changed
+            // (the showroom at rest) last frame's maps are this frame's.
+            var shadowKey = shadowsOn ? viewKey : 0UL;
+            if (shadowsOn && (shadowKey != _shadowKey || ++_shadowFramesKept >= KeptPictureFrames))
+            {
+                Scene.UpdateShadows(sv, light);
+                ShadowMapsDrawn = true;
+                _shadowFramesKept = 0;
+            }
+            _shadowKey = shadowKey;
+        }
 
         // Cameras that draw into textures go first, so the screen's view can show their pictures.
         _textureCameras.Clear();
         var all = world.AllBehaviours;
-        for (var i = 0; i < all.Count; i++)
+        for (var i = 0; i < all.Count && _coverIndex < 0; i++)
             if (all[i] is Camera { TargetTexture: not null } c && c.IsActiveAndEnabled) _textureCameras.Add(c);
         _textureCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+        TextureViewsDrawn = 0;
         foreach (var cam in _textureCameras)
         {
             var target = DeviceRenderTarget.Of(cam.TargetTexture!);
             var view = ViewOf(cam);
+            // A picture drawn from exactly what it would be drawn from now is kept (the showroom's
+            // mirror while nothing moves). One drawn this frame may show in the next camera's.
+            var key = ViewKey.Of(view, screenView, light, shadowsOn, Scene.Scenery, Scene.Dynamic, Scene.Settings) ^ (ulong)TextureViewsDrawn;
+            if (target.Drawn && key == target.Key && target.FramesKept < KeptPictureFrames)
+            {
+                target.FramesKept++;
+                continue;
+            }
+            target.Key = key;
+            TextureViewsDrawn++;
             Raylib.BeginTextureMode(target.Target);
             Scene.RenderView(view, light, target.Width, target.Height, cam.TargetTexture);
             Raylib.EndTextureMode();
@@ -115,30 +190,55 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             target.MarkDrawn(view.ProjectionOverride is { } p ? view.View * p : null);
         }
 
-        if (main is null)
+        ScreenViewKept = false;
+        if (screenView is not { } screen)
         {
             Raylib.ClearBackground(ViewMath.ToColor(EmptyColor));
             (ViewWidth, ViewHeight) = (0, 0);
-        }
-        else if (_resolutionScale < 1f)
-        {
-            _scaledView.Begin(Width, Height, _resolutionScale);
-            (ViewWidth, ViewHeight) = (_scaledView.Width, _scaledView.Height);
-            Scene.RenderView(MainView(main), light, ViewWidth, ViewHeight);
-            _scaledView.EndAndStretch(Width, Height);
+            _screenKey = 0;
+            _screenPictureKept = false;
         }
         else
         {
-            (ViewWidth, ViewHeight) = (Width, Height);
-            Scene.RenderView(MainView(main), light, Width, Height);
+            // The view drawn from exactly what it was drawn from last frame is the same picture:
+            // a view that stays still for a second frame is drawn into a texture, and from then
+            // on that texture is copied to the screen until anything changes (the showroom at rest).
+            var key = viewKey ^ (ulong)TextureViewsDrawn * 0x9E3779B97F4A7C15UL ^ (ulong)Width << 32 ^ (ulong)Height << 48
+                ^ BitConverter.SingleToUInt32Bits(_resolutionScale);
+            var unchanged = key == _screenKey && key != 0;
+            _screenKey = key;
+            if (unchanged && _screenPictureKept && ++_screenFramesKept < KeptPictureFrames)
+            {
+                ScreenViewKept = true;
+                _scaledView.Stretch(Width, Height);
+            }
+            else if (unchanged || _resolutionScale < 1f)
+            {
+                _scaledView.Begin(Width, Height, _resolutionScale);
+                (ViewWidth, ViewHeight) = (_scaledView.Width, _scaledView.Height);
+                Scene.RenderView(screen, light, ViewWidth, ViewHeight);
+                _scaledView.EndAndStretch(Width, Height);
+                _screenPictureKept = unchanged;
+                _screenFramesKept = 0;
+            }
+            else
+            {
+                (ViewWidth, ViewHeight) = (Width, Height);
+                Scene.RenderView(screen, light, Width, Height);
+                _screenPictureKept = false;
+            }
         }
+        // A full-window texture is some 16 MB at 1920×1080 (colour and depth): one not used for a
+        // while (the drive after the countdown) is given back.
+        if (ScreenViewKept || _screenPictureKept || _resolutionScale < 1f) _framesSinceViewTexture = 0;
+        else if (++_framesSinceViewTexture == ViewTextureIdleFrames) _scaledView.Release();
 
-        Widgets.Draw(world, _window?.Width ?? Raylib.GetScreenWidth(), _window?.Height ?? Raylib.GetScreenHeight(), aboveOverlay: false);
+        if (!_overlayCovered) Widgets.Draw(world, ScreenWidth, ScreenHeight, aboveOverlay: false, fromIndex: Math.Max(_coverIndex, 0));
     }
 
     public void DrawOverlayPicture(TextureData picture, ScreenRect rect, Color32 tint)
     {
-        if (rect.Width <= 0 || rect.Height <= 0) return;
+        if (rect.Width <= 0 || rect.Height <= 0 || _overlayCovered) return;
         var texture = DeviceTexture.Of(picture).Texture;
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, picture.Width, picture.Height),
             new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, ViewMath.ToColor(tint));
@@ -147,7 +247,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void EndFrame(World world)
     {
         // Full-screen ads sit on canvases above the overlay pictures (the banner backgrounds).
-        Widgets.Draw(world, _window?.Width ?? Raylib.GetScreenWidth(), _window?.Height ?? Raylib.GetScreenHeight(), aboveOverlay: true);
+        Widgets.Draw(world, ScreenWidth, ScreenHeight, aboveOverlay: true, fromIndex: Math.Max(_coverIndex, 0));
         _window?.EndFrame();
     }
 
@@ -228,6 +328,13 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // for the whole level (about 70 MB in the forest levels).
         var watch = Stopwatch.StartNew();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (_releasePending)
+        {
+            _releasePending = false;
+            GC.WaitForPendingFinalizers();
+            var released = DeviceResources.ReleaseOrphans(collect: false);
+            if (released > 0) _log($"Renderer: {released} meshes and textures of the scenes that went given back with the merge's memory");
+        }
         NativeHeap.Trim();
         _log($"Renderer: the merge's memory given back in {watch.Elapsed.TotalMilliseconds:F0} ms");
     }
@@ -250,13 +357,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     /// <summary>
     /// A scene that went takes its uploads with it: one frame after it left (its objects are out
-    /// of the world's lists by then), everything uploaded for data nobody holds any more is
-    /// given back. What the scenes still loaded share, or a cache keeps, stays on the GPU.
+    /// of the world's lists by then), or when the next scene's background merge takes over,
+    /// everything uploaded for data nobody holds any more is given back. What the scenes still loaded share, or a cache keeps, stays on the GPU.
     /// A scene that came has what it may show later uploaded at once (<see cref="UploadAhead"/>).
     /// </summary>
     private void ReleaseWithScenes(World world)
     {
-        if (_releasePending)
+        // While a merge runs, its takeover's collection gives them back with its own (one pause, not two).
+        if (_releasePending && _merging is null)
         {
             _releasePending = false;
             var watch = Stopwatch.StartNew();
@@ -270,7 +378,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = 0; i < loaded.Count; i++) arrived |= !_scenesSeen.Contains(loaded[i]);
         _scenesSeen.Clear();
         for (var i = 0; i < loaded.Count; i++) _scenesSeen.Add(loaded[i]);
-        if (arrived) UploadAhead.All(world);
+        if (arrived)
+        {
+            UploadAhead.All(world);
+            Widgets.PrepareLabels(world);
+        }
     }
 
     private static long Mix(int h) => unchecked((long)((ulong)(uint)h * 0x9E3779B97F4A7C15UL));

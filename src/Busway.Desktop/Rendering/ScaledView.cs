@@ -6,7 +6,8 @@ namespace Busway.Desktop.Rendering;
 /// <summary>
 /// The screen's 3D view drawn at a share of the window's pixels, into a texture of its own that
 /// is then stretched (smoothly filtered) over the whole window; the widgets are drawn after it
-/// at full resolution, so text stays sharp. The texture follows the window's size.
+/// at full resolution, so text stays sharp. The texture follows the window's size. At the full
+/// share it holds a view kept from one frame to the next.
 /// </summary>
 public sealed class ScaledView : IDisposable
 {
@@ -41,6 +42,13 @@ public sealed class ScaledView : IDisposable
     public void EndAndStretch(int windowWidth, int windowHeight)
     {
         Raylib.EndTextureMode();
+        Stretch(windowWidth, windowHeight);
+    }
+
+    /// <summary>Copies what the texture holds (the view drawn last) over the window again.</summary>
+    public void Stretch(int windowWidth, int windowHeight)
+    {
+        if (!_loaded) return;
         // Copied as it is: the view's alpha is not meant to blend with what was there before.
         Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first, hence the negative height.
@@ -49,6 +57,12 @@ public sealed class ScaledView : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>Whether the texture is there (it is made at the first <see cref="Begin"/> and after a <see cref="Release"/>).</summary>
+    public bool Loaded => _loaded;
+
+    /// <summary>Gives the texture back; the next <see cref="Begin"/> makes it again.</summary>
+    public void Release() => Unload();
 
     private void Unload()
     {

@@ -219,8 +219,8 @@ public sealed class SceneRenderer : IDisposable
         }
         else
         {
+            // The fog colour below the horizon; the sky above is painted behind the solid surfaces.
             Raylib.ClearBackground(ViewMath.ToColor(light.FogColor));
-            SkyPainter.Paint(width, height, SkyPainter.HorizonRow(viewMatrix, projection, view.Forward, height), light.SkyTop, light.SkyHorizon, light.FogColor, cleared: light.FogColor);
         }
 
         Raylib.BeginMode3D(new Camera3D(view.Position, view.Position + view.Forward, Vector3.UnitY, view.FieldOfView, CameraProjection.Perspective));
@@ -298,6 +298,12 @@ public sealed class SceneRenderer : IDisposable
                 _stats.LightSceneryTriangles += drawn;
             }
             else _stats.NearSceneryTriangles += drawn;
+        }
+
+        if (view.ClearColor is null)
+        {
+            SkyPainter.PaintBehind(height, SkyPainter.HorizonRow(viewMatrix, projection, view.Forward, height), light.SkyTop, light.SkyHorizon);
+            SetCulling(mirroredObject: false);
         }
 
         // See-through surfaces last, far to near, without writing depth.

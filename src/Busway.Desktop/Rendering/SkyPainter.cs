@@ -7,7 +7,7 @@ namespace Busway.Desktop.Rendering;
 /// <summary>
 /// The sky behind everything: a gradient from the zenith colour to the horizon colour that
 /// follows the camera's pitch, and the fog colour below the horizon (where distant ground
-/// fades to anyway). Two rectangles, one batched draw.
+/// fades to anyway, and what the view is cleared to).
 /// </summary>
 public static class SkyPainter
 {
@@ -25,23 +25,51 @@ public static class SkyPainter
         return (1f - ndcY) * 0.5f * height;
     }
 
-    /// <param name="cleared">The colour the view was cleared to: below the horizon nothing is painted when it is already that colour.</param>
-    public static void Paint(int width, int height, float horizonRow, Color32 top, Color32 horizon, Color32 below, Color32? cleared = null)
+    /// <summary>
+    /// Paints the gradient from the top of the view down to the horizon behind what the view has
+    /// drawn so far: one quad at the far end of the depth range, after the solid surfaces, so
+    /// the pixels they cover fail the depth test before being filled, and without blending (the
+    /// sky is opaque). Below the horizon the view keeps the fog colour it was cleared to.
+    /// Call inside the 3D view with depth testing on; the view's matrices are restored after.
+    /// </summary>
+    public static void PaintBehind(int height, float horizonRow, Color32 top, Color32 horizon)
     {
         var h = (int)MathF.Round(Math.Clamp(horizonRow, -height, 2f * height));
+        if (h <= 0 || height <= 0) return;
+        // Row y shows the colour (h - y) / height of the way from the horizon to the zenith.
+        var bottom = Math.Min(h, height);
         var topColor = ViewMath.ToColor(top);
         var horizonColor = ViewMath.ToColor(horizon);
-        if (h > 0)
-        {
-            // Row y shows the colour (h - y) / height of the way from the horizon to the zenith.
-            var bottom = Math.Min(h, height);
-            var t0 = 1f - (float)h / height;
-            var t1 = 1f - (float)(h - bottom) / height;
-            Raylib.DrawRectangleGradientV(0, 0, width, bottom, Lerp(topColor, horizonColor, t0), Lerp(topColor, horizonColor, t1));
-        }
-        // The ground covers most of this band anyway; filling it twice costs a software GPU dearly.
-        if (h < height && cleared != below) Raylib.DrawRectangle(0, Math.Max(h, 0), width, height - Math.Max(h, 0), ViewMath.ToColor(below));
+        var upper = Lerp(topColor, horizonColor, 1f - (float)h / height);
+        var lower = Lerp(topColor, horizonColor, 1f - (float)(h - bottom) / height);
+        var lowerY = 1f - 2f * bottom / height;
+
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255);
+        Rlgl.Vertex3f(-1f, 1f, FarDepth);
+        Rlgl.Color4ub(lower.R, lower.G, lower.B, 255);
+        Rlgl.Vertex3f(-1f, lowerY, FarDepth);
+        Rlgl.Vertex3f(1f, lowerY, FarDepth);
+        Rlgl.Color4ub(upper.R, upper.G, upper.B, 255);
+        Rlgl.Vertex3f(1f, 1f, FarDepth);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
+
+    /// <summary>Depth of the sky quad in normalised device coordinates: behind every surface, in front of the cleared depth.</summary>
+    private const float FarDepth = 0.99999f;
 
     private static Color Lerp(Color a, Color b, float t)
     {

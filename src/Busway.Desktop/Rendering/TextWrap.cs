@@ -1,5 +1,8 @@
 namespace Busway.Desktop.Rendering;
 
+/// <summary>How wide a stretch of text is drawn.</summary>
+public delegate float SpanMeasure(ReadOnlySpan<char> text);
+
 /// <summary>Breaks a label's text into lines that fit a width, at spaces, keeping its own line breaks.</summary>
 public static class TextWrap
 {
@@ -9,66 +12,63 @@ public static class TextWrap
     /// </summary>
     public static List<string> Lines(string text, float maxWidth, Func<string, float> measure, bool wrap = true)
     {
-        var lines = new List<string>();
-        Lines(text, maxWidth, measure, wrap, lines);
-        return lines;
+        var ranges = new List<(int Start, int Length)>();
+        Lines(text, maxWidth, s => measure(s.ToString()), wrap, ranges);
+        return ranges.ConvertAll(r => text.Substring(r.Start, r.Length));
     }
 
     /// <summary>
-    /// The same lines written into <paramref name="lines"/> (cleared first), so a label whose text
-    /// changes reuses its list. Lines are cut from the text itself: the only strings made are the
-    /// lines and the candidates measured on the way.
+    /// The same lines as stretches of <paramref name="text"/> (start, length), written into
+    /// <paramref name="lines"/> (cleared first): nothing is copied, so a label whose text changes
+    /// to a long hint makes no garbage. A "\r\n" breaks a line as "\n" does.
     /// </summary>
-    public static void Lines(string text, float maxWidth, Func<string, float> measure, bool wrap, List<string> lines)
+    public static void Lines(string text, float maxWidth, SpanMeasure measure, bool wrap, List<(int Start, int Length)> lines)
     {
         lines.Clear();
-        text = text.Replace("\r\n", "\n"); // the same string when there is nothing to replace
         var start = 0;
         while (true)
         {
             var end = text.IndexOf('\n', start);
-            if (end < 0) end = text.Length;
-            var raw = start == 0 && end == text.Length ? text : text[start..end];
-            if (!wrap || raw.Length == 0 || measure(raw) <= maxWidth) lines.Add(raw);
-            else WrapLine(raw, maxWidth, measure, lines);
-            if (end == text.Length) break;
+            var last = end < 0;
+            if (last) end = text.Length;
+            var rawEnd = !last && end > start && text[end - 1] == '\r' ? end - 1 : end;
+            var length = rawEnd - start;
+            if (!wrap || length == 0 || measure(text.AsSpan(start, length)) <= maxWidth) lines.Add((start, length));
+            else WrapLine(text, start, rawEnd, maxWidth, measure, lines);
+            if (last) break;
             start = end + 1;
         }
     }
 
-    // Words sit one space apart, so the current line and the next word together are always a
-    // stretch of the raw line: cut it out instead of joining strings.
-    private static void WrapLine(string raw, float maxWidth, Func<string, float> measure, List<string> lines)
+    // Words sit one space apart, so the current line and the next word together are always one
+    // stretch of the raw line.
+    private static void WrapLine(string text, int lineStart, int lineEnd, float maxWidth, SpanMeasure measure, List<(int Start, int Length)> lines)
     {
-        var current = "";
-        var currentStart = 0;
-        var wordStart = 0;
+        var currentStart = lineStart;
+        var currentEnd = lineStart;
+        var wordStart = lineStart;
         while (true)
         {
-            var wordEnd = raw.IndexOf(' ', wordStart);
-            if (wordEnd < 0) wordEnd = raw.Length;
-            if (current.Length == 0)
+            var wordEnd = text.IndexOf(' ', wordStart, lineEnd - wordStart);
+            if (wordEnd < 0) wordEnd = lineEnd;
+            if (currentEnd == currentStart)
             {
-                current = raw[wordStart..wordEnd];
                 currentStart = wordStart;
+                currentEnd = wordEnd;
+            }
+            else if (measure(text.AsSpan(currentStart, wordEnd - currentStart)) > maxWidth)
+            {
+                lines.Add((currentStart, currentEnd - currentStart));
+                currentStart = wordStart;
+                currentEnd = wordEnd;
             }
             else
             {
-                var candidate = raw[currentStart..wordEnd];
-                if (measure(candidate) > maxWidth)
-                {
-                    lines.Add(current);
-                    current = raw[wordStart..wordEnd];
-                    currentStart = wordStart;
-                }
-                else
-                {
-                    current = candidate;
-                }
+                currentEnd = wordEnd;
             }
-            if (wordEnd == raw.Length) break;
+            if (wordEnd == lineEnd) break;
             wordStart = wordEnd + 1;
         }
-        lines.Add(current);
+        lines.Add((currentStart, currentEnd - currentStart));
     }
 }

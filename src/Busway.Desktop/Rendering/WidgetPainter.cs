@@ -21,7 +21,11 @@ public sealed class WidgetPainter
     private readonly ConditionalWeakTable<Label, LabelLayout> _layouts = new();
     private float _scale = 1f;
 
-    public WidgetPainter(GameFonts fonts) => _fonts = fonts;
+    public WidgetPainter(GameFonts fonts)
+    {
+        _fonts = fonts;
+        _measureWrapped = MeasureWrapped;
+    }
 
     /// <summary>Widgets drawn by the last <see cref="Draw"/>.</summary>
     public int WidgetsDrawn { get; private set; }
@@ -32,7 +36,8 @@ public sealed class WidgetPainter
     /// Draws the widgets under the overlay pictures (<paramref name="aboveOverlay"/> false), the
     /// ones above them (true), or all (null).
     /// </summary>
-    public void Draw(World world, int windowWidth, int windowHeight, bool? aboveOverlay)
+    /// <param name="fromIndex">Widgets before this place in the draw list are left out (a solid cover hides them).</param>
+    public void Draw(World world, int windowWidth, int windowHeight, bool? aboveOverlay, int fromIndex = 0)
     {
         var system = world.Widgets;
         system.UpdateCanvas(new Vector2(windowWidth, windowHeight));
@@ -40,7 +45,7 @@ public sealed class WidgetPainter
         if (aboveOverlay != true) WidgetsDrawn = 0;
         var list = system.DrawList;
         var split = Math.Clamp(system.AboveOverlayStart, 0, list.Count);
-        var from = aboveOverlay == true ? split : 0;
+        var from = Math.Max(aboveOverlay == true ? split : 0, fromIndex);
         var to = aboveOverlay == false ? split : list.Count;
         for (var i = from; i < to; i++)
         {
@@ -61,6 +66,46 @@ public sealed class WidgetPainter
                 default: continue;
             }
             WidgetsDrawn++;
+        }
+    }
+
+    /// <summary>
+    /// Where in the world's draw list the topmost widget stands that paints every pixel of a
+    /// window of that size solid (a loading screen's picture, a wipe at its full extent), or −1.
+    /// Everything under it, the 3D view included, would be drawn only to be painted over.
+    /// </summary>
+    public int SolidCoverIndex(World world, int windowWidth, int windowHeight)
+    {
+        var system = world.Widgets;
+        system.UpdateCanvas(new Vector2(windowWidth, windowHeight));
+        _scale = system.Scale;
+        var list = system.DrawList;
+        for (var i = list.Count - 1; i >= 0; i--)
+        {
+            var w = list[i];
+            if (!w.IsActiveAndEnabled || !PaintsSolid(w)) continue;
+            var r = ToScreen(system.RectOf(w));
+            // Half a pixel of slack: a layout that fills the canvas lands on the window's edges up to rounding.
+            if (r.X <= 0.5f && r.Y <= 0.5f && r.X + r.Width >= windowWidth - 0.5f && r.Y + r.Height >= windowHeight - 0.5f) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>Whether the widget paints its whole rectangle with no see-through pixel, as <see cref="Draw"/> draws it.</summary>
+    private bool PaintsSolid(Widget w)
+    {
+        var opacity = Math.Clamp(w.EffectiveOpacity, 0f, 1f);
+        switch (w)
+        {
+            case Image img:
+                if (img.Fill != FillMethod.None || Fade(img.Color, opacity).A != 255) return false;
+                return img.Picture is null ? img.CornerRadius * _scale <= 0.5f : !img.PreserveAspect && DeviceTexture.Of(img.Picture).Opaque;
+            case Panel p:
+                return Fade(p.Color, opacity).A == 255 && p.CornerRadius * _scale <= 0.5f;
+            case TransitionEffect t:
+                return t.EffectFactor >= 1f && Fade(t.Color, opacity).A == 255;
+            default:
+                return false;
         }
     }
 
@@ -200,6 +245,8 @@ public sealed class WidgetPainter
         var shadowOffset = new Vector2(MathF.Max(1f, size * 0.05f));
         for (var i = 0; i < layout.Lines.Count; i++)
         {
+            var (start, length) = layout.Lines[i];
+            var line = layout.Text.AsSpan(start, length);
             var width = layout.Widths[i];
             var x = l.Align switch
             {
@@ -208,9 +255,20 @@ public sealed class WidgetPainter
                 _ => r.X + (r.Width - width) * 0.5f,
             };
             var pos = new Vector2(x, y + i * lineHeight);
-            if (l.Shadow) _fonts.Draw(layout.Lines[i], pos + shadowOffset, size, new Color32(0, 0, 0, (byte)(110 * opacity * l.Color.A / 255f)), l.Bold);
-            _fonts.Draw(layout.Lines[i], pos, size, l.Color.WithAlpha((byte)Math.Clamp(l.Color.A * opacity, 0, 255)), l.Bold);
+            if (l.Shadow) _fonts.Draw(line, pos + shadowOffset, size, new Color32(0, 0, 0, (byte)(110 * opacity * l.Color.A / 255f)), l.Bold);
+            _fonts.Draw(line, pos, size, l.Color.WithAlpha((byte)Math.Clamp(l.Color.A * opacity, 0, 255)), l.Bold);
         }
+    }
+
+    /// <summary>
+    /// Makes the layout of every label in the world ahead, shown or not, so a label that first
+    /// shows mid-drive (a hint, the driving controls' captions) allocates nothing for it.
+    /// </summary>
+    public void PrepareLabels(World world)
+    {
+        var all = world.AllBehaviours;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i] is Label l) _layouts.GetValue(l, static _ => new LabelLayout { Widths = new float[4] });
     }
 
     private LabelLayout Layout(Label l, float size, float width)
@@ -224,13 +282,13 @@ public sealed class WidgetPainter
             layout.Bold = l.Bold;
             layout.Wrap = l.Wrap;
             var bold = l.Bold;
-            var whole = l.Text.Contains('\n') ? -1f : _fonts.Measure(l.Text, size, bold).X;
+            var whole = l.Text.Contains('\n') ? -1f : _fonts.Measure(l.Text.AsSpan(), size, bold).X;
             if (whole >= 0f && (whole <= width || !l.Wrap))
             {
                 // One line that fits: the common case of a score or a speed changing every frame.
                 layout.Lines.Clear();
-                layout.Lines.Add(l.Text);
-                if (layout.Widths.Length != 1) layout.Widths = new float[1];
+                layout.Lines.Add((0, l.Text.Length));
+                if (layout.Widths.Length < 1) layout.Widths = new float[1];
                 layout.Widths[0] = whole;
             }
             else
@@ -241,22 +299,26 @@ public sealed class WidgetPainter
         return layout;
     }
 
-    // One measuring delegate for the painter's life, told the size and weight of the label being
-    // wrapped, so a label's text changing makes no closure.
+    // One measuring delegate for the painter's life (made with it), told the size and weight of
+    // the label being wrapped, so a label's text changing makes no closure.
     private float _wrapSize;
     private bool _wrapBold;
-    private Func<string, float>? _measureWrapped;
+    private readonly SpanMeasure _measureWrapped;
 
-    private float MeasureWrapped(string s) => _fonts.Measure(s, _wrapSize, _wrapBold).X;
+    private float MeasureWrapped(ReadOnlySpan<char> s) => _fonts.Measure(s, _wrapSize, _wrapBold).X;
 
     private void Wrap(LabelLayout layout, Label l, float size, float width)
     {
         _wrapSize = size;
         _wrapBold = l.Bold;
-        _measureWrapped ??= MeasureWrapped;
         TextWrap.Lines(l.Text, width, _measureWrapped, l.Wrap, layout.Lines);
-        if (layout.Widths.Length != layout.Lines.Count) layout.Widths = new float[layout.Lines.Count];
-        for (var i = 0; i < layout.Lines.Count; i++) layout.Widths[i] = MeasureWrapped(layout.Lines[i]);
+        // Grown, never shrunk: a hint changing between two and three lines makes no new array.
+        if (layout.Widths.Length < layout.Lines.Count) layout.Widths = new float[Math.Max(layout.Lines.Count, 4)];
+        for (var i = 0; i < layout.Lines.Count; i++)
+        {
+            var (start, length) = layout.Lines[i];
+            layout.Widths[i] = MeasureWrapped(l.Text.AsSpan(start, length));
+        }
     }
 
     private sealed class LabelLayout
@@ -266,7 +328,8 @@ public sealed class WidgetPainter
         public float Width;
         public bool Bold;
         public bool Wrap;
-        public List<string> Lines = new();
+        /// <summary>The lines as stretches of <see cref="Text"/>: start and length.</summary>
+        public List<(int Start, int Length)> Lines = new(4);
         public float[] Widths = [];
     }
 

@@ -42,6 +42,8 @@ public sealed class BackgroundMergeTests(WindowFixture fixture) : IClassFixture<
             "the field was not drawn while its merge ran");
 
         Assert.True(SpinUntil(() => { host.Frame(); return !renderer.MergingScenery; }), "the merge never finished");
+        // A view that stays still is copied from the frame before; a step of the camera draws it.
+        Busway.Engine.Rendering.Camera.Main(host.World)!.Transform.Position += new System.Numerics.Vector3(0.1f, 0, 0);
         host.Frame();
         Assert.NotEmpty(renderer.Scene.Scenery.Chunks);
         Assert.True(renderer.Scene.Stats.ChunksDrawn > 0);

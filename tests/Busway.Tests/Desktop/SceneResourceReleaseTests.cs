@@ -22,11 +22,14 @@ public sealed class SceneResourceReleaseTests(WindowFixture fixture) : IClassFix
     // Held by the test class, as a cache of shared models holds its meshes.
     private static readonly MeshData Shared = Meshes.Box("shared box", new Vector3(2, 2, 2));
 
-    [DisplayFact]
-    public void UploadsOnlyTheOldSceneHeld_AreGivenBack_SharedOnesStay()
+    /// <param name="mergedInBackground">The next scene's scenery is merged on a worker thread, whose takeover gives the uploads back.</param>
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void UploadsOnlyTheOldSceneHeld_AreGivenBack_SharedOnesStay(bool mergedInBackground)
     {
         using var fonts = GameFonts.Load(fixture.Log.Add);
-        using var renderer = new RaylibRenderer(fixture.Window, fonts, log: fixture.Log.Add);
+        using var renderer = new RaylibRenderer(fixture.Window, fonts, log: fixture.Log.Add) { BackgroundMergeFrom = mergedInBackground ? 1 : int.MaxValue };
         using var host = new GameHost(new BuildList([
             TestScenes.Scene("Level", (_, s) => Build(s, own: true)),
             TestScenes.Scene("Menu", (_, s) => Build(s, own: false)),
@@ -39,6 +42,8 @@ public sealed class SceneResourceReleaseTests(WindowFixture fixture) : IClassFix
 
         host.World.Scenes.LoadScene("Menu");
         host.RunFrames(4);
+        for (var i = 0; i < 600 && renderer.MergingScenery; i++) host.Frame();
+        Assert.False(renderer.MergingScenery);
 
         Assert.True(mesh.Disposed, "the level's own mesh is still on the GPU");
         Assert.True(texture.Disposed, "the level's own picture is still on the GPU");
@@ -54,6 +59,7 @@ public sealed class SceneResourceReleaseTests(WindowFixture fixture) : IClassFix
         eye.Transform.SetPositionAndRotation(new Vector3(0, 3, -10), EulerMath.FromEulerDegrees(new Vector3(10, 0, 0)));
         eye.AddBehaviour<Camera>();
         s.Create("shared").AddBehaviour(new MeshRenderer { Mesh = Shared, Material = new Material("grey", new Color32(128, 128, 128)) });
+        s.Create("ground").AddBehaviour(new MeshRenderer { Mesh = Meshes.Grid("ground", 4, 40), Material = new Material("grass", new Color32(80, 160, 60)), IsStatic = true });
         if (!own) return;
         var picture = Meshes.Checker("own picture", new Color32(200, 40, 40), new Color32(40, 40, 200));
         var mirror = new RenderTexture("own mirror", 64, 64);
