@@ -36,6 +36,8 @@ public sealed class StaticScenery : IDisposable
 
     internal static DeviceMesh FarDeviceOf(StaticChunk chunk) => Uploaded(chunk.FarMesh ?? chunk.Mesh, chunk.Material);
 
+    internal static DeviceMesh LightDeviceOf(StaticChunk chunk) => Uploaded(chunk.LightMesh ?? chunk.Mesh, chunk.Material);
+
     /// <summary>
     /// Uploads every chunk and its far version now, so none of their arrays stays in memory for
     /// the rest of the scene (the renderer does this as the merge takes over).
@@ -45,6 +47,7 @@ public sealed class StaticScenery : IDisposable
         foreach (var chunk in Chunks)
         {
             Uploaded(chunk.Mesh, chunk.Material);
+            if (chunk.LightMesh is { } light) Uploaded(light, chunk.Material);
             if (chunk.FarMesh is { } far) Uploaded(far, chunk.Material);
         }
     }
@@ -69,6 +72,8 @@ public sealed class StaticScenery : IDisposable
             c.Mesh.DeviceHandle = null;
             if (c.FarMesh?.DeviceHandle is DeviceMesh f) f.Dispose();
             if (c.FarMesh is not null) c.FarMesh.DeviceHandle = null;
+            if (c.LightMesh?.DeviceHandle is DeviceMesh l) l.Dispose();
+            if (c.LightMesh is not null) c.LightMesh.DeviceHandle = null;
         }
     }
 }
