@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -60,23 +59,10 @@ public sealed partial class PhysicsSpace : IDisposable
     /// </summary>
     private static bool CanPush(IDynamicTreeProxy a, IDynamicTreeProxy b)
     {
-        var ba = BodyOf(a);
-        var bb = BodyOf(b);
-        if (ba is null || bb is null) return true;
+        if (a is not RigidBodyShape sa || b is not RigidBodyShape sb) return true;
+        var ba = sa.RigidBody;
+        var bb = sb.RigidBody;
         return ba != bb && (ba.MotionType == MotionType.Dynamic || bb.MotionType == MotionType.Dynamic);
-    }
-
-    /// <summary>
-    /// The body of a shape in the broad phase. Called for every overlap a moving car meets among
-    /// the road's triangles, so the shapes this space makes are told apart by their exact type
-    /// (one compare) before the general cast, which walks the class chain in a helper call.
-    /// </summary>
-    private static RigidBody? BodyOf(IDynamicTreeProxy proxy)
-    {
-        var type = proxy.GetType();
-        if (type == typeof(TriangleShape) || type == typeof(BoxShape) || type == typeof(TransformedShape))
-            return Unsafe.As<RigidBodyShape>(proxy).RigidBody;
-        return (proxy as RigidBodyShape)?.RigidBody;
     }
 
     ~PhysicsSpace()
