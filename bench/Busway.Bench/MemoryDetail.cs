@@ -19,7 +19,7 @@ public static class MemoryDetail
         foreach (var data in DeviceResources.HeldData())
         {
             if (data is MeshData m && m.DeviceHandle is DeviceMesh d && !d.Disposed)
-                foreach (var part in d.Parts) meshBytes += part.VertexCount * 36L + part.TriangleCount * 3L * 4L;
+                foreach (var part in d.Parts) meshBytes += part.VertexCount * (long)CompactVertex.Stride(d.HasUvs) + part.TriangleCount * 3L * 2L;
             if (data is TextureData t) textureBytes += t.Width * t.Height * 4L * 4 / 3;
             if (data is RenderTexture r) textureBytes += r.Width * r.Height * 8L;
         }
@@ -30,7 +30,7 @@ public static class MemoryDetail
     public static string Line(string scene)
     {
         var c = CultureInfo.InvariantCulture;
-        var (anon, file) = Pages();
+        var (anon, file, shared) = Pages();
         var info = GC.GetGCMemoryInfo();
         long meshBytes = 0, textureBytes = 0;
         int meshes = 0, meshesWithData = 0, textures = 0;
@@ -45,32 +45,33 @@ public static class MemoryDetail
                     break;
                 case TextureData t:
                     textures++;
-                    textureBytes += t.Width * t.Height * 4L;
+                    if (t.HoldsPixels) textureBytes += t.Width * t.Height * 4L;
                     break;
                 case RenderTexture:
                     break;
             }
         }
         return string.Create(c,
-            $"  memory  {scene}: anon {anon:0} MB, file {file:0} MB, managed heap {info.HeapSizeBytes / 1048576.0:0.0} MB (committed {info.TotalCommittedBytes / 1048576.0:0.0}), " +
+            $"  memory  {scene}: anon {anon:0} MB, file {file:0} MB, shared {shared:0} MB (the JIT's double-mapped code, the window's image), managed heap {info.HeapSizeBytes / 1048576.0:0.0} MB (committed {info.TotalCommittedBytes / 1048576.0:0.0}), " +
             $"meshes {meshes} ({meshesWithData} with data, {meshBytes / 1048576.0:0.0} MB), pictures {textures} ({textureBytes / 1048576.0:0.0} MB of pixels)");
     }
 
-    private static (double Anon, double File) Pages()
+    private static (double Anon, double File, double Shared) Pages()
     {
-        double anon = 0, file = 0;
+        double anon = 0, file = 0, shared = 0;
         try
         {
             foreach (var line in File.ReadLines("/proc/self/status"))
             {
                 if (line.StartsWith("RssAnon:", StringComparison.Ordinal)) anon = Kb(line) / 1024.0;
                 else if (line.StartsWith("RssFile:", StringComparison.Ordinal)) file = Kb(line) / 1024.0;
+                else if (line.StartsWith("RssShmem:", StringComparison.Ordinal)) shared = Kb(line) / 1024.0;
             }
         }
         catch (IOException)
         {
         }
-        return (anon, file);
+        return (anon, file, shared);
     }
 
     private static double Kb(string line) =>

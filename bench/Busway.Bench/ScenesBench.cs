@@ -45,6 +45,7 @@ public static class ScenesBench
             StaticCellSize = (float)BenchArgs.Double(args, "--cell", StaticBatcher.DefaultCellSize),
             FarDistance = BenchArgs.Option(args, "--far") == "off" ? 0f : (float)BenchArgs.Double(args, "--far", 150),
             FarCellSize = (float)BenchArgs.Double(args, "--far-cell", 1.6),
+            LightDetail = BenchArgs.Option(args, "--light") == "off" ? 0f : (float)BenchArgs.Double(args, "--light", 0.12),
         };
         using var rig = WindowRig.Open("scenes", width, height, settings: settings);
         if (rig is null) return;
@@ -88,7 +89,7 @@ public static class ScenesBench
             while (bareMeter.Tick(Math.Min(seconds, 1.5))) WindowRig.BareFrame();
             var ratio = meter.MeanSeconds / bareMeter.MeanSeconds;
             Console.WriteLine(Line(scene, meter, ratio, stats.DrawCalls, stats.Triangles));
-            if (args.Contains("--detail")) Detail(rig);
+            if (args.Contains("--detail")) Detail(rig, stats);
             if (args.Contains("--allocations"))
                 Console.Error.WriteLine($"  {scene} frames that allocated (frame:bytes) of {meter.Count}: " + string.Join(" ", meter.Allocating().Select(a => $"{a.Frame}:{a.Bytes}")));
             if (args.Contains("--hitches"))
@@ -177,11 +178,12 @@ public static class ScenesBench
     private static int Bakes(WindowRig rig) => rig.Renderer.Scene.Shadows?.StaticBakes ?? 0;
 
     /// <summary>Where the triangles are: static scenery by material and the moving meshes by name.</summary>
-    private static void Detail(WindowRig rig)
+    private static void Detail(WindowRig rig, RenderStats stats)
     {
         var scene = rig.Renderer.Scene;
+        Console.Error.WriteLine($"  drawn: {stats.Vertices} vertices; scenery near {stats.NearSceneryTriangles}, light {stats.LightSceneryTriangles} ({stats.ChunksLight} chunks), far {stats.FarSceneryTriangles} ({stats.ChunksFar} of {stats.ChunksDrawn} chunks), moving {stats.MovingTriangles} triangles ({stats.ObjectsLight} of {stats.ObjectsDrawn} lighter); shadow maps {stats.ShadowTriangles} triangles in {stats.ShadowDrawCalls} calls");
         foreach (var g in scene.Scenery.Chunks.GroupBy(c => c.Material.Name).OrderByDescending(g => g.Sum(c => c.Mesh.TriangleCount)))
-            Console.Error.WriteLine($"  static {g.Key}: {g.Count()} chunks, {g.Sum(c => c.Mesh.TriangleCount)} triangles");
+            Console.Error.WriteLine($"  static {g.Key}: {g.Count()} chunks, {g.Sum(c => c.Mesh.TriangleCount)} triangles ({g.Sum(c => (long)c.Mesh.VertexCount)} vertices); lighter in {g.Count(c => c.LightMesh is not null)}: {g.Sum(c => (c.LightMesh ?? c.Mesh).TriangleCount)} triangles ({g.Sum(c => (long)(c.LightMesh ?? c.Mesh).VertexCount)} vertices); far in {g.Count(c => c.FarMesh is not null)}: {g.Sum(c => (c.FarMesh ?? c.Mesh).TriangleCount)} triangles");
         if (Busway.Engine.Rendering.Camera.Main(rig.World) is { } cam)
         {
             var eye = cam.Transform.Position;
@@ -197,7 +199,7 @@ public static class ScenesBench
         var pieces = rig.World.AllBehaviours.OfType<Busway.Engine.Rendering.MeshRenderer>().Where(m => m.IsStatic && m.Mesh is not null && m.IsActiveAndEnabled);
         foreach (var g in pieces.GroupBy(m => m.Mesh!.Name).OrderByDescending(g => g.Sum(m => (long)m.Mesh!.TriangleCount)).Take(10))
             Console.Error.WriteLine($"  static piece {g.Key}: {g.Count()} copies, {g.Sum(m => (long)m.Mesh!.TriangleCount)} triangles");
-        Console.Error.WriteLine($"  moving shadow map: {scene.Stats.ShadowDrawCalls} draw calls, {scene.Dynamic.Items.Count(i => i.CastShadows)} of {scene.Dynamic.Count} moving meshes cast shadows");
+        Console.Error.WriteLine($"  moving shadow map: {scene.Dynamic.Items.Count(i => i.CastShadows)} of {scene.Dynamic.Count} moving meshes cast shadows");
         foreach (var g in scene.Dynamic.Items.GroupBy(i => i.Mesh.Name).OrderByDescending(g => g.Sum(i => i.Mesh.TriangleCount)).Take(12))
             Console.Error.WriteLine($"  moving {g.Key}: {g.Count()} copies of {g.First().Mesh.TriangleCount} triangles");
     }

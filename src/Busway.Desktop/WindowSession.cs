@@ -89,6 +89,9 @@ public static class WindowSession
                     if (!StartupScreen.ShowWhile(assets, window, fonts)) return ExitCodes.Success;
                     log.Write($"First start: sounds, music and pictures made in {watch.Elapsed.TotalSeconds:0.00} s behind the startup screen");
                     if (assets.Failure is { } failure) log.Write($"Preparing the first screen's assets failed: {Printable.Of(failure.Message, 300)}");
+                    // Making them left several hundred megabytes of working buffers dead in the
+                    // heap, which would otherwise stay resident until the first scene change.
+                    Rendering.DeviceResources.ReleaseOrphans();
                 }
                 var code = Loop(options, world, window, screenSleep, script, stderr);
                 if (options.DumpState is not null && !Launcher.WriteDump(world, options.DumpState, stderr) && code == ExitCodes.Success)

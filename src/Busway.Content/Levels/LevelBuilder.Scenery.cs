@@ -21,7 +21,11 @@ public static partial class LevelBuilder
         var level = layout.Level;
         var parent = scene.Create("Scenery");
         var props = pieces.Select(_ => new MeshBuilder()).ToArray();
+        // The same dressing in its lighter version, drawn where it stands far off.
+        var lights = pieces.Select(_ => new MeshBuilder()).ToArray();
         var glows = pieces.Select(_ => new MeshBuilder()).ToArray();
+        // Lit windows of the lighter version: the same as the full one's, built only to be let go.
+        var spareGlow = new MeshBuilder();
         var rng = new Rng(Rng.Seed("scenery", (ulong)level.Number));
 
         int PieceAt(float d)
@@ -39,7 +43,7 @@ public static partial class LevelBuilder
             while (d < layout.Length + 20f)
             {
                 var p = PieceAt(d);
-                d += Dress(props[p], look.LitWindows ? glows[p] : null, layout, look.Theme, side, d, ref rng) * rng.Range(0.75f, 1.25f) * spacing / 14f;
+                d += Dress(new Dressing(props[p], lights[p]), look.LitWindows ? glows[p] : null, spareGlow, layout, look.Theme, side, d, ref rng) * rng.Range(0.75f, 1.25f) * spacing / 14f;
             }
         }
         yield return 0.3f;
@@ -58,12 +62,15 @@ public static partial class LevelBuilder
                     using (props[p].Push(m))
                     using (glows[p].Push(m))
                         LevelProps.Lamp(props[p], glows[p]);
+                    using (lights[p].Push(m))
+                        LevelProps.Lamp(lights[p], spareGlow);
                 }
                 else
                 {
                     // The shared lamp post reaches along its +X: turn that towards the road.
-                    using (props[p].Push(Matrix4x4.CreateRotationY(-MathF.PI / 2f) * m))
-                        props[p].Append(SceneryModels.Get("LampPost"));
+                    var dressing = new Dressing(props[p], lights[p]);
+                    using (dressing.Push(Matrix4x4.CreateRotationY(-MathF.PI / 2f) * m))
+                        dressing.Append("LampPost");
                 }
             }
         }
@@ -71,7 +78,12 @@ public static partial class LevelBuilder
 
         for (var p = 0; p < pieces.Count; p++)
         {
-            if (props[p].TriangleCount > 0) Static(parent.AddChild("Scenery" + p), props[p].Build($"L{level.Number}Scenery{p}"), materials.Props);
+            if (props[p].TriangleCount > 0)
+            {
+                var r = Static(parent.AddChild("Scenery" + p), props[p].Build($"L{level.Number}Scenery{p}"), materials.Props);
+                // Only worth keeping where it leaves out a good share (the towns' window frames).
+                if (lights[p].VertexCount < props[p].VertexCount * 0.95f) r.FarMesh = lights[p].Build($"L{level.Number}Scenery{p} light");
+            }
             if (glows[p].TriangleCount > 0) Static(parent.AddChild("Lights" + p), glows[p].Build($"L{level.Number}Lights{p}"), materials.Glow, shadows: false);
         }
         yield return 0.7f;
@@ -87,7 +99,7 @@ public static partial class LevelBuilder
     private static readonly string[] TownTrees = { "Tree.Broadleaf", "Tree.Broadleaf.Big", "Bush" };
 
     /// <summary>Puts one roadside piece of the look at a distance on one side; returns its footprint along the road (metres).</summary>
-    private static float Dress(MeshBuilder mb, MeshBuilder? glow, LevelLayout l, LevelTheme theme, int side, float d, ref Rng rng)
+    private static float Dress(Dressing mb, MeshBuilder? glow, MeshBuilder spareGlow, LevelLayout l, LevelTheme theme, int side, float d, ref Rng rng)
     {
         var field = FieldStart(l);
         var seed = rng.NextULong();
@@ -96,11 +108,11 @@ public static partial class LevelBuilder
             case LevelTheme.City:
             {
                 if (rng.NextFloat() < 0.15f) return Trees(mb, l, side, d, field + rng.Range(1.5f, 4f), seed, TownTrees, 1) * 10f;
-                var mesh = SceneryModels.Get(Pick(CityBlocks, ref rng));
-                var size = mesh.Bounds.Size;
+                var name = Pick(CityBlocks, ref rng);
+                var size = SceneryModels.Get(name).Bounds.Size;
                 if (Place(l, d, side, field + 4f + size.Z * 0.5f, MathF.Max(size.X, size.Z) * 0.5f, -LevelLayout.FieldDrop, out var m))
                     using (mb.Push(m))
-                        mb.Append(mesh);
+                        mb.Append(name);
                 return size.X + rng.Range(1f, 5f);
             }
             case LevelTheme.Night:
@@ -109,24 +121,28 @@ public static partial class LevelBuilder
                 if (rng.NextFloat() < 0.25f) return Trees(mb, l, side, d, field + rng.Range(1.5f, 4f), seed, TownTrees, 1) * 10f;
                 var size = new Vector3(rng.Range(10f, 18f), rng.Range(9f, 30f), rng.Range(10f, 16f));
                 if (Place(l, d, side, field + 4f + size.Z * 0.5f, MathF.Max(size.X, size.Z) * 0.5f, -LevelLayout.FieldDrop, out var m))
-                    using (mb.Push(m))
+                {
+                    using (mb.Full.Push(m))
                     using (glow?.Push(m))
-                        LevelProps.Building(mb, glow, seed, size);
+                        LevelProps.Building(mb.Full, glow, seed, size);
+                    using (mb.Light.Push(m))
+                        LevelProps.Building(mb.Light, glow is null ? null : spareGlow, seed, size);
+                }
                 return size.X + 2f;
             }
             case LevelTheme.Suburb:
             {
                 if (rng.NextFloat() < 0.35f) return Trees(mb, l, side, d, field + rng.Range(2f, 8f), seed, TownTrees, 2) * 9f;
-                var mesh = SceneryModels.Get(Pick(SuburbHouses, ref rng));
-                var size = mesh.Bounds.Size;
+                var name = Pick(SuburbHouses, ref rng);
+                var size = SceneryModels.Get(name).Bounds.Size;
                 if (Place(l, d, side, field + 6f + size.Z * 0.5f, MathF.Max(size.X, size.Z) * 0.5f, -LevelLayout.FieldDrop, out var m))
                 {
                     using (mb.Push(m))
-                        mb.Append(mesh);
+                        mb.Append(name);
                     // A hedge along the front garden.
                     if (Place(l, d, side, field + 2.5f, size.X * 0.5f, -LevelLayout.FieldDrop, out var h))
                         using (mb.Push(h))
-                            LevelProps.Hedge(mb, size.X + 1f);
+                            mb.Both(b => LevelProps.Hedge(b, size.X + 1f));
                 }
                 return size.X + rng.Range(4f, 8f);
             }
@@ -136,9 +152,39 @@ public static partial class LevelBuilder
                 var n = 3 + (int)(rng.NextFloat() * 3);
                 Trees(mb, l, side, d, field + rng.Range(1f, 4f), seed, ForestTrees, n);
                 if (rng.NextFloat() < 0.25f && Place(l, d + 3f, side, field + rng.Range(1f, 3f), 2f, -LevelLayout.FieldDrop, out var m))
+                {
+                    var rock = rng.Range(0.8f, 1.8f);
                     using (mb.Push(m))
-                        LevelProps.Rock(mb, seed ^ 0x55, rng.Range(0.8f, 1.8f));
+                        mb.Both(b => LevelProps.Rock(b, seed ^ 0x55, rock));
+                }
                 return 6f;
+            }
+        }
+    }
+
+    /// <summary>Roadside dressing built twice: as it is, and in its lighter version for where it stands far off.</summary>
+    private readonly record struct Dressing(MeshBuilder Full, MeshBuilder Light)
+    {
+        public Scope Push(Matrix4x4 local) => new(Full.Push(local), Light.Push(local));
+
+        public void Append(string model)
+        {
+            Full.Append(SceneryModels.Get(model));
+            Light.Append(SceneryModels.LightOf(model));
+        }
+
+        public void Both(Action<MeshBuilder> add)
+        {
+            add(Full);
+            add(Light);
+        }
+
+        public readonly struct Scope(MeshBuilder.TransformScope full, MeshBuilder.TransformScope light) : IDisposable
+        {
+            public void Dispose()
+            {
+                light.Dispose();
+                full.Dispose();
             }
         }
     }
@@ -146,7 +192,7 @@ public static partial class LevelBuilder
     private static string Pick(string[] names, ref Rng rng) => names[Math.Min(names.Length - 1, (int)(rng.NextFloat() * names.Length))];
 
     /// <summary>A small group of trees from <paramref name="offset"/> outwards; returns how many stood.</summary>
-    private static int Trees(MeshBuilder mb, LevelLayout l, int side, float d, float offset, ulong seed, string[] kinds, int count)
+    private static int Trees(Dressing mb, LevelLayout l, int side, float d, float offset, ulong seed, string[] kinds, int count)
     {
         var rng = new Rng(seed);
         var placed = 0;
@@ -158,7 +204,7 @@ public static partial class LevelBuilder
             var scale = rng.Range(0.8f, 1.25f);
             var turn = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(rng.Range(0f, MathF.Tau));
             using (mb.Push(turn * m))
-                mb.Append(SceneryModels.Get(Pick(kinds, ref rng)));
+                mb.Append(Pick(kinds, ref rng));
             placed++;
         }
         return Math.Max(placed, 1);

@@ -96,7 +96,11 @@ public static partial class LevelBuilder
         var renderers = new List<MeshRenderer>();
         foreach (var root in scene.RootObjects) root.GetBehavioursInChildren(renderers, includeInactive: true);
         foreach (var r in renderers)
-            if (r is { IsStatic: true, Mesh: { } mesh }) mesh.RendererOnly = true;
+            if (r is { IsStatic: true, Mesh: { } mesh })
+            {
+                mesh.RendererOnly = true;
+                if (r.FarMesh is { } far) far.RendererOnly = true;
+            }
     }
 
     private static readonly int[] Sides = { -1, 1 };

@@ -70,6 +70,30 @@ public static class TrafficCars
         return mesh;
     }
 
+    /// <summary>
+    /// <see cref="Mesh"/> of the model's lighter version (<see cref="TrafficModels.Light"/>) in the
+    /// same paint, for where the car is far off; none for a model that has no lighter version.
+    /// </summary>
+    public static MeshData? LightMesh(VehicleModel model)
+    {
+        lock (MeshLock)
+        {
+            if (Meshes.TryGetValue("light:" + model.Id, out var built)) return built;
+        }
+        var baseId = model.Id.Split('.')[0];
+        if (!TrafficModels.Light.Contains(baseId)) return null;
+        var light = TrafficModels.Light.Get(baseId);
+        if (light.Paint != model.Paint) light = light.Repainted(model.Paint, model.Id + " light");
+        var mb = new MeshBuilder();
+        mb.Append(light.Body);
+        foreach (var w in light.Wheels)
+            using (mb.Push(Matrix4x4.CreateScale(w.Left ? -1f : 1f, 1f, 1f) * Matrix4x4.CreateTranslation(w.Position)))
+                mb.Append(light.OuterWheel);
+        var mesh = mb.Build(model.Id + "WithWheels light");
+        lock (MeshLock) Meshes["light:" + model.Id] = mesh;
+        return mesh;
+    }
+
     /// <summary>A traffic car, built detached; the traffic system places it and the builder adds it to the scene.</summary>
     public static GameObject Make(int index, Random rng)
     {
@@ -82,6 +106,7 @@ public static class TrafficCars
         var look = obj.AddChild("Body").AddBehaviour<MeshRenderer>();
         look.Transform.LocalPosition = new Vector3(0, -model.Height * 0.5f, 0);
         look.Mesh = Mesh(model);
+        look.FarMesh = LightMesh(model);
         look.Material = Paint;
         TrafficIndicators.Fit(obj, model.Length, model.Width, model.Height);
         return obj;

@@ -34,9 +34,11 @@ public static class LaunchScene
             Picture = MenuPictures.Get(MenuPictures.Background),
             PreserveAspect = false,
         });
-        MenuKit.Text(canvas, "title", "BUSWAY", RectLayout.At(MenuKit.Top, new Vector2(0, 20), new Vector2(1400, 150), MenuKit.Top), 130f, bold: true);
+        // The banner takes the top band of the screen from the first frame, so the title and the
+        // card sit below it.
+        MenuKit.Text(canvas, "title", "BUSWAY", RectLayout.At(MenuKit.Top, new Vector2(0, 132), new Vector2(1400, 110), MenuKit.Top), 100f, bold: true);
 
-        var panel = MenuKit.Modal(canvas, nameof(SplashSceneStuff.PrivacyPanel), 1300, 700, out var card);
+        var panel = MenuKit.Modal(canvas, nameof(SplashSceneStuff.PrivacyPanel), 1300, 700, out var card, down: 60f);
         splash.PrivacyPanel = panel;
         MenuKit.Text(card, "heading", "Before you drive", RectLayout.At(MenuKit.Top, new Vector2(0, 40), new Vector2(1100, 80), MenuKit.Top), 60f, bold: true);
         MenuKit.Text(card, "summary",

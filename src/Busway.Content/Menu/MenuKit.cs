@@ -33,12 +33,12 @@ internal static class MenuKit
 
     /// <summary>A modal: a named object that dims and blocks everything under it, with a card in the middle.</summary>
     public static GameObject Modal(GameObject parent, string name, float width, float height, out GameObject card,
-        Color32? dim = null, Color32? cardColor = null)
+        Color32? dim = null, Color32? cardColor = null, float down = 0f)
     {
         var modal = parent.AddChild(name, active: false);
         modal.AddBehaviour(new Panel { Color = dim ?? Dim });
         card = modal.AddChild("card");
-        card.AddBehaviour(new Panel { Color = cardColor ?? Card, CornerRadius = 28f, Layout = RectLayout.Centered(width, height) });
+        card.AddBehaviour(new Panel { Color = cardColor ?? Card, CornerRadius = 28f, Layout = RectLayout.Centered(width, height, 0, down) });
         return modal;
     }
 

@@ -1,3 +1,5 @@
+using Busway.Engine.Assets;
+
 namespace Busway.Content.Procedural;
 
 /// <summary>
@@ -61,6 +63,9 @@ public sealed class AssetCatalogue<T> where T : class
             // Two threads may race to build; the first one stored wins so everyone shares it.
             if (_built.TryGetValue(name, out var ready)) return ready;
             _built[name] = made;
+            // A shared picture can be made again the way it was made, so a renderer that has
+            // uploaded it need not keep its pixels; another window gets them back on demand.
+            if (made is TextureData picture) picture.CanBeRemade(() => Remade(name));
             return made;
         }
     }
@@ -74,6 +79,12 @@ public sealed class AssetCatalogue<T> where T : class
         }
         asset = Get(name);
         return true;
+    }
+
+    private Color32[] Remade(string name)
+    {
+        var again = Store is { } store && store.TryLoad(name, out var stored) ? stored : Create(name);
+        return ((TextureData)(object)again).Pixels;
     }
 
     /// <summary>A newly generated copy, not shared and never read from the store.</summary>

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using Microsoft.Win32.SafeHandles;
 using Busway.Engine.Assets;
 
@@ -59,22 +58,22 @@ internal sealed class CachedTrack : ISampleSource
         }
     }
 
-    /// <summary>The SHA-256 of the body (after the magic) against the one stored at the end, read in pieces.</summary>
+    /// <summary>The checksum of the body (after the magic) against the one stored at the end, read in pieces.</summary>
     private static bool ChecksumHolds(SafeFileHandle file, long bodyBytes)
     {
-        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        var hash = new CacheChecksum();
         var buffer = new byte[1 << 16];
         for (long at = 0; at < bodyBytes;)
         {
             var n = RandomAccess.Read(file, buffer.AsSpan(0, (int)Math.Min(buffer.Length, bodyBytes - at)), 4 + at);
             if (n <= 0) return false;
-            hash.AppendData(buffer, 0, n);
+            hash.Append(buffer.AsSpan(0, n));
             at += n;
         }
         Span<byte> stored = stackalloc byte[ChecksumBytes];
         if (RandomAccess.Read(file, stored, 4 + bodyBytes) != ChecksumBytes) return false;
         Span<byte> actual = stackalloc byte[ChecksumBytes];
-        hash.GetHashAndReset(actual);
+        hash.Finish(actual);
         return actual.SequenceEqual(stored);
     }
 

@@ -445,17 +445,58 @@ public sealed class MeshBuilder
         return false;
     }
 
-    /// <summary>Copies another mesh in through the current transform, keeping its colours and UVs.</summary>
+    /// <summary>
+    /// Copies another mesh in through the current transform, keeping its colours and UVs. Each
+    /// triangle is flat in its first corner's paint, as if added on its own; corners the mesh
+    /// shares between triangles that already are flat in one paint (the two halves of a quad)
+    /// stay shared, so the copy has no more corners to shade than the original.
+    /// </summary>
     public void Append(MeshData mesh)
     {
         var p = mesh.Positions;
+        var nrm = mesh.Normals;
         var uv = mesh.Uvs;
         var col = mesh.Colors;
         var idx = mesh.Indices;
+        var placed = new int[p.Length];
+        Array.Fill(placed, -1);
+        var world = new Vector3[p.Length];
+        var worldNormal = new Vector3[p.Length];
+        Matrix4x4.Invert(_transform, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        for (var v = 0; v < p.Length; v++)
+        {
+            world[v] = Apply(p[v]);
+            var n = Vector3.TransformNormal(nrm[v], normalMatrix);
+            worldNormal[v] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : Vector3.Zero;
+        }
         for (var t = 0; t < idx.Length; t += 3)
         {
             int a = idx[t], b = idx[t + 1], c = idx[t + 2];
-            AddTriangle(p[a], p[b], p[c], uv[a], uv[b], uv[c], col[a]);
+            var paint = col[a];
+            if (_mirrored) (b, c) = (c, b);
+            if (FrontNormal(world[a], world[b], world[c]) is not { } normal) continue;
+            // The same test that lets a flat quad share its corners when it is built.
+            if (col[b] == paint && col[c] == paint
+                && Vector3.Dot(worldNormal[a], normal) > 0.99999f && Vector3.Dot(worldNormal[b], normal) > 0.99999f && Vector3.Dot(worldNormal[c], normal) > 0.99999f)
+            {
+                _indices.Add(Corner(a));
+                _indices.Add(Corner(b));
+                _indices.Add(Corner(c));
+                continue;
+            }
+            Emit(world[a], world[b], world[c], uv[a], uv[b], uv[c], normal, paint);
+        }
+
+        int Corner(int v)
+        {
+            if (placed[v] >= 0) return placed[v];
+            placed[v] = _positions.Count;
+            _positions.Add(world[v]);
+            _normals.Add(worldNormal[v]);
+            _uvs.Add(uv[v]);
+            _colors.Add(col[v]);
+            return placed[v];
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using System.Text;
 using Busway.Engine.Assets;
 
@@ -51,7 +50,8 @@ public sealed class ProceduralCache
         var cache = new ProceduralCache(directory, version);
         cache.RemoveOtherVersions();
         cache.RemoveUnfinishedWrites();
-        SoundLibrary.Catalogue.Store = cache.Clips("sounds");
+        // The cues are played from raylib's own copy; the game's is kept at half the size.
+        SoundLibrary.Catalogue.Store = cache.Clips("sounds", pcm16: true);
         MusicLibrary.Catalogue.Store = cache.Clips("music", pcm16: true, stream: true);
         TextureLibrary.Catalogue.Store = cache.Textures("textures");
         Pictures.Catalogue.Store = cache.Textures("pictures");
@@ -69,7 +69,8 @@ public sealed class ProceduralCache
     }
 
     /// <summary>
-    /// Clips saved under a kind; <paramref name="pcm16"/> keeps what is read back as 16-bit PCM;
+    /// Clips saved under a kind; <paramref name="pcm16"/> keeps what is read back (or just made
+    /// and saved) as 16-bit PCM;
     /// <paramref name="stream"/> keeps nothing of it in memory: the clip reads its file as it
     /// plays (the radio's tracks, of which only one plays at a time), and a clip just made and
     /// saved is read back that way too.
@@ -145,7 +146,7 @@ public sealed class ProceduralCache
         return true;
     }
 
-    /// <summary>A file as <see cref="Write"/> makes them: a known magic, a body and its SHA-256.</summary>
+    /// <summary>A file as <see cref="Write"/> makes them: a known magic, a body and its checksum.</summary>
     private static bool IsWhole(string path)
     {
         var bytes = File.ReadAllBytes(path);
@@ -153,7 +154,7 @@ public sealed class ProceduralCache
         var magic = BitConverter.ToUInt32(bytes, 0);
         if (magic != ClipStore.Magic && magic != TextureStore.Magic) return false;
         var body = bytes.AsSpan(4, bytes.Length - 4 - 32);
-        return SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32));
+        return CacheChecksum.Of(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32));
     }
 
     /// <summary>Removes the cache's files from an old folder, then the folders left empty; anything else stays.</summary>
@@ -218,7 +219,7 @@ public sealed class ProceduralCache
             if (bytes.Length >= 4 + 32 && BitConverter.ToUInt32(bytes, 0) == magic)
             {
                 var body = bytes.AsSpan(4, bytes.Length - 4 - 32);
-                if (SHA256.HashData(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32))) return body.ToArray();
+                if (CacheChecksum.Of(body).AsSpan().SequenceEqual(bytes.AsSpan(bytes.Length - 32))) return body.ToArray();
             }
             File.Delete(path);
             return null;
@@ -245,7 +246,7 @@ public sealed class ProceduralCache
             {
                 stream.Write(BitConverter.GetBytes(magic));
                 stream.Write(body);
-                stream.Write(SHA256.HashData(body));
+                stream.Write(CacheChecksum.Of(body));
             }
             File.Move(temp, path, overwrite: true);
         }
@@ -309,7 +310,9 @@ public sealed class ProceduralCache
         }
 
         public AudioClip Kept(string name, AudioClip saved) =>
-            stream && CachedTrack.TryOpen(cache.PathOf(kind, name), name, out var streamed) ? streamed : saved;
+            stream && CachedTrack.TryOpen(cache.PathOf(kind, name), name, out var streamed) ? streamed
+            : pcm16 ? saved.ToPcm16()
+            : saved;
     }
 
     private sealed class TextureStore(ProceduralCache cache, string kind) : IAssetStore<TextureData>

@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Runtime.InteropServices;
 using Busway.Engine.Assets;
 using Raylib_cs;
 
@@ -6,16 +6,19 @@ namespace Busway.Desktop.Rendering;
 
 /// <summary>
 /// A <see cref="MeshData"/> uploaded to the GPU: one raylib mesh per part of at most 65,536
-/// vertices. Uploaded once and kept in <see cref="MeshData.DeviceHandle"/>.
+/// vertices, each a vertex array over one interleaved buffer of <see cref="CompactVertex"/>es
+/// and one of 16-bit indices. Uploaded once and kept in <see cref="MeshData.DeviceHandle"/>.
+/// A software driver keeps every buffer in the C heap, so the vertex is kept small.
 /// </summary>
 public sealed unsafe class DeviceMesh : IDeviceResource
 {
     private readonly Mesh[] _parts;
     private readonly int _generation;
 
-    private DeviceMesh(Mesh[] parts, Aabb bounds, int triangles)
+    private DeviceMesh(Mesh[] parts, Aabb bounds, int triangles, bool uvs)
     {
         _parts = parts;
+        HasUvs = uvs;
         Bounds = bounds;
         TriangleCount = triangles;
         _generation = GraphicsContext.Generation;
@@ -27,61 +30,76 @@ public sealed unsafe class DeviceMesh : IDeviceResource
     public bool IsCurrent => !Disposed && _generation == GraphicsContext.Generation && GraphicsContext.IsOpen;
     public bool Disposed { get; private set; }
 
-    /// <summary>The uploaded form of <paramref name="mesh"/>, uploading it on first use.</summary>
-    public static DeviceMesh Of(MeshData mesh)
+    /// <summary>False for a mesh uploaded to be drawn only without a picture: its texture coordinates stayed behind.</summary>
+    public bool HasUvs { get; }
+
+    /// <summary>
+    /// The uploaded form of <paramref name="mesh"/>, uploading it on first use.
+    /// <paramref name="uvs"/> false: only ever drawn without a picture, so its texture
+    /// coordinates may stay behind. An upload without them asked for with them is made again
+    /// while the mesh still has its arrays (once they are gone the one upload there is serves).
+    /// </summary>
+    public static DeviceMesh Of(MeshData mesh, bool uvs = true)
     {
-        if (mesh.DeviceHandle is DeviceMesh { IsCurrent: true } ready) return ready;
-        var uploaded = Upload(mesh);
+        if (mesh.DeviceHandle is DeviceMesh { IsCurrent: true } ready && (ready.HasUvs || !uvs || !mesh.HasArrays)) return ready;
+        if (mesh.DeviceHandle is DeviceMesh { IsCurrent: true } without) without.Dispose();
+        var uploaded = Upload(mesh, uvs);
         mesh.DeviceHandle = uploaded;
         DeviceResources.Track(mesh, uploaded);
         return uploaded;
     }
 
-    public static DeviceMesh Upload(MeshData mesh)
+    public static DeviceMesh Upload(MeshData mesh, bool uvs = true)
     {
         GraphicsContext.RequireOpen($"uploading mesh '{mesh.Name}'");
         if (!mesh.HasArrays) throw new InvalidOperationException($"mesh '{mesh.Name}' was uploaded once and let its arrays go; it cannot be uploaded again");
         var split = MeshSplitter.Split(mesh);
         var parts = new Mesh[split.Count];
-        for (var i = 0; i < split.Count; i++) parts[i] = UploadPart(split[i]);
-        return new DeviceMesh(parts, mesh.Bounds, mesh.TriangleCount);
+        for (var i = 0; i < split.Count; i++) parts[i] = UploadPart(split[i], uvs);
+        return new DeviceMesh(parts, mesh.Bounds, mesh.TriangleCount, uvs);
     }
 
-    private static Mesh UploadPart(MeshPart part)
+    private static Mesh UploadPart(MeshPart part, bool uvs)
     {
         var n = part.Positions.Length;
         var mesh = new Mesh
         {
             VertexCount = n,
             TriangleCount = part.Indices.Length / 3,
-            Vertices = Copy<Vector3, float>(part.Positions),
-            Normals = Copy<Vector3, float>(part.Normals),
-            TexCoords = Copy<Vector2, float>(part.Uvs),
-            Colors = Copy<Color32, byte>(part.Colors),
-            Indices = Copy<ushort, ushort>(part.Indices),
+            // raylib gives back every buffer named here when the mesh is unloaded.
+            VboId = (uint*)Raylib.MemAlloc(BufferSlots * sizeof(uint)),
+            // raylib draws indexed only while it sees an index array; the indices themselves
+            // live on the GPU, so a two-byte stand-in is all the C heap keeps of them.
+            Indices = (ushort*)Raylib.MemAlloc(sizeof(ushort)),
         };
-        Raylib.UploadMesh(ref mesh, false);
-
-        // The GPU holds the vertices now. The indices stay: raylib draws indexed only while it
-        // still sees them.
-        Raylib.MemFree(mesh.Vertices);
-        Raylib.MemFree(mesh.Normals);
-        Raylib.MemFree(mesh.TexCoords);
-        Raylib.MemFree(mesh.Colors);
-        mesh.Vertices = null;
-        mesh.Normals = null;
-        mesh.TexCoords = null;
-        mesh.Colors = null;
+        var stride = CompactVertex.Stride(uvs);
+        var bytes = n * stride;
+        var vertices = NativeMemory.Alloc((nuint)Math.Max(bytes, 1));
+        try
+        {
+            CompactVertex.Write(part, new Span<byte>(vertices, bytes), uvs);
+            mesh.VaoId = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            mesh.VboId[0] = Rlgl.LoadVertexBuffer(vertices, bytes, false);
+            foreach (var a in CompactVertex.Attributes(uvs))
+            {
+                Rlgl.SetVertexAttribute(a.Location, a.Components, a.Type, a.Normalized, stride, a.Offset);
+                Rlgl.EnableVertexAttribute(a.Location);
+            }
+            fixed (ushort* indices = part.Indices)
+                mesh.VboId[1] = Rlgl.LoadVertexBufferElement(indices, part.Indices.Length * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+        }
+        finally
+        {
+            NativeMemory.Free(vertices);
+        }
         return mesh;
     }
 
-    private static TOut* Copy<TIn, TOut>(TIn[] source) where TIn : unmanaged where TOut : unmanaged
-    {
-        var bytes = (uint)(source.Length * sizeof(TIn));
-        var target = Raylib.MemAlloc(Math.Max(bytes, 1u));
-        fixed (TIn* s = source) Buffer.MemoryCopy(s, target, bytes, bytes);
-        return (TOut*)target;
-    }
+    // raylib unloads this many buffer names of a mesh (more than it has slots for, so the
+    // count never falls short of a newer raylib's; unused names are zero and skipped).
+    private const int BufferSlots = 16;
 
     public void Dispose()
     {

@@ -31,6 +31,8 @@ public sealed unsafe class DeviceTexture : IDeviceResource
         var uploaded = Upload(data);
         data.DeviceHandle = uploaded;
         DeviceResources.Track(data, uploaded);
+        // The GPU has them; a shared picture that can be made again lets its pixels go.
+        data.ReleasePixels();
         return uploaded;
     }
 

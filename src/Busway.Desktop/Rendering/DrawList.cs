@@ -7,9 +7,10 @@ namespace Busway.Desktop.Rendering;
 /// <summary>One moving thing to draw this frame.</summary>
 public readonly struct DrawItem
 {
-    public DrawItem(MeshData mesh, in Matrix4x4 world, EngineMaterial material, bool castShadows)
+    public DrawItem(MeshData mesh, in Matrix4x4 world, EngineMaterial material, bool castShadows, MeshData? farMesh = null)
     {
         Mesh = mesh;
+        FarMesh = farMesh;
         World = world;
         Material = material;
         CastShadows = castShadows;
@@ -18,6 +19,9 @@ public readonly struct DrawItem
     }
 
     public MeshData Mesh { get; }
+
+    /// <summary>A lighter version drawn where what it leaves out is under a pixel (see <see cref="Busway.Engine.Rendering.MeshRenderer.FarMesh"/>).</summary>
+    public MeshData? FarMesh { get; }
     public Matrix4x4 World { get; }
     public EngineMaterial Material { get; }
     public bool CastShadows { get; }
@@ -35,10 +39,10 @@ public sealed class DrawList
     public IReadOnlyList<DrawItem> Items => _items;
     public int Count => _items.Count;
 
-    public void Add(MeshData mesh, in Matrix4x4 world, EngineMaterial material, bool castShadows = true)
+    public void Add(MeshData mesh, in Matrix4x4 world, EngineMaterial material, bool castShadows = true, MeshData? farMesh = null)
     {
         if (mesh.TriangleCount == 0) return;
-        _items.Add(new DrawItem(mesh, world, material, castShadows));
+        _items.Add(new DrawItem(mesh, world, material, castShadows, farMesh is { TriangleCount: > 0 } ? farMesh : null));
     }
 
     public void Clear() => _items.Clear();

@@ -102,12 +102,20 @@ public sealed unsafe class GameFonts : IDisposable
 
     private static bool TryLoad(string path, out Font font)
     {
+        if (CoverageAtlas.TryLoad(path, BaseSize, Codepoints, out font)) return true;
         font = Raylib.LoadFontEx(path, BaseSize, Codepoints, Codepoints.Length);
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return false;
         var texture = font.Texture;
         Raylib.GenTextureMipmaps(ref texture);
         font.Texture = texture;
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // Text is drawn from the atlas alone; raylib would keep each glyph's own picture too
+        // (cut from the atlas, for drawing text into images, which the game never does).
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image.Data = null;
+        }
         return true;
     }
 

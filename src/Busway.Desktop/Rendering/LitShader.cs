@@ -47,10 +47,14 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Triangles sent to the screen's views since <see cref="ResetCounters"/> (copies counted each).</summary>
     public long Triangles { get; private set; }
 
+    /// <summary>Vertices sent to the screen's views since <see cref="ResetCounters"/>: what a software GPU shades one by one.</summary>
+    public long Vertices { get; private set; }
+
     public void ResetCounters()
     {
         DrawCalls = 0;
         Triangles = 0;
+        Vertices = 0;
     }
 
     /// <summary>Sets what stays the same for every surface of one view.</summary>
@@ -75,6 +79,7 @@ public sealed unsafe class LitShader : IDisposable
             Raylib.DrawMesh(part, _material, m);
             DrawCalls++;
             Triangles += part.TriangleCount;
+            Vertices += part.VertexCount;
         }
     }
 
@@ -88,6 +93,7 @@ public sealed unsafe class LitShader : IDisposable
             Raylib.DrawMeshInstanced(part, _material, worlds, count);
             DrawCalls++;
             Triangles += (long)part.TriangleCount * count;
+            Vertices += (long)part.VertexCount * count;
         }
     }
 

@@ -293,7 +293,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 signature += Mix(RuntimeHelpers.GetHashCode(mr)) ^ Mix(RuntimeHelpers.GetHashCode(mesh) + 17);
                 continue;
             }
-            dynamic.Add(mesh, mr.Transform.LocalToWorld, mr.Material ?? DefaultMaterial, mr.CastShadows);
+            dynamic.Add(mesh, mr.Transform.LocalToWorld, mr.Material ?? DefaultMaterial, mr.CastShadows, mr.FarMesh);
         }
         if ((count, signature) != _staticKey)
         {
@@ -346,7 +346,10 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private static void ReleaseMergedArrays(List<StaticItem> items)
     {
         foreach (var item in items)
+        {
             if (item.Mesh.RendererOnly) item.Mesh.ReleaseArrays();
+            if (item.FarMesh is { RendererOnly: true } far) far.ReleaseArrays();
+        }
     }
 
     private StaticScenery MergeScenery(List<StaticItem> items) =>
@@ -401,7 +404,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 leftOut++;
                 continue;
             }
-            _staticItems.Add(new StaticItem(mesh, mr.Transform.LocalToWorld, mr.Material ?? DefaultMaterial, mr.CastShadows));
+            var far = mr.FarMesh is { HasArrays: true } f ? f : null;
+            _staticItems.Add(new StaticItem(mesh, mr.Transform.LocalToWorld, mr.Material ?? DefaultMaterial, mr.CastShadows, far));
             triangles += mesh.TriangleCount;
         }
         if (leftOut > 0) _log($"Renderer: {leftOut} static meshes were merged before and let go; the new merge leaves them out");

@@ -33,6 +33,13 @@ public sealed class RenderSettings
     /// </summary>
     public float FarDistance { get; set; } = 150f;
     public float FarCellSize { get; set; } = 1.6f;
+
+    /// <summary>
+    /// The size of the trims the scenery's lighter versions leave out (metres): a chunk is drawn
+    /// in its lighter version once it is so far off that they would span under a pixel of the
+    /// view. 0 turns lighter versions off.
+    /// </summary>
+    public float LightDetail { get; set; } = 0.12f;
     public float DynamicShadowExtent { get; set; } = 70f;
 }
 
@@ -41,14 +48,28 @@ public struct RenderStats
 {
     public int DrawCalls;
     public long Triangles;
+    public long Vertices;
     public int ShadowDrawCalls;
     public int ChunksDrawn;
     public int ChunksCulled;
     public int ChunksFar;
     public int ObjectsDrawn;
     public int ObjectsCulled;
+
+    /// <summary>Moving things drawn in their lighter version.</summary>
+    public int ObjectsLight;
     public int Instanced;
     public int StaticBakes;
+
+    /// <summary>The screen views' triangles by what they belong to: scenery chunks near and far, and the moving things.</summary>
+    public long NearSceneryTriangles;
+    public long LightSceneryTriangles;
+    public long FarSceneryTriangles;
+    public int ChunksLight;
+    public long MovingTriangles;
+
+    /// <summary>Triangles drawn into the moving things' shadow map this frame.</summary>
+    public long ShadowTriangles;
 }
 
 /// <summary>
@@ -152,7 +173,8 @@ public sealed class SceneRenderer : IDisposable
             {
                 var chunk = chunks[c];
                 if (!chunk.CastShadows || chunk.Material.Transparent || !frustum.Intersects(chunk.Bounds)) continue;
-                _shadows.DrawCaster(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity);
+                // The lighter versions cast the same shadows: what they leave out is thinner than a texel of the map.
+                _shadows.DrawCaster(StaticScenery.LightDeviceOf(chunk), Matrix4x4.Identity);
             }
             _shadows.EndStatic();
             _stats.StaticBakes++;
@@ -162,14 +184,19 @@ public sealed class SceneRenderer : IDisposable
         _shadows.BeginDynamic(dynamicFocus, light.SunDirection);
         var lightFrustum = new Frustum(_shadows.DynamicViewProjection);
         _shadowCasters.Clear();
+        MakeRoomForChoices();
         for (var i = 0; i < Dynamic.Count; i++)
         {
             var item = Dynamic[i];
-            if (item.CastShadows && !item.Material.Transparent && lightFrustum.Intersects(item.Bounds)) _shadowCasters.Add(i);
+            if (!item.CastShadows || item.Material.Transparent || !lightFrustum.Intersects(item.Bounds)) continue;
+            _shadowCasters.Add(i);
+            // What a lighter version leaves out is a few centimetres, under a texel of the map.
+            _chosen[i] = item.FarMesh ?? item.Mesh;
         }
         SortByMeshAndMaterial(_shadowCasters);
         DrawRuns(_shadowCasters, shadowPass: true);
         _shadows.EndDynamic(_shadowCasters.Count > 0);
+        ForgetChoices();
     }
 
     /// <summary>
@@ -208,6 +235,10 @@ public sealed class SceneRenderer : IDisposable
         var fogLimit = Settings.FogCulling ? FogOpaqueDistance(light.FogDensity) : float.PositiveInfinity;
         var fogLimitSq = fogLimit * fogLimit;
         var farSq = Settings.FarDistance > 0f ? Settings.FarDistance * Settings.FarDistance : float.PositiveInfinity;
+        // Pixels a metre spans one metre in front of the eye: the lighter versions take over
+        // where what they leave out is under a pixel, at any resolution.
+        var lightDistance = Settings.LightDetail > 0f ? Settings.LightDetail * MathF.Abs(projection.M22) * height * 0.5f : float.PositiveInfinity;
+        var lightSq = lightDistance * lightDistance;
         var eye = view.Position;
 
         // Solid things first, nearest first: what is drawn later behind them fails the depth
@@ -215,16 +246,23 @@ public sealed class SceneRenderer : IDisposable
         // go before the scenery, then the scenery chunks from near to far.
         _visible.Clear();
         _transparent.Clear();
+        MakeRoomForChoices();
         for (var i = 0; i < Dynamic.Count; i++)
         {
             var item = Dynamic[i];
             if (Shows(item.Material, target)) continue;
-            if (!frustum.Intersects(item.Bounds) || DistanceSquared(item.Bounds, eye) > fogLimitSq) { _stats.ObjectsCulled++; continue; }
+            var distanceSq = DistanceSquared(item.Bounds, eye);
+            if (!frustum.Intersects(item.Bounds) || distanceSq > fogLimitSq) { _stats.ObjectsCulled++; continue; }
             (item.Material.Transparent ? _transparent : _visible).Add(i);
+            var lighter = item.FarMesh is not null && distanceSq > lightSq;
+            _chosen[i] = lighter ? item.FarMesh! : item.Mesh;
+            if (lighter) _stats.ObjectsLight++;
             _stats.ObjectsDrawn++;
         }
         SortByMeshAndMaterial(_visible);
+        var before = _lit.Triangles;
         DrawRuns(_visible, shadowPass: false);
+        _stats.MovingTriangles += _lit.Triangles - before;
 
         // (Indexed loops: the chunk list's enumerator would be boxed, garbage every view.)
         var chunks = _scenery.Chunks;
@@ -244,9 +282,22 @@ public sealed class SceneRenderer : IDisposable
             var (distanceSq, c) = _chunkOrder[k];
             var chunk = chunks[c];
             var far = chunk.FarMesh is not null && distanceSq > farSq;
-            _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
+            var lighter = !far && chunk.LightMesh is not null && distanceSq > lightSq;
+            before = _lit.Triangles;
+            _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : lighter ? StaticScenery.LightDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
             _stats.ChunksDrawn++;
-            if (far) _stats.ChunksFar++;
+            var drawn = _lit.Triangles - before;
+            if (far)
+            {
+                _stats.ChunksFar++;
+                _stats.FarSceneryTriangles += drawn;
+            }
+            else if (lighter)
+            {
+                _stats.ChunksLight++;
+                _stats.LightSceneryTriangles += drawn;
+            }
+            else _stats.NearSceneryTriangles += drawn;
         }
 
         if (view.ClearColor is null)
@@ -265,7 +316,7 @@ public sealed class SceneRenderer : IDisposable
             _stats.ChunksDrawn++;
         }
         SortFarToNear(_transparent, view.Position);
-        foreach (var i in _transparent) DrawSingle(Dynamic[i]);
+        foreach (var i in _transparent) DrawSingle(i);
         Rlgl.EnableDepthMask();
 
         Raylib.EndMode3D();
@@ -273,9 +324,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
 
+        ForgetChoices();
         _stats.DrawCalls = _lit.DrawCalls;
         _stats.Triangles = _lit.Triangles;
+        _stats.Vertices = _lit.Vertices;
         _stats.ShadowDrawCalls = _shadows?.DrawCalls ?? 0;
+        _stats.ShadowTriangles = _shadows?.Triangles ?? 0;
     }
 
     private bool _mirroredView;
@@ -316,10 +370,22 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(cullGlFront ? 0 : 1);
     }
 
-    private void DrawSingle(in DrawItem item)
+    /// <summary>Which mesh of each moving thing the pass under way draws: its own, or its lighter version.</summary>
+    private MeshData[] _chosen = new MeshData[64];
+
+    private void MakeRoomForChoices()
     {
+        if (_chosen.Length < Dynamic.Count) _chosen = new MeshData[Math.Max(Dynamic.Count, _chosen.Length * 2)];
+    }
+
+    /// <summary>The choices hold meshes: let go of them after each pass, so a scene's meshes can go with it.</summary>
+    private void ForgetChoices() => Array.Clear(_chosen, 0, Math.Min(Dynamic.Count, _chosen.Length));
+
+    private void DrawSingle(int index)
+    {
+        var item = Dynamic[index];
         if (item.Mirrored) SetCulling(mirroredObject: true);
-        _lit.Draw(DeviceMesh.Of(item.Mesh), item.World, item.Material);
+        _lit.Draw(DeviceMesh.Of(_chosen[index]), item.World, item.Material);
         if (item.Mirrored) SetCulling(mirroredObject: false);
     }
 
@@ -330,13 +396,13 @@ public sealed class SceneRenderer : IDisposable
         {
             var first = Dynamic[order[start]];
             var end = start + 1;
-            while (end < order.Count && SameBatch(first, Dynamic[order[end]])) end++;
+            while (end < order.Count && SameBatch(order[start], order[end])) end++;
             var count = end - start;
             if (Settings.Instancing && count >= Settings.MinInstances && !first.Mirrored)
             {
                 if (_instanceBuffer.Length < count) _instanceBuffer = new Matrix4x4[Math.Max(count, _instanceBuffer.Length * 2)];
                 for (var k = 0; k < count; k++) _instanceBuffer[k] = ViewMath.ToRaylib(Dynamic[order[start + k]].World);
-                var mesh = DeviceMesh.Of(first.Mesh);
+                var mesh = DeviceMesh.Of(_chosen[order[start]]);
                 if (shadowPass) _shadows!.DrawCastersInstanced(mesh, _instanceBuffer, count);
                 else _lit.DrawInstanced(mesh, _instanceBuffer, count, first.Material);
                 if (!shadowPass) _stats.Instanced += count;
@@ -345,34 +411,36 @@ public sealed class SceneRenderer : IDisposable
             {
                 for (var k = start; k < end; k++)
                 {
-                    var item = Dynamic[order[k]];
-                    if (shadowPass) _shadows!.DrawCaster(DeviceMesh.Of(item.Mesh), item.World);
-                    else DrawSingle(item);
+                    if (shadowPass) _shadows!.DrawCaster(DeviceMesh.Of(_chosen[order[k]]), Dynamic[order[k]].World);
+                    else DrawSingle(order[k]);
                 }
             }
             start = end;
         }
     }
 
-    private static bool SameBatch(in DrawItem a, in DrawItem b) =>
-        ReferenceEquals(a.Mesh, b.Mesh) && ReferenceEquals(a.Material, b.Material) && a.Mirrored == b.Mirrored;
+    private bool SameBatch(int x, int y)
+    {
+        var (a, b) = (Dynamic[x], Dynamic[y]);
+        return ReferenceEquals(_chosen[x], _chosen[y]) && ReferenceEquals(a.Material, b.Material) && a.Mirrored == b.Mirrored;
+    }
 
     private void SortByMeshAndMaterial(List<int> order)
     {
         if (order.Count < 2) return;
         // A Comparison, not an IComparer: sorting by an IComparer makes a delegate every call.
-        order.Sort(_batchOrder ??= new BatchComparer(Dynamic).Compare);
+        order.Sort(_batchOrder ??= new BatchComparer(this).Compare);
     }
 
     private Comparison<int>? _batchOrder;
 
-    private sealed class BatchComparer(DrawList list)
+    private sealed class BatchComparer(SceneRenderer renderer)
     {
         public int Compare(int x, int y)
         {
-            var a = list[x];
-            var b = list[y];
-            var c = RuntimeHelpers.GetHashCode(a.Mesh).CompareTo(RuntimeHelpers.GetHashCode(b.Mesh));
+            var a = renderer.Dynamic[x];
+            var b = renderer.Dynamic[y];
+            var c = RuntimeHelpers.GetHashCode(renderer._chosen[x]).CompareTo(RuntimeHelpers.GetHashCode(renderer._chosen[y]));
             if (c != 0) return c;
             c = RuntimeHelpers.GetHashCode(a.Material).CompareTo(RuntimeHelpers.GetHashCode(b.Material));
             return c != 0 ? c : x.CompareTo(y);

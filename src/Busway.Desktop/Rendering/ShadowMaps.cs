@@ -65,6 +65,9 @@ public sealed unsafe class ShadowMaps : IDisposable
 
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles drawn into either map since <see cref="ResetCounters"/> (copies counted each).</summary>
+    public long Triangles { get; private set; }
+
     /// <summary>Forget the bake (new scenery was loaded).</summary>
     public void Invalidate()
     {
@@ -117,6 +120,7 @@ public sealed unsafe class ShadowMaps : IDisposable
         {
             Raylib.DrawMesh(part, _material, m);
             DrawCalls++;
+            Triangles += part.TriangleCount;
         }
     }
 
@@ -127,10 +131,15 @@ public sealed unsafe class ShadowMaps : IDisposable
         {
             Raylib.DrawMeshInstanced(part, _material, worlds, count);
             DrawCalls++;
+            Triangles += (long)part.TriangleCount * count;
         }
     }
 
-    public void ResetCounters() => DrawCalls = 0;
+    public void ResetCounters()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+    }
 
     /// <summary>
     /// Looks along the sun at a square around <paramref name="focus"/>; the centre is snapped to

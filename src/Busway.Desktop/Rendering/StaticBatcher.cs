@@ -6,7 +6,8 @@ using EngineMaterial = Busway.Engine.Rendering.Material;
 namespace Busway.Desktop.Rendering;
 
 /// <summary>One piece of scenery that never moves: a mesh where it stands, and how it looks.</summary>
-public readonly record struct StaticItem(MeshData Mesh, Matrix4x4 World, EngineMaterial Material, bool CastShadows = true);
+/// <param name="FarMesh">A lighter version that looks the same from afar (see <see cref="Busway.Engine.Rendering.MeshRenderer.FarMesh"/>).</param>
+public readonly record struct StaticItem(MeshData Mesh, Matrix4x4 World, EngineMaterial Material, bool CastShadows = true, MeshData? FarMesh = null);
 
 /// <summary>The scenery of one ground cell that shares a material, merged into one mesh in world space.</summary>
 public sealed class StaticChunk
@@ -27,6 +28,12 @@ public sealed class StaticChunk
     public bool CastShadows { get; }
     public MeshData Mesh { get; }
     public Aabb Bounds => Mesh.Bounds;
+
+    /// <summary>
+    /// The chunk made of its pieces' lighter versions, drawn once the chunk is far enough off
+    /// that what they leave out is under a pixel; none when no piece has one.
+    /// </summary>
+    public MeshData? LightMesh { get; internal set; }
 
     /// <summary>A lighter version drawn once the whole chunk is far off; none when it would save little.</summary>
     public MeshData? FarMesh { get; internal set; }
@@ -50,7 +57,10 @@ public static class StaticBatcher
         if (!(cellSize > 0) || !float.IsFinite(cellSize)) throw new ArgumentOutOfRangeException(nameof(cellSize), "cells need a positive size");
         var groups = new Dictionary<Key, List<StaticItem>>();
         var order = new List<Key>();
-        void Add(StaticItem item, int cellX, int cellZ)
+        // Each chunk's pieces in their lighter versions (the full piece where it has none).
+        var lights = new Dictionary<Key, List<StaticItem>>();
+        var anyLight = new HashSet<Key>();
+        void Add(StaticItem item, int cellX, int cellZ, bool hasLight)
         {
             var key = new Key(cellX, cellZ, item.Material, item.CastShadows);
             if (!groups.TryGetValue(key, out var list))
@@ -58,7 +68,13 @@ public static class StaticBatcher
                 groups[key] = list = new List<StaticItem>();
                 order.Add(key);
             }
-            list.Add(item);
+            list.Add(item with { FarMesh = null });
+            if (!hasLight) AddLight(item, key);
+        }
+        void AddLight(StaticItem item, Key key)
+        {
+            if (!lights.TryGetValue(key, out var list)) lights[key] = list = new List<StaticItem>();
+            list.Add(item with { FarMesh = null });
         }
 
         foreach (var item in items)
@@ -67,11 +83,23 @@ public static class StaticBatcher
             var bounds = item.Mesh.Bounds.Transformed(item.World);
             if (bounds.Size.X <= cellSize && bounds.Size.Z <= cellSize)
             {
-                Add(item, (int)MathF.Floor(bounds.Center.X / cellSize), (int)MathF.Floor(bounds.Center.Z / cellSize));
+                var (x, z) = ((int)MathF.Floor(bounds.Center.X / cellSize), (int)MathF.Floor(bounds.Center.Z / cellSize));
+                Add(item, x, z, item.FarMesh is not null);
+                if (item.FarMesh is { } light) AddLightVersion(item, light, new Key(x, z, item.Material, item.CastShadows));
                 continue;
             }
             // A long road or a wide field is cut along the cells so the view can drop the parts behind it.
-            foreach (var (x, z, piece) in CutByCell(item, cellSize)) Add(piece, x, z);
+            foreach (var (x, z, piece) in CutByCell(item with { FarMesh = null }, cellSize)) Add(piece, x, z, item.FarMesh is { TriangleCount: > 0 });
+            // The lighter version is cut along the same cells, each part going with the chunk its full part is in.
+            if (item.FarMesh is { } far && far.TriangleCount > 0)
+                foreach (var (x, z, piece) in CutByCell(item with { Mesh = far, FarMesh = null }, cellSize))
+                    AddLightVersion(item, piece.Mesh, new Key(x, z, item.Material, item.CastShadows));
+        }
+
+        void AddLightVersion(StaticItem item, MeshData light, Key key)
+        {
+            anyLight.Add(key);
+            AddLight(item with { Mesh = light, World = ReferenceEquals(light, item.FarMesh) ? item.World : Matrix4x4.Identity }, key);
         }
 
         var chunks = new List<StaticChunk>(order.Count);
@@ -79,7 +107,13 @@ public static class StaticBatcher
         {
             var list = groups[key];
             var name = $"static {key.Material.Name} ({key.X},{key.Z}){(key.CastShadows ? "" : " no shadow")}";
-            chunks.Add(new StaticChunk(key.X, key.Z, key.Material, key.CastShadows, Merge(name, list), list.Count));
+            var chunk = new StaticChunk(key.X, key.Z, key.Material, key.CastShadows, Merge(name, list), list.Count);
+            if (anyLight.Contains(key) && lights.TryGetValue(key, out var light))
+            {
+                var lighter = Merge(name + " light", light);
+                if (lighter.VertexCount < chunk.Mesh.VertexCount) chunk.LightMesh = lighter;
+            }
+            chunks.Add(chunk);
         }
         return chunks;
     }

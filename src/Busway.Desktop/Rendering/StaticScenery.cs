@@ -32,9 +32,11 @@ public sealed class StaticScenery : IDisposable
 
     public static StaticScenery Empty { get; } = new([]);
 
-    internal static DeviceMesh DeviceOf(StaticChunk chunk) => Uploaded(chunk.Mesh);
+    internal static DeviceMesh DeviceOf(StaticChunk chunk) => Uploaded(chunk.Mesh, chunk.Material);
 
-    internal static DeviceMesh FarDeviceOf(StaticChunk chunk) => Uploaded(chunk.FarMesh ?? chunk.Mesh);
+    internal static DeviceMesh FarDeviceOf(StaticChunk chunk) => Uploaded(chunk.FarMesh ?? chunk.Mesh, chunk.Material);
+
+    internal static DeviceMesh LightDeviceOf(StaticChunk chunk) => Uploaded(chunk.LightMesh ?? chunk.Mesh, chunk.Material);
 
     /// <summary>
     /// Uploads every chunk and its far version now, so none of their arrays stays in memory for
@@ -44,18 +46,20 @@ public sealed class StaticScenery : IDisposable
     {
         foreach (var chunk in Chunks)
         {
-            Uploaded(chunk.Mesh);
-            if (chunk.FarMesh is { } far) Uploaded(far);
+            Uploaded(chunk.Mesh, chunk.Material);
+            if (chunk.LightMesh is { } light) Uploaded(light, chunk.Material);
+            if (chunk.FarMesh is { } far) Uploaded(far, chunk.Material);
         }
     }
 
     /// <summary>
     /// From its upload on only the GPU's copy of a chunk is used: the chunks are this scenery's
-    /// own, so their arrays go at once.
+    /// own, so their arrays go at once. A chunk is one material's: one painted by its vertex
+    /// colours alone leaves its texture coordinates out (most of the scenery).
     /// </summary>
-    private static DeviceMesh Uploaded(Busway.Engine.Assets.MeshData mesh)
+    private static DeviceMesh Uploaded(Busway.Engine.Assets.MeshData mesh, Busway.Engine.Rendering.Material material)
     {
-        var device = DeviceMesh.Of(mesh);
+        var device = DeviceMesh.Of(mesh, uvs: material.Texture is not null || material.RenderTexture is not null);
         if (mesh.HasArrays) mesh.ReleaseArrays();
         return device;
     }
@@ -68,6 +72,8 @@ public sealed class StaticScenery : IDisposable
             c.Mesh.DeviceHandle = null;
             if (c.FarMesh?.DeviceHandle is DeviceMesh f) f.Dispose();
             if (c.FarMesh is not null) c.FarMesh.DeviceHandle = null;
+            if (c.LightMesh?.DeviceHandle is DeviceMesh l) l.Dispose();
+            if (c.LightMesh is not null) c.LightMesh.DeviceHandle = null;
         }
     }
 }

@@ -34,6 +34,7 @@ public static class UploadAhead
                     break;
                 case MeshRenderer { IsStatic: false } mr:
                     if (mr.Mesh is { TriangleCount: > 0 } mesh) DeviceMesh.Of(mesh);
+                    if (mr.FarMesh is { TriangleCount: > 0 } far) DeviceMesh.Of(far);
                     if (mr.Material?.Texture is { } texture) DeviceTexture.Of(texture);
                     break;
             }

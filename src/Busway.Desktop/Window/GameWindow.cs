@@ -73,6 +73,7 @@ public sealed partial class GameWindow : IDisposable
         // Multisampling is fixed when the context is made, and raylib keeps the flag for the
         // rest of the process, so it is decided before the first window opens.
         var msaa = options.Msaa ?? !GlInfo.LikelySoftwareRendering(Environment.GetEnvironmentVariable, HardwareDevicePresent);
+        NativeHeap.KeepLargeBlocksApart();
         InitWindow(options, msaa);
         var renderer = GlInfo.Renderer;
         log($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {(renderer.Length > 0 ? renderer : "an unknown GPU")}{(msaa ? ", 4x MSAA" : "")}");

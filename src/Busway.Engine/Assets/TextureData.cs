@@ -13,14 +13,48 @@ public sealed class TextureData
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        _pixels = pixels;
         Repeat = repeat;
     }
+
+    private Color32[]? _pixels;
+    private Func<Color32[]>? _remake;
 
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public Color32[] Pixels { get; }
+
+    /// <summary>The pixels; made again first if they were let go (<see cref="ReleasePixels"/>).</summary>
+    public Color32[] Pixels
+    {
+        get
+        {
+            var pixels = _pixels;
+            if (pixels is not null) return pixels;
+            pixels = _remake!();
+            if (pixels.Length != Width * Height)
+                throw new InvalidOperationException($"texture '{Name}' was made again with {pixels.Length} pixels, not {Width}x{Height}");
+            _pixels = pixels;
+            return pixels;
+        }
+    }
+
+    /// <summary>False while the pixels are let go (they come back when read).</summary>
+    public bool HoldsPixels => _pixels is not null;
+
+    /// <summary>
+    /// How the pixels can be made again (the shared picture's maker or the asset cache), which
+    /// lets a renderer that has uploaded them let its copy go.
+    /// </summary>
+    public void CanBeRemade(Func<Color32[]> remake) => _remake = remake;
+
+    /// <summary>Lets the pixels go if they can be made again; returns whether they went.</summary>
+    public bool ReleasePixels()
+    {
+        if (_remake is null) return false;
+        _pixels = null;
+        return true;
+    }
 
     /// <summary>Tiles when sampled outside 0..1 (asphalt, grass); pictures clamp.</summary>
     public bool Repeat { get; }

@@ -91,6 +91,53 @@ public sealed class StaticBatcherTests
         }
     }
 
+    /// <summary>
+    /// A house with a lighter version, a shed without one in the same cell, a field that spans
+    /// cells with a coarser version, and a lone shed elsewhere: each chunk's lighter mesh holds the
+    /// lighter pieces where they stand and the others as they are; a chunk without any gets none.
+    /// </summary>
+    [Fact]
+    public void LighterVersionsAreMergedIntoTheChunksTheirFullPiecesAreIn()
+    {
+        var house = Meshes.Box("house", new Vector3(4, 4, 4));
+        var houseLight = Meshes.Quad("house light", 4);
+        var shed = Meshes.Box("shed", Vector3.One);
+        var field = Meshes.Grid("field", 40, 200);
+        var fieldLight = Meshes.Grid("field light", 10, 200);
+        var props = new Material("props");
+        var ground = new Material("ground");
+
+        var chunks = StaticBatcher.Build(
+        [
+            new StaticItem(house, Matrix4x4.CreateTranslation(10, 0, 10), props, FarMesh: houseLight),
+            new StaticItem(shed, Matrix4x4.CreateTranslation(20, 0, 20), props),
+            new StaticItem(shed, Matrix4x4.CreateTranslation(150, 0, 20), props),
+            new StaticItem(field, Matrix4x4.CreateTranslation(0, -1, 0), ground, FarMesh: fieldLight),
+        ], cellSize: 64);
+
+        var yard = chunks.Single(c => c.Material == props && c.CellX == 0);
+        Assert.Equal(house.TriangleCount + shed.TriangleCount, yard.Mesh.TriangleCount);
+        Assert.NotNull(yard.LightMesh);
+        Assert.Equal(houseLight.TriangleCount + shed.TriangleCount, yard.LightMesh.TriangleCount);
+        // In place: the house's quad at its spot, the shed's box at its own.
+        Assert.True(Vector3.Distance(new Vector3(8, -2, 10), yard.LightMesh.Bounds.Min) < 1e-4f, $"{yard.LightMesh.Bounds.Min}");
+        Assert.True(Vector3.Distance(new Vector3(20.5f, 2, 20.5f), yard.LightMesh.Bounds.Max) < 1e-4f, $"{yard.LightMesh.Bounds.Max}");
+
+        Assert.Null(chunks.Single(c => c.Material == props && c.CellX == 2).LightMesh);
+
+        var fields = chunks.Where(c => c.Material == ground).ToList();
+        Assert.Equal(16, fields.Count);
+        Assert.All(fields, c =>
+        {
+            Assert.NotNull(c.LightMesh);
+            Assert.True(c.LightMesh.TriangleCount < c.Mesh.TriangleCount);
+            // Each part of the coarse field lies in its own chunk's cell.
+            Assert.InRange(c.LightMesh.Bounds.Center.X, c.CellX * 64f, (c.CellX + 1) * 64f);
+            Assert.InRange(c.LightMesh.Bounds.Center.Z, c.CellZ * 64f, (c.CellZ + 1) * 64f);
+        });
+        Assert.Equal(fieldLight.TriangleCount, fields.Sum(c => c.LightMesh!.TriangleCount));
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }

@@ -91,6 +91,54 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
         Assert.True(Scene.Stats.ChunksDrawn > 4 && Scene.Stats.ChunksCulled > 4, $"{Scene.Stats.ChunksDrawn} field chunks drawn, {Scene.Stats.ChunksCulled} culled");
     }
 
+    /// <summary>
+    /// Two blocks of scenery and two moving cubes with lighter versions painted differently, one
+    /// of each near (about 30 m) and one far (about 90 m): in this 360-pixel view the lighter
+    /// version takes over only for the far ones (12 cm is under a pixel beyond about 37 m); in a
+    /// view four times as tall everything is drawn whole.
+    /// </summary>
+    [DisplayFact]
+    public void ALighterVersionTakesOverOnlyWhereItsTrimsWouldSpanUnderAPixel()
+    {
+        var plain = new Material("plain");
+        var red = new Color32(220, 40, 30);
+        // The whole block carries a small trim, so its lighter version has fewer corners.
+        var whole = StaticBatcher.Merge("whole block",
+            [new StaticItem(Meshes.Box("block", new Vector3(6, 6, 6), red), Matrix4x4.Identity, plain), new StaticItem(Meshes.Box("trim", new Vector3(0.1f, 0.1f, 0.1f), red), Matrix4x4.CreateTranslation(0, 3, -3), plain)]);
+        var lighter = Meshes.Box("lighter block", new Vector3(6, 6, 6), new Color32(40, 70, 230));
+        Scene.Scenery = new StaticScenery(
+        [
+            new StaticItem(whole, Matrix4x4.CreateTranslation(5, 3, 20), plain, CastShadows: false, FarMesh: lighter),
+            new StaticItem(whole, Matrix4x4.CreateTranslation(-8, 3, 80), plain, CastShadows: false, FarMesh: lighter),
+        ], cellSize: 32);
+        var view = new ViewSetup(new Vector3(0, 4, -12), Quaternion.Identity);
+
+        Picture RenderAt(string name, int height)
+        {
+            var path = Path.Combine(fixture.Directory, name + ".png");
+            Scene.Dynamic.Clear();
+            Scene.Dynamic.Add(whole, Matrix4x4.CreateTranslation(3, 3, 16), plain, farMesh: lighter);
+            Scene.Dynamic.Add(whole, Matrix4x4.CreateTranslation(-3, 3, 75), plain, farMesh: lighter);
+            Window.BeginFrame();
+            Scene.ResetStats();
+            Scene.RenderView(view, SceneLight.Default, Window.RenderWidth * height / Window.RenderHeight, height);
+            Assert.True(Window.SaveScreenshot(path), string.Join("\n", fixture.Log));
+            Window.EndFrame();
+            return Picture.Load(path);
+        }
+
+        var small = RenderAt("lighter-small", Window.RenderHeight);
+        Assert.Equal((1, 1), (Scene.Stats.ChunksLight, Scene.Stats.ObjectsLight));
+        int w = small.Width, h = small.Height;
+        Assert.True(small.Count(w / 2, 0, w, h, Picture.Reddish) > 200, "the near block and cube are not drawn whole");
+        Assert.True(small.Count(0, 0, w / 2, h, Picture.Bluish) > 20, "the far block and cube are not drawn in their lighter version");
+        Assert.Equal(0, small.Count(0, 0, w / 2, h, Picture.Reddish));
+
+        var tall = RenderAt("lighter-tall", Window.RenderHeight * 4);
+        Assert.Equal((0, 0), (Scene.Stats.ChunksLight, Scene.Stats.ObjectsLight));
+        Assert.Equal(0, tall.Count(0, 0, tall.Width, tall.Height, Picture.Bluish));
+    }
+
     [DisplayFact]
     public void AMirroredViewSwapsLeftAndRightAndStillShowsTheFrontsOfThings()
     {
@@ -149,6 +197,31 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
         var differing = instanced.Pixels.Zip(separate.Pixels).Count(p =>
             Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 24);
         Assert.True(differing < 50, $"{differing} pixels differ between instanced and separate drawing");
+    }
+
+    [DisplayFact]
+    public void SceneryPaintedByColoursAloneGoesUpWithoutTextureCoordinatesAndLooksTheSame()
+    {
+        var plain = new Material("plain ground", new Color32(120, 150, 90));
+        Scene.Scenery = new StaticScenery([new StaticItem(Field, Matrix4x4.Identity, plain, CastShadows: false)], cellSize: 64);
+        var merged = Render("plain merged", Camera(), d => d.Add(Cube, Matrix4x4.CreateTranslation(4, 1, 4), Red));
+        var chunks = Scene.Scenery.Chunks;
+        Scene.Scenery = StaticScenery.Empty;
+        var whole = Render("plain whole", Camera(), d =>
+        {
+            d.Add(Field, Matrix4x4.Identity, plain);
+            d.Add(Cube, Matrix4x4.CreateTranslation(4, 1, 4), Red);
+        });
+        UseField();
+        Render("textured merged", Camera(), _ => { });
+
+        Assert.All(chunks.Where(c => c.Mesh.DeviceHandle is not null), c => Assert.False(((DeviceMesh)c.Mesh.DeviceHandle!).HasUvs));
+        Assert.Contains(chunks, c => c.Mesh.DeviceHandle is not null);
+        Assert.All(Scene.Scenery.Chunks.Where(c => c.Mesh.DeviceHandle is not null), c => Assert.True(((DeviceMesh)c.Mesh.DeviceHandle!).HasUvs));
+        Assert.True(whole.Count(0, whole.Height / 2, whole.Width, whole.Height, c => c.G > c.R && c.G > c.B) > whole.Width * whole.Height / 5, "no ground drawn");
+        var differing = merged.Pixels.Zip(whole.Pixels).Count(p =>
+            Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 24);
+        Assert.True(differing < 50, $"{differing} pixels differ between the merged ground without texture coordinates and the whole one with them");
     }
 
     [DisplayFact]

@@ -183,6 +183,60 @@ public class MeshBuilderTests
         Assert.Equal(Matrix4x4.Identity, b.Transform);
     }
 
+    public static TheoryData<string> AppendFrames => new("turned and scaled", "mirrored");
+
+    /// <summary>
+    /// A box (flat quads sharing corners), two triangles smoothed over a shared edge, and a
+    /// triangle painted differently at each corner: in the copy every triangle is still flat in
+    /// its first corner's paint where the transform puts it, and only the box keeps shared corners.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(AppendFrames))]
+    public void Append_KeepsTrianglesFlatAndSharesOnlyFlatCorners(string frame)
+    {
+        var part = new MeshBuilder();
+        part.AddBox(Vector3.Zero, Vector3.One, Red);
+        var box = part.Build("box");
+        var up = Vector3.Normalize(new Vector3(0, 1, 1));
+        var smooth = new MeshData("smooth",
+            [new(0, 0, 0), new(1, 0, 0), new(1, 1, 1), new(0, 1, 1), new(0, 2, 0)],
+            [up, up, up, up, up],
+            new Vector2[5],
+            [Red, Red, Red, Red, new(0, 255, 0)],
+            [0, 2, 1, 0, 3, 2, 3, 4, 2]);
+        var transform = frame == "mirrored"
+            ? Matrix4x4.CreateScale(-1, 1, 1) * Matrix4x4.CreateTranslation(3, 0, 0)
+            : Matrix4x4.CreateScale(1.3f) * Matrix4x4.CreateRotationY(0.7f) * Matrix4x4.CreateTranslation(5, 1, -2);
+        var b = new MeshBuilder();
+        using (b.Push(transform))
+        {
+            b.Append(box);
+            b.Append(smooth);
+        }
+        var mesh = b.Build("copy");
+
+        Assert.Equal(box.TriangleCount + smooth.TriangleCount, mesh.TriangleCount);
+        Assert.Equal(box.VertexCount + 3 * smooth.TriangleCount, mesh.VertexCount);
+        var t = 0;
+        foreach (var source in new[] { box, smooth })
+        for (var s = 0; s < source.Indices.Length; s += 3, t += 3)
+        {
+            int sa = source.Indices[s], sb = source.Indices[s + 1], sc = source.Indices[s + 2];
+            if (frame == "mirrored") (sb, sc) = (sc, sb);
+            var corners = new[] { sa, sb, sc };
+            var (pa, pb, pc) = (mesh.Positions[mesh.Indices[t]], mesh.Positions[mesh.Indices[t + 1]], mesh.Positions[mesh.Indices[t + 2]]);
+            var face = Vector3.Normalize(Vector3.Cross(pc - pa, pb - pa));
+            for (var k = 0; k < 3; k++)
+            {
+                var v = mesh.Indices[t + k];
+                Assert.True(Vector3.Distance(Vector3.Transform(source.Positions[corners[k]], transform), mesh.Positions[v]) < 1e-4f);
+                Assert.True(Vector3.Dot(face, mesh.Normals[v]) > 0.9999f, $"triangle {t / 3} corner {k} is not flat");
+                Assert.Equal(source.Colors[sa], mesh.Colors[v]);
+            }
+        }
+        MeshAssert.Valid(mesh);
+    }
+
     private static float CapArea(MeshData mesh, Vector3 normal)
     {
         var area = 0f;

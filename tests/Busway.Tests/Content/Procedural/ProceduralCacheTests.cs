@@ -47,6 +47,28 @@ public class ProceduralCacheTests
     }
 
     [Fact]
+    public void A16BitStore_KeepsACueJustMadeAndOneReadBackAs16BitPcm_WithTheSameSound()
+    {
+        using var dir = new TempDirectory();
+        var made = SoundLibrary.Catalogue.Create(SoundLibrary.CountdownBeep);
+        AssetCatalogue<AudioClip> Catalogue() => new AssetCatalogue<AudioClip>("sound").Add("Beep", () => made);
+        var first = Catalogue();
+        first.Store = new ProceduralCache(dir.Path, "1.0").Clips("sounds", pcm16: true);
+        var kept = first.Get("Beep");
+        var second = Catalogue();
+        second.Store = new ProceduralCache(dir.Path, "1.0").Clips("sounds", pcm16: true);
+        var read = second.Get("Beep");
+
+        foreach (var clip in new[] { kept, read })
+        {
+            Assert.True(clip.IsPcm16);
+            Assert.Equal((made.SampleRate, made.Channels, made.SampleCount), (clip.SampleRate, clip.Channels, clip.SampleCount));
+            var samples = clip.Samples;
+            for (var i = 0; i < samples.Length; i++) Assert.True(Math.Abs(samples[i] - made.Samples[i]) <= 1f / 32767f, $"sample {i}");
+        }
+    }
+
+    [Fact]
     public void StreamedMusic_HoldsNoSamples_SoundsTheSame_AndATrackJustMadeIsKeptStreamed()
     {
         using var dir = new TempDirectory();

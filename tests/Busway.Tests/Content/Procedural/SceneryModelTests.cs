@@ -22,6 +22,41 @@ public class SceneryModelTests
         Assert.InRange(mesh.Bounds.Center.Z, -mesh.Bounds.Size.Z / 2, mesh.Bounds.Size.Z / 2);
     }
 
+    public static TheoryData<string> LightNames => new(SceneryModels.Light.Names);
+
+    /// <summary>
+    /// A lighter version is the model with some trims left out, nothing moved or repainted: every
+    /// one of its triangles is one of the model's (the same windows lit), its outline is the
+    /// model's, and it has fewer triangles.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(LightNames))]
+    public void LighterVersions_LeaveTrimsOutAndChangeNothingElse(string name)
+    {
+        var full = SceneryModels.Get(name);
+        var light = SceneryModels.LightOf(name);
+
+        var triangles = Triangles(full).ToHashSet();
+        var missing = Triangles(light).Where(t => !triangles.Contains(t)).ToList();
+        Assert.True(missing.Count == 0, $"{missing.Count} triangles of the lighter {name} are not the model's, e.g. {missing.FirstOrDefault()}");
+        Assert.True(light.TriangleCount < full.TriangleCount * 0.9f, $"{light.TriangleCount} of {full.TriangleCount}");
+        // Only one kind of trim goes: every other paint of the model still shows.
+        Assert.True(full.Colors.Distinct().Except(light.Colors).Count() <= 1, $"{name} lost paints {string.Join(" ", full.Colors.Distinct().Except(light.Colors))}");
+        Assert.True(Vector3.Distance(full.Bounds.Min, light.Bounds.Min) < 0.05f && Vector3.Distance(full.Bounds.Max, light.Bounds.Max) < 0.05f,
+            $"outline moved: {light.Bounds.Min}..{light.Bounds.Max} against {full.Bounds.Min}..{full.Bounds.Max}");
+        MeshAssert.Valid(light);
+    }
+
+    private static IEnumerable<string> Triangles(MeshData m)
+    {
+        string P(int i) => $"{m.Positions[i].X:F3},{m.Positions[i].Y:F3},{m.Positions[i].Z:F3}";
+        for (var t = 0; t < m.Indices.Length; t += 3)
+        {
+            var c = m.Colors[m.Indices[t]];
+            yield return $"{P(m.Indices[t])} {P(m.Indices[t + 1])} {P(m.Indices[t + 2])} {c.R},{c.G},{c.B}";
+        }
+    }
+
     [Theory]
     [InlineData(BuildingStyle.Shop, 2)]
     [InlineData(BuildingStyle.Apartment, 6)]

@@ -34,6 +34,29 @@ public class VehicleModelTests
         Assert.InRange(car.Height, 1.3f, 3.5f);
     }
 
+    /// <summary>
+    /// A traffic car far off: the same outline and paints (repainted cars too) in under
+    /// 70 % of the triangles.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(TrafficIds))]
+    public void TheLighterCar_KeepsOutlineAndPaintsAtAFractionOfTheTriangles(string id)
+    {
+        var paint = new Color32(12, 200, 120);
+        var car = TrafficModels.Get(id).Repainted(paint);
+        var full = Busway.Content.Levels.TrafficCars.Mesh(car);
+
+        var light = Busway.Content.Levels.TrafficCars.LightMesh(car);
+
+        Assert.NotNull(light);
+        Assert.True(light.TriangleCount < full.TriangleCount * 0.7f, $"{id}: {light.TriangleCount} of {full.TriangleCount} triangles");
+        Assert.True(Vector3.Distance(full.Bounds.Min, light.Bounds.Min) < 0.03f && Vector3.Distance(full.Bounds.Max, light.Bounds.Max) < 0.03f,
+            $"{id}: outline moved: {light.Bounds.Min}..{light.Bounds.Max} against {full.Bounds.Min}..{full.Bounds.Max}");
+        Assert.Equal(full.Colors.ToHashSet(), light.Colors.ToHashSet());
+        Assert.Same(light, Busway.Content.Levels.TrafficCars.LightMesh(car));
+        MeshAssert.Valid(light);
+    }
+
     public static TheoryData<string> AllIds => new(TrafficModels.Ids.Concat(BusModels.Ids));
 
     [Theory]

@@ -39,6 +39,27 @@ public class ConsentSplashTests
     }
 
     [Fact]
+    public void TheTitleAndTheCardStandClearOfTheBannersBand()
+    {
+        using var rig = Launch();
+        rig.Host.RunFrames(30);
+        var widgets = new List<Widget>();
+        rig.Find("SplashCanvas").GetBehavioursInChildren(widgets);
+        var size = WidgetSystem.ReferenceSize;
+        var band = new UiRect(size.X * 0.35f, 0, size.X * 0.3f, size.Y * 0.12f);
+        var inBand = widgets
+            .Where(w => w.IsActiveAndEnabled && w.EffectiveOpacity > 0f)
+            .Select(w => (w.GameObject.Name, rect: rig.World.Widgets.RectOf(w)))
+            // The background and the modal's dim fill the canvas and carry nothing to read.
+            .Where(w => w.rect.Width < size.X)
+            .Where(w => w.rect.X < band.X + band.Width && band.X < w.rect.X + w.rect.Width && w.rect.Y < band.Y + band.Height)
+            .Select(w => w.Name)
+            .ToList();
+        Assert.Contains(widgets, w => w.GameObject.Name == "title" && w.IsActiveAndEnabled);
+        Assert.True(inBand.Count == 0, "in the banner's band: " + string.Join(", ", inBand));
+    }
+
+    [Fact]
     public void LaterStarts_GoStraightToTheMenu()
     {
         using var rig = Launch(p => p.SetInt(SavedKeys.PolicyAccepted, 1));

@@ -13,7 +13,7 @@ internal static class BusParts
         kit.BothSides(b =>
         {
             b.AddBoxBetween(new Vector3(hw - 0.05f, top - 0.05f, z - 0.15f), new Vector3(hw + reach, top, z - 0.08f), Palette.Black);
-            b.AddBevelledBox(new Vector3(hw + reach, top - 0.3f, z - 0.1f), new Vector3(0.1f, 0.5f, 0.16f), 0.03f, Palette.Black);
+            kit.Rounded(b, new Vector3(hw + reach, top - 0.3f, z - 0.1f), new Vector3(0.1f, 0.5f, 0.16f), 0.03f, Palette.Black);
         });
     }
 }

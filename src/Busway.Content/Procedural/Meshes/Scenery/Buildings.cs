@@ -46,7 +46,12 @@ public static class Buildings
     private static readonly Color32 Roof = new(92, 92, 96);
     private static readonly Color32 RoofTiles = new(150, 64, 48);
 
-    public static MeshData Create(string name, BuildingStyle style, int floors, float width, float depth, ulong seed)
+    /// <param name="light">
+    /// The version for a building seen from afar: the same block, roof and windows (the same ones
+    /// lit), without the trims thinner than 15 cm (window frames, glazing bars) that are under a
+    /// pixel there.
+    /// </param>
+    public static MeshData Create(string name, BuildingStyle style, int floors, float width, float depth, ulong seed, bool light = false)
     {
         floors = Math.Max(1, floors);
         var rng = new Rng(seed);
@@ -56,32 +61,32 @@ public static class Buildings
         switch (style)
         {
             case BuildingStyle.House:
-                House(b, ref rng, width, depth, wall);
+                House(b, ref rng, width, depth, wall, light);
                 break;
             case BuildingStyle.Shop:
                 Block(b, width, depth, height, wall);
-                Windows(b, ref rng, width, depth, 1, floors, 1.4f, 1.3f, 0.15f);
+                Windows(b, ref rng, width, depth, 1, floors, 1.4f, 1.3f, 0.15f, light);
                 ShopFront(b, ref rng, width, depth);
                 Parapet(b, width, depth, height, Palette.Shade(wall, 0.85f));
                 break;
             case BuildingStyle.Apartment:
                 Block(b, width, depth, height, wall);
                 b.AddBoxBetween(new Vector3(-width / 2 - 0.05f, 0, -depth / 2 - 0.05f), new Vector3(width / 2 + 0.05f, 0.8f, depth / 2 + 0.05f), Palette.Shade(wall, 0.7f));
-                Windows(b, ref rng, width, depth, 0, floors, 1.2f, 1.5f, 0.25f);
+                Windows(b, ref rng, width, depth, 0, floors, 1.2f, 1.5f, 0.25f, light);
                 Parapet(b, width, depth, height, Palette.Shade(wall, 0.8f));
                 RoofBoxes(b, ref rng, width, depth, height);
                 break;
             case BuildingStyle.Office:
                 Block(b, width, depth, height, new Color32(200, 202, 204));
-                Bands(b, width, depth, floors);
+                Bands(b, width, depth, floors, light);
                 Parapet(b, width, depth, height, new Color32(150, 152, 156));
                 RoofBoxes(b, ref rng, width, depth, height);
                 break;
             case BuildingStyle.Tower:
-                Tower(b, ref rng, width, depth, floors, wall);
+                Tower(b, ref rng, width, depth, floors, wall, light);
                 break;
             case BuildingStyle.Warehouse:
-                Warehouse(b, width, depth, Math.Min(floors, 3) * FloorHeight, wall);
+                Warehouse(b, width, depth, Math.Min(floors, 3) * FloorHeight, wall, light);
                 break;
         }
         return b.Build(name);
@@ -107,7 +112,7 @@ public static class Buildings
     }
 
     /// <summary>A grid of windows on every wall from floor <paramref name="fromFloor"/>; a share of them lit.</summary>
-    private static void Windows(MeshBuilder b, ref Rng rng, float width, float depth, int fromFloor, int floors, float windowWidth, float windowHeight, float litShare)
+    private static void Windows(MeshBuilder b, ref Rng rng, float width, float depth, int fromFloor, int floors, float windowWidth, float windowHeight, float litShare, bool light)
     {
         foreach (var (c, n, r, span) in Faces(width, depth))
         {
@@ -118,14 +123,14 @@ public static class Buildings
             {
                 var x = -span / 2 + pitch * (k + 0.5f);
                 var y = f * FloorHeight + 0.9f;
-                Panel(b, c, n, r, x - windowWidth / 2 - 0.08f, x + windowWidth / 2 + 0.08f, y - 0.08f, y + windowHeight + 0.08f, 0.02f, Frame);
+                if (!light) Panel(b, c, n, r, x - windowWidth / 2 - 0.08f, x + windowWidth / 2 + 0.08f, y - 0.08f, y + windowHeight + 0.08f, 0.02f, Frame);
                 Panel(b, c, n, r, x - windowWidth / 2, x + windowWidth / 2, y, y + windowHeight, 0.04f, rng.Chance(litShare) ? WindowLit : WindowDark);
             }
         }
     }
 
     /// <summary>Continuous glass between the floor slabs.</summary>
-    private static void Bands(MeshBuilder b, float width, float depth, int floors)
+    private static void Bands(MeshBuilder b, float width, float depth, int floors, bool light)
     {
         var glass = new Color32(70, 110, 140);
         foreach (var (c, n, r, span) in Faces(width, depth))
@@ -133,6 +138,7 @@ public static class Buildings
         {
             var y = f * FloorHeight;
             Panel(b, c, n, r, -span / 2 + 0.3f, span / 2 - 0.3f, y + 0.7f, y + FloorHeight - 0.2f, 0.04f, f == 0 ? Palette.GlassLight : glass);
+            if (light) continue;
             for (var x = -span / 2 + 0.3f + 2.5f; x < span / 2 - 0.5f; x += 2.5f)
                 Panel(b, c, n, r, x - 0.06f, x + 0.06f, y + 0.7f, y + FloorHeight - 0.2f, 0.06f, new Color32(120, 124, 130));
         }
@@ -182,7 +188,7 @@ public static class Buildings
         b.AddHexahedron(c, awning);
     }
 
-    private static void House(MeshBuilder b, ref Rng rng, float width, float depth, Color32 wall)
+    private static void House(MeshBuilder b, ref Rng rng, float width, float depth, Color32 wall, bool light)
     {
         var eaves = 2 * FloorHeight - 0.4f;
         Block(b, width, depth, eaves, wall);
@@ -191,23 +197,23 @@ public static class Buildings
         Vector2[] gable = [new(-depth / 2 - 0.4f, eaves - 0.25f), new(depth / 2 + 0.4f, eaves - 0.25f), new(0, ridge)];
         b.AddPrism(gable, -width / 2 - 0.3f, width / 2 + 0.3f, RoofTiles, wall);
         b.AddBox(new Vector3(width * 0.25f, ridge - 0.2f, -depth * 0.15f), new Vector3(0.6f, 1.6f, 0.6f), new Color32(120, 70, 56));
-        Windows(b, ref rng, width, depth, 0, 2, 1.1f, 1.2f, 0.3f);
+        Windows(b, ref rng, width, depth, 0, 2, 1.1f, 1.2f, 0.3f, light);
         b.AddBoxBetween(new Vector3(-0.5f, 0, depth / 2), new Vector3(0.5f, 2.2f, depth / 2 + 0.08f), Palette.Wood);
         b.AddBoxBetween(new Vector3(-0.8f, 2.3f, depth / 2), new Vector3(0.8f, 2.4f, depth / 2 + 0.5f), Palette.Shade(wall, 0.7f));
     }
 
-    private static void Tower(MeshBuilder b, ref Rng rng, float width, float depth, int floors, Color32 wall)
+    private static void Tower(MeshBuilder b, ref Rng rng, float width, float depth, int floors, Color32 wall, bool light)
     {
         var lower = Math.Max(1, floors - 4);
         Block(b, width, depth, lower * FloorHeight, wall);
-        Windows(b, ref rng, width, depth, 0, lower, 1.6f, 1.9f, 0.3f);
+        Windows(b, ref rng, width, depth, 0, lower, 1.6f, 1.9f, 0.3f, light);
         using (b.PushTranslation(new Vector3(0, lower * FloorHeight, 0)))
         {
             var w = width * 0.7f;
             var d = depth * 0.7f;
             var upper = floors - lower;
             Block(b, w, d, upper * FloorHeight, Palette.Shade(wall, 0.92f));
-            Windows(b, ref rng, w, d, 0, upper, 1.6f, 1.9f, 0.3f);
+            Windows(b, ref rng, w, d, 0, upper, 1.6f, 1.9f, 0.3f, light);
             Parapet(b, w, d, upper * FloorHeight, Palette.Shade(wall, 0.8f));
             b.AddCylinder(new Vector3(0, upper * FloorHeight, 0), new Vector3(0, upper * FloorHeight + 8f, 0), 0.15f, 0.05f, 6, Palette.Metal);
             b.AddBox(new Vector3(0, upper * FloorHeight + 8.05f, 0), new Vector3(0.25f, 0.25f, 0.25f), Palette.TailLight);
@@ -215,7 +221,7 @@ public static class Buildings
         b.AddBoxBetween(new Vector3(-width / 2, lower * FloorHeight, -depth / 2), new Vector3(width / 2, lower * FloorHeight + 0.3f, depth / 2), Palette.Shade(wall, 0.8f));
     }
 
-    private static void Warehouse(MeshBuilder b, float width, float depth, float height, Color32 wall)
+    private static void Warehouse(MeshBuilder b, float width, float depth, float height, Color32 wall, bool light)
     {
         var metal = Palette.Shade(wall, 0.95f);
         Block(b, width, depth, height, metal);
@@ -226,7 +232,7 @@ public static class Buildings
             for (var x = -span / 2 + 0.6f; x < span / 2 - 0.3f; x += 1.2f)
                 Panel(b, c, n, r, x - 0.08f, x + 0.08f, 0.2f, height - 0.1f, 0.04f, Palette.Shade(metal, 0.8f));
         b.AddBoxBetween(new Vector3(-2.2f, 0, depth / 2), new Vector3(2.2f, 4.2f, depth / 2 + 0.08f), new Color32(200, 170, 60));
-        for (var y = 0.5f; y < 4.2f; y += 0.5f)
+        for (var y = 0.5f; y < 4.2f && !light; y += 0.5f)
             b.AddBoxBetween(new Vector3(-2.2f, y, depth / 2 + 0.08f), new Vector3(2.2f, y + 0.06f, depth / 2 + 0.11f), new Color32(160, 135, 45));
         b.AddBoxBetween(new Vector3(-width / 2 + 1, height * 0.7f, depth / 2), new Vector3(width / 2 - 1, height * 0.7f + 0.8f, depth / 2 + 0.06f), Palette.GlassLight);
     }

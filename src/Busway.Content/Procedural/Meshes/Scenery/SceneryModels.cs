@@ -16,11 +16,24 @@ public static class SceneryModels
 
     public static MeshData Get(string name) => Catalogue.Get(name);
 
-    private static AssetCatalogue<MeshData> Register()
+    /// <summary>
+    /// Lighter versions of some models for where they stand far off (the buildings without their
+    /// thinnest trims), under the same names; they look the same beyond a few dozen metres.
+    /// </summary>
+    public static AssetCatalogue<MeshData> Light { get; } = RegisterLight();
+
+    /// <summary>The model's lighter version, or the model itself where it has none.</summary>
+    public static MeshData LightOf(string name) => Light.Contains(name) ? Light.Get(name) : Get(name);
+
+    private static AssetCatalogue<MeshData> Register() => Register(light: false);
+
+    private static AssetCatalogue<MeshData> RegisterLight() => Register(light: true);
+
+    private static AssetCatalogue<MeshData> Register(bool light)
     {
-        var c = new AssetCatalogue<MeshData>("scenery model");
+        var c = new AssetCatalogue<MeshData>(light ? "light scenery model" : "scenery model");
         void Building(string name, BuildingStyle style, int floors, float width, float depth, ulong seed) =>
-            c.Add(name, () => Buildings.Create(name, style, floors, width, depth, seed));
+            c.Add(name, () => Buildings.Create(name, style, floors, width, depth, seed, light));
 
         Building("Building.House", BuildingStyle.House, 2, 9, 8, 11);
         Building("Building.House.2", BuildingStyle.House, 2, 8, 7, 12);
@@ -31,6 +44,7 @@ public static class SceneryModels
         Building("Building.Office", BuildingStyle.Office, 9, 18, 16, 41);
         Building("Building.Tower", BuildingStyle.Tower, 20, 16, 16, 51);
         Building("Building.Warehouse", BuildingStyle.Warehouse, 2, 24, 16, 61);
+        if (light) return c;
 
         c.Add("Tree.Conifer", () => Trees.Conifer("Tree.Conifer", 8f, 101));
         c.Add("Tree.Conifer.Tall", () => Trees.Conifer("Tree.Conifer.Tall", 12f, 102));

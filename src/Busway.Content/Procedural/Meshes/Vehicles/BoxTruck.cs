@@ -6,11 +6,11 @@ namespace Busway.Content.Procedural;
 /// <summary>The box truck: a red cab ahead of a tall cargo box on a bare chassis.</summary>
 internal static class BoxTruck
 {
-    public static VehicleModel Build()
+    public static VehicleModel Build(bool light = false)
     {
         var cab = new Color32(192, 42, 32);
         var box = new Color32(232, 232, 228);
-        var kit = new VehicleKit(7.6f, 2.45f, 0.5f, 0.3f, cab) { ArchClearance = 0.06f };
+        var kit = new VehicleKit(7.6f, 2.45f, 0.5f, 0.3f, cab) { ArchClearance = 0.06f, Light = light };
         var b = kit.Builder;
         float front = kit.Front, rear = kit.Rear, hw = kit.HalfWidth;
         const float clearance = 0.42f, cabRoof = 2.7f, boxTop = 3.4f;
@@ -51,7 +51,7 @@ internal static class BoxTruck
         BusParts.Mirrors(kit, 2.25f, 0.22f, front - 0.2f);
 
         var wheel = VehicleKit.Wheel("Truck.Wheel", kit.WheelRadius, kit.WheelWidth, Palette.Rim, 8, Palette.RimDark);
-        var outer = VehicleKit.OuterWheel("Truck.OuterWheel", kit.WheelRadius, kit.WheelWidth, Palette.Rim, 8, Palette.RimDark);
+        var outer = kit.OuterWheelOf("Truck.OuterWheel", Palette.Rim, 8, Palette.RimDark);
         return kit.Finish("Truck", "Box Truck", boxTop, new Vector3(-0.55f, 2.1f, front - 1.0f), wheel, outer);
     }
 }

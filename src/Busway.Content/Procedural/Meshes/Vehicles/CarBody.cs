@@ -38,9 +38,9 @@ internal sealed record CarShape
 /// </summary>
 internal static class CarBody
 {
-    public static (VehicleKit Kit, VehicleModelParts Parts) Start(CarShape s, Color32 paint)
+    public static (VehicleKit Kit, VehicleModelParts Parts) Start(CarShape s, Color32 paint, bool light = false)
     {
-        var kit = new VehicleKit(s.Length, s.Width, s.WheelRadius, s.WheelWidth, paint) { ArchClearance = 0.05f, WheelInset = 0.02f };
+        var kit = new VehicleKit(s.Length, s.Width, s.WheelRadius, s.WheelWidth, paint) { ArchClearance = 0.05f, WheelInset = 0.02f, Light = light };
         var b = kit.Builder;
         float front = kit.Front, rear = kit.Rear, hw = kit.HalfWidth;
         kit.Axle(front - s.FrontOverhang, steers: true, driven: true);
@@ -88,7 +88,7 @@ internal static class CarBody
         {
             m.AddBoxBetween(new Vector3(hw - 0.01f, s.Waist - 0.12f, bz + 0.35f), new Vector3(hw + 0.015f, s.Waist - 0.09f, bz + 0.5f), s.Trim);
             m.AddBoxBetween(new Vector3(hw - 0.01f, s.Waist - 0.12f, bz - 0.75f), new Vector3(hw + 0.015f, s.Waist - 0.09f, bz - 0.6f), s.Trim);
-            m.AddBevelledBox(new Vector3(hw + 0.06f, s.Waist + 0.07f, screenBase.X - 0.1f), new Vector3(0.14f, 0.1f, 0.08f), 0.02f, paint);
+            kit.Rounded(m, new Vector3(hw + 0.06f, s.Waist + 0.07f, screenBase.X - 0.1f), new Vector3(0.14f, 0.1f, 0.08f), 0.02f, paint);
         });
 
         var parts = new VehicleModelParts(screenBase, roofFront, roofRear, rearBase);
@@ -99,7 +99,7 @@ internal static class CarBody
     {
         var wheel = VehicleKit.Wheel(id + ".Wheel", s.WheelRadius, s.WheelWidth, s.Rim, s.Spokes);
         var eye = new Vector3(-0.38f, s.Waist + 0.35f, kit.Front - s.ScreenBase - 0.55f);
-        var outer = VehicleKit.OuterWheel(id + ".OuterWheel", s.WheelRadius, s.WheelWidth, s.Rim, s.Spokes);
+        var outer = kit.OuterWheelOf(id + ".OuterWheel", s.Rim, s.Spokes);
         return kit.Finish(id, name, height, eye, wheel, outer);
     }
 }

@@ -25,22 +25,22 @@ internal static class Cars
         RoofFront = 1.75f, RoofRear = 4.5f, RearScreenBase = 4.62f, GlassInset = 0.08f, Trim = new Color32(52, 52, 56), Spokes = 6,
     };
 
-    public static VehicleModel Hatchback()
+    public static VehicleModel Hatchback(bool light = false)
     {
-        var (kit, _) = CarBody.Start(HatchbackShape, new Color32(30, 110, 200));
+        var (kit, _) = CarBody.Start(HatchbackShape, new Color32(30, 110, 200), light);
         return CarBody.Finish(kit, HatchbackShape, "Hatchback", "Hatchback", HatchbackShape.Roof + 0.02f);
     }
 
-    public static VehicleModel Sedan()
+    public static VehicleModel Sedan(bool light = false)
     {
-        var (kit, _) = CarBody.Start(SedanShape, new Color32(150, 155, 162));
+        var (kit, _) = CarBody.Start(SedanShape, new Color32(150, 155, 162), light);
         return CarBody.Finish(kit, SedanShape, "Sedan", "Saloon", SedanShape.Roof + 0.02f);
     }
 
-    public static VehicleModel Suv()
+    public static VehicleModel Suv(bool light = false)
     {
         var shape = SuvShape;
-        var (kit, p) = CarBody.Start(shape, new Color32(36, 90, 60));
+        var (kit, p) = CarBody.Start(shape, new Color32(36, 90, 60), light);
         var b = kit.Builder;
         // Black cladding round the bottom, roof rails, a spare wheel on the tailgate.
         kit.SideStripe(kit.Rear + 0.1f, kit.Front - 0.1f, shape.Clearance, shape.Clearance + 0.22f, shape.Trim, 0.02f);
@@ -54,15 +54,15 @@ internal static class Cars
         return CarBody.Finish(kit, shape, "SUV", "SUV", shape.Roof + 0.08f);
     }
 
-    public static VehicleModel Taxi()
+    public static VehicleModel Taxi(bool light = false)
     {
         var shape = SedanShape with { Rim = Palette.RimDark };
         var yellow = new Color32(255, 204, 20);
-        var (kit, p) = CarBody.Start(shape, yellow);
+        var (kit, p) = CarBody.Start(shape, yellow, light);
         var b = kit.Builder;
         // Roof sign and a chequered band along the doors.
         var mid = (p.RoofFront.X + p.RoofRear.X) / 2f;
-        b.AddBevelledBox(new Vector3(0, shape.Roof + 0.1f, mid), new Vector3(0.75f, 0.16f, 0.3f), 0.03f, Palette.White);
+        kit.Rounded(b, new Vector3(0, shape.Roof + 0.1f, mid), new Vector3(0.75f, 0.16f, 0.3f), 0.03f, Palette.White);
         b.AddBoxBetween(new Vector3(-0.3f, shape.Roof + 0.05f, mid + 0.14f), new Vector3(0.3f, shape.Roof + 0.15f, mid + 0.16f), Palette.Black);
         b.AddBoxBetween(new Vector3(-0.3f, shape.Roof + 0.05f, mid - 0.16f), new Vector3(0.3f, shape.Roof + 0.15f, mid - 0.14f), Palette.Black);
         var z0 = p.RearBase.X + 0.05f;
@@ -85,18 +85,18 @@ internal static class Cars
         return CarBody.Finish(kit, shape, "Taxi", "Taxi", shape.Roof + 0.18f);
     }
 
-    public static VehicleModel Police()
+    public static VehicleModel Police(bool light = false)
     {
         var shape = SedanShape with { Rim = Palette.RimDark };
-        var (kit, p) = CarBody.Start(shape, Palette.White);
+        var (kit, p) = CarBody.Start(shape, Palette.White, light);
         var b = kit.Builder;
         var blue = new Color32(20, 44, 130);
         kit.SideStripe(p.RearBase.X - 0.1f, p.ScreenBase.X + 0.15f, shape.Clearance + 0.2f, shape.Waist - 0.02f, blue);
         // Light bar: red on the left, blue on the right.
         var mid = (p.RoofFront.X + p.RoofRear.X) / 2f + 0.2f;
         b.AddBoxBetween(new Vector3(-0.62f, shape.Roof + 0.02f, mid - 0.12f), new Vector3(0.62f, shape.Roof + 0.05f, mid + 0.12f), Palette.DarkMetal);
-        b.AddBevelledBox(new Vector3(-0.32f, shape.Roof + 0.1f, mid), new Vector3(0.56f, 0.1f, 0.2f), 0.03f, new Color32(230, 30, 30));
-        b.AddBevelledBox(new Vector3(0.32f, shape.Roof + 0.1f, mid), new Vector3(0.56f, 0.1f, 0.2f), 0.03f, new Color32(30, 80, 240));
+        kit.Rounded(b, new Vector3(-0.32f, shape.Roof + 0.1f, mid), new Vector3(0.56f, 0.1f, 0.2f), 0.03f, new Color32(230, 30, 30));
+        kit.Rounded(b, new Vector3(0.32f, shape.Roof + 0.1f, mid), new Vector3(0.56f, 0.1f, 0.2f), 0.03f, new Color32(30, 80, 240));
         return CarBody.Finish(kit, shape, "Police", "Police Car", shape.Roof + 0.15f);
     }
 }

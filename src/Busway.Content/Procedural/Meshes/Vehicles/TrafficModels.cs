@@ -14,14 +14,22 @@ public static class TrafficModels
     public const string Van = "Van";
     public const string Truck = "Truck";
 
-    public static AssetCatalogue<VehicleModel> Catalogue { get; } = new AssetCatalogue<VehicleModel>("traffic model")
-        .Add(Hatchback, Cars.Hatchback)
-        .Add(Sedan, Cars.Sedan)
-        .Add(Suv, Cars.Suv)
-        .Add(Taxi, Cars.Taxi)
-        .Add(Police, Cars.Police)
-        .Add(Van, Procedural.Van.Build)
-        .Add(Truck, BoxTruck.Build);
+    public static AssetCatalogue<VehicleModel> Catalogue { get; } = Register(light: false);
+
+    /// <summary>
+    /// The same vehicles, by the same ids, as they are drawn far off (see <see cref="VehicleKit.Light"/>):
+    /// the same shape and paint in about half the triangles.
+    /// </summary>
+    public static AssetCatalogue<VehicleModel> Light { get; } = Register(light: true);
+
+    private static AssetCatalogue<VehicleModel> Register(bool light) => new AssetCatalogue<VehicleModel>(light ? "light traffic model" : "traffic model")
+        .Add(Hatchback, () => Cars.Hatchback(light))
+        .Add(Sedan, () => Cars.Sedan(light))
+        .Add(Suv, () => Cars.Suv(light))
+        .Add(Taxi, () => Cars.Taxi(light))
+        .Add(Police, () => Cars.Police(light))
+        .Add(Van, () => Procedural.Van.Build(light))
+        .Add(Truck, () => BoxTruck.Build(light));
 
     public static IReadOnlyList<string> Ids => Catalogue.Names;
 

@@ -6,11 +6,11 @@ namespace Busway.Content.Procedural;
 /// <summary>The delivery van: tall white box with a short bonnet, a sliding side door and an orange band.</summary>
 internal static class Van
 {
-    public static VehicleModel Build()
+    public static VehicleModel Build(bool light = false)
     {
         var paint = new Color32(238, 238, 234);
         var band = new Color32(240, 120, 30);
-        var kit = new VehicleKit(5.2f, 1.98f, 0.34f, 0.23f, paint) { ArchClearance = 0.05f, WheelInset = 0.02f };
+        var kit = new VehicleKit(5.2f, 1.98f, 0.34f, 0.23f, paint) { ArchClearance = 0.05f, WheelInset = 0.02f, Light = light };
         var b = kit.Builder;
         float front = kit.Front, rear = kit.Rear, hw = kit.HalfWidth;
         const float clearance = 0.2f, roof = 2.25f;
@@ -58,10 +58,10 @@ internal static class Van
         kit.HeadlightPair(hw - 0.25f, 0.82f, new Vector2(0.3f, 0.14f));
         kit.TailLightPair(hw - 0.08f, 0.85f, new Vector2(0.12f, 0.45f));
         b.AddBoxBetween(new Vector3(-0.22f, 0.52f, rear - 0.02f), new Vector3(0.22f, 0.64f, rear), Palette.Plate);
-        kit.BothSides(m => m.AddBevelledBox(new Vector3(hw + 0.1f, 1.55f, front - 1.05f), new Vector3(0.06f, 0.26f, 0.16f), 0.02f, Palette.Black));
+        kit.BothSides(m => kit.Rounded(m, new Vector3(hw + 0.1f, 1.55f, front - 1.05f), new Vector3(0.06f, 0.26f, 0.16f), 0.02f, Palette.Black));
 
         var wheel = VehicleKit.Wheel("Van.Wheel", kit.WheelRadius, kit.WheelWidth, Palette.RimDark, 5, Palette.Rim);
-        var outer = VehicleKit.OuterWheel("Van.OuterWheel", kit.WheelRadius, kit.WheelWidth, Palette.RimDark, 5, Palette.Rim);
+        var outer = kit.OuterWheelOf("Van.OuterWheel", Palette.RimDark, 5, Palette.Rim);
         return kit.Finish("Van", "Van", roof, new Vector3(-0.45f, 1.75f, front - 1.9f), wheel, outer);
     }
 }

@@ -31,6 +31,12 @@ internal sealed class VehicleKit
     public float WheelWidth { get; }
     public Color32 Paint { get; }
 
+    /// <summary>
+    /// Builds the version for where the vehicle is far off: lamps and mirrors as plain blocks,
+    /// wheels of eight sides without spokes. What it leaves out is a few centimetres across.
+    /// </summary>
+    public bool Light { get; init; }
+
     /// <summary>Gap between the tyre and its arch.</summary>
     public float ArchClearance { get; set; } = 0.07f;
 
@@ -124,7 +130,18 @@ internal sealed class VehicleKit
 
     /// <summary>A lamp: a small bevelled block, proud of the surface it sits on.</summary>
     public void Lamp(Vector3 center, Vector3 size, Color32 color) =>
-        Builder.AddBevelledBox(center, size, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.3f, color);
+        Rounded(Builder, center, size, MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.3f, color);
+
+    /// <summary>A small block with bevelled edges (a lamp, a mirror, a roof sign); a plain one in the <see cref="Light"/> version.</summary>
+    public void Rounded(MeshBuilder b, Vector3 center, Vector3 size, float bevel, Color32 color)
+    {
+        if (Light) b.AddBox(center, size, color);
+        else b.AddBevelledBox(center, size, bevel, color);
+    }
+
+    /// <summary>The outer wheel (<see cref="OuterWheel"/>) as this version of the vehicle wears it.</summary>
+    public MeshData OuterWheelOf(string name, Color32 rim, int spokes = 5, Color32? hub = null) =>
+        Light ? OuterWheel(name, WheelRadius, WheelWidth, rim, spokes: 0, hub, sides: 8) : OuterWheel(name, WheelRadius, WheelWidth, rim, spokes, hub);
 
     /// <summary>A pair of front lamps at height <paramref name="y"/>, their centres <paramref name="x"/> from the middle.</summary>
     public void HeadlightPair(float x, float y, Vector2 size, Color32? color = null) =>
@@ -203,13 +220,12 @@ internal sealed class VehicleKit
     /// left side. A car that passes by never shows the inner face or the wheel turning, and this
     /// costs about a quarter of the triangles.
     /// </summary>
-    public static MeshData OuterWheel(string name, float radius, float width, Color32 rim, int spokes = 5, Color32? hub = null)
+    /// <param name="sides">A multiple of four, so a corner stays straight down as the full wheel's does.</param>
+    public static MeshData OuterWheel(string name, float radius, float width, Color32 rim, int spokes = 5, Color32? hub = null, int sides = 16)
     {
         var b = new MeshBuilder();
         var hw = width / 2f;
         var hubColor = hub ?? Palette.RimDark;
-        // Sixteen sides keep a corner straight down, as the full wheel's twenty do.
-        const int sides = 16;
         Span<Vector3> tyre = stackalloc Vector3[sides];
         Span<Vector3> tread = stackalloc Vector3[4];
         for (var i = 0; i < sides; i++)
@@ -227,6 +243,7 @@ internal sealed class VehicleKit
         }
         b.AddFace(tyre, Vector3.UnitX, Palette.Tyre);
         Disc(b, hw + 0.006f, radius * 0.62f, sides, rim);
+        if (sides < 16) spokes = 0;
         for (var s = 0; s < spokes; s++)
         {
             using var _ = b.Push(Matrix4x4.CreateRotationX(MathF.Tau * s / spokes));
@@ -236,7 +253,7 @@ internal sealed class VehicleKit
             var x = hw + 0.018f;
             b.AddQuad(new Vector3(x, mid - len / 2, -half), new Vector3(x, mid + len / 2, -half), new Vector3(x, mid + len / 2, half), new Vector3(x, mid - len / 2, half), Vector3.UnitX, hubColor);
         }
-        Disc(b, hw + 0.025f, radius * 0.18f, 8, hubColor);
+        Disc(b, hw + 0.025f, radius * 0.18f, Math.Min(8, sides), hubColor);
         return b.Build(name);
 
         static void Disc(MeshBuilder b, float x, float r, int sides, Color32 color)
