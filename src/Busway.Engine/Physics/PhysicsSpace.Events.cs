@@ -117,6 +117,9 @@ public sealed partial class PhysicsSpace
             var zoneRigid = zoneBody.Rigid;
             var zPos = zoneRigid.Position;
             var zOri = zoneRigid.Orientation;
+            // A still zone over the road finds the road's triangles under it every step; still
+            // things never enter still zones, so they are passed over before their shape is looked up.
+            var stillZone = zoneBody.Kind == BodyKind.Static;
             foreach (var part in zone.Parts)
             {
                 _candidates.Clear();
@@ -125,6 +128,7 @@ public sealed partial class PhysicsSpace
                 foreach (var proxy in _candidates)
                 {
                     if (proxy is not RigidBodyShape other || other.RigidBody == zoneRigid) continue;
+                    if (stillZone && other.RigidBody.MotionType == MotionType.Static) continue;
                     var os = ShapeOf(other);
                     if (os is null || os.IsZone) continue;
                     var ob = os.Body;

@@ -102,6 +102,9 @@ public sealed partial class PhysicsSpace : IDisposable
         rigid.Position = position.ToJ();
         rigid.Orientation = JitterMath.NormalizedOrIdentity(rotation ?? Quaternion.Identity).ToJ();
         rigid.BeginCollide += _onBeginCollide;
+        // Still scenery sleeps from the start: awake, Jitter would refit the boxes of all its
+        // shapes (a level's road is 25,000 triangles) every step until it nodded off by itself.
+        if (kind == BodyKind.Static) rigid.SetActivationState(false);
         _bodies.Add(body);
         return body;
     }

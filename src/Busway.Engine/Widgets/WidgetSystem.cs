@@ -16,6 +16,9 @@ public sealed class WidgetSystem : IFrameSystem
 
     private readonly List<Widget> _drawList = new();
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Canvas> _allCanvases = new();
+    private World? _allCanvasesIn;
+    private long _allCanvasesOf;
     private readonly List<Widget> _focusable = new();
     private readonly List<int> _canvasStarts = new();
     private bool _hadFocus;
@@ -70,11 +73,9 @@ public sealed class WidgetSystem : IFrameSystem
         _drawList.Clear();
         _canvases.Clear();
         _canvasStarts.Clear();
-        for (var bi = 0; bi < world.AllBehaviours.Count; bi++)
-        {
-            var b = world.AllBehaviours[bi];
-                if (b is Canvas c && c.IsActiveAndEnabled) _canvases.Add(c);
-        }
+        var all = AllCanvases(world);
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) _canvases.Add(all[i]);
         // Insertion sort keeps creation order among equal sort orders and allocates nothing.
         for (var i = 1; i < _canvases.Count; i++)
         {
@@ -95,6 +96,22 @@ public sealed class WidgetSystem : IFrameSystem
             Collect(c.GameObject);
         }
         if (AboveOverlayStart < 0) AboveOverlayStart = _drawList.Count;
+    }
+
+    /// <summary>
+    /// Every canvas of the world in creation order, picked out of all behaviours again only when
+    /// a behaviour joined or left: a level holds thousands of behaviours and a handful of canvases.
+    /// </summary>
+    private List<Canvas> AllCanvases(World world)
+    {
+        if (_allCanvasesIn == world && _allCanvasesOf == world.BehavioursChanged) return _allCanvases;
+        _allCanvasesIn = world;
+        _allCanvasesOf = world.BehavioursChanged;
+        _allCanvases.Clear();
+        var behaviours = world.AllBehaviours;
+        for (var i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is Canvas c) _allCanvases.Add(c);
+        return _allCanvases;
     }
 
     private void Collect(GameObject obj)

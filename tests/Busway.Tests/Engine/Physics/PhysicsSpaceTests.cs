@@ -56,6 +56,36 @@ public sealed class PhysicsSpaceTests : IDisposable
     }
 
     [Fact]
+    public void StillScenery_SleepsFromTheStart_YetIsMetWhereItStands_AlsoAfterAMove()
+    {
+        var floor = Floor();
+        var ledge = _space.CreateBody(BodyKind.Static, new Vector3(0, 0, 50));
+        ledge.AddBox(new Vector3(4, 1, 4), owner: "ledge");
+        // Jitter lays a body down during the step after it is asked to.
+        Run(2);
+        Assert.False(floor.IsAwake);
+        Assert.False(ledge.IsAwake);
+
+        // Moved asleep, then again after the world has run a while.
+        ledge.Position = new Vector3(30, 0, 0);
+        var first = Box(new Vector3(30, 2.5f, 0), owner: "first");
+        var box = Box(new Vector3(0, 2.5f, 0));
+        Run(100);
+        Assert.InRange(first.Position.Y, 0.95f, 1.02f);
+        ledge.Position = new Vector3(-30, 0, 0);
+        var second = Box(new Vector3(-30, 2.5f, 0), owner: "second");
+        var contacts = Run(100);
+
+        Assert.InRange(box.Position.Y, 0.45f, 0.52f);
+        Assert.InRange(second.Position.Y, 0.95f, 1.02f);
+        Assert.Contains(contacts, c => c.A.Owner as string == "second" || c.B.Owner as string == "second");
+        Assert.True(_space.RayCast(new Vector3(-30, 5, 1.5f), -Vector3.UnitY, 10, out var hit));
+        Assert.Equal("ledge", hit.Owner);
+        Assert.False(_space.RayCast(new Vector3(0, 5, 50), -Vector3.UnitY, 10, out _));
+        Assert.False(floor.IsAwake);
+    }
+
+    [Fact]
     public void PairThatPartsAndMeetsAgain_ReportsAgain()
     {
         Floor();
