@@ -60,12 +60,7 @@ public static class TrafficCars
         {
             if (Meshes.TryGetValue("mesh:" + model.Id, out var built)) return built;
         }
-        var mb = new MeshBuilder();
-        mb.Append(model.Body);
-        foreach (var w in model.Wheels)
-            using (mb.Push(Matrix4x4.CreateScale(w.Left ? -1f : 1f, 1f, 1f) * Matrix4x4.CreateTranslation(w.Position)))
-                mb.Append(model.OuterWheel);
-        var mesh = mb.Build(model.Id + "WithWheels");
+        var mesh = WithOuterWheels(model, model.Id + "WithWheels");
         lock (MeshLock) Meshes["mesh:" + model.Id] = mesh;
         return mesh;
     }
@@ -84,14 +79,20 @@ public static class TrafficCars
         if (!TrafficModels.Light.Contains(baseId)) return null;
         var light = TrafficModels.Light.Get(baseId);
         if (light.Paint != model.Paint) light = light.Repainted(model.Paint, model.Id + " light");
-        var mb = new MeshBuilder();
-        mb.Append(light.Body);
-        foreach (var w in light.Wheels)
-            using (mb.Push(Matrix4x4.CreateScale(w.Left ? -1f : 1f, 1f, 1f) * Matrix4x4.CreateTranslation(w.Position)))
-                mb.Append(light.OuterWheel);
-        var mesh = mb.Build(model.Id + "WithWheels light");
+        var mesh = WithOuterWheels(light, model.Id + "WithWheels light");
         lock (MeshLock) Meshes["light:" + model.Id] = mesh;
         return mesh;
+    }
+
+    /// <summary>The body with the outer wheel at each wheel's place, mirrored on the left.</summary>
+    private static MeshData WithOuterWheels(VehicleModel model, string name)
+    {
+        var mb = new MeshBuilder();
+        mb.Append(model.Body);
+        foreach (var w in model.Wheels)
+            using (mb.Push(Matrix4x4.CreateScale(w.Left ? -1f : 1f, 1f, 1f) * Matrix4x4.CreateTranslation(w.Position)))
+                mb.Append(model.OuterWheel);
+        return mb.Build(name);
     }
 
     /// <summary>A traffic car, built detached; the traffic system places it and the builder adds it to the scene.</summary>
