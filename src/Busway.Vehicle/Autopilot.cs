@@ -181,7 +181,7 @@ public sealed class Autopilot : IVehicleDriver
     {
         _seen.Clear();
         var (near, _) = Route.Sample(distance);
-        var all = Around(self.World);
+        var all = _around.In(self.World);
         for (var i = 0; i < all.Count; i++)
         {
             var b = all[i];
@@ -213,22 +213,8 @@ public sealed class Autopilot : IVehicleDriver
         }
     }
 
-    private readonly List<Behaviour> _around = new();
-    private long _aroundOf = -1;
-    private World? _aroundIn;
-
-    /// <summary>The traffic, obstacles and buses among the world's behaviours, in the world's order, picked again only when that list changes.</summary>
-    private List<Behaviour> Around(World world)
-    {
-        if (_aroundIn == world && _aroundOf == world.BehavioursChanged) return _around;
-        _aroundIn = world;
-        _aroundOf = world.BehavioursChanged;
-        _around.Clear();
-        var all = world.AllBehaviours;
-        for (var i = 0; i < all.Count; i++)
-            if (all[i] is TrafficCar or RouteObstacle or VehicleController) _around.Add(all[i]);
-        return _around;
-    }
+    /// <summary>The traffic, obstacles and buses among the world's behaviours, in the world's order.</summary>
+    private readonly BehaviourPick<Behaviour> _around = new(static b => b is TrafficCar or RouteObstacle or VehicleController);
 
     private void Add(Vector3 position, float halfWidth, float halfLength, float speedAlong, Vector3 near, RouteObstacle? standing)
     {

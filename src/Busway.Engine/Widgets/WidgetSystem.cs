@@ -16,9 +16,8 @@ public sealed class WidgetSystem : IFrameSystem
 
     private readonly List<Widget> _drawList = new();
     private readonly List<Canvas> _canvases = new();
-    private readonly List<Canvas> _allCanvases = new();
-    private World? _allCanvasesIn;
-    private long _allCanvasesOf;
+    // Every canvas of the world in creation order: a level holds thousands of behaviours and a handful of canvases.
+    private readonly BehaviourPick<Canvas> _allCanvases = new();
     private readonly List<Widget> _focusable = new();
     private readonly List<int> _canvasStarts = new();
     private bool _hadFocus;
@@ -73,7 +72,7 @@ public sealed class WidgetSystem : IFrameSystem
         _drawList.Clear();
         _canvases.Clear();
         _canvasStarts.Clear();
-        var all = AllCanvases(world);
+        var all = _allCanvases.In(world);
         for (var i = 0; i < all.Count; i++)
             if (all[i].IsActiveAndEnabled) _canvases.Add(all[i]);
         // Insertion sort keeps creation order among equal sort orders and allocates nothing.
@@ -96,22 +95,6 @@ public sealed class WidgetSystem : IFrameSystem
             Collect(c.GameObject);
         }
         if (AboveOverlayStart < 0) AboveOverlayStart = _drawList.Count;
-    }
-
-    /// <summary>
-    /// Every canvas of the world in creation order, picked out of all behaviours again only when
-    /// a behaviour joined or left: a level holds thousands of behaviours and a handful of canvases.
-    /// </summary>
-    private List<Canvas> AllCanvases(World world)
-    {
-        if (_allCanvasesIn == world && _allCanvasesOf == world.BehavioursChanged) return _allCanvases;
-        _allCanvasesIn = world;
-        _allCanvasesOf = world.BehavioursChanged;
-        _allCanvases.Clear();
-        var behaviours = world.AllBehaviours;
-        for (var i = 0; i < behaviours.Count; i++)
-            if (behaviours[i] is Canvas c) _allCanvases.Add(c);
-        return _allCanvases;
     }
 
     private void Collect(GameObject obj)

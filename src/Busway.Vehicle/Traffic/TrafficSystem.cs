@@ -182,7 +182,7 @@ public sealed class TrafficSystem : Behaviour
     private void CollectBlockers()
     {
         _blockers.Clear();
-        var all = BlockerCandidates();
+        var all = _candidates.In(World);
         for (var i = 0; i < all.Count; i++)
         {
             var b = all[i];
@@ -214,20 +214,8 @@ public sealed class TrafficSystem : Behaviour
         }
     }
 
-    private readonly List<Behaviour> _candidates = new();
-    private long _candidatesOf = -1;
-
-    /// <summary>The buses and obstacles among the world's behaviours, in the world's order, picked again only when that list changes.</summary>
-    private List<Behaviour> BlockerCandidates()
-    {
-        if (_candidatesOf == World.BehavioursChanged) return _candidates;
-        _candidatesOf = World.BehavioursChanged;
-        _candidates.Clear();
-        var all = World.AllBehaviours;
-        for (var i = 0; i < all.Count; i++)
-            if (all[i] is VehicleController or RouteObstacle) _candidates.Add(all[i]);
-        return _candidates;
-    }
+    /// <summary>The buses and obstacles among the world's behaviours, in the world's order.</summary>
+    private readonly BehaviourPick<Behaviour> _candidates = new(static b => b is VehicleController or RouteObstacle);
 
     private void StepHeading(int heading, float dt)
     {
