@@ -99,18 +99,10 @@ public sealed class KeptPictureTests(WindowFixture fixture) : IClassFixture<Wind
         host.Boot();
         host.RunFrames(2);
 
-        Picture Shot(string name)
-        {
-            var path = Path.Combine(fixture.Directory, name + ".png");
-            fixture.Window!.RequestScreenshot(path);
-            host.Frame();
-            return Picture.Load(path);
-        }
-
         box.Transform.Position += new Vector3(0.5f, 0, 0);
-        var drawn = Shot("shadow-drawn");
+        var drawn = Shot(host, "shadow-drawn");
         Assert.True(renderer.ShadowMapsDrawn);
-        var kept = Shot("shadow-kept");
+        var kept = Shot(host, "shadow-kept");
         Assert.False(renderer.ShadowMapsDrawn, "the maps were drawn again with nothing changed");
         Assert.Equal(0, renderer.Scene.Stats.ShadowDrawCalls);
         // The shadow on the pale ground is a blue-grey (the sky's light still reaches it).
@@ -143,26 +135,18 @@ public sealed class KeptPictureTests(WindowFixture fixture) : IClassFixture<Wind
         host.World.Renderer = renderer;
         host.Boot();
 
-        Picture Shot(string name)
-        {
-            var path = Path.Combine(fixture.Directory, name + ".png");
-            fixture.Window!.RequestScreenshot(path);
-            host.Frame();
-            return Picture.Load(path);
-        }
-
         box.Transform.Position += new Vector3(0.5f, 0, 0);
-        var drawn = Shot("view-drawn");
+        var drawn = Shot(host, "view-drawn");
         Assert.False(renderer.ScreenViewKept);
         host.Frame(); // still for a second frame: drawn into the texture it is then copied from
         Assert.False(renderer.ScreenViewKept);
-        var kept = Shot("view-kept");
+        var kept = Shot(host, "view-kept");
         Assert.True(renderer.ScreenViewKept, "a still view was drawn again");
         Assert.Equal(0L, renderer.Scene.Stats.Triangles);
         Assert.Equal(drawn.Pixels, kept.Pixels);
 
         box.Transform.Position += new Vector3(2f, 0, 0);
-        var moved = Shot("view-moved");
+        var moved = Shot(host, "view-moved");
         Assert.False(renderer.ScreenViewKept, "the view was kept though the box moved");
         Assert.NotEqual(drawn.Pixels, moved.Pixels);
 
@@ -174,5 +158,14 @@ public sealed class KeptPictureTests(WindowFixture fixture) : IClassFixture<Wind
             host.Frame();
         }
         Assert.False(renderer.HoldsViewTexture, "the unused view texture is still held");
+    }
+
+    /// <summary>The window's picture after one more frame.</summary>
+    private Picture Shot(GameHost host, string name)
+    {
+        var path = Path.Combine(fixture.Directory, name + ".png");
+        fixture.Window!.RequestScreenshot(path);
+        host.Frame();
+        return Picture.Load(path);
     }
 }
