@@ -18,6 +18,7 @@ public sealed class SteadyFrameGarbageTests
     [InlineData(1)]
     [InlineData(8)]
     [InlineData(15)]
+    [InlineData(18)]
     public void ALevelUnderWayAllocatesNothingAFrame(int level)
     {
         using var host = new GameHost(LevelAutoplay.CreateBuildList(), null, LevelAutoplay.FrameDelta);
