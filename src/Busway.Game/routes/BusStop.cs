@@ -36,6 +36,18 @@ public sealed class BusStop : Behaviour
     /// <summary>How many riders mean to get off here (no more than are aboard).</summary>
     public int leaving;
 
+    /// <summary>
+    /// Metres from the box's middle on to the first thing blocking the kerb lane beyond it, and
+    /// back to the last one before it; infinite where the lane is clear. A bus leaving a box with
+    /// its lane blocked just ahead pulls out of a standstill across the traffic.
+    /// </summary>
+    public float kerbBlockedAhead = float.PositiveInfinity;
+
+    public float kerbBlockedBehind = float.PositiveInfinity;
+
+    /// <summary>The level's traffic about the stop, cars per kilometre in each lane: what the bus waits on to pull out.</summary>
+    public float carsPerKm;
+
     private readonly List<Walker> _walkers = new();
     private float _clock;
     private int _toLeave;
@@ -56,7 +68,7 @@ public sealed class BusStop : Behaviour
     {
         if (_exchanging) return;
         _exchanging = true;
-        _toLeave = Math.Min(Math.Min(leaving, aboard), alighting.Count);
+        _toLeave = LeavingWith(aboard);
         _clock = StepSeconds;
     }
 
@@ -107,6 +119,36 @@ public sealed class BusStop : Behaviour
         }
         return change;
     }
+
+    /// <summary>
+    /// How long the exchange takes from the doors opening to the last rider on, with the door
+    /// standing at <paramref name="door"/> and <paramref name="aboard"/> riders on the bus: the same
+    /// order, pace and two-at-a-time as <see cref="Exchange"/> runs it, reckoned ahead.
+    /// </summary>
+    public float ExchangeSeconds(Vector3 door, int aboard)
+    {
+        var toLeave = LeavingWith(aboard);
+        var riders = toLeave + waiting.Count;
+        float first = float.NegativeInfinity, second = float.NegativeInfinity; // when the two latest on the move get there
+        var setOff = -StepSeconds;
+        var done = 0f;
+        for (var k = 0; k < riders; k++)
+        {
+            // A step after the one before, and with two still walking, once the first of them is there.
+            setOff = MathF.Max(setOff + StepSeconds, MathF.Min(first, second));
+            var walk = k < toLeave ? WalkAway : Flat(waiting[k - toLeave].Transform.Position - door);
+            var arrives = setOff + walk / WalkSpeed;
+            if (first < second) first = arrives;
+            else second = arrives;
+            done = MathF.Max(done, arrives);
+        }
+        return done;
+    }
+
+    /// <summary>How many get off here with <paramref name="aboard"/> on the bus.</summary>
+    public int LeavingWith(int aboard) => Math.Min(Math.Min(leaving, aboard), alighting.Count);
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
     /// <summary>The doors closed: whoever is walking finishes at once (on board or on the pavement); the rest wait for the next bus.</summary>
     public void EndExchange()
