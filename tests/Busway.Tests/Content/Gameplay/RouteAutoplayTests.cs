@@ -256,3 +256,24 @@ public sealed class RouteResultPanelTests
         Assert.NotNull(card.FindChild(GameplayScenes.RouteWatchVideoButtonName)!.GetBehaviour<Busway.Game.Level.DoubleCashReward>());
     }
 }
+
+/// <summary>
+/// The late routes, with their dense traffic and obstacles by the stops, leave the autopilot a
+/// margin a careful driver can live on: every stop on time and a tenth of the clock to spare.
+/// </summary>
+public sealed class LateRouteMarginTests
+{
+    [Theory]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    public void EveryStopIsReachedOnTimeWithTimeToSpare(int level)
+    {
+        var report = LevelAutoplay.Run(level, route: true);
+        var line = report.ToJson();
+        var route = report.Route!;
+        Assert.True(report.IsCleared, line);
+        Assert.Equal((route.Stops, 100, 3), (route.Served, route.Punctuality, route.Stars));
+        Assert.True(report.TimeLeft >= 0.1f * report.TimeLimit, line);
+    }
+}
