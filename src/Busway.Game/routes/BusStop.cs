@@ -48,7 +48,16 @@ public sealed class BusStop : Behaviour
     /// <summary>The level's traffic about the stop, cars per kilometre in each lane: what the bus waits on to pull out.</summary>
     public float carsPerKm;
 
+    /// <summary>Seconds a boarding rider takes to step up and in at the door before passing out of sight.</summary>
+    public const float ClimbSeconds = 0.45f;
+
+    /// <summary>How high the bus's step is, and how far in past the door a rider goes before passing out of sight, metres.</summary>
+    public const float StepUp = 0.32f;
+
+    public const float StepIn = 0.7f;
+
     private readonly List<Walker> _walkers = new();
+    private readonly List<Climber> _climbing = new();
     private float _clock;
     private int _toLeave;
     private int _left;
@@ -109,14 +118,17 @@ public sealed class BusStop : Behaviour
                 continue;
             }
             if (!Step(w.Person, w.Target, dt)) continue;
-            w.Person.SetActive(false);
             _walkers.RemoveAt(i);
             if (w.Boarding)
             {
+                // On board from the door on; the figure climbs the step and goes in, out of the exchange's way.
                 Boarded++;
                 change++;
+                _climbing.Add(new Climber(w.Person, 0f));
             }
+            else w.Person.SetActive(false);
         }
+        Climb(door, kerbward, dt);
         return change;
     }
 
@@ -150,9 +162,33 @@ public sealed class BusStop : Behaviour
 
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
+    /// <summary>Those at the door step up and in, towards the bus (against <paramref name="kerbward"/>), and pass out of sight inside.</summary>
+    private void Climb(Vector3 door, Vector3 kerbward, float dt)
+    {
+        for (var i = _climbing.Count - 1; i >= 0; i--)
+        {
+            var c = _climbing[i];
+            var share = (c.Seconds + dt) / ClimbSeconds;
+            if (share >= 1f || !c.Person.IsAlive())
+            {
+                if (c.Person.IsAlive()) c.Person.SetActive(false);
+                _climbing.RemoveAt(i);
+                continue;
+            }
+            _climbing[i] = c with { Seconds = c.Seconds + dt };
+            // Up the step in the first half, then in through the doorway.
+            var up = StepUp * MathF.Min(1f, share * 2f);
+            var inward = kerbward * (-StepIn * share);
+            c.Person.Transform.Position = new Vector3(door.X + inward.X, door.Y + up, door.Z + inward.Z);
+        }
+    }
+
     /// <summary>The doors closed: whoever is walking finishes at once (on board or on the pavement); the rest wait for the next bus.</summary>
     public void EndExchange()
     {
+        foreach (var c in _climbing)
+            if (c.Person.IsAlive()) c.Person.SetActive(false);
+        _climbing.Clear();
         foreach (var w in _walkers)
         {
             if (!w.Person.IsAlive()) continue;
@@ -180,4 +216,6 @@ public sealed class BusStop : Behaviour
     }
 
     private readonly record struct Walker(GameObject Person, Vector3 Target, bool Boarding);
+
+    private readonly record struct Climber(GameObject Person, float Seconds);
 }
