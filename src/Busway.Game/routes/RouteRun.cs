@@ -270,6 +270,7 @@ public sealed partial class RouteRun : Behaviour
             var entry = doors.Entry - t.Position;
             return (Vector3.Dot(entry, t.Forward), Vector3.Dot(entry, t.Right));
         }
+        // Without its door, the front door of a bus of that body (a city bus's with no bus at all), as the exchange reckons it.
         var size = bus.IsAlive() && bus.GetBehaviour<VehicleController>() is { } vehicle ? vehicle.Tuning.BodySize : new Vector3(2.5f, 3f, 12f);
         return (size.Z * 0.5f - 2f, size.X * 0.5f + 0.3f);
     }
