@@ -49,9 +49,17 @@ public sealed partial class PhysicsSpace
     /// <summary>Bodies whose shapes rest out of the broad phase now (for tests and the bench).</summary>
     internal int RestingCount => _resting.Count;
 
+    /// <summary>Whether far kinematic bodies may rest (on by default; tests compare a space that never rests them).</summary>
+    internal bool RestsFarBodies { get; set; } = true;
+
     /// <summary>Before Jitter's step: rests the kinematic bodies that are clear of everything and wakes those that are not.</summary>
     private void RestFarBodies(float dt)
     {
+        if (!RestsFarBodies)
+        {
+            while (_resting.Count > 0) Wake(_resting[^1], refresh: false);
+            return;
+        }
         MeasureWatchers();
         for (var i = 0; i < _bodies.Count; i++)
         {
