@@ -64,8 +64,9 @@ public sealed class PhysicsBody
     internal int RestEpoch { get; set; } = -1;
     internal bool RestSlept { get; set; }
 
-    /// <summary>The step in which the resting bodies last kept clear of it (-1 before any).</summary>
+    /// <summary>The step in which the resting bodies last kept clear of it (-1 before any), and where it stood then.</summary>
     internal long WatchedInStep { get; set; } = -1;
+    internal Vector3 WatchedAt { get; set; }
 
     private int _shapeChanges;
     private int _reachAt = -1;

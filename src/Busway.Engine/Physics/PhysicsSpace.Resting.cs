@@ -122,6 +122,7 @@ public sealed partial class PhysicsSpace
             var rigid = body.Rigid;
             var at = rigid.Position.ToN();
             body.WatchedInStep = StepCount;
+            body.WatchedAt = at;
             _fastest = MathF.Max(_fastest, rigid.Velocity.Length());
             if (count < _watcherCount && _watchers[count] == body)
             {
@@ -246,14 +247,15 @@ public sealed partial class PhysicsSpace
 
     /// <summary>
     /// Wakes, up to date, every resting body the ray could come near. A body casting a short ray
-    /// from close by (a wheel's) has no resting body near it: each kept its clearance from the body
-    /// through the last step, so the ray is not compared with every one of them.
+    /// from close by (a wheel's) has no resting body near it: each kept its clearance from where
+    /// the body stood at the last step, so a ray within half that clearance of there is not
+    /// compared with every one of them (even if the body has been set down elsewhere since).
     /// </summary>
     private void WakeNearRay(Vector3 origin, Vector3 dir, float maxDistance, PhysicsBody? caster)
     {
         if (caster is not null && caster.WatchedInStep == StepCount - 1 && float.IsFinite(maxDistance))
         {
-            var from = caster.Rigid.Position.ToN();
+            var from = caster.WatchedAt;
             var near = caster.Reach + RestClearance * 0.5f;
             if (Vector3.DistanceSquared(origin, from) <= near * near && Vector3.DistanceSquared(origin + dir * maxDistance, from) <= near * near) return;
         }

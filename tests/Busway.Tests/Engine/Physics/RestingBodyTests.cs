@@ -29,6 +29,9 @@ public sealed class RestingBodyTests
 
         /// <summary>A zone riding on a dynamic body sweeps over the car.</summary>
         MovingZoneSweeps,
+
+        /// <summary>The box is set down over the resting car and casts a short ray of its own down at it, as a wheel does.</summary>
+        CasterSetDownOverCar,
     }
 
     [Theory]
@@ -38,6 +41,7 @@ public sealed class RestingBodyTests
     [InlineData(Case.CarTeleported)]
     [InlineData(Case.CarTurnsDynamic)]
     [InlineData(Case.MovingZoneSweeps)]
+    [InlineData(Case.CasterSetDownOverCar)]
     public void WorldTellsTheSame_WhetherFarBodiesRestOrNot(Case scenario)
     {
         var (watched, _) = Play(scenario, rests: false);
@@ -120,6 +124,10 @@ public sealed class RestingBodyTests
                     car.Position = new Vector3(-150, -8, 60);
                     car.Kind = BodyKind.Dynamic;
                     break;
+                case Case.CasterSetDownOverCar when step == 150:
+                    box.Position = car.Position + new Vector3(0, 2f, 0);
+                    Ray(space, log, box.Position, -Vector3.UnitY, 1.5f, box);
+                    break;
                 case Case.MovingZoneSweeps when step == 100:
                     sweeper!.LinearVelocity = (car.Position + new Vector3(40, 0, 0) - sweeper.Position) / 2f;
                     break;
@@ -133,9 +141,9 @@ public sealed class RestingBodyTests
         return (log, restedMost);
     }
 
-    private static void Ray(PhysicsSpace space, List<string> log, Vector3 from, Vector3 dir, float reach)
+    private static void Ray(PhysicsSpace space, List<string> log, Vector3 from, Vector3 dir, float reach, PhysicsBody? caster = null)
     {
-        var found = space.RayCast(from, dir, reach, out var hit);
+        var found = space.RayCast(from, dir, reach, out var hit, ignore: caster);
         log.Add(found ? $"ray {hit.Shape.Owner} {hit.Distance}" : "ray none");
     }
 }
