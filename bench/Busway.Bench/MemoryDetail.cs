@@ -24,7 +24,10 @@ public static class MemoryDetail
             if (data is RenderTexture r) textureBytes += r.Width * r.Height * 8L;
         }
         var fonts = FormattableString.Invariant($"{rig.Fonts.Regular.Texture.Width}x{rig.Fonts.Regular.Texture.Height} format {rig.Fonts.Regular.Texture.Format}, {rig.Fonts.Regular.GlyphCount} glyphs");
-        return FormattableString.Invariant($"  device: meshes {meshBytes / 1048576.0:0.0} MB, textures {textureBytes / 1048576.0:0.0} MB; font atlas {fonts}");
+        var shadows = rig.Renderer.Scene.Shadows is { } s
+            ? FormattableString.Invariant($"; shadow maps {s.StaticSize}² at {s.StaticDepthBits} bits, {s.DynamicSize}² at {s.DynamicDepthBits} bits")
+            : "; no shadow maps";
+        return FormattableString.Invariant($"  device: meshes {meshBytes / 1048576.0:0.0} MB, textures {textureBytes / 1048576.0:0.0} MB; font atlas {fonts}{shadows}");
     }
 
     public static string Line(string scene)

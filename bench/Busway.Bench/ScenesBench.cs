@@ -46,6 +46,7 @@ public static class ScenesBench
             FarDistance = BenchArgs.Option(args, "--far") == "off" ? 0f : (float)BenchArgs.Double(args, "--far", 150),
             FarCellSize = (float)BenchArgs.Double(args, "--far-cell", 1.6),
             LightDetail = BenchArgs.Option(args, "--light") == "off" ? 0f : (float)BenchArgs.Double(args, "--light", 0.12),
+            ShadowDepthBits = BenchArgs.Int(args, "--shadow-bits", 16),
         };
         using var rig = WindowRig.Open("scenes", width, height, settings: settings);
         if (rig is null) return;

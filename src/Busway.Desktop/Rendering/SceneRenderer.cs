@@ -27,6 +27,9 @@ public sealed class RenderSettings
     public int DynamicShadowSize { get; set; } = 1024;
     public float StaticShadowExtent { get; set; } = 200f;
 
+    /// <summary>Depth precision of both shadow maps: 16, or 24 as the driver makes it by default.</summary>
+    public int ShadowDepthBits { get; set; } = 16;
+
     /// <summary>
     /// Busy static chunks wholly farther than this (metres) are drawn in their far version, whose
     /// corners are merged on a grid of <see cref="FarCellSize"/>; 0 turns far versions off.
@@ -115,7 +118,7 @@ public sealed class SceneRenderer : IDisposable
         _lit = new LitShader();
         try
         {
-            _shadows = new ShadowMaps(Settings.StaticShadowSize, Settings.DynamicShadowSize, Settings.StaticShadowExtent, Settings.DynamicShadowExtent);
+            _shadows = new ShadowMaps(Settings.StaticShadowSize, Settings.DynamicShadowSize, Settings.StaticShadowExtent, Settings.DynamicShadowExtent, Settings.ShadowDepthBits);
         }
         catch (InvalidOperationException)
         {
