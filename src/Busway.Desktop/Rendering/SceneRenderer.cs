@@ -27,7 +27,7 @@ public sealed class RenderSettings
     public int DynamicShadowSize { get; set; } = 1024;
     public float StaticShadowExtent { get; set; } = 200f;
 
-    /// <summary>Depth precision of both shadow maps: 16, or 24 as the driver makes it by default.</summary>
+    /// <summary>Depth bits of both shadow maps: 16, or more for the driver's own default (32 on Mesa).</summary>
     public int ShadowDepthBits { get; set; } = 16;
 
     /// <summary>
