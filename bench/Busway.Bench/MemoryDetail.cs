@@ -59,6 +59,21 @@ public static class MemoryDetail
             $"meshes {meshes} ({meshesWithData} with data, {meshBytes / 1048576.0:0.0} MB), pictures {textures} ({textureBytes / 1048576.0:0.0} MB of pixels)");
     }
 
+    /// <summary>The mesh data held behind uploads that still keeps its arrays, largest first, summed by name.</summary>
+    public static string HeldMeshesLine(int top = 12)
+    {
+        var byName = new Dictionary<string, (int Count, long Bytes)>(StringComparer.Ordinal);
+        foreach (var data in DeviceResources.HeldData())
+        {
+            if (data is not MeshData { HasArrays: true } m) continue;
+            var (count, bytes) = byName.GetValueOrDefault(m.Name);
+            byName[m.Name] = (count + 1, bytes + m.VertexCount * 36L + m.Indices.Length * 4L);
+        }
+        var largest = byName.OrderByDescending(p => p.Value.Bytes).Take(top)
+            .Select(p => FormattableString.Invariant($"{p.Key} ×{p.Value.Count} {p.Value.Bytes / 1048576.0:0.00}"));
+        return "  meshes with data (MB): " + string.Join(", ", largest);
+    }
+
     private static (double Anon, double File, double Shared) Pages()
     {
         double anon = 0, file = 0, shared = 0;

@@ -46,13 +46,15 @@ public sealed unsafe class DeviceMesh : IDeviceResource
         var uploaded = Upload(mesh, uvs);
         mesh.DeviceHandle = uploaded;
         DeviceResources.Track(mesh, uploaded);
+        // The GPU has it whole; a shared model that can be built again lets its arrays go.
+        if (uvs) mesh.ReleaseArraysIfRemakeable();
         return uploaded;
     }
 
     public static DeviceMesh Upload(MeshData mesh, bool uvs = true)
     {
         GraphicsContext.RequireOpen($"uploading mesh '{mesh.Name}'");
-        if (!mesh.HasArrays) throw new InvalidOperationException($"mesh '{mesh.Name}' was uploaded once and let its arrays go; it cannot be uploaded again");
+        if (!mesh.HasArrays && !mesh.CanBeMadeAgain) throw new InvalidOperationException($"mesh '{mesh.Name}' was uploaded once and let its arrays go; it cannot be uploaded again");
         var split = MeshSplitter.Split(mesh);
         var parts = new Mesh[split.Count];
         for (var i = 0; i < split.Count; i++) parts[i] = UploadPart(split[i], uvs);
