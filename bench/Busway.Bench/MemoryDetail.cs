@@ -74,6 +74,16 @@ public static class MemoryDetail
         return "  meshes with data (MB): " + string.Join(", ", largest);
     }
 
+    /// <summary>The pictures uploaded and still tracked, largest first, by what the driver holds for them.</summary>
+    public static string UploadedPicturesLine(int top = 12)
+    {
+        var largest = DeviceResources.HeldData().OfType<TextureData>()
+            .Where(t => t.DeviceHandle is DeviceTexture { Disposed: false })
+            .OrderByDescending(t => t.Width * (long)t.Height).Take(top)
+            .Select(t => FormattableString.Invariant($"{t.Name} {t.Width}x{t.Height} {t.Width * t.Height * 4L * 4 / 3 / 1048576.0:0.00}"));
+        return "  pictures uploaded (MB): " + string.Join(", ", largest);
+    }
+
     private static (double Anon, double File, double Shared) Pages()
     {
         double anon = 0, file = 0, shared = 0;

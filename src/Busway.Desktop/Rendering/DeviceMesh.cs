@@ -41,7 +41,12 @@ public sealed unsafe class DeviceMesh : IDeviceResource
     /// </summary>
     public static DeviceMesh Of(MeshData mesh, bool uvs = true)
     {
-        if (mesh.DeviceHandle is DeviceMesh { IsCurrent: true } ready && (ready.HasUvs || !uvs || !mesh.HasArrays)) return ready;
+        if (mesh.DeviceHandle is DeviceMesh { IsCurrent: true } ready && (ready.HasUvs || !uvs || !mesh.HasArrays))
+        {
+            // A shared model read since its upload (a level building its parked cars) lets its arrays go again.
+            if (ready.HasUvs && mesh.HasArrays) mesh.ReleaseArraysIfRemakeable();
+            return ready;
+        }
         if (mesh.DeviceHandle is DeviceMesh { IsCurrent: true } without) without.Dispose();
         var uploaded = Upload(mesh, uvs);
         mesh.DeviceHandle = uploaded;

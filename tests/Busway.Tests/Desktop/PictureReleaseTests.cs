@@ -62,6 +62,9 @@ public sealed class PictureReleaseTests(WindowFixture fixture) : IClassFixture<W
         Assert.Equal(mesh.TriangleCount, again.TriangleCount);
         Assert.Equal(colours, mesh.Colors);
         again.Dispose();
+        // Drawn again from its first upload, it lets the arrays go once more.
+        Assert.Same(mesh.DeviceHandle, DeviceMesh.Of(mesh));
+        Assert.False(mesh.HasArrays);
     }
 
     [Fact]
