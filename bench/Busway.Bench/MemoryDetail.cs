@@ -74,6 +74,31 @@ public static class MemoryDetail
         return "  meshes with data (MB): " + string.Join(", ", largest);
     }
 
+    /// <summary>glibc's own count of the C heap (all arenas): in use, free but kept, and blocks with pages of their own.</summary>
+    public static string CHeapLine()
+    {
+        if (!OperatingSystem.IsLinux()) return "  C heap: not glibc";
+        try
+        {
+            var i = mallinfo2();
+            static double Mb(nuint b) => b / 1048576.0;
+            return FormattableString.Invariant($"  C heap: arenas {Mb(i.Arena):0.0} MB (in use {Mb(i.Uordblks):0.0}, free {Mb(i.Fordblks):0.0} in {i.Ordblks} pieces, trimmable top {Mb(i.Keepcost):0.0}), own-page blocks {Mb(i.Hblkhd):0.0} MB in {i.Hblks}");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "  C heap: not glibc";
+        }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern MallInfo2 mallinfo2();
+
     /// <summary>The pictures uploaded and still tracked, largest first, by what the driver holds for them.</summary>
     public static string UploadedPicturesLine(int top = 12)
     {
