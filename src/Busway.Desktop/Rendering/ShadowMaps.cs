@@ -184,8 +184,8 @@ public sealed unsafe class ShadowMaps : IDisposable
 
     /// <summary>
     /// A framebuffer with only a depth texture. At 16 bits a step of depth is 440 m / 65,536,
-    /// about 7 mm, far below the bias of a quarter metre, so shadows fall as at 24 bits while
-    /// a software GPU keeps half the bytes (the static map: 8 MB instead of 16).
+    /// about 7 mm, far below the bias of a quarter metre, so shadows fall as at the driver's
+    /// default depth (32 bits on Mesa) in half the bytes (the static map: 8 MB instead of 16).
     /// </summary>
     private static RenderTexture2D LoadDepthTarget(int size, int depthBits)
     {
