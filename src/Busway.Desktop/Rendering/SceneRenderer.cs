@@ -27,6 +27,9 @@ public sealed class RenderSettings
     public int DynamicShadowSize { get; set; } = 1024;
     public float StaticShadowExtent { get; set; } = 200f;
 
+    /// <summary>Depth bits of both shadow maps: 16, or more for the driver's own default (32 on Mesa).</summary>
+    public int ShadowDepthBits { get; set; } = 16;
+
     /// <summary>
     /// Busy static chunks wholly farther than this (metres) are drawn in their far version, whose
     /// corners are merged on a grid of <see cref="FarCellSize"/>; 0 turns far versions off.
@@ -116,7 +119,7 @@ public sealed class SceneRenderer : IDisposable
         _lit = new LitShader();
         try
         {
-            _shadows = new ShadowMaps(Settings.StaticShadowSize, Settings.DynamicShadowSize, Settings.StaticShadowExtent, Settings.DynamicShadowExtent);
+            _shadows = new ShadowMaps(Settings.StaticShadowSize, Settings.DynamicShadowSize, Settings.StaticShadowExtent, Settings.DynamicShadowExtent, Settings.ShadowDepthBits);
         }
         catch (InvalidOperationException)
         {
