@@ -23,7 +23,7 @@ namespace Busway.Bench;
 /// Options: --width W --height H (default 1280×720), --seconds S measured per scene (default 4),
 /// --scenes 1,8,MainMenu (default all), --quality low|medium|high (default the game's);
 /// --detail (where the triangles are), --hitches (each scene's five slowest frames),
-/// --allocations (each frame that allocated, with its bytes).
+/// --allocations (each frame that allocated, with its bytes), --depth-compare off (shadow maps read texel by texel).
 /// </summary>
 public static class ScenesBench
 {
@@ -46,6 +46,7 @@ public static class ScenesBench
             FarDistance = BenchArgs.Option(args, "--far") == "off" ? 0f : (float)BenchArgs.Double(args, "--far", 150),
             FarCellSize = (float)BenchArgs.Double(args, "--far-cell", 1.6),
             LightDetail = BenchArgs.Option(args, "--light") == "off" ? 0f : (float)BenchArgs.Double(args, "--light", 0.12),
+            DepthCompare = BenchArgs.Option(args, "--depth-compare") != "off",
         };
         using var rig = WindowRig.Open("scenes", width, height, settings: settings);
         if (rig is null) return;
@@ -199,7 +200,7 @@ public static class ScenesBench
         var pieces = rig.World.AllBehaviours.OfType<Busway.Engine.Rendering.MeshRenderer>().Where(m => m.IsStatic && m.Mesh is not null && m.IsActiveAndEnabled);
         foreach (var g in pieces.GroupBy(m => m.Mesh!.Name).OrderByDescending(g => g.Sum(m => (long)m.Mesh!.TriangleCount)).Take(10))
             Console.Error.WriteLine($"  static piece {g.Key}: {g.Count()} copies, {g.Sum(m => (long)m.Mesh!.TriangleCount)} triangles");
-        Console.Error.WriteLine($"  moving shadow map: {scene.Dynamic.Items.Count(i => i.CastShadows)} of {scene.Dynamic.Count} moving meshes cast shadows");
+        Console.Error.WriteLine($"  moving shadow map: {scene.Dynamic.Items.Count(i => i.CastShadows)} of {scene.Dynamic.Count} moving meshes cast shadows; maps compare in one read: {scene.Shadows?.DepthCompare}");
         foreach (var g in scene.Dynamic.Items.GroupBy(i => i.Mesh.Name).OrderByDescending(g => g.Sum(i => i.Mesh.TriangleCount)).Take(12))
             Console.Error.WriteLine($"  moving {g.Key}: {g.Count()} copies of {g.First().Mesh.TriangleCount} triangles");
     }

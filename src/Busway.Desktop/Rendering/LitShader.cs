@@ -19,25 +19,39 @@ public sealed unsafe class LitShader : IDisposable
 
     private readonly Program _plain;
     private readonly Program _instanced;
+    private readonly Program _plainUntextured;
+    private readonly Program _instancedUntextured;
     private readonly Program _mirror;
     private readonly Program _instancedMirror;
+    private readonly Program[] _programs;
+    private readonly ShadowMaps? _shadowSamplers;
     private RlMaterial _material;
     private readonly Texture2D _white;
 
-    public LitShader()
+    /// <param name="shadowMaps">The maps the programs will read; when they compare in one read, the programs sample them as shadow samplers.</param>
+    public LitShader(ShadowMaps? shadowMaps = null)
     {
         GraphicsContext.RequireOpen("the lit shader");
-        _plain = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment), instanced: false);
-        _instanced = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstanced, ShaderSources.LitFragment), instanced: true);
-        _mirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexMirror, ShaderSources.LitFragmentMirror), instanced: false, mirror: true);
-        _instancedMirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstancedMirror, ShaderSources.LitFragmentMirror), instanced: true, mirror: true);
+        var compare = shadowMaps is { DepthCompare: true };
+        // A shadow sampler must always have a comparing texture bound, read or not.
+        _shadowSamplers = compare ? shadowMaps : null;
+        var textured = ShaderSources.LitFragment(mirror: false, textured: true, compare);
+        var untextured = ShaderSources.LitFragment(mirror: false, textured: false, compare);
+        var mirrored = ShaderSources.LitFragment(mirror: true, textured: true, compare);
+        _plain = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, textured), instanced: false);
+        _instanced = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstanced, textured), instanced: true);
+        _plainUntextured = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, untextured), instanced: false);
+        _instancedUntextured = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstanced, untextured), instanced: true);
+        _mirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexMirror, mirrored), instanced: false, mirror: true);
+        _instancedMirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstancedMirror, mirrored), instanced: true, mirror: true);
+        _programs = [_plain, _instanced, _plainUntextured, _instancedUntextured, _mirror, _instancedMirror];
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _plain.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>True when every program compiled; raylib falls back to its default shader otherwise.</summary>
-    public bool IsReady => Compiled(_plain) && Compiled(_instanced) && Compiled(_mirror) && Compiled(_instancedMirror);
+    public bool IsReady => Array.TrueForAll(_programs, Compiled);
 
     private static bool Compiled(Program p) => p.Shader.Id != Rlgl.GetShaderIdDefault();
 
@@ -60,12 +74,9 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Sets what stays the same for every surface of one view.</summary>
     public void BeginView(in SceneLight light, Vector3 viewPosition, ShadowMaps? shadows)
     {
-        _plain.Apply(light, viewPosition, shadows);
-        _instanced.Apply(light, viewPosition, shadows);
-        _mirror.Apply(light, viewPosition, shadows);
-        _instancedMirror.Apply(light, viewPosition, shadows);
-        var staticTex = shadows is { StaticReady: true } ? shadows.StaticDepth : default;
-        var dynamicTex = shadows is { DynamicReady: true } ? shadows.DynamicDepth : default;
+        foreach (var program in _programs) program.Apply(light, viewPosition, shadows);
+        var staticTex = shadows is { StaticReady: true } ? shadows.StaticDepth : _shadowSamplers?.StaticDepth ?? default;
+        var dynamicTex = shadows is { DynamicReady: true } ? shadows.DynamicDepth : _shadowSamplers?.DynamicDepth ?? default;
         _material.Maps[StaticShadowSlot].Texture = staticTex;
         _material.Maps[DynamicShadowSlot].Texture = dynamicTex;
     }
@@ -116,8 +127,14 @@ public sealed unsafe class LitShader : IDisposable
             Use(instanced ? _instanced : _plain, material, PictureMode.Camera);
             return;
         }
-        _material.Maps[0].Texture = material.Texture is { } t ? DeviceTexture.Of(t).Texture : _white;
-        Use(instanced ? _instanced : _plain, material, PictureMode.Texture);
+        if (material.Texture is { } t)
+        {
+            _material.Maps[0].Texture = DeviceTexture.Of(t).Texture;
+            Use(instanced ? _instanced : _plain, material, PictureMode.Texture);
+            return;
+        }
+        _material.Maps[0].Texture = _white;
+        Use(instanced ? _instancedUntextured : _plainUntextured, material, PictureMode.Texture);
     }
 
     private void Use(Program program, EngineMaterial material, PictureMode picture)
@@ -139,10 +156,7 @@ public sealed unsafe class LitShader : IDisposable
         // The material's own default texture is raylib's, and its shader is one of ours.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         Raylib.MemFree(_material.Maps);
-        Raylib.UnloadShader(_plain.Shader);
-        Raylib.UnloadShader(_instanced.Shader);
-        Raylib.UnloadShader(_mirror.Shader);
-        Raylib.UnloadShader(_instancedMirror.Shader);
+        foreach (var program in _programs) Raylib.UnloadShader(program.Shader);
     }
 
     private sealed class Program

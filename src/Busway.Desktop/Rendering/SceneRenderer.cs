@@ -41,6 +41,9 @@ public sealed class RenderSettings
     /// </summary>
     public float LightDetail { get; set; } = 0.12f;
     public float DynamicShadowExtent { get; set; } = 70f;
+
+    /// <summary>The shadow maps compare and filter their 2×2 texels in one read where the GPU can (off: four plain reads).</summary>
+    public bool DepthCompare { get; set; } = true;
 }
 
 /// <summary>Counts of one frame's 3D work.</summary>
@@ -112,16 +115,16 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(RenderSettings? settings = null)
     {
         Settings = settings ?? new RenderSettings();
-        _lit = new LitShader();
         try
         {
-            _shadows = new ShadowMaps(Settings.StaticShadowSize, Settings.DynamicShadowSize, Settings.StaticShadowExtent, Settings.DynamicShadowExtent);
+            _shadows = new ShadowMaps(Settings.StaticShadowSize, Settings.DynamicShadowSize, Settings.StaticShadowExtent, Settings.DynamicShadowExtent, Settings.DepthCompare);
         }
         catch (InvalidOperationException)
         {
             // No depth textures on this GPU: the game looks flatter but runs.
             _shadows = null;
         }
+        _lit = new LitShader(_shadows);
     }
 
     public RenderSettings Settings { get; }
