@@ -17,16 +17,17 @@ public sealed unsafe class LitShader : IDisposable
     private const int StaticShadowSlot = (int)MaterialMapIndex.Occlusion;
     private const int DynamicShadowSlot = (int)MaterialMapIndex.Emission;
 
-    private readonly Program _plain;
-    private readonly Program _instanced;
-    private readonly Program _plainUntextured;
-    private readonly Program _instancedUntextured;
+    /// <summary>Plain and instanced programs of untextured and textured surfaces, by how many shadow maps they read (see <see cref="Index"/>).</summary>
+    private readonly Program[] _surfaces = new Program[2 * 2 * 3];
     private readonly Program _mirror;
     private readonly Program _instancedMirror;
     private readonly Program[] _programs;
     private readonly ShadowMaps? _shadowSamplers;
     private RlMaterial _material;
     private readonly Texture2D _white;
+
+    /// <summary>How many of the shadow maps the view has ready: 0, 1 (the static one) or 2.</summary>
+    private int _viewMaps;
 
     /// <param name="shadowMaps">The maps the programs will read; when they compare in one read, the programs sample them as shadow samplers.</param>
     public LitShader(ShadowMaps? shadowMaps = null)
@@ -35,20 +36,26 @@ public sealed unsafe class LitShader : IDisposable
         var compare = shadowMaps is { DepthCompare: true };
         // A shadow sampler must always have a comparing texture bound, read or not.
         _shadowSamplers = compare ? shadowMaps : null;
-        var textured = ShaderSources.LitFragment(mirror: false, textured: true, compare);
-        var untextured = ShaderSources.LitFragment(mirror: false, textured: false, compare);
+        for (var maps = 0; maps <= 2; maps++)
+        {
+            foreach (var textured in (ReadOnlySpan<bool>)[false, true])
+            {
+                var fragment = ShaderSources.LitFragment(mirror: false, textured, compare, maps);
+                _surfaces[Index(false, textured, maps)] = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, fragment), instanced: false);
+                _surfaces[Index(true, textured, maps)] = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstanced, fragment), instanced: true);
+            }
+        }
+        // Mirrors are few and small: one program reads whatever maps are ready.
         var mirrored = ShaderSources.LitFragment(mirror: true, textured: true, compare);
-        _plain = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, textured), instanced: false);
-        _instanced = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstanced, textured), instanced: true);
-        _plainUntextured = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, untextured), instanced: false);
-        _instancedUntextured = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstanced, untextured), instanced: true);
         _mirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexMirror, mirrored), instanced: false, mirror: true);
         _instancedMirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstancedMirror, mirrored), instanced: true, mirror: true);
-        _programs = [_plain, _instanced, _plainUntextured, _instancedUntextured, _mirror, _instancedMirror];
+        _programs = [.. _surfaces, _mirror, _instancedMirror];
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _plain.Shader;
+        _material.Shader = _surfaces[0].Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
+
+    private static int Index(bool instanced, bool textured, int maps) => (maps * 2 + (textured ? 1 : 0)) * 2 + (instanced ? 1 : 0);
 
     /// <summary>True when every program compiled; raylib falls back to its default shader otherwise.</summary>
     public bool IsReady => Array.TrueForAll(_programs, Compiled);
@@ -75,15 +82,17 @@ public sealed unsafe class LitShader : IDisposable
     public void BeginView(in SceneLight light, Vector3 viewPosition, ShadowMaps? shadows)
     {
         foreach (var program in _programs) program.Apply(light, viewPosition, shadows);
+        _viewMaps = light.Shadows && shadows is { StaticReady: true } ? (shadows.DynamicReady ? 2 : 1) : 0;
         var staticTex = shadows is { StaticReady: true } ? shadows.StaticDepth : _shadowSamplers?.StaticDepth ?? default;
         var dynamicTex = shadows is { DynamicReady: true } ? shadows.DynamicDepth : _shadowSamplers?.DynamicDepth ?? default;
         _material.Maps[StaticShadowSlot].Texture = staticTex;
         _material.Maps[DynamicShadowSlot].Texture = dynamicTex;
     }
 
-    public void Draw(DeviceMesh mesh, in Matrix4x4 world, EngineMaterial material)
+    /// <param name="movingShadows">False where no moving thing's shadow can fall: the moving things' map is not read.</param>
+    public void Draw(DeviceMesh mesh, in Matrix4x4 world, EngineMaterial material, bool movingShadows = true)
     {
-        PrepareSurface(instanced: false, material);
+        PrepareSurface(instanced: false, material, movingShadows);
         var m = ViewMath.ToRaylib(world);
         foreach (var part in mesh.Parts)
         {
@@ -98,7 +107,7 @@ public sealed unsafe class LitShader : IDisposable
     public void DrawInstanced(DeviceMesh mesh, Matrix4x4[] worlds, int count, EngineMaterial material)
     {
         if (count <= 0) return;
-        PrepareSurface(instanced: true, material);
+        PrepareSurface(instanced: true, material, movingShadows: true);
         foreach (var part in mesh.Parts)
         {
             Raylib.DrawMeshInstanced(part, _material, worlds, count);
@@ -108,8 +117,9 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    private void PrepareSurface(bool instanced, EngineMaterial material)
+    private void PrepareSurface(bool instanced, EngineMaterial material, bool movingShadows)
     {
+        var maps = movingShadows ? _viewMaps : Math.Min(_viewMaps, 1);
         _material.Maps[0].Color = ViewMath.ToColor(material.Color);
         if (material.RenderTexture?.DeviceHandle is DeviceRenderTarget { IsCurrent: true, Drawn: true } picture)
         {
@@ -124,17 +134,17 @@ public sealed unsafe class LitShader : IDisposable
                 mirror.SetPictureViewProjection(viewProjection);
                 return;
             }
-            Use(instanced ? _instanced : _plain, material, PictureMode.Camera);
+            Use(_surfaces[Index(instanced, textured: true, maps)], material, PictureMode.Camera);
             return;
         }
         if (material.Texture is { } t)
         {
             _material.Maps[0].Texture = DeviceTexture.Of(t).Texture;
-            Use(instanced ? _instanced : _plain, material, PictureMode.Texture);
+            Use(_surfaces[Index(instanced, textured: true, maps)], material, PictureMode.Texture);
             return;
         }
         _material.Maps[0].Texture = _white;
-        Use(instanced ? _instancedUntextured : _plainUntextured, material, PictureMode.Texture);
+        Use(_surfaces[Index(instanced, textured: false, maps)], material, PictureMode.Texture);
     }
 
     private void Use(Program program, EngineMaterial material, PictureMode picture)

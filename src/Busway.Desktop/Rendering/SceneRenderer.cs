@@ -44,6 +44,9 @@ public sealed class RenderSettings
 
     /// <summary>The shadow maps compare and filter their 2×2 texels in one read where the GPU can (off: four plain reads).</summary>
     public bool DepthCompare { get; set; } = true;
+
+    /// <summary>Surfaces no moving thing's shadow can reach skip reading the moving things' map.</summary>
+    public bool MovingShadowReach { get; set; } = true;
 }
 
 /// <summary>Counts of one frame's 3D work.</summary>
@@ -73,6 +76,9 @@ public struct RenderStats
 
     /// <summary>Triangles drawn into the moving things' shadow map this frame.</summary>
     public long ShadowTriangles;
+
+    /// <summary>Draws of the views that no moving thing's shadow can reach (the moving things' map not read).</summary>
+    public int DrawsOutOfMovingShadows;
 }
 
 /// <summary>
@@ -200,6 +206,17 @@ public sealed class SceneRenderer : IDisposable
         DrawRuns(_shadowCasters, shadowPass: true);
         _shadows.EndDynamic(_shadowCasters.Count > 0);
         ForgetChoices();
+        _casterReach.Measure(Dynamic, _shadowCasters, _shadows.DynamicViewProjection, _shadows.DynamicSize);
+    }
+
+    /// <summary>Where in the moving things' shadow map this frame's casters lie.</summary>
+    private readonly CasterReach _casterReach = new();
+
+    private bool ReachedByMovingShadows(in Aabb bounds)
+    {
+        var reached = !Settings.MovingShadowReach || _casterReach.Reaches(bounds);
+        if (!reached) _stats.DrawsOutOfMovingShadows++;
+        return reached;
     }
 
     /// <summary>
@@ -287,7 +304,7 @@ public sealed class SceneRenderer : IDisposable
             var far = chunk.FarMesh is not null && distanceSq > farSq;
             var lighter = !far && chunk.LightMesh is not null && distanceSq > lightSq;
             before = _lit.Triangles;
-            _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : lighter ? StaticScenery.LightDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
+            _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : lighter ? StaticScenery.LightDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material, ReachedByMovingShadows(chunk.Bounds));
             _stats.ChunksDrawn++;
             var drawn = _lit.Triangles - before;
             if (far)
@@ -315,7 +332,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var chunk = chunks[c];
             if (!chunk.Material.Transparent || Shows(chunk.Material, target) || !frustum.Intersects(chunk.Bounds) || DistanceSquared(chunk.Bounds, eye) > fogLimitSq) continue;
-            _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
+            _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material, ReachedByMovingShadows(chunk.Bounds));
             _stats.ChunksDrawn++;
         }
         SortFarToNear(_transparent, view.Position);
@@ -388,7 +405,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var item = Dynamic[index];
         if (item.Mirrored) SetCulling(mirroredObject: true);
-        _lit.Draw(DeviceMesh.Of(_chosen[index]), item.World, item.Material);
+        _lit.Draw(DeviceMesh.Of(_chosen[index]), item.World, item.Material, ReachedByMovingShadows(item.Bounds));
         if (item.Mirrored) SetCulling(mirroredObject: false);
     }
 

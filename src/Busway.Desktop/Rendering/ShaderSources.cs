@@ -69,14 +69,17 @@ internal static class ShaderSources
     /// <summary>
     /// The lit fragment program. A software GPU runs both sides of a branch and every texture
     /// read for every pixel, so work a surface does not need is left out when it is compiled:
-    /// an untextured surface reads no picture. With <paramref name="depthCompare"/> the shadow
-    /// maps compare and filter their 2×2 texels themselves (one read per map instead of four).
+    /// an untextured surface reads no picture, and <paramref name="shadowMaps"/> says how many
+    /// of the shadow maps are read (0 none, 1 the static one, 2 both). With
+    /// <paramref name="depthCompare"/> the maps compare and filter their 2×2 texels themselves
+    /// (one read per map instead of four).
     /// </summary>
-    public static string LitFragment(bool mirror, bool textured, bool depthCompare) =>
+    public static string LitFragment(bool mirror, bool textured, bool depthCompare, int shadowMaps = 2) =>
         "#version 330\n"
         + (mirror ? "#define MIRROR\n" : "")
         + (textured || mirror ? "#define TEXTURED\n" : "")
         + (depthCompare ? "#define DEPTH_COMPARE\n" : "")
+        + "#define SHADOW_MAPS " + Math.Clamp(shadowMaps, 0, 2) + "\n"
         + FragmentBody;
 
     private const string FragmentBody = """
@@ -157,19 +160,24 @@ internal static class ShaderSources
                 float facing = dot(n, -sunDirection);
                 float direct = max(facing, 0.0);
                 float shadow = 1.0;
+        #if SHADOW_MAPS > 0
                 if (direct > 0.0 && shadowParams.z > 0.5)
                 {
                     shadow = litFraction(shadowMap, shadowCoord0, shadowParams.x, shadowParams.w);
+        #if SHADOW_MAPS > 1
                     if (shadowParams.z > 1.5 && shadow > 0.0)
                         shadow = min(shadow, litFraction(shadowMapDynamic, shadowCoord1, shadowParams.y, shadowParams.w));
+        #endif
                 }
+        #endif
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 color = base.rgb * (ambient + sunColor * direct * shadow);
             }
             color += base.rgb * surface.y;
 
-            float d = length(viewPosition - fragPosition) * fogDensity;
-            float fog = 1.0 - exp(-d * d);
+            // exp(-(distance × density)²), without the square root of the distance.
+            vec3 toEye = viewPosition - fragPosition;
+            float fog = 1.0 - exp(-dot(toEye, toEye) * fogDensity * fogDensity);
             finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), base.a);
         }
         """;

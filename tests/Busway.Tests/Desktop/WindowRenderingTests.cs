@@ -176,6 +176,32 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
     }
 
     [DisplayFact]
+    public void OnlySurfacesOutOfEveryMovingShadowsReachSkipTheMovingThingsMap()
+    {
+        // Plain ground in 8 m chunks and a low sun from the east: the moving tower's shadow
+        // falls 16 m west, on chunks the tower itself does not stand on.
+        var plain = new Material("plain", new Color32(160, 160, 160));
+        Scene.Scenery = new StaticScenery([new StaticItem(Field, Matrix4x4.Identity, plain, CastShadows: false)], cellSize: 8);
+        var lowSun = SceneLight.Default with { SunDirection = Vector3.Normalize(new Vector3(-2, -1, 0)) };
+        var above = new ViewSetup(new Vector3(0, 30, -0.01f), EulerMath.FromEulerDegrees(new Vector3(90, 0, 0)));
+        var tower = Meshes.Box("tower", new Vector3(2, 8, 2));
+        void Tower(DrawList d) => d.Add(tower, Matrix4x4.CreateTranslation(0, 4, 0), plain);
+
+        var skipping = Render("reach", above, Tower, lowSun);
+        var skipped = Scene.Stats.DrawsOutOfMovingShadows;
+        Scene.Settings.MovingShadowReach = false;
+        var reading = Render("every-surface-reads", above, Tower, lowSun);
+        Scene.Settings.MovingShadowReach = true;
+
+        Assert.True(skipped > 0, "every surface read the moving things' map");
+        Assert.Equal(0, Scene.Stats.DrawsOutOfMovingShadows);
+        int w = skipping.Width, h = skipping.Height;
+        Assert.True(skipping.Count(w / 8, h / 2 - 10, w / 2 - 40, h / 2 + 10, c => c.R < 110) > 1000, "the far end of the shadow is missing");
+        var differing = skipping.Pixels.Zip(reading.Pixels).Count(p => p.First != p.Second);
+        Assert.Equal(0, differing);
+    }
+
+    [DisplayFact]
     public void InstancedCopiesLookTheSameAsSeparateDraws()
     {
         UseField();
