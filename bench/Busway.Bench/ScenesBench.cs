@@ -23,7 +23,7 @@ namespace Busway.Bench;
 /// Options: --width W --height H (default 1280×720), --seconds S measured per scene (default 4),
 /// --scenes 1,8,MainMenu (default all), --quality low|medium|high (default the game's);
 /// --detail (where the triangles are), --hitches (each scene's five slowest frames),
-/// --allocations (each frame that allocated, with its bytes), --depth-compare off (shadow maps read texel by texel).
+/// --allocations (each frame that allocated, with its bytes), --depth-compare off (shadow maps read texel by texel), --shadow-reach off (every surface reads the moving things' shadow map).
 /// </summary>
 public static class ScenesBench
 {
@@ -47,6 +47,7 @@ public static class ScenesBench
             FarCellSize = (float)BenchArgs.Double(args, "--far-cell", 1.6),
             LightDetail = BenchArgs.Option(args, "--light") == "off" ? 0f : (float)BenchArgs.Double(args, "--light", 0.12),
             DepthCompare = BenchArgs.Option(args, "--depth-compare") != "off",
+            MovingShadowReach = BenchArgs.Option(args, "--shadow-reach") != "off",
         };
         using var rig = WindowRig.Open("scenes", width, height, settings: settings);
         if (rig is null) return;
@@ -182,7 +183,7 @@ public static class ScenesBench
     private static void Detail(WindowRig rig, RenderStats stats)
     {
         var scene = rig.Renderer.Scene;
-        Console.Error.WriteLine($"  drawn: {stats.Vertices} vertices; scenery near {stats.NearSceneryTriangles}, light {stats.LightSceneryTriangles} ({stats.ChunksLight} chunks), far {stats.FarSceneryTriangles} ({stats.ChunksFar} of {stats.ChunksDrawn} chunks), moving {stats.MovingTriangles} triangles ({stats.ObjectsLight} of {stats.ObjectsDrawn} lighter); shadow maps {stats.ShadowTriangles} triangles in {stats.ShadowDrawCalls} calls");
+        Console.Error.WriteLine($"  drawn: {stats.Vertices} vertices; scenery near {stats.NearSceneryTriangles}, light {stats.LightSceneryTriangles} ({stats.ChunksLight} chunks), far {stats.FarSceneryTriangles} ({stats.ChunksFar} of {stats.ChunksDrawn} chunks), moving {stats.MovingTriangles} triangles ({stats.ObjectsLight} of {stats.ObjectsDrawn} lighter); shadow maps {stats.ShadowTriangles} triangles in {stats.ShadowDrawCalls} calls; {stats.DrawsOutOfMovingShadows} draws out of the moving shadows' reach");
         foreach (var g in scene.Scenery.Chunks.GroupBy(c => c.Material.Name).OrderByDescending(g => g.Sum(c => c.Mesh.TriangleCount)))
             Console.Error.WriteLine($"  static {g.Key}: {g.Count()} chunks, {g.Sum(c => c.Mesh.TriangleCount)} triangles ({g.Sum(c => (long)c.Mesh.VertexCount)} vertices); lighter in {g.Count(c => c.LightMesh is not null)}: {g.Sum(c => (c.LightMesh ?? c.Mesh).TriangleCount)} triangles ({g.Sum(c => (long)(c.LightMesh ?? c.Mesh).VertexCount)} vertices); far in {g.Count(c => c.FarMesh is not null)}: {g.Sum(c => (c.FarMesh ?? c.Mesh).TriangleCount)} triangles");
         if (Busway.Engine.Rendering.Camera.Main(rig.World) is { } cam)
