@@ -25,14 +25,14 @@ internal sealed class CasterReach
         _margin = 4f * 2f / mapSize;
         if (_outlines.Length < casters.Count) _outlines = new Vector4[Math.Max(casters.Count, _outlines.Length * 2)];
         _count = 0;
-        for (var k = 0; k < casters.Count; k++) _outlines[_count++] = Outline(items[casters[k]].Bounds);
+        for (var k = 0; k < casters.Count; k++) _outlines[_count++] = Outline(items[casters[k]].Bounds, _viewProjection);
     }
 
     /// <summary>Whether a moving shadow may fall on something within <paramref name="bounds"/>.</summary>
     public bool Reaches(in Aabb bounds)
     {
         if (_count == 0) return false;
-        var r = Outline(bounds);
+        var r = Outline(bounds, _viewProjection);
         var m = _margin;
         for (var i = 0; i < _count; i++)
         {
@@ -42,7 +42,8 @@ internal sealed class CasterReach
         return false;
     }
 
-    private Vector4 Outline(in Aabb box)
+    /// <summary>The rectangle <paramref name="box"/> covers in a sun's map (clip space: min x, min y, max x, max y).</summary>
+    public static Vector4 Outline(in Aabb box, in Matrix4x4 viewProjection)
     {
         var min = new Vector2(float.PositiveInfinity);
         var max = new Vector2(float.NegativeInfinity);
@@ -50,11 +51,19 @@ internal sealed class CasterReach
         {
             var p = new Vector3((corner & 1) == 0 ? box.Min.X : box.Max.X, (corner & 2) == 0 ? box.Min.Y : box.Max.Y, (corner & 4) == 0 ? box.Min.Z : box.Max.Z);
             // The sun's projection is orthographic: no division by w.
-            var q = Vector4.Transform(new Vector4(p, 1f), _viewProjection);
+            var q = Vector4.Transform(new Vector4(p, 1f), viewProjection);
             var xy = new Vector2(q.X, q.Y);
             min = Vector2.Min(min, xy);
             max = Vector2.Max(max, xy);
         }
         return new Vector4(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>Whether <paramref name="box"/> lies wholly outside a sun's map, so no point of it reads a shadow from it.</summary>
+    public static bool OutsideMap(in Aabb box, in Matrix4x4 viewProjection, int mapSize)
+    {
+        var r = Outline(box, viewProjection);
+        var edge = 1f + 4f * 2f / mapSize;
+        return r.X > edge || r.Z < -edge || r.Y > edge || r.W < -edge;
     }
 }

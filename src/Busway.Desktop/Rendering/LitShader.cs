@@ -89,10 +89,10 @@ public sealed unsafe class LitShader : IDisposable
         _material.Maps[DynamicShadowSlot].Texture = dynamicTex;
     }
 
-    /// <param name="movingShadows">False where no moving thing's shadow can fall: the moving things' map is not read.</param>
-    public void Draw(DeviceMesh mesh, in Matrix4x4 world, EngineMaterial material, bool movingShadows = true)
+    /// <param name="shadowMaps">How many of the view's shadow maps this surface may need: 2 both, 1 the static one (no moving thing's shadow can fall on it), 0 none.</param>
+    public void Draw(DeviceMesh mesh, in Matrix4x4 world, EngineMaterial material, int shadowMaps = 2)
     {
-        PrepareSurface(instanced: false, material, movingShadows);
+        PrepareSurface(instanced: false, material, shadowMaps);
         var m = ViewMath.ToRaylib(world);
         foreach (var part in mesh.Parts)
         {
@@ -107,7 +107,7 @@ public sealed unsafe class LitShader : IDisposable
     public void DrawInstanced(DeviceMesh mesh, Matrix4x4[] worlds, int count, EngineMaterial material)
     {
         if (count <= 0) return;
-        PrepareSurface(instanced: true, material, movingShadows: true);
+        PrepareSurface(instanced: true, material, shadowMaps: 2);
         foreach (var part in mesh.Parts)
         {
             Raylib.DrawMeshInstanced(part, _material, worlds, count);
@@ -117,9 +117,9 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    private void PrepareSurface(bool instanced, EngineMaterial material, bool movingShadows)
+    private void PrepareSurface(bool instanced, EngineMaterial material, int shadowMaps)
     {
-        var maps = movingShadows ? _viewMaps : Math.Min(_viewMaps, 1);
+        var maps = Math.Min(_viewMaps, shadowMaps);
         _material.Maps[0].Color = ViewMath.ToColor(material.Color);
         if (material.RenderTexture?.DeviceHandle is DeviceRenderTarget { IsCurrent: true, Drawn: true } picture)
         {

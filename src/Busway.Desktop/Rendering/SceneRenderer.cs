@@ -45,7 +45,7 @@ public sealed class RenderSettings
     /// <summary>The shadow maps compare and filter their 2×2 texels in one read where the GPU can (off: four plain reads).</summary>
     public bool DepthCompare { get; set; } = true;
 
-    /// <summary>Surfaces no moving thing's shadow can reach skip reading the moving things' map.</summary>
+    /// <summary>Surfaces no moving thing's shadow can reach skip reading the moving things' map, and those wholly outside the static map read none.</summary>
     public bool MovingShadowReach { get; set; } = true;
 }
 
@@ -79,6 +79,9 @@ public struct RenderStats
 
     /// <summary>Draws of the views that no moving thing's shadow can reach (the moving things' map not read).</summary>
     public int DrawsOutOfMovingShadows;
+
+    /// <summary>Draws of the views wholly outside the static shadow map (no shadow map read).</summary>
+    public int DrawsOutOfShadowMaps;
 }
 
 /// <summary>
@@ -212,11 +215,22 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Where in the moving things' shadow map this frame's casters lie.</summary>
     private readonly CasterReach _casterReach = new();
 
-    private bool ReachedByMovingShadows(in Aabb bounds)
+    /// <summary>
+    /// How many shadow maps a surface within <paramref name="bounds"/> reads: none wholly
+    /// outside the static map (far scenery), the static one where no moving shadow can fall,
+    /// both otherwise.
+    /// </summary>
+    private int ShadowMapsFor(in Aabb bounds)
     {
-        var reached = !Settings.MovingShadowReach || _casterReach.Reaches(bounds);
-        if (!reached) _stats.DrawsOutOfMovingShadows++;
-        return reached;
+        if (!Settings.MovingShadowReach) return 2;
+        if (_shadows is { StaticReady: true } && CasterReach.OutsideMap(bounds, _shadows.StaticViewProjection, _shadows.StaticSize))
+        {
+            _stats.DrawsOutOfShadowMaps++;
+            return 0;
+        }
+        if (_casterReach.Reaches(bounds)) return 2;
+        _stats.DrawsOutOfMovingShadows++;
+        return 1;
     }
 
     /// <summary>
@@ -304,7 +318,7 @@ public sealed class SceneRenderer : IDisposable
             var far = chunk.FarMesh is not null && distanceSq > farSq;
             var lighter = !far && chunk.LightMesh is not null && distanceSq > lightSq;
             before = _lit.Triangles;
-            _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : lighter ? StaticScenery.LightDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material, ReachedByMovingShadows(chunk.Bounds));
+            _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : lighter ? StaticScenery.LightDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material, ShadowMapsFor(chunk.Bounds));
             _stats.ChunksDrawn++;
             var drawn = _lit.Triangles - before;
             if (far)
@@ -332,7 +346,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var chunk = chunks[c];
             if (!chunk.Material.Transparent || Shows(chunk.Material, target) || !frustum.Intersects(chunk.Bounds) || DistanceSquared(chunk.Bounds, eye) > fogLimitSq) continue;
-            _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material, ReachedByMovingShadows(chunk.Bounds));
+            _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material, ShadowMapsFor(chunk.Bounds));
             _stats.ChunksDrawn++;
         }
         SortFarToNear(_transparent, view.Position);
@@ -405,7 +419,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var item = Dynamic[index];
         if (item.Mirrored) SetCulling(mirroredObject: true);
-        _lit.Draw(DeviceMesh.Of(_chosen[index]), item.World, item.Material, ReachedByMovingShadows(item.Bounds));
+        _lit.Draw(DeviceMesh.Of(_chosen[index]), item.World, item.Material, ShadowMapsFor(item.Bounds));
         if (item.Mirrored) SetCulling(mirroredObject: false);
     }
 
