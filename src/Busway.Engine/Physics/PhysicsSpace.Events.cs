@@ -124,7 +124,8 @@ public sealed partial class PhysicsSpace
             {
                 _candidates.Clear();
                 var box = part.WorldBoundingBox;
-                tree.Query(_candidates, box);
+                if (stillZone) MovingShapesIn(box);
+                else tree.Query(_candidates, box);
                 foreach (var proxy in _candidates)
                 {
                     if (proxy is not RigidBodyShape other || other.RigidBody == zoneRigid) continue;
@@ -151,6 +152,24 @@ public sealed partial class PhysicsSpace
                 var c = x.Zone.Seq.CompareTo(y.Zone.Seq);
                 return c != 0 ? c : x.Other.Body.Seq.CompareTo(y.Other.Body.Seq);
             });
+    }
+
+    /// <summary>
+    /// The shapes of moving bodies whose boxes reach into <paramref name="box"/>: what the tree
+    /// would give a still zone once its still shapes are passed over (a zone over the road would
+    /// otherwise walk the road's triangles under it every step), in body order instead of the tree's.
+    /// </summary>
+    private void MovingShapesIn(in JBoundingBox box)
+    {
+        for (var b = 0; b < _bodies.Count; b++)
+        {
+            var body = _bodies[b];
+            if (body.Kind == BodyKind.Static) continue;
+            var shapes = body.ShapeList;
+            for (var s = 0; s < shapes.Count; s++)
+            foreach (var part in shapes[s].Parts)
+                if (!JBoundingBox.Disjoint(part.WorldBoundingBox, box)) _candidates.Add(part);
+        }
     }
 
     /// <summary>Rejects every pair with a zone in it, and pairs whose layers do not meet, before they push.</summary>
