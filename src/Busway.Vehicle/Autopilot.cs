@@ -27,7 +27,8 @@ public sealed class Autopilot : IVehicleDriver
     private const float TimeHeadway = 1.2f;
     private const float LaneHoldSeconds = 3f;
 
-    private readonly List<Seen> _seen = new();
+    // Room for the busiest stretch of traffic from the start: growing mid-drive would allocate.
+    private readonly List<Seen> _seen = new(256);
     private float _laneHold;
     private float _waitTimer;
 

@@ -113,10 +113,11 @@ public sealed class SceneRenderer : IDisposable
 {
     private readonly LitShader _lit;
     private readonly ShadowMaps? _shadows;
-    private readonly List<int> _visible = new();
-    private readonly List<int> _transparent = new();
-    private readonly List<(float Distance, int Index)> _sortBuffer = new();
-    private readonly List<int> _shadowCasters = new();
+    // Room for a busy level's moving things up front: growing mid-drive would allocate.
+    private readonly List<int> _visible = new(256);
+    private readonly List<int> _transparent = new(256);
+    private readonly List<(float Distance, int Index)> _sortBuffer = new(256);
+    private readonly List<int> _shadowCasters = new(256);
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[64];
     private StaticScenery _scenery = StaticScenery.Empty;
     private RenderStats _stats;
@@ -369,7 +370,7 @@ public sealed class SceneRenderer : IDisposable
     private bool _mirroredView;
 
     /// <summary>The opaque chunks of a view that are drawn, with their distance squared, nearest first.</summary>
-    private readonly List<(float DistanceSq, int Index)> _chunkOrder = new();
+    private readonly List<(float DistanceSq, int Index)> _chunkOrder = new(512);
 
     // Ties keep the chunk list's order, so a frame draws exactly as the one before it did.
     private static readonly Comparison<(float DistanceSq, int Index)> NearFirst = static (a, b) =>

@@ -8,18 +8,22 @@ namespace Busway.Engine.Physics;
 
 public sealed partial class PhysicsSpace
 {
-    private readonly List<ContactEvent> _contacts = new();
-    private readonly List<ZoneEvent> _zoneEntries = new();
+    // Sized up front for a level's worth of pairs, so the first touch or zone entry of a drive
+    // does not grow them mid-frame.
+    private const int PairRoom = 64;
+
+    private readonly List<ContactEvent> _contacts = new(PairRoom);
+    private readonly List<ZoneEvent> _zoneEntries = new(PairRoom);
 
     // Body pairs (by creation order) that were touching after the last step, and those that began in this one.
-    private HashSet<ulong> _touching = new();
-    private HashSet<ulong> _touchingNext = new();
-    private readonly HashSet<ulong> _begunThisStep = new();
+    private HashSet<ulong> _touching = new(PairRoom);
+    private HashSet<ulong> _touchingNext = new(PairRoom);
+    private readonly HashSet<ulong> _begunThisStep = new(PairRoom);
 
     // Zone and body pairs overlapping after the last step.
-    private HashSet<ulong> _inZone = new();
-    private HashSet<ulong> _inZoneNext = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private HashSet<ulong> _inZone = new(PairRoom);
+    private HashSet<ulong> _inZoneNext = new(PairRoom);
+    private readonly List<IDynamicTreeProxy> _candidates = new(PairRoom);
 
     /// <summary>Contacts that began in the last step, in a fixed order (by the bodies' creation order).</summary>
     public IReadOnlyList<ContactEvent> Contacts => _contacts;
