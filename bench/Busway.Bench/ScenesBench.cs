@@ -23,7 +23,7 @@ namespace Busway.Bench;
 /// Options: --width W --height H (default 1280×720), --seconds S measured per scene (default 4),
 /// --scenes 1,8,MainMenu (default all), --quality low|medium|high (default the game's);
 /// --detail (where the triangles are), --hitches (each scene's five slowest frames),
-/// --allocations (each frame that allocated, with its bytes).
+/// --allocations (each frame that allocated, with its bytes), --depth-compare off (shadow maps read texel by texel), --shadow-reach off (every surface reads the moving things' shadow map).
 /// </summary>
 public static class ScenesBench
 {
@@ -47,6 +47,8 @@ public static class ScenesBench
             FarCellSize = (float)BenchArgs.Double(args, "--far-cell", 1.6),
             LightDetail = BenchArgs.Option(args, "--light") == "off" ? 0f : (float)BenchArgs.Double(args, "--light", 0.12),
             ShadowDepthBits = BenchArgs.Int(args, "--shadow-bits", 16),
+            DepthCompare = BenchArgs.Option(args, "--depth-compare") != "off",
+            MovingShadowReach = BenchArgs.Option(args, "--shadow-reach") != "off",
         };
         using var rig = WindowRig.Open("scenes", width, height, settings: settings);
         if (rig is null) return;
@@ -182,7 +184,7 @@ public static class ScenesBench
     private static void Detail(WindowRig rig, RenderStats stats)
     {
         var scene = rig.Renderer.Scene;
-        Console.Error.WriteLine($"  drawn: {stats.Vertices} vertices; scenery near {stats.NearSceneryTriangles}, light {stats.LightSceneryTriangles} ({stats.ChunksLight} chunks), far {stats.FarSceneryTriangles} ({stats.ChunksFar} of {stats.ChunksDrawn} chunks), moving {stats.MovingTriangles} triangles ({stats.ObjectsLight} of {stats.ObjectsDrawn} lighter); shadow maps {stats.ShadowTriangles} triangles in {stats.ShadowDrawCalls} calls");
+        Console.Error.WriteLine($"  drawn: {stats.Vertices} vertices; scenery near {stats.NearSceneryTriangles}, light {stats.LightSceneryTriangles} ({stats.ChunksLight} chunks), far {stats.FarSceneryTriangles} ({stats.ChunksFar} of {stats.ChunksDrawn} chunks), moving {stats.MovingTriangles} triangles ({stats.ObjectsLight} of {stats.ObjectsDrawn} lighter); shadow maps {stats.ShadowTriangles} triangles in {stats.ShadowDrawCalls} calls; {stats.DrawsOutOfMovingShadows} draws out of the moving shadows' reach");
         foreach (var g in scene.Scenery.Chunks.GroupBy(c => c.Material.Name).OrderByDescending(g => g.Sum(c => c.Mesh.TriangleCount)))
             Console.Error.WriteLine($"  static {g.Key}: {g.Count()} chunks, {g.Sum(c => c.Mesh.TriangleCount)} triangles ({g.Sum(c => (long)c.Mesh.VertexCount)} vertices); lighter in {g.Count(c => c.LightMesh is not null)}: {g.Sum(c => (c.LightMesh ?? c.Mesh).TriangleCount)} triangles ({g.Sum(c => (long)(c.LightMesh ?? c.Mesh).VertexCount)} vertices); far in {g.Count(c => c.FarMesh is not null)}: {g.Sum(c => (c.FarMesh ?? c.Mesh).TriangleCount)} triangles");
         if (Busway.Engine.Rendering.Camera.Main(rig.World) is { } cam)
@@ -200,7 +202,7 @@ public static class ScenesBench
         var pieces = rig.World.AllBehaviours.OfType<Busway.Engine.Rendering.MeshRenderer>().Where(m => m.IsStatic && m.Mesh is not null && m.IsActiveAndEnabled);
         foreach (var g in pieces.GroupBy(m => m.Mesh!.Name).OrderByDescending(g => g.Sum(m => (long)m.Mesh!.TriangleCount)).Take(10))
             Console.Error.WriteLine($"  static piece {g.Key}: {g.Count()} copies, {g.Sum(m => (long)m.Mesh!.TriangleCount)} triangles");
-        Console.Error.WriteLine($"  moving shadow map: {scene.Dynamic.Items.Count(i => i.CastShadows)} of {scene.Dynamic.Count} moving meshes cast shadows");
+        Console.Error.WriteLine($"  moving shadow map: {scene.Dynamic.Items.Count(i => i.CastShadows)} of {scene.Dynamic.Count} moving meshes cast shadows; maps compare in one read: {scene.Shadows?.DepthCompare}");
         foreach (var g in scene.Dynamic.Items.GroupBy(i => i.Mesh.Name).OrderByDescending(g => g.Sum(i => i.Mesh.TriangleCount)).Take(12))
             Console.Error.WriteLine($"  moving {g.Key}: {g.Count()} copies of {g.First().Mesh.TriangleCount} triangles");
     }

@@ -17,27 +17,48 @@ public sealed unsafe class LitShader : IDisposable
     private const int StaticShadowSlot = (int)MaterialMapIndex.Occlusion;
     private const int DynamicShadowSlot = (int)MaterialMapIndex.Emission;
 
-    private readonly Program _plain;
-    private readonly Program _instanced;
+    /// <summary>Plain and instanced programs of untextured and textured surfaces, by how many shadow maps they read (see <see cref="Index"/>).</summary>
+    private readonly Program[] _surfaces = new Program[2 * 2 * 3];
     private readonly Program _mirror;
     private readonly Program _instancedMirror;
+    private readonly Program[] _programs;
+    private readonly ShadowMaps? _shadowSamplers;
     private RlMaterial _material;
     private readonly Texture2D _white;
 
-    public LitShader()
+    /// <summary>How many of the shadow maps the view has ready: 0, 1 (the static one) or 2.</summary>
+    private int _viewMaps;
+
+    /// <param name="shadowMaps">The maps the programs will read; when they compare in one read, the programs sample them as shadow samplers.</param>
+    public LitShader(ShadowMaps? shadowMaps = null)
     {
         GraphicsContext.RequireOpen("the lit shader");
-        _plain = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, ShaderSources.LitFragment), instanced: false);
-        _instanced = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstanced, ShaderSources.LitFragment), instanced: true);
-        _mirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexMirror, ShaderSources.LitFragmentMirror), instanced: false, mirror: true);
-        _instancedMirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstancedMirror, ShaderSources.LitFragmentMirror), instanced: true, mirror: true);
+        var compare = shadowMaps is { DepthCompare: true };
+        // A shadow sampler must always have a comparing texture bound, read or not.
+        _shadowSamplers = compare ? shadowMaps : null;
+        for (var maps = 0; maps <= 2; maps++)
+        {
+            foreach (var textured in (ReadOnlySpan<bool>)[false, true])
+            {
+                var fragment = ShaderSources.LitFragment(mirror: false, textured, compare, maps);
+                _surfaces[Index(false, textured, maps)] = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, fragment), instanced: false);
+                _surfaces[Index(true, textured, maps)] = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstanced, fragment), instanced: true);
+            }
+        }
+        // Mirrors are few and small: one program reads whatever maps are ready.
+        var mirrored = ShaderSources.LitFragment(mirror: true, textured: true, compare);
+        _mirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexMirror, mirrored), instanced: false, mirror: true);
+        _instancedMirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstancedMirror, mirrored), instanced: true, mirror: true);
+        _programs = [.. _surfaces, _mirror, _instancedMirror];
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _plain.Shader;
+        _material.Shader = _surfaces[0].Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
+    private static int Index(bool instanced, bool textured, int maps) => (maps * 2 + (textured ? 1 : 0)) * 2 + (instanced ? 1 : 0);
+
     /// <summary>True when every program compiled; raylib falls back to its default shader otherwise.</summary>
-    public bool IsReady => Compiled(_plain) && Compiled(_instanced) && Compiled(_mirror) && Compiled(_instancedMirror);
+    public bool IsReady => Array.TrueForAll(_programs, Compiled);
 
     private static bool Compiled(Program p) => p.Shader.Id != Rlgl.GetShaderIdDefault();
 
@@ -60,19 +81,18 @@ public sealed unsafe class LitShader : IDisposable
     /// <summary>Sets what stays the same for every surface of one view.</summary>
     public void BeginView(in SceneLight light, Vector3 viewPosition, ShadowMaps? shadows)
     {
-        _plain.Apply(light, viewPosition, shadows);
-        _instanced.Apply(light, viewPosition, shadows);
-        _mirror.Apply(light, viewPosition, shadows);
-        _instancedMirror.Apply(light, viewPosition, shadows);
-        var staticTex = shadows is { StaticReady: true } ? shadows.StaticDepth : default;
-        var dynamicTex = shadows is { DynamicReady: true } ? shadows.DynamicDepth : default;
+        foreach (var program in _programs) program.Apply(light, viewPosition, shadows);
+        _viewMaps = light.Shadows && shadows is { StaticReady: true } ? (shadows.DynamicReady ? 2 : 1) : 0;
+        var staticTex = shadows is { StaticReady: true } ? shadows.StaticDepth : _shadowSamplers?.StaticDepth ?? default;
+        var dynamicTex = shadows is { DynamicReady: true } ? shadows.DynamicDepth : _shadowSamplers?.DynamicDepth ?? default;
         _material.Maps[StaticShadowSlot].Texture = staticTex;
         _material.Maps[DynamicShadowSlot].Texture = dynamicTex;
     }
 
-    public void Draw(DeviceMesh mesh, in Matrix4x4 world, EngineMaterial material)
+    /// <param name="shadowMaps">How many of the view's shadow maps this surface may need: 2 both, 1 the static one (no moving thing's shadow can fall on it), 0 none.</param>
+    public void Draw(DeviceMesh mesh, in Matrix4x4 world, EngineMaterial material, int shadowMaps = 2)
     {
-        PrepareSurface(instanced: false, material);
+        PrepareSurface(instanced: false, material, shadowMaps);
         var m = ViewMath.ToRaylib(world);
         foreach (var part in mesh.Parts)
         {
@@ -87,7 +107,7 @@ public sealed unsafe class LitShader : IDisposable
     public void DrawInstanced(DeviceMesh mesh, Matrix4x4[] worlds, int count, EngineMaterial material)
     {
         if (count <= 0) return;
-        PrepareSurface(instanced: true, material);
+        PrepareSurface(instanced: true, material, shadowMaps: 2);
         foreach (var part in mesh.Parts)
         {
             Raylib.DrawMeshInstanced(part, _material, worlds, count);
@@ -97,8 +117,9 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    private void PrepareSurface(bool instanced, EngineMaterial material)
+    private void PrepareSurface(bool instanced, EngineMaterial material, int shadowMaps)
     {
+        var maps = Math.Min(_viewMaps, shadowMaps);
         _material.Maps[0].Color = ViewMath.ToColor(material.Color);
         if (material.RenderTexture?.DeviceHandle is DeviceRenderTarget { IsCurrent: true, Drawn: true } picture)
         {
@@ -113,11 +134,17 @@ public sealed unsafe class LitShader : IDisposable
                 mirror.SetPictureViewProjection(viewProjection);
                 return;
             }
-            Use(instanced ? _instanced : _plain, material, PictureMode.Camera);
+            Use(_surfaces[Index(instanced, textured: true, maps)], material, PictureMode.Camera);
             return;
         }
-        _material.Maps[0].Texture = material.Texture is { } t ? DeviceTexture.Of(t).Texture : _white;
-        Use(instanced ? _instanced : _plain, material, PictureMode.Texture);
+        if (material.Texture is { } t)
+        {
+            _material.Maps[0].Texture = DeviceTexture.Of(t).Texture;
+            Use(_surfaces[Index(instanced, textured: true, maps)], material, PictureMode.Texture);
+            return;
+        }
+        _material.Maps[0].Texture = _white;
+        Use(_surfaces[Index(instanced, textured: false, maps)], material, PictureMode.Texture);
     }
 
     private void Use(Program program, EngineMaterial material, PictureMode picture)
@@ -139,10 +166,7 @@ public sealed unsafe class LitShader : IDisposable
         // The material's own default texture is raylib's, and its shader is one of ours.
         _material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault() };
         Raylib.MemFree(_material.Maps);
-        Raylib.UnloadShader(_plain.Shader);
-        Raylib.UnloadShader(_instanced.Shader);
-        Raylib.UnloadShader(_mirror.Shader);
-        Raylib.UnloadShader(_instancedMirror.Shader);
+        foreach (var program in _programs) Raylib.UnloadShader(program.Shader);
     }
 
     private sealed class Program

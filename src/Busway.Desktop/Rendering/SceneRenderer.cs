@@ -44,6 +44,12 @@ public sealed class RenderSettings
     /// </summary>
     public float LightDetail { get; set; } = 0.12f;
     public float DynamicShadowExtent { get; set; } = 70f;
+
+    /// <summary>The shadow maps compare and filter their 2×2 texels in one read where the GPU can (off: four plain reads).</summary>
+    public bool DepthCompare { get; set; } = true;
+
+    /// <summary>Surfaces no moving thing's shadow can reach skip reading the moving things' map, and those wholly outside the static map read none.</summary>
+    public bool MovingShadowReach { get; set; } = true;
 }
 
 /// <summary>Counts of one frame's 3D work.</summary>
@@ -73,6 +79,12 @@ public struct RenderStats
 
     /// <summary>Triangles drawn into the moving things' shadow map this frame.</summary>
     public long ShadowTriangles;
+
+    /// <summary>Draws of the views that no moving thing's shadow can reach (the moving things' map not read).</summary>
+    public int DrawsOutOfMovingShadows;
+
+    /// <summary>Draws of the views wholly outside the static shadow map (no shadow map read).</summary>
+    public int DrawsOutOfShadowMaps;
 }
 
 /// <summary>
@@ -116,16 +128,16 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(RenderSettings? settings = null)
     {
         Settings = settings ?? new RenderSettings();
-        _lit = new LitShader();
         try
         {
-            _shadows = new ShadowMaps(Settings.StaticShadowSize, Settings.DynamicShadowSize, Settings.StaticShadowExtent, Settings.DynamicShadowExtent, Settings.ShadowDepthBits);
+            _shadows = new ShadowMaps(Settings.StaticShadowSize, Settings.DynamicShadowSize, Settings.StaticShadowExtent, Settings.DynamicShadowExtent, Settings.ShadowDepthBits, Settings.DepthCompare);
         }
         catch (InvalidOperationException)
         {
             // No depth textures on this GPU: the game looks flatter but runs.
             _shadows = null;
         }
+        _lit = new LitShader(_shadows);
     }
 
     public RenderSettings Settings { get; }
@@ -201,6 +213,28 @@ public sealed class SceneRenderer : IDisposable
         DrawRuns(_shadowCasters, shadowPass: true);
         _shadows.EndDynamic(_shadowCasters.Count > 0);
         ForgetChoices();
+        _casterReach.Measure(Dynamic, _shadowCasters, _shadows.DynamicViewProjection, _shadows.DynamicSize);
+    }
+
+    /// <summary>Where in the moving things' shadow map this frame's casters lie.</summary>
+    private readonly CasterReach _casterReach = new();
+
+    /// <summary>
+    /// How many shadow maps a surface within <paramref name="bounds"/> reads: none wholly
+    /// outside the static map (far scenery), the static one where no moving shadow can fall,
+    /// both otherwise.
+    /// </summary>
+    private int ShadowMapsFor(in Aabb bounds)
+    {
+        if (!Settings.MovingShadowReach) return 2;
+        if (_shadows is { StaticReady: true } && CasterReach.OutsideMap(bounds, _shadows.StaticViewProjection, _shadows.StaticSize))
+        {
+            _stats.DrawsOutOfShadowMaps++;
+            return 0;
+        }
+        if (_casterReach.Reaches(bounds)) return 2;
+        _stats.DrawsOutOfMovingShadows++;
+        return 1;
     }
 
     /// <summary>
@@ -288,7 +322,7 @@ public sealed class SceneRenderer : IDisposable
             var far = chunk.FarMesh is not null && distanceSq > farSq;
             var lighter = !far && chunk.LightMesh is not null && distanceSq > lightSq;
             before = _lit.Triangles;
-            _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : lighter ? StaticScenery.LightDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
+            _lit.Draw(far ? StaticScenery.FarDeviceOf(chunk) : lighter ? StaticScenery.LightDeviceOf(chunk) : StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material, ShadowMapsFor(chunk.Bounds));
             _stats.ChunksDrawn++;
             var drawn = _lit.Triangles - before;
             if (far)
@@ -316,7 +350,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var chunk = chunks[c];
             if (!chunk.Material.Transparent || Shows(chunk.Material, target) || !frustum.Intersects(chunk.Bounds) || DistanceSquared(chunk.Bounds, eye) > fogLimitSq) continue;
-            _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material);
+            _lit.Draw(StaticScenery.DeviceOf(chunk), Matrix4x4.Identity, chunk.Material, ShadowMapsFor(chunk.Bounds));
             _stats.ChunksDrawn++;
         }
         SortFarToNear(_transparent, view.Position);
@@ -389,7 +423,7 @@ public sealed class SceneRenderer : IDisposable
     {
         var item = Dynamic[index];
         if (item.Mirrored) SetCulling(mirroredObject: true);
-        _lit.Draw(DeviceMesh.Of(_chosen[index]), item.World, item.Material);
+        _lit.Draw(DeviceMesh.Of(_chosen[index]), item.World, item.Material, ShadowMapsFor(item.Bounds));
         if (item.Mirrored) SetCulling(mirroredObject: false);
     }
 

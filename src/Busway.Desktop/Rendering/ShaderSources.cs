@@ -66,8 +66,21 @@ internal static class ShaderSources
     public const string LitVertexMirror = "#version 330\n#define MIRROR\n" + VertexBody;
     public const string LitVertexInstancedMirror = "#version 330\n#define INSTANCED\n#define MIRROR\n" + VertexBody;
 
-    public const string LitFragment = "#version 330\n" + FragmentBody;
-    public const string LitFragmentMirror = "#version 330\n#define MIRROR\n" + FragmentBody;
+    /// <summary>
+    /// The lit fragment program. A software GPU runs both sides of a branch and every texture
+    /// read for every pixel, so work a surface does not need is left out when it is compiled:
+    /// an untextured surface reads no picture, and <paramref name="shadowMaps"/> says how many
+    /// of the shadow maps are read (0 none, 1 the static one, 2 both). With
+    /// <paramref name="depthCompare"/> the maps compare and filter their 2×2 texels themselves
+    /// (one read per map instead of four).
+    /// </summary>
+    public static string LitFragment(bool mirror, bool textured, bool depthCompare, int shadowMaps = 2) =>
+        "#version 330\n"
+        + (mirror ? "#define MIRROR\n" : "")
+        + (textured || mirror ? "#define TEXTURED\n" : "")
+        + (depthCompare ? "#define DEPTH_COMPARE\n" : "")
+        + "#define SHADOW_MAPS " + Math.Clamp(shadowMaps, 0, 2) + "\n"
+        + FragmentBody;
 
     private const string FragmentBody = """
         in vec3 fragPosition;
@@ -80,10 +93,17 @@ internal static class ShaderSources
         in vec4 pictureCoord;
         #endif
 
+        #ifdef TEXTURED
         uniform sampler2D texture0;
+        #endif
         uniform vec4 colDiffuse;
-        uniform sampler2D shadowMap;         // static scenery, baked
-        uniform sampler2D shadowMapDynamic;  // moving things, every frame
+        #ifdef DEPTH_COMPARE
+        #define ShadowSampler sampler2DShadow
+        #else
+        #define ShadowSampler sampler2D
+        #endif
+        uniform ShadowSampler shadowMap;         // static scenery, baked
+        uniform ShadowSampler shadowMapDynamic;  // moving things, every frame
 
         uniform vec3 sunDirection;   // the way the light travels
         uniform vec3 sunColor;
@@ -97,16 +117,21 @@ internal static class ShaderSources
 
         out vec4 finalColor;
 
-        float litFraction(sampler2D map, vec4 coord, float texel, float bias)
+        float litFraction(ShadowSampler map, vec4 coord, float texel, float bias)
         {
             vec3 p = coord.xyz / coord.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+        #ifdef DEPTH_COMPARE
+            // The same 2×2 texels as the four reads below, weighted by where the point lies among them.
+            return texture(map, vec3(p.xy, p.z - bias));
+        #else
             float lit = 0.0;
             lit += step(p.z - bias, texture(map, p.xy + vec2(-0.5, -0.5) * texel).r);
             lit += step(p.z - bias, texture(map, p.xy + vec2( 0.5, -0.5) * texel).r);
             lit += step(p.z - bias, texture(map, p.xy + vec2(-0.5,  0.5) * texel).r);
             lit += step(p.z - bias, texture(map, p.xy + vec2( 0.5,  0.5) * texel).r);
             return lit * 0.25;
+        #endif
         }
 
         void main()
@@ -119,7 +144,11 @@ internal static class ShaderSources
         #else
             if (surface.z > 0.5) uv.y = 1.0 - uv.y;
         #endif
+        #ifdef TEXTURED
             vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
+        #else
+            vec4 base = colDiffuse * fragColor;
+        #endif
             vec3 color;
             if (surface.x > 0.5)
             {
@@ -131,19 +160,24 @@ internal static class ShaderSources
                 float facing = dot(n, -sunDirection);
                 float direct = max(facing, 0.0);
                 float shadow = 1.0;
+        #if SHADOW_MAPS > 0
                 if (direct > 0.0 && shadowParams.z > 0.5)
                 {
                     shadow = litFraction(shadowMap, shadowCoord0, shadowParams.x, shadowParams.w);
+        #if SHADOW_MAPS > 1
                     if (shadowParams.z > 1.5 && shadow > 0.0)
                         shadow = min(shadow, litFraction(shadowMapDynamic, shadowCoord1, shadowParams.y, shadowParams.w));
+        #endif
                 }
+        #endif
                 vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
                 color = base.rgb * (ambient + sunColor * direct * shadow);
             }
             color += base.rgb * surface.y;
 
-            float d = length(viewPosition - fragPosition) * fogDensity;
-            float fog = 1.0 - exp(-d * d);
+            // exp(-(distance × density)²), without the square root of the distance.
+            vec3 toEye = viewPosition - fragPosition;
+            float fog = 1.0 - exp(-dot(toEye, toEye) * fogDensity * fogDensity);
             finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), base.a);
         }
         """;

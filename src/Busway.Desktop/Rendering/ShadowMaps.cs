@@ -21,7 +21,7 @@ public sealed unsafe class ShadowMaps : IDisposable
     private Vector3 _bakedSun;
     private bool _hasBake;
 
-    public ShadowMaps(int staticSize = 2048, int dynamicSize = 1024, float staticExtent = 200f, float dynamicExtent = 70f, int depthBits = 16)
+    public ShadowMaps(int staticSize = 2048, int dynamicSize = 1024, float staticExtent = 200f, float dynamicExtent = 70f, int depthBits = 16, bool depthCompare = true)
     {
         GraphicsContext.RequireOpen("shadow maps");
         StaticSize = staticSize;
@@ -32,12 +32,21 @@ public sealed unsafe class ShadowMaps : IDisposable
         _dynamic = LoadDepthTarget(dynamicSize, depthBits);
         StaticDepthBits = DepthStorage.Bits(_static.Depth.Id);
         DynamicDepthBits = DepthStorage.Bits(_dynamic.Depth.Id);
+        DepthCompare = depthCompare && Rendering.DepthCompare.TryEnable(_static.Depth.Id);
+        if (DepthCompare && !Rendering.DepthCompare.TryEnable(_dynamic.Depth.Id))
+        {
+            Rendering.DepthCompare.Disable(_static.Depth.Id);
+            DepthCompare = false;
+        }
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthInstanced = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertexInstanced, ShaderSources.DepthFragment);
         _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _depth;
     }
+
+    /// <summary>Both maps compare and filter in one read (sampled as shadow samplers), or neither does.</summary>
+    public bool DepthCompare { get; }
 
     public int StaticSize { get; }
     public int DynamicSize { get; }

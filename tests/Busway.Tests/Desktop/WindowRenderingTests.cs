@@ -214,6 +214,45 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
     }
 
     [DisplayFact]
+    public void SurfacesSkipOnlyTheShadowMapsThatCannotShadeThem()
+    {
+        // Plain ground in 8 m chunks and a low sun from the east: the moving tower's shadow
+        // falls 16 m west, on chunks the tower itself does not stand on. A block 230 m ahead
+        // lies beyond the static map.
+        var plain = new Material("plain", new Color32(160, 160, 160));
+        Scene.Scenery = new StaticScenery(
+        [
+            new StaticItem(Field, Matrix4x4.Identity, plain, CastShadows: false),
+            new StaticItem(Meshes.Box("far block", new Vector3(40, 30, 4)), Matrix4x4.CreateTranslation(0, 15, 230), Red),
+        ], cellSize: 8);
+        var lowSun = SceneLight.Default with { SunDirection = Vector3.Normalize(new Vector3(-2, -1, 0)) };
+        var above = new ViewSetup(new Vector3(0, 30, -0.01f), EulerMath.FromEulerDegrees(new Vector3(90, 0, 0)));
+        var tower = Meshes.Box("tower", new Vector3(2, 8, 2));
+        void Tower(DrawList d) => d.Add(tower, Matrix4x4.CreateTranslation(0, 4, 0), plain);
+
+        (Picture Skipping, Picture Reading, RenderStats Stats) Both(string name, ViewSetup view, Action<DrawList> moving)
+        {
+            var skipping = Render(name, view, moving, lowSun);
+            var stats = Scene.Stats;
+            Scene.Settings.MovingShadowReach = false;
+            var reading = Render(name + "-every-map-read", view, moving, lowSun);
+            Assert.Equal(0, Scene.Stats.DrawsOutOfMovingShadows + Scene.Stats.DrawsOutOfShadowMaps);
+            Scene.Settings.MovingShadowReach = true;
+            Assert.Equal(0, skipping.Pixels.Zip(reading.Pixels).Count(p => p.First != p.Second));
+            return (skipping, reading, stats);
+        }
+
+        var (fromAbove, _, aboveStats) = Both("shadow-from-above", above, Tower);
+        Assert.True(aboveStats.DrawsOutOfMovingShadows > 0, "every surface read the moving things' map");
+        int w = fromAbove.Width, h = fromAbove.Height;
+        Assert.True(fromAbove.Count(w / 8, h / 2 - 10, w / 2 - 40, h / 2 + 10, c => c.R < 110) > 1000, "the far end of the shadow is missing");
+
+        var (ahead, _, aheadStats) = Both("far-block", Camera(), _ => { });
+        Assert.True(aheadStats.DrawsOutOfShadowMaps > 0, "the far block read the static map");
+        Assert.True(ahead.Count(0, 0, ahead.Width, ahead.Height, c => c.R > c.G + 15 && c.R > c.B + 10) > 1000, "the far block is not in view");
+    }
+
+    [DisplayFact]
     public void InstancedCopiesLookTheSameAsSeparateDraws()
     {
         UseField();
