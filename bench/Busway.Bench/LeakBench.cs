@@ -32,6 +32,8 @@ public static class LeakBench
         using var rig = WindowRig.Open("leak", BenchArgs.Int(args, "--width", 1280), BenchArgs.Int(args, "--height", 720), verbose ? Console.Error.WriteLine : null);
         if (rig is null) return;
         var world = rig.World;
+        // As the game's window does once it shows its first frame.
+        Busway.Content.Levels.LevelWarmUp.Start();
 
         world.Scenes.LoadScene(SceneNames.MainMenu);
         rig.FrameUntil(() => UIManager.Current(world) is not null, 600);

@@ -1,3 +1,4 @@
+using Busway.Content.Levels;
 using Busway.Content.Procedural;
 using Busway.Desktop.Audio;
 using Busway.Desktop.CommandLine;
@@ -138,7 +139,12 @@ public static class WindowSession
             runner?.BeforeTick(world);
             // The first frame's delta is the time spent opening the window; count it as nothing.
             world.Tick(first ? 0f : Busway.Engine.Time.GameClock.Quantised(window.LastFrameSeconds));
-            if (first) log.Write($"First frame drawn {SinceProcessStart()} after the process started");
+            if (first)
+            {
+                log.Write($"First frame drawn {SinceProcessStart()} after the process started");
+                // The player spends a while in the first screens and menus before any level.
+                LevelWarmUp.Start();
+            }
             first = false;
             runner?.AfterTick(world);
             screenSleep.Tick(world.Time.RealTime);

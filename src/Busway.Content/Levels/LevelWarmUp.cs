@@ -1,6 +1,10 @@
 using System.Numerics;
+using Busway.Content.Autoplay;
 using Busway.Content.Gameplay;
 using Busway.Content.Procedural;
+using Busway.Engine.Hosting;
+using Busway.Game.Scenes;
+using Busway.Game.State;
 
 namespace Busway.Content.Levels;
 
@@ -8,12 +12,15 @@ namespace Busway.Content.Levels;
 /// While the player is in the menus, a worker thread makes what the first trip to any level
 /// would otherwise make behind the loading screen: the level files read, the shared models of
 /// the roadside, the traffic and the finish, the gameplay host's own pictures, and one run of
-/// the level-building code on a stretch of the first level, so the code is compiled before the
-/// trip. Once per process, started by the main menu.
+/// the level-building code on a stretch of the first level, then a second of level 1 played in a
+/// headless world of its own, so the code of the gameplay host, the physics, the bus and the
+/// traffic is compiled before the trip. Once per process, started by the window when the game
+/// opens.
 /// </summary>
 /// <remarks>
-/// It touches no world, no scene and nothing of the GPU: only the level data, its own layout
-/// and builders, and the shared catalogues, which are made for use from a loader thread (the
+/// It touches neither the window's world nor the GPU: only the level data, its own layout,
+/// builders and world (a headless one, with its own run of the game's statics, as the tests run
+/// side by side), and the shared catalogues, which are made for use from a loader thread (the
 /// first one to make a model keeps it, so the level finds it ready).
 /// </remarks>
 public static class LevelWarmUp
@@ -26,7 +33,9 @@ public static class LevelWarmUp
     public static void Start()
     {
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
-        Running = Task.Run(Run);
+        // Its world makes a run of the game's statics of its own, copied from none: nothing of the
+        // caller's flows into the worker.
+        using (ExecutionContext.SuppressFlow()) Running = Task.Run(Run);
     }
 
     /// <remarks>
@@ -56,6 +65,16 @@ public static class LevelWarmUp
         _ = HudArt.GuideArrow;
         _ = HudArt.Beep;
         BuildStretch(level);
+        PlayBriefly();
+    }
+
+    /// <summary>Level 1 through the gameplay host, headless, until a second after it appears.</summary>
+    private static void PlayBriefly()
+    {
+        using var host = new GameHost(LevelAutoplay.CreateBuildList(), frameDelta: LevelAutoplay.FrameDelta);
+        host.Prefs.SetInt(SavedKeys.SelectedLevel, 1);
+        host.Boot(SceneNames.StageSetter);
+        host.RunSeconds(1f);
     }
 
     /// <summary>Every model a level's roadside, finish and lamps copy.</summary>

@@ -24,8 +24,6 @@ public static partial class MainMenuScene
     /// <summary>Builds the menu over a few frames: the screens first, then one showroom bus at a time.</summary>
     public static IEnumerable<float> Build(World world, Scene scene)
     {
-        // The player spends a while here before any level: what the first trip needs is made meanwhile.
-        Levels.LevelWarmUp.Start();
         MenuAudio.AddAudioManager(scene);
         Ads.AdsInitializer.AddTo(scene);
         MenuAnalytics.AddAnalytics(scene);

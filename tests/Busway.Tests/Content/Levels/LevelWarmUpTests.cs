@@ -1,33 +1,24 @@
-using Busway.Content;
 using Busway.Content.Levels;
-using Busway.Engine.Hosting;
-using Busway.Game.Scenes;
-using Busway.Game.State;
 
 namespace Busway.Tests.Content.Levels;
 
 /// <summary>
-/// The main menu starts, once per process, the worker that makes what the first trip to a level
-/// needs; it must run to its end (a renamed model or a broken path would fault it, and the first
-/// trip would quietly pay for everything again).
+/// The worker the window starts, once per process, to make and run what the first trip to a
+/// level needs: it must run to its end (a renamed model, a broken path or a level that no longer
+/// plays headless would fault it, and the first trip would quietly pay for everything again).
 /// </summary>
 public class LevelWarmUpTests
 {
     [Fact]
-    public async Task TheMainMenuStartsTheWarmUp_WhichRunsToItsEnd()
+    public async Task TheWarmUpRunsToItsEnd_OncePerProcess()
     {
-        using (var host = new GameHost(GameBuild.CreateBuildList(), frameDelta: 1f / 30f))
-        {
-            host.Prefs.SetInt(SavedKeys.PolicyAccepted, 1);
-            host.Boot(SceneNames.MainMenu);
-            Assert.NotNull(LevelWarmUp.Running);
-        }
-
-        await LevelWarmUp.Running!.WaitAsync(TimeSpan.FromMinutes(2));
-        Assert.True(LevelWarmUp.Running.IsCompletedSuccessfully);
-        // Started once: a second menu leaves the finished one as it is.
-        var first = LevelWarmUp.Running;
         LevelWarmUp.Start();
-        Assert.Same(first, LevelWarmUp.Running);
+        var running = LevelWarmUp.Running;
+        Assert.NotNull(running);
+
+        await running.WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.True(running.IsCompletedSuccessfully);
+        LevelWarmUp.Start();
+        Assert.Same(running, LevelWarmUp.Running);
     }
 }
