@@ -16,10 +16,13 @@ public static partial class LevelBuilder
     /// <summary>Where the ground beyond the bank's slope begins, metres from the centre line.</summary>
     private static float FieldStart(LevelLayout l) => l.BankOffset + LevelLayout.BankTopWidth + LevelLayout.BankSlopeWidth;
 
-    private static IEnumerable<float> BuildScenery(Scene scene, LevelLayout layout, LevelLook look, LevelMaterials materials, List<(int from, int to)> pieces)
+    /// <summary>
+    /// Decides the roadside of every piece of road (it draws every random number of the scenery,
+    /// in order) and hands the pieces' meshes to the thread pool to put together meanwhile.
+    /// </summary>
+    private static RoadsideWork StartRoadside(LevelLayout layout, LevelLook look, List<(int from, int to)> pieces)
     {
         var level = layout.Level;
-        var parent = scene.Create("Scenery");
         var dressings = pieces.Select(_ => new PieceDressing(look.LitWindows)).ToArray();
         var rng = new Rng(Rng.Seed("scenery", (ulong)level.Number));
 
@@ -30,8 +33,7 @@ public static partial class LevelBuilder
             return pieces.Count - 1;
         }
 
-        // Roadside rows on both sides. This pass only decides what stands where (it draws every
-        // random number, in order); each piece's meshes are put together afterwards, side by side.
+        // Roadside rows on both sides.
         var spacing = 100f / MathF.Max(0.5f, level.Scenery.Density);
         foreach (var side in Sides)
         {
@@ -42,7 +44,6 @@ public static partial class LevelBuilder
                 d += Dress(dressings[p], layout, look.Theme, side, d, ref rng) * rng.Range(0.75f, 1.25f) * spacing / 14f;
             }
         }
-        yield return 0.3f;
 
         if (level.Scenery.StreetLights && look.Theme != LevelTheme.Countryside)
         {
@@ -73,13 +74,23 @@ public static partial class LevelBuilder
                 }
             }
         }
-        yield return 0.5f;
 
-        // The pieces share nothing but the models they copy, so they are put together at once.
-        Parallel.For(0, pieces.Count, p => dressings[p].Build($"L{level.Number}Scenery{p}", $"L{level.Number}Lights{p}"));
+        var work = new RoadsideWork(dressings, level.Number);
+        work.Start();
+        return work;
+    }
+
+    private static IEnumerable<float> BuildScenery(Scene scene, LevelLayout layout, LevelMaterials materials, List<(int from, int to)> pieces, RoadsideWork roadside)
+    {
+        var level = layout.Level;
+        var parent = scene.Create("Scenery");
+        // What the pool has not taken yet is built here; then only the pieces still in hand are waited for.
+        roadside.BuildWhatIsLeft();
+        while (!roadside.IsDone) yield return 0.5f;
+        roadside.ThrowIfFailed();
         for (var p = 0; p < pieces.Count; p++)
         {
-            var dressing = dressings[p];
+            var dressing = roadside.Pieces[p];
             if (dressing.PropsMesh is { } props)
             {
                 var r = Static(parent.AddChild("Scenery" + p), props, materials.Props);

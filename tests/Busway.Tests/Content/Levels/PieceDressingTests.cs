@@ -81,6 +81,28 @@ public class PieceDressingTests
         Assert.Null(dressing.LightMesh);
     }
 
+    [Fact]
+    public void TheRoadside_SharedBetweenThePoolAndTheLoadingThread_IsBuiltWhole_AndAPieceThatFailsFailsTheLevel()
+    {
+        var pieces = Enumerable.Range(0, 12).Select(_ => Noted("Building.Office")).ToArray();
+        var work = new RoadsideWork(pieces, 7);
+        work.Start();
+        work.BuildWhatIsLeft();
+        Assert.True(SpinWait.SpinUntil(() => work.IsDone, TimeSpan.FromMinutes(1)));
+        work.ThrowIfFailed();
+        Assert.All(pieces.Select((d, i) => (d, i)), x => Assert.Equal($"L7Scenery{x.i}", x.d.PropsMesh!.Name));
+        Assert.All(pieces, d => SameMesh(pieces[0].PropsMesh!, d.PropsMesh!));
+
+        var broken = Enumerable.Range(0, 6).Select(_ => Noted("Tree.Conifer")).ToArray();
+        broken[3].Add(_ => throw new InvalidOperationException("a broken part"), _ => { });
+        var failing = new RoadsideWork(broken, 7);
+        failing.Start();
+        failing.BuildWhatIsLeft();
+        // Never a wait for ever: the failed piece counts as finished, and its failure comes out where the level takes the roadside.
+        Assert.True(SpinWait.SpinUntil(() => failing.IsDone, TimeSpan.FromMinutes(1)));
+        Assert.Equal("a broken part", Assert.Throws<InvalidOperationException>(failing.ThrowIfFailed).Message);
+    }
+
     private static void SameMesh(MeshData expected, MeshData actual)
     {
         Assert.Equal(expected.Positions, actual.Positions);
