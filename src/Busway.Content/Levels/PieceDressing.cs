@@ -22,6 +22,9 @@ internal sealed class PieceDressing
     /// </summary>
     private bool _lightDiffers;
 
+    /// <summary>The indices of the models noted for each version: a copy has at most that many corners.</summary>
+    private int _fullIndices, _lightIndices;
+
     public PieceDressing(bool litWindows)
     {
         Glow = litWindows ? new MeshBuilder() : null;
@@ -62,6 +65,8 @@ internal sealed class PieceDressing
         var full = SceneryModels.Get(model);
         var light = SceneryModels.LightOf(model);
         _lightDiffers |= !ReferenceEquals(full, light);
+        _fullIndices += full.Indices.Length;
+        _lightIndices += light.Indices.Length;
         Add(x => { using (x.Props.Push(frame)) x.Props.Append(full); },
             x => { using (x.Light.Push(frame)) x.Light.Append(light); });
     }
@@ -74,9 +79,14 @@ internal sealed class PieceDressing
     /// <summary>Runs the noted steps and makes the meshes (none for a builder left empty).</summary>
     public void Build(string name, string glowName)
     {
+        // Room for the copied models at once, rather than lists doubling through a forest of trees.
+        Props.Reserve(_fullIndices, _fullIndices);
         foreach (var step in _full) step(this);
         if (_lightDiffers)
+        {
+            Light.Reserve(_lightIndices, _lightIndices);
             foreach (var step in _light) step(this);
+        }
         _full.Clear();
         _light.Clear();
         if (Props.TriangleCount > 0)

@@ -27,10 +27,13 @@ internal sealed class RoadsideWork
 
     public bool IsDone => Volatile.Read(ref _finished) == _pieces.Length;
 
-    /// <summary>Hands the pieces to a few pool threads (one core is left to the loading thread).</summary>
+    /// <summary>
+    /// Hands the pieces to a few pool threads: a quarter of the cores, at most four, so the
+    /// loading thread, the GPU driver's threads and the renderer's merge keep theirs.
+    /// </summary>
     public void Start()
     {
-        var helpers = Math.Min(_pieces.Length, Math.Max(1, Environment.ProcessorCount - 1));
+        var helpers = Math.Min(_pieces.Length, Math.Clamp(Environment.ProcessorCount / 4, 1, 4));
         for (var i = 0; i < helpers; i++) ThreadPool.UnsafeQueueUserWorkItem(static work => work.BuildWhatIsLeft(), this, preferLocal: false);
     }
 

@@ -513,6 +513,16 @@ public sealed class MeshBuilder
         return _appendPlaced[v];
     }
 
+    /// <summary>Makes room for that many more corners and indices at once (a level's roadside copies thousands of models into one builder).</summary>
+    public void Reserve(int corners, int indices)
+    {
+        _positions.EnsureCapacity(_positions.Count + corners);
+        _normals.EnsureCapacity(_normals.Count + corners);
+        _uvs.EnsureCapacity(_uvs.Count + corners);
+        _colors.EnsureCapacity(_colors.Count + corners);
+        _indices.EnsureCapacity(_indices.Count + indices);
+    }
+
     public MeshData Build(string name) =>
         new(name, _positions.ToArray(), _normals.ToArray(), _uvs.ToArray(), _colors.ToArray(), _indices.ToArray());
 
