@@ -24,7 +24,10 @@ public static class MemoryDetail
             if (data is RenderTexture r) textureBytes += r.Width * r.Height * 8L;
         }
         var fonts = FormattableString.Invariant($"{rig.Fonts.Regular.Texture.Width}x{rig.Fonts.Regular.Texture.Height} format {rig.Fonts.Regular.Texture.Format}, {rig.Fonts.Regular.GlyphCount} glyphs");
-        return FormattableString.Invariant($"  device: meshes {meshBytes / 1048576.0:0.0} MB, textures {textureBytes / 1048576.0:0.0} MB; font atlas {fonts}");
+        var shadows = rig.Renderer.Scene.Shadows is { } s
+            ? FormattableString.Invariant($"; shadow maps {s.StaticSize}² at {s.StaticDepthBits} bits, {s.DynamicSize}² at {s.DynamicDepthBits} bits")
+            : "; no shadow maps";
+        return FormattableString.Invariant($"  device: meshes {meshBytes / 1048576.0:0.0} MB, textures {textureBytes / 1048576.0:0.0} MB; font atlas {fonts}{shadows}");
     }
 
     public static string Line(string scene)
@@ -54,6 +57,56 @@ public static class MemoryDetail
         return string.Create(c,
             $"  memory  {scene}: anon {anon:0} MB, file {file:0} MB, shared {shared:0} MB (the JIT's double-mapped code, the window's image), managed heap {info.HeapSizeBytes / 1048576.0:0.0} MB (committed {info.TotalCommittedBytes / 1048576.0:0.0}), " +
             $"meshes {meshes} ({meshesWithData} with data, {meshBytes / 1048576.0:0.0} MB), pictures {textures} ({textureBytes / 1048576.0:0.0} MB of pixels)");
+    }
+
+    /// <summary>The mesh data held behind uploads that still keeps its arrays, largest first, summed by name.</summary>
+    public static string HeldMeshesLine(int top = 12)
+    {
+        var byName = new Dictionary<string, (int Count, long Bytes)>(StringComparer.Ordinal);
+        foreach (var data in DeviceResources.HeldData())
+        {
+            if (data is not MeshData { HasArrays: true } m) continue;
+            var (count, bytes) = byName.GetValueOrDefault(m.Name);
+            byName[m.Name] = (count + 1, bytes + m.VertexCount * 36L + m.Indices.Length * 4L);
+        }
+        var largest = byName.OrderByDescending(p => p.Value.Bytes).Take(top)
+            .Select(p => FormattableString.Invariant($"{p.Key} ×{p.Value.Count} {p.Value.Bytes / 1048576.0:0.00}"));
+        return "  meshes with data (MB): " + string.Join(", ", largest);
+    }
+
+    /// <summary>glibc's own count of the C heap (all arenas): in use, free but kept, and blocks with pages of their own.</summary>
+    public static string CHeapLine()
+    {
+        if (!OperatingSystem.IsLinux()) return "  C heap: not glibc";
+        try
+        {
+            var i = mallinfo2();
+            static double Mb(nuint b) => b / 1048576.0;
+            return FormattableString.Invariant($"  C heap: arenas {Mb(i.Arena):0.0} MB (in use {Mb(i.Uordblks):0.0}, free {Mb(i.Fordblks):0.0} in {i.Ordblks} pieces, trimmable top {Mb(i.Keepcost):0.0}), own-page blocks {Mb(i.Hblkhd):0.0} MB in {i.Hblks}");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "  C heap: not glibc";
+        }
+    }
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    private struct MallInfo2
+    {
+        public nuint Arena, Ordblks, Smblks, Hblks, Hblkhd, Usmblks, Fsmblks, Uordblks, Fordblks, Keepcost;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern MallInfo2 mallinfo2();
+
+    /// <summary>The pictures uploaded and still tracked, largest first, by what the driver holds for them.</summary>
+    public static string UploadedPicturesLine(int top = 12)
+    {
+        var largest = DeviceResources.HeldData().OfType<TextureData>()
+            .Where(t => t.DeviceHandle is DeviceTexture { Disposed: false })
+            .OrderByDescending(t => t.Width * (long)t.Height).Take(top)
+            .Select(t => FormattableString.Invariant($"{t.Name} {t.Width}x{t.Height} {t.Width * t.Height * 4L * 4 / 3 / 1048576.0:0.00}"));
+        return "  pictures uploaded (MB): " + string.Join(", ", largest);
     }
 
     private static (double Anon, double File, double Shared) Pages()

@@ -46,6 +46,7 @@ public static class ScenesBench
             FarDistance = BenchArgs.Option(args, "--far") == "off" ? 0f : (float)BenchArgs.Double(args, "--far", 150),
             FarCellSize = (float)BenchArgs.Double(args, "--far-cell", 1.6),
             LightDetail = BenchArgs.Option(args, "--light") == "off" ? 0f : (float)BenchArgs.Double(args, "--light", 0.12),
+            ShadowDepthBits = BenchArgs.Int(args, "--shadow-bits", 16),
         };
         using var rig = WindowRig.Open("scenes", width, height, settings: settings);
         if (rig is null) return;
@@ -95,7 +96,7 @@ public static class ScenesBench
             if (args.Contains("--hitches"))
                 foreach (var (frame, ms, bytes, bakes) in meter.Slowest(5))
                     Console.Error.WriteLine($"  slow frame {frame}: {ms:F1} ms (mean {meter.MeanSeconds * 1000:F1}), {bytes} bytes{(bakes > 0 ? ", static shadows baked" : "")}");
-            if (args.Contains("--memory")) { Console.Error.WriteLine(MemoryDetail.Line(scene)); Console.Error.WriteLine(MeshCensus.Line(rig.World, rig.Renderer.Scene) + $", scenery builds {rig.Renderer.SceneryBuilds}"); Console.Error.WriteLine(MemoryDetail.DeviceLine(rig)); }
+            if (args.Contains("--memory")) { Console.Error.WriteLine(MemoryDetail.Line(scene)); Console.Error.WriteLine(MeshCensus.Line(rig.World, rig.Renderer.Scene) + $", scenery builds {rig.Renderer.SceneryBuilds}"); Console.Error.WriteLine(MemoryDetail.DeviceLine(rig)); Console.Error.WriteLine(MemoryDetail.HeldMeshesLine()); Console.Error.WriteLine(MemoryDetail.UploadedPicturesLine()); Console.Error.WriteLine(MemoryDetail.CHeapLine()); }
             worst = Math.Max(worst, ratio);
             maxBytes = Math.Max(maxBytes, meter.BytesPerFrame);
             maxRss = Math.Max(maxRss, WindowRig.ResidentMB(collect: false));

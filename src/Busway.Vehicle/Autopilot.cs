@@ -27,7 +27,8 @@ public sealed class Autopilot : IVehicleDriver
     private const float TimeHeadway = 1.2f;
     private const float LaneHoldSeconds = 3f;
 
-    private readonly List<Seen> _seen = new();
+    // Room for the busiest stretch of traffic from the start: growing mid-drive would allocate.
+    private readonly List<Seen> _seen = new(256);
     private float _laneHold;
     private float _waitTimer;
 
@@ -61,6 +62,13 @@ public sealed class Autopilot : IVehicleDriver
     /// stands or crawls before the goal, and goes back home as soon as a short stretch of it is free.
     /// </summary>
     public bool KeepHome { get; set; }
+
+    /// <summary>
+    /// Seconds of closing speed it leaves the traffic behind when moving into a lane: the shared
+    /// gap rule's by default; a bus pulling out of a stop may ask less, as the traffic gives way
+    /// to a bus cutting in.
+    /// </summary>
+    public float MergeSeconds { get; set; } = LaneGap.ClosingSeconds;
 
     public AutopilotState State { get; private set; }
 
@@ -251,7 +259,9 @@ public sealed class Autopilot : IVehicleDriver
         {
             if (MathF.Abs(s.Offset - offset) > halfWidth + s.HalfWidth + 0.6f) continue;
             var rel = Route.Ahead(distance, s.Distance);
-            if (!LaneGap.LeavesRoom(rel, halfLength + s.HalfLength, s.SpeedAlong - speed, clearAhead)) return false;
+            // Scaled so the shared rule's own seconds give exactly the shared rule.
+            var closing = (s.SpeedAlong - speed) * (MergeSeconds / LaneGap.ClosingSeconds);
+            if (!LaneGap.LeavesRoom(rel, halfLength + s.HalfLength, closing, clearAhead)) return false;
         }
         return true;
     }

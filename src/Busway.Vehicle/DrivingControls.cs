@@ -122,10 +122,21 @@ public sealed class DrivingControls : Behaviour
     protected override void OnActivate()
     {
         RunCurrent.Value = this;
-        var saved = Prefs.GetInt(VisibilityKey);
-        Visibility = Enum.IsDefined((TouchControlsVisibility)saved) ? (TouchControlsVisibility)saved : TouchControlsVisibility.Automatic;
+        Visibility = VisibilityFrom(Prefs.GetInt(VisibilityKey));
         _revealed = false;
     }
+
+    /// <summary>
+    /// The saved choice, or <see cref="TouchControlsVisibility.Automatic"/> for a value no game
+    /// wrote. A plain switch: the first reflective enum check of a run allocates, and this one
+    /// runs as the controls appear mid-drive.
+    /// </summary>
+    public static TouchControlsVisibility VisibilityFrom(int saved) => (TouchControlsVisibility)saved switch
+    {
+        TouchControlsVisibility.Shown => TouchControlsVisibility.Shown,
+        TouchControlsVisibility.Off => TouchControlsVisibility.Off,
+        _ => TouchControlsVisibility.Automatic,
+    };
 
     /// <summary>Changes the choice at once (the settings screen saves it under <see cref="VisibilityKey"/>).</summary>
     public void SetVisibility(TouchControlsVisibility visibility)

@@ -184,7 +184,7 @@ public static class LevelAutoplay
         RouteStopper? stopper = null;
         double? routeDoneAt = null;
         // A route's clock grows by each stop's time once the level is there; the margin covers the most stops.
-        var giveUpAt = world.Time.GameTime + limit + 30.0 + (route ? BusStops.MaxStops * Busway.Game.Routes.Timetable.DwellSeconds + 60.0 : 0.0);
+        var giveUpAt = world.Time.GameTime + limit + 30.0 + (route ? BusStops.MaxStops * Busway.Game.Routes.StopDwell.Most + 60.0 : 0.0);
         while (world.Time.GameTime < giveUpAt)
         {
             host.Frame();

@@ -68,9 +68,31 @@ internal sealed class RouteStopper
         _press = false;
     }
 
+    /// <summary>Stood this long behind something standing in its lane, it pulls out on a shorter gap, as a bus driver does.</summary>
+    private const float NoseOutAfter = 5f;
+
+    /// <summary>The gap it then leaves the traffic behind: two seconds of closing speed rather than the usual three and a half.</summary>
+    private const float NoseOutSeconds = 2f;
+
+    private float _blockedFor;
+
+    /// <summary>
+    /// Stood behind an obstacle (or anything standing) in its lane, the autopilot would wait for a
+    /// gap fit for merging at speed; in dense traffic that gap may not come for minutes. After a
+    /// few seconds it asks less, and once under way again the usual gap.
+    /// </summary>
+    private void NoseOut()
+    {
+        var standingBehind = pilot.State == AutopilotState.Waiting && pilot.Gap < 20f;
+        _blockedFor = standingBehind ? _blockedFor + frameDelta : 0f;
+        if (_blockedFor > NoseOutAfter) pilot.MergeSeconds = NoseOutSeconds;
+        else if (VehicleController.ActivePlayer is { ForwardSpeed: > 5f }) pilot.MergeSeconds = Busway.Vehicle.Traffic.LaneGap.ClosingSeconds;
+    }
+
     public void Step(World world)
     {
         _sincePress += frameDelta;
+        NoseOut();
         if (RouteRun.Active(world)?.Ledger is not { } ledger) return;
         var route = RouteRun.Active(world)!;
         if (ledger.DoorsOpen)

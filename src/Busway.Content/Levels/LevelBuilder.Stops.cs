@@ -34,6 +34,7 @@ public static partial class LevelBuilder
         var routeLength = RouteShape.Length(level.Route);
         var lane = layout.Lanes[0].Offset;
         var people = PersonMeshes();
+        var carsPerKm = level.Flows.Sum(f => f.Count) / MathF.Max(0.1f, routeLength / 1000f) / layout.Lanes.Count;
         for (var i = 0; i < level.Stops.Count; i++)
         {
             var plan = level.Stops[i];
@@ -48,6 +49,9 @@ public static partial class LevelBuilder
                 stopName = BusStops.NameOf(plan, i),
                 distance = at,
                 leaving = i == 0 ? 0 : rng.Next(1, MostLeaving + 1),
+                kerbBlockedAhead = KerbBlocked(level, at, ahead: true),
+                kerbBlockedBehind = KerbBlocked(level, at, ahead: false),
+                carsPerKm = carsPerKm,
             });
 
             var mb = new MeshBuilder();
@@ -74,6 +78,18 @@ public static partial class LevelBuilder
                 stop.alighting.Add(rider);
             }
         }
+    }
+
+    /// <summary>Metres from a box's middle to the nearest obstacle in the stops' lane on that side of it; infinite when there is none.</summary>
+    private static float KerbBlocked(LevelDefinition level, float at, bool ahead)
+    {
+        var nearest = float.PositiveInfinity;
+        foreach (var o in level.Obstacles)
+        {
+            var d = ahead ? o.At - at : at - o.At;
+            if (o.Lane == 0 && d > 0f) nearest = MathF.Min(nearest, d);
+        }
+        return nearest;
     }
 
     private static GameObject Person(GameObject stop, string name, MeshData mesh, Material material)

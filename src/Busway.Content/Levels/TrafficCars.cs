@@ -61,6 +61,7 @@ public static class TrafficCars
             if (Meshes.TryGetValue("mesh:" + model.Id, out var built)) return built;
         }
         var mesh = WithOuterWheels(model, model.Id + "WithWheels");
+        mesh.CanBeRemade(() => WithOuterWheels(model, model.Id + "WithWheels"));
         lock (MeshLock) Meshes["mesh:" + model.Id] = mesh;
         return mesh;
     }
@@ -80,6 +81,7 @@ public static class TrafficCars
         var light = TrafficModels.Light.Get(baseId);
         if (light.Paint != model.Paint) light = light.Repainted(model.Paint, model.Id + " light");
         var mesh = WithOuterWheels(light, model.Id + "WithWheels light");
+        mesh.CanBeRemade(() => WithOuterWheels(light, model.Id + "WithWheels light"));
         lock (MeshLock) Meshes["light:" + model.Id] = mesh;
         return mesh;
     }

@@ -80,7 +80,7 @@ public sealed class RunRecorder : Behaviour, IFrameStartSystem
         _route = Busway.Game.Routes.RouteModeChoice.Chosen;
         // A route's clock gains each stop's dwell, and its record runs on to the result panel.
         var seconds = (int)GameplaySystem.TimeLimitOf(level) + 60
-            + (_route ? BusStops.MaxStops * (int)Busway.Game.Routes.Timetable.DwellSeconds + (int)RouteRecordPastFinish : 0);
+            + (_route ? BusStops.MaxStops * (int)Busway.Game.Routes.StopDwell.Most + (int)RouteRecordPastFinish : 0);
         _deltas = new float[seconds * ExpectedFramesPerSecond];
         _inputs = new InputChange[4096];
         _driven = new DriveInput[seconds * 50];

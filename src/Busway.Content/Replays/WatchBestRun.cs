@@ -9,7 +9,8 @@ namespace Busway.Content.Replays;
 /// <summary>
 /// A "watch the best run" control: open while its level has a best run, and a press plays that
 /// run again (<see cref="ReplayViewer"/>). On the cleared panel the level is the one just
-/// cleared; on the level grid, the level picked.
+/// cleared; on the level grid, the level picked. Best runs are races only, so the grid hides it
+/// while the route mode is chosen rather than offer a race as the route's best.
 /// </summary>
 public sealed class WatchBestRun : Behaviour
 {
@@ -20,6 +21,7 @@ public sealed class WatchBestRun : Behaviour
 
     private int _level = -1;
     private bool _has;
+    private bool _route;
 
     private int Level => levelJustCleared
         ? BestRuns.LastResult?.Level ?? Prefs.GetInt(SavedKeys.SelectedLevel)
@@ -32,17 +34,21 @@ public sealed class WatchBestRun : Behaviour
     private void Refresh(bool force)
     {
         var level = Level;
+        var route = !levelJustCleared && Busway.Game.Routes.RouteModeChoice.Chosen;
         // The saved best only changes with a clear, which changes the level too: look it up again only then.
-        if (!force && level == _level && !(levelJustCleared && !_has)) return;
+        if (!force && level == _level && route == _route && !(levelJustCleared && !_has)) return;
         _level = level;
-        _has = Busway.Game.State.Levels.IsLevel(level) && new BestRuns(Prefs, Log).BestOf(level) is not null;
-        if (button.IsAlive()) button.Interactable = _has;
+        _route = route;
+        _has = !route && Busway.Game.State.Levels.IsLevel(level) && new BestRuns(Prefs, Log).BestOf(level) is not null;
+        if (!button.IsAlive()) return;
+        button.Interactable = _has;
+        if (button.GameObject.ActiveSelf == route) button.GameObject.SetActive(!route);
     }
 
     public void Watch()
     {
         var level = Level;
-        if (!Busway.Game.State.Levels.IsLevel(level)) return;
+        if (!Busway.Game.State.Levels.IsLevel(level) || (!levelJustCleared && Busway.Game.Routes.RouteModeChoice.Chosen)) return;
         var record = new BestRuns(Prefs, Log).LoadBestOf(level, BusCatalog.Records.Count);
         if (record is null)
         {

@@ -41,18 +41,25 @@ public sealed unsafe class DeviceMesh : IDeviceResource
     /// </summary>
     public static DeviceMesh Of(MeshData mesh, bool uvs = true)
     {
-        if (mesh.DeviceHandle is DeviceMesh { IsCurrent: true } ready && (ready.HasUvs || !uvs || !mesh.HasArrays)) return ready;
+        if (mesh.DeviceHandle is DeviceMesh { IsCurrent: true } ready && (ready.HasUvs || !uvs || !mesh.HasArrays))
+        {
+            // A shared model read since its upload (a level building its parked cars) lets its arrays go again.
+            if (ready.HasUvs && mesh.HasArrays) mesh.ReleaseArraysIfRemakeable();
+            return ready;
+        }
         if (mesh.DeviceHandle is DeviceMesh { IsCurrent: true } without) without.Dispose();
         var uploaded = Upload(mesh, uvs);
         mesh.DeviceHandle = uploaded;
         DeviceResources.Track(mesh, uploaded);
+        // The GPU has it whole; a shared model that can be built again lets its arrays go.
+        if (uvs) mesh.ReleaseArraysIfRemakeable();
         return uploaded;
     }
 
     public static DeviceMesh Upload(MeshData mesh, bool uvs = true)
     {
         GraphicsContext.RequireOpen($"uploading mesh '{mesh.Name}'");
-        if (!mesh.HasArrays) throw new InvalidOperationException($"mesh '{mesh.Name}' was uploaded once and let its arrays go; it cannot be uploaded again");
+        if (!mesh.HasArrays && !mesh.CanBeMadeAgain) throw new InvalidOperationException($"mesh '{mesh.Name}' was uploaded once and let its arrays go; it cannot be uploaded again");
         var split = MeshSplitter.Split(mesh);
         var parts = new Mesh[split.Count];
         for (var i = 0; i < split.Count; i++) parts[i] = UploadPart(split[i], uvs);

@@ -37,14 +37,10 @@ public sealed class DeviceRenderTarget : IDeviceResource
     {
         Drawn = true;
         MirrorViewProjection = mirrorViewProjection;
-        FramesKept = 0;
     }
 
     /// <summary>The <see cref="ViewKey"/> of what the picture was last drawn from (0: none yet).</summary>
     public ulong Key { get; set; }
-
-    /// <summary>Frames the picture has been kept as it was since it was last drawn.</summary>
-    public int FramesKept { get; set; }
 
     /// <summary>Raylib keeps render textures upside down; pictures drawn from one flip it back.</summary>
     public Texture2D Texture => Target.Texture;

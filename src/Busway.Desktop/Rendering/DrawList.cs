@@ -34,7 +34,7 @@ public readonly struct DrawItem
 /// <summary>The moving things of a frame, refilled every frame without allocating once warm.</summary>
 public sealed class DrawList
 {
-    private readonly List<DrawItem> _items = new();
+    private readonly List<DrawItem> _items = new(256);
 
     public IReadOnlyList<DrawItem> Items => _items;
     public int Count => _items.Count;

@@ -73,25 +73,17 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
 
     private ulong _screenKey;
     private bool _screenPictureKept;
-    private int _screenFramesKept;
 
     /// <summary>Whether the last frame's 3D view was the picture kept from the frame before, copied, not drawn.</summary>
     public bool ScreenViewKept { get; private set; }
 
     private ulong _shadowKey;
-    private int _shadowFramesKept;
 
     /// <summary>Whether the shadow maps were brought up to date in the last frame (false: kept from the frame before, or no shadows).</summary>
     public bool ShadowMapsDrawn { get; private set; }
 
     /// <summary>Cameras that drew into their textures in the last frame (those whose picture could not be kept).</summary>
     public int TextureViewsDrawn { get; private set; }
-
-    /// <summary>
-    /// A camera's picture is drawn again after this many frames kept, whatever its key says: a
-    /// safety net for anything the key does not see, at a thirtieth of the cost.
-    /// </summary>
-    public const int KeptPictureFrames = 30;
 
     /// <summary>Times the static scenery has been merged.</summary>
     public int SceneryBuilds { get; private set; }
@@ -151,13 +143,14 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         if (screenView is { } sv)
         {
             // The maps follow the screen's view and the moving things: with none of it changed
-            // (the showroom at rest) last frame's maps are this frame's.
+            // (the showroom at rest) last frame's maps are this frame's. The key sees everything
+            // a picture is drawn from, so a still scene is never drawn again for nothing: a
+            // periodic redraw would be the one slow frame of an otherwise even menu.
             var shadowKey = shadowsOn ? viewKey : 0UL;
-            if (shadowsOn && (shadowKey != _shadowKey || ++_shadowFramesKept >= KeptPictureFrames))
+            if (shadowsOn && shadowKey != _shadowKey)
             {
                 Scene.UpdateShadows(sv, light);
                 ShadowMapsDrawn = true;
-                _shadowFramesKept = 0;
             }
             _shadowKey = shadowKey;
         }
@@ -176,11 +169,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             // A picture drawn from exactly what it would be drawn from now is kept (the showroom's
             // mirror while nothing moves). One drawn this frame may show in the next camera's.
             var key = ViewKey.Of(view, screenView, light, shadowsOn, Scene.Scenery, Scene.Dynamic, Scene.Settings) ^ (ulong)TextureViewsDrawn;
-            if (target.Drawn && key == target.Key && target.FramesKept < KeptPictureFrames)
-            {
-                target.FramesKept++;
-                continue;
-            }
+            if (target.Drawn && key == target.Key) continue;
             target.Key = key;
             TextureViewsDrawn++;
             Raylib.BeginTextureMode(target.Target);
@@ -207,7 +196,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 ^ BitConverter.SingleToUInt32Bits(_resolutionScale);
             var unchanged = key == _screenKey && key != 0;
             _screenKey = key;
-            if (unchanged && _screenPictureKept && ++_screenFramesKept < KeptPictureFrames)
+            if (unchanged && _screenPictureKept)
             {
                 ScreenViewKept = true;
                 _scaledView.Stretch(Width, Height);
@@ -219,7 +208,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
                 Scene.RenderView(screen, light, ViewWidth, ViewHeight);
                 _scaledView.EndAndStretch(Width, Height);
                 _screenPictureKept = unchanged;
-                _screenFramesKept = 0;
             }
             else
             {

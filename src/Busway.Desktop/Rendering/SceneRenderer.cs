@@ -27,6 +27,9 @@ public sealed class RenderSettings
     public int DynamicShadowSize { get; set; } = 1024;
     public float StaticShadowExtent { get; set; } = 200f;
 
+    /// <summary>Depth bits of both shadow maps: 16, or more for the driver's own default (32 on Mesa).</summary>
+    public int ShadowDepthBits { get; set; } = 16;
+
     /// <summary>
     /// Busy static chunks wholly farther than this (metres) are drawn in their far version, whose
     /// corners are merged on a grid of <see cref="FarCellSize"/>; 0 turns far versions off.
@@ -101,10 +104,11 @@ public sealed class SceneRenderer : IDisposable
 {
     private readonly LitShader _lit;
     private readonly ShadowMaps? _shadows;
-    private readonly List<int> _visible = new();
-    private readonly List<int> _transparent = new();
-    private readonly List<(float Distance, int Index)> _sortBuffer = new();
-    private readonly List<int> _shadowCasters = new();
+    // Room for a busy level's moving things up front: growing mid-drive would allocate.
+    private readonly List<int> _visible = new(256);
+    private readonly List<int> _transparent = new(256);
+    private readonly List<(float Distance, int Index)> _sortBuffer = new(256);
+    private readonly List<int> _shadowCasters = new(256);
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[64];
     private StaticScenery _scenery = StaticScenery.Empty;
     private RenderStats _stats;
@@ -115,7 +119,7 @@ public sealed class SceneRenderer : IDisposable
         _lit = new LitShader();
         try
         {
-            _shadows = new ShadowMaps(Settings.StaticShadowSize, Settings.DynamicShadowSize, Settings.StaticShadowExtent, Settings.DynamicShadowExtent);
+            _shadows = new ShadowMaps(Settings.StaticShadowSize, Settings.DynamicShadowSize, Settings.StaticShadowExtent, Settings.DynamicShadowExtent, Settings.ShadowDepthBits);
         }
         catch (InvalidOperationException)
         {
@@ -335,7 +339,7 @@ public sealed class SceneRenderer : IDisposable
     private bool _mirroredView;
 
     /// <summary>The opaque chunks of a view that are drawn, with their distance squared, nearest first.</summary>
-    private readonly List<(float DistanceSq, int Index)> _chunkOrder = new();
+    private readonly List<(float DistanceSq, int Index)> _chunkOrder = new(512);
 
     // Ties keep the chunk list's order, so a frame draws exactly as the one before it did.
     private static readonly Comparison<(float DistanceSq, int Index)> NearFirst = static (a, b) =>

@@ -21,15 +21,17 @@ public sealed unsafe class ShadowMaps : IDisposable
     private Vector3 _bakedSun;
     private bool _hasBake;
 
-    public ShadowMaps(int staticSize = 2048, int dynamicSize = 1024, float staticExtent = 200f, float dynamicExtent = 70f)
+    public ShadowMaps(int staticSize = 2048, int dynamicSize = 1024, float staticExtent = 200f, float dynamicExtent = 70f, int depthBits = 16)
     {
         GraphicsContext.RequireOpen("shadow maps");
         StaticSize = staticSize;
         DynamicSize = dynamicSize;
         StaticExtent = staticExtent;
         DynamicExtent = dynamicExtent;
-        _static = LoadDepthTarget(staticSize);
-        _dynamic = LoadDepthTarget(dynamicSize);
+        _static = LoadDepthTarget(staticSize, depthBits);
+        _dynamic = LoadDepthTarget(dynamicSize, depthBits);
+        StaticDepthBits = DepthStorage.Bits(_static.Depth.Id);
+        DynamicDepthBits = DepthStorage.Bits(_dynamic.Depth.Id);
         _depth = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _depthInstanced = Raylib.LoadShaderFromMemory(ShaderSources.DepthVertexInstanced, ShaderSources.DepthFragment);
         _depthInstanced.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_depthInstanced, "instanceTransform");
@@ -39,6 +41,10 @@ public sealed unsafe class ShadowMaps : IDisposable
 
     public int StaticSize { get; }
     public int DynamicSize { get; }
+
+    /// <summary>The depth bits the driver keeps a texel of each map (0 where it cannot be asked).</summary>
+    public int StaticDepthBits { get; }
+    public int DynamicDepthBits { get; }
 
     /// <summary>Side of the square of ground each map covers, in metres.</summary>
     public float StaticExtent { get; }
@@ -176,16 +182,23 @@ public sealed unsafe class ShadowMaps : IDisposable
         Raylib.EndTextureMode();
     }
 
-    private static RenderTexture2D LoadDepthTarget(int size)
+    /// <summary>
+    /// A framebuffer with only a depth texture. At 16 bits a step of depth is 440 m / 65,536,
+    /// about 7 mm, far below the bias of a quarter metre, so shadows fall as at the driver's
+    /// default depth (32 bits on Mesa) in half the bytes (the static map: 8 MB instead of 16).
+    /// </summary>
+    private static RenderTexture2D LoadDepthTarget(int size, int depthBits)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         target.Texture = new Texture2D { Id = 0, Width = size, Height = size };
+        var depth = Rlgl.LoadTextureDepth(size, size, false);
+        if (depthBits <= 16 && depth != 0) DepthStorage.MakeSixteenBit(depth, size);
         target.Depth = new Texture2D
         {
-            Id = Rlgl.LoadTextureDepth(size, size, false),
+            Id = depth,
             Width = size,
             Height = size,
-            Format = (PixelFormat)19, // 24-bit depth in raylib's numbering
+            Format = (PixelFormat)19, // raylib's mark for a depth texture, whatever its bits
             Mipmaps = 1,
         };
         Rlgl.EnableFramebuffer(target.Id);

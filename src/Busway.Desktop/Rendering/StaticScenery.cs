@@ -15,6 +15,10 @@ public sealed class StaticScenery : IDisposable
         var list = items.ToList();
         ItemCount = list.Count;
         Chunks = StaticBatcher.Build(list, cellSize);
+        var materials = new List<Busway.Engine.Rendering.Material>();
+        foreach (var chunk in Chunks)
+            if (!materials.Contains(chunk.Material)) materials.Add(chunk.Material);
+        Materials = materials;
         if (farCellSize <= 0f) return;
         foreach (var chunk in Chunks)
         {
@@ -26,6 +30,9 @@ public sealed class StaticScenery : IDisposable
     }
 
     public IReadOnlyList<StaticChunk> Chunks { get; }
+
+    /// <summary>The chunks' materials, each once.</summary>
+    public IReadOnlyList<Busway.Engine.Rendering.Material> Materials { get; }
 
     /// <summary>How many items were merged into the chunks.</summary>
     public int ItemCount { get; }

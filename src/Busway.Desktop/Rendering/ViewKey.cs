@@ -6,9 +6,12 @@ namespace Busway.Desktop.Rendering;
 
 /// <summary>
 /// A fingerprint of everything a camera's picture is drawn from: its view, the screen's view
-/// (the shadow maps follow it), the light, the scenery and every moving thing with its pose and
-/// material, and the renderer's switches. Two frames with the same key draw the same picture, so a camera drawing into a
-/// texture (the showroom's mirror floor) can keep the one it has.
+/// (the shadow maps follow it), the light, the scenery with its materials, every moving thing
+/// with its meshes, pose and material, and the renderer's switches that are read as it draws.
+/// Two frames with the same key draw the same picture, so a camera drawing into a texture (the
+/// showroom's mirror floor) keeps the one it has and a still screen view is copied; the
+/// renderer trusts it without a periodic redraw, so whatever a picture comes to be drawn from
+/// must be added here.
 /// </summary>
 public static class ViewKey
 {
@@ -20,16 +23,21 @@ public static class ViewKey
         Add(ref h, (settings.Instancing ? 1UL : 0UL) | (settings.CullBackFaces ? 2UL : 0UL) | (settings.FogCulling ? 4UL : 0UL) | (ulong)(uint)settings.MinInstances << 8);
         Add(ref h, settings.FarDistance);
         Add(ref h, settings.FarCellSize);
+        Add(ref h, settings.LightDetail);
         Add(ref h, view);
         if (screen is { } s) Add(ref h, s);
         Add(ref h, (ulong)light.GetHashCode());
         Add(ref h, shadows ? 1UL : 2UL);
         Add(ref h, (ulong)RuntimeHelpers.GetHashCode(scenery));
+        // Merged scenery keeps its materials: a colour or a scrolling texture on it shows too.
+        var materials = scenery.Materials;
+        for (var i = 0; i < materials.Count; i++) Add(ref h, materials[i]);
         Add(ref h, (ulong)moving.Count);
         for (var i = 0; i < moving.Count; i++)
         {
             var item = moving[i];
             Add(ref h, (ulong)RuntimeHelpers.GetHashCode(item.Mesh));
+            Add(ref h, (ulong)(item.FarMesh is null ? 0 : RuntimeHelpers.GetHashCode(item.FarMesh)));
             Add(ref h, item.World);
             Add(ref h, item.Material);
             Add(ref h, item.CastShadows ? 1UL : 2UL);

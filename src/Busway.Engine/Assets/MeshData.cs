@@ -31,13 +31,16 @@ public sealed class MeshData
     private Vector2[]? _uvs;
     private Color32[]? _colors;
     private int[]? _indices;
+    private Func<MeshData>? _remake;
 
     public string Name { get; }
-    public Vector3[] Positions => _positions ?? throw Released();
-    public Vector3[] Normals => _normals ?? throw Released();
-    public Vector2[] Uvs => _uvs ?? throw Released();
-    public Color32[] Colors => _colors ?? throw Released();
-    public int[] Indices => _indices ?? throw Released();
+
+    // Each array is made again first if it was let go and the mesh can be made again.
+    public Vector3[] Positions => _positions ?? Remade()._positions!;
+    public Vector3[] Normals => _normals ?? Remade()._normals!;
+    public Vector2[] Uvs => _uvs ?? Remade()._uvs!;
+    public Color32[] Colors => _colors ?? Remade()._colors!;
+    public int[] Indices => _indices ?? Remade()._indices!;
     public Aabb Bounds { get; }
     public int VertexCount { get; }
     public int TriangleCount { get; }
@@ -53,6 +56,23 @@ public sealed class MeshData
     /// <summary>Whether the vertex and index arrays are still held.</summary>
     public bool HasArrays => _positions is not null;
 
+    /// <summary>Whether the arrays, let go, come back when read (<see cref="CanBeRemade"/>).</summary>
+    public bool CanBeMadeAgain => _remake is not null;
+
+    /// <summary>
+    /// How the mesh can be built again (a shared model's maker), which lets a renderer that has
+    /// uploaded it let its arrays go (<see cref="ReleaseArraysIfRemakeable"/>).
+    /// </summary>
+    public void CanBeRemade(Func<MeshData> remake) => _remake = remake;
+
+    /// <summary>Lets the arrays go if they can be made again; returns whether they went.</summary>
+    public bool ReleaseArraysIfRemakeable()
+    {
+        if (_remake is null) return false;
+        ReleaseArrays();
+        return true;
+    }
+
     /// <summary>
     /// Lets the arrays go (the GPU holds the mesh, or it was merged into one that does); the
     /// name, counts and bounds stay. Reading an array afterwards throws.
@@ -64,6 +84,21 @@ public sealed class MeshData
         _uvs = null;
         _colors = null;
         _indices = null;
+    }
+
+    private MeshData Remade()
+    {
+        if (_remake is null) throw Released();
+        var made = _remake();
+        if (made.VertexCount != VertexCount || made.TriangleCount != TriangleCount)
+            throw new InvalidOperationException($"mesh '{Name}' was made again with {made.VertexCount} vertices and {made.TriangleCount} triangles, not {VertexCount} and {TriangleCount}");
+        // The positions last: another thread that sees them held finds the rest held too.
+        _normals = made.Normals;
+        _uvs = made.Uvs;
+        _colors = made.Colors;
+        _indices = made.Indices;
+        _positions = made.Positions;
+        return made;
     }
 
     private InvalidOperationException Released() =>

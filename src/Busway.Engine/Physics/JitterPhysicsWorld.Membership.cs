@@ -218,6 +218,21 @@ internal sealed class TransformWatch
         }
     }
 
+    /// <summary><see cref="Changed"/> to the bit: a zero that changed sign counts too.</summary>
+    public bool ChangedAtAll()
+    {
+        for (var i = 0; i < _chain.Length; i++)
+        {
+            var p = _chain[i];
+            if (p.Parent != _parents[i]
+                || !JitterPhysicsWorld.SameBits(p.LocalPosition, _positions[i])
+                || !JitterPhysicsWorld.SameBits(p.LocalRotation, _rotations[i])
+                || !JitterPhysicsWorld.SameBits(p.LocalScale, _scales[i]))
+                return true;
+        }
+        return false;
+    }
+
     public bool Changed()
     {
         for (var i = 0; i < _chain.Length; i++)

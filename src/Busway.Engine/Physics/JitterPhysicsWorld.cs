@@ -92,8 +92,16 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld, IDisposable
             var body = rb.Body!;
             DropStaleColliders(rb);
             var t = rb.Transform;
+            // Nothing along its chain changed since the pose was written: it still holds it. (A
+            // child's world pose goes through its parents' matrices; a top-level one is read plainly.)
+            if (t.Parent is not null && rb.WrittenFrom == body && !rb.WrittenWatch.ChangedAtAll())
+            {
+                rb.Unmoved = true;
+                continue;
+            }
             var pos = t.Position;
             var rot = t.Rotation;
+            rb.Unmoved = SameBits(pos, rb.WrittenPosition) && SameBits(rot, rb.WrittenRotation);
             if (pos == rb.WrittenPosition && rot == rb.WrittenRotation) continue;
             var frame = rb.Frame(pos, rot);
             if (body.Kind == BodyKind.Kinematic)
@@ -132,10 +140,15 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld, IDisposable
             var rb = _rigidbodies[i];
             var body = rb.Body!;
             var rot = body.Rotation;
+            var at = body.Position;
             var t = rb.Transform;
-            t.SetPositionAndRotation(body.Position - Vector3.Transform(rb.CenterOfMass, rot), rot);
+            // Still where it was written from, and the transform untouched: writing again gives the same.
+            if (rb.Unmoved && !rb.Following && SameBits(at, rb.WrittenFromPosition) && SameBits(rot, rb.WrittenFromRotation)) continue;
+            t.SetPositionAndRotation(at - Vector3.Transform(rb.CenterOfMass, rot), rot);
             rb.WrittenPosition = t.Position;
             rb.WrittenRotation = t.Rotation;
+            (rb.WrittenFrom, rb.WrittenFromPosition, rb.WrittenFromRotation) = (body, at, rot);
+            rb.WrittenWatch.Capture(t);
             if (rb.Following)
             {
                 rb.Following = false;
@@ -145,6 +158,14 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld, IDisposable
             }
         }
     }
+
+    internal static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    internal static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     /// <summary>
     /// A collider taken along by its rigid body before its own activation hook ran can be switched

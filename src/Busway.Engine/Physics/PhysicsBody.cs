@@ -51,7 +51,63 @@ public sealed class PhysicsBody
     public object? Tag { get; set; }
 
     public IReadOnlyList<PhysicsShape> Shapes => _shapes;
+    internal List<PhysicsShape> ShapeList => _shapes;
     public bool IsRemoved { get; internal set; }
+
+    /// <summary>Whether its shapes rest out of the broad phase's watch (a kinematic body far from anything it could meet).</summary>
+    internal bool Resting { get; set; }
+
+    // While resting: how far it stood clear of everything, measured where, against which places of
+    // the others, and whether Jitter has laid it to sleep since (waking, Jitter watches it again).
+    internal float RestSlack { get; set; }
+    internal Vector3 RestFrom { get; set; }
+    internal int RestEpoch { get; set; } = -1;
+    internal bool RestSlept { get; set; }
+
+    /// <summary>The step in which the resting bodies last kept clear of it (-1 before any), and where it stood then.</summary>
+    internal long WatchedInStep { get; set; } = -1;
+    internal Vector3 WatchedAt { get; set; }
+
+    private int _shapeChanges;
+    private int _reachAt = -1;
+    private float _reach;
+
+    /// <summary>How far its shapes reach from its position, however it is turned (metres).</summary>
+    internal float Reach
+    {
+        get
+        {
+            if (_reachAt == _shapeChanges) return _reach;
+            var reach = 0f;
+            foreach (var s in _shapes)
+            foreach (var p in s.Parts)
+            {
+                p.CalculateBoundingBox(JQuaternion.Identity, JVector.Zero, out var box);
+                var x = MathF.Max(MathF.Abs(box.Min.X), MathF.Abs(box.Max.X));
+                var y = MathF.Max(MathF.Abs(box.Min.Y), MathF.Abs(box.Max.Y));
+                var z = MathF.Max(MathF.Abs(box.Min.Z), MathF.Abs(box.Max.Z));
+                reach = MathF.Max(reach, MathF.Sqrt(x * x + y * y + z * z));
+            }
+            _reachAt = _shapeChanges;
+            return _reach = reach;
+        }
+    }
+
+    private int _zoneAt = -1;
+    private bool _holdsZone;
+
+    /// <summary>Whether one of its shapes is a zone.</summary>
+    internal bool HoldsZone
+    {
+        get
+        {
+            if (_zoneAt == _shapeChanges) return _holdsZone;
+            _holdsZone = false;
+            foreach (var s in _shapes) _holdsZone |= s.IsZone;
+            _zoneAt = _shapeChanges;
+            return _holdsZone;
+        }
+    }
 
     /// <summary>
     /// Can change at any time. Becoming kinematic holds the body where it is (velocities zero,
@@ -246,6 +302,7 @@ public sealed class PhysicsBody
         if (shape.IsRemoved) return;
         shape.IsRemoved = true;
         _shapes.Remove(shape);
+        _shapeChanges++;
         if (!IsRemoved)
         {
             Rigid.RemoveShapes(shape.Parts, MassInertiaUpdateMode.Preserve);
@@ -267,6 +324,7 @@ public sealed class PhysicsBody
         ThrowIfRemoved();
         var shape = Space.RegisterShape(this, kind, parts, owner, isZone);
         _shapes.Add(shape);
+        _shapeChanges++;
         Rigid.AddShapes(parts, MassInertiaUpdateMode.Preserve);
         UpdateMass();
         return shape;

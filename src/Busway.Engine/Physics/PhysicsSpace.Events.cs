@@ -8,18 +8,22 @@ namespace Busway.Engine.Physics;
 
 public sealed partial class PhysicsSpace
 {
-    private readonly List<ContactEvent> _contacts = new();
-    private readonly List<ZoneEvent> _zoneEntries = new();
+    // Sized up front for a level's worth of pairs, so the first touch or zone entry of a drive
+    // does not grow them mid-frame.
+    private const int PairRoom = 64;
+
+    private readonly List<ContactEvent> _contacts = new(PairRoom);
+    private readonly List<ZoneEvent> _zoneEntries = new(PairRoom);
 
     // Body pairs (by creation order) that were touching after the last step, and those that began in this one.
-    private HashSet<ulong> _touching = new();
-    private HashSet<ulong> _touchingNext = new();
-    private readonly HashSet<ulong> _begunThisStep = new();
+    private HashSet<ulong> _touching = new(PairRoom);
+    private HashSet<ulong> _touchingNext = new(PairRoom);
+    private readonly HashSet<ulong> _begunThisStep = new(PairRoom);
 
     // Zone and body pairs overlapping after the last step.
-    private HashSet<ulong> _inZone = new();
-    private HashSet<ulong> _inZoneNext = new();
-    private readonly List<IDynamicTreeProxy> _candidates = new();
+    private HashSet<ulong> _inZone = new(PairRoom);
+    private HashSet<ulong> _inZoneNext = new(PairRoom);
+    private readonly List<IDynamicTreeProxy> _candidates = new(PairRoom);
 
     /// <summary>Contacts that began in the last step, in a fixed order (by the bodies' creation order).</summary>
     public IReadOnlyList<ContactEvent> Contacts => _contacts;
@@ -124,7 +128,8 @@ public sealed partial class PhysicsSpace
             {
                 _candidates.Clear();
                 var box = part.WorldBoundingBox;
-                tree.Query(_candidates, box);
+                if (stillZone) MovingShapesIn(box);
+                else tree.Query(_candidates, box);
                 foreach (var proxy in _candidates)
                 {
                     if (proxy is not RigidBodyShape other || other.RigidBody == zoneRigid) continue;
@@ -151,6 +156,24 @@ public sealed partial class PhysicsSpace
                 var c = x.Zone.Seq.CompareTo(y.Zone.Seq);
                 return c != 0 ? c : x.Other.Body.Seq.CompareTo(y.Other.Body.Seq);
             });
+    }
+
+    /// <summary>
+    /// The shapes of moving bodies whose boxes reach into <paramref name="box"/>: what the tree
+    /// would give a still zone once its still shapes are passed over (a zone over the road would
+    /// otherwise walk the road's triangles under it every step), in body order instead of the tree's.
+    /// </summary>
+    private void MovingShapesIn(in JBoundingBox box)
+    {
+        for (var b = 0; b < _bodies.Count; b++)
+        {
+            var body = _bodies[b];
+            if (body.Kind == BodyKind.Static) continue;
+            var shapes = body.ShapeList;
+            for (var s = 0; s < shapes.Count; s++)
+            foreach (var part in shapes[s].Parts)
+                if (!JBoundingBox.Disjoint(part.WorldBoundingBox, box)) _candidates.Add(part);
+        }
     }
 
     /// <summary>Rejects every pair with a zone in it, and pairs whose layers do not meet, before they push.</summary>

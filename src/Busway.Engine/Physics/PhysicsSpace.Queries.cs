@@ -29,6 +29,7 @@ public sealed partial class PhysicsSpace
         _rayZones = includeZones;
         _rayMask = layerMask;
         _rayFilter ??= RayAccepts;
+        if (_resting.Count > 0) WakeNearRay(origin, dir, maxDistance, ignore);
         var found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayFilter, null,
             out var proxy, out var normal, out var lambda);
         _rayIgnore = null;

@@ -122,6 +122,7 @@ public sealed partial class PhysicsSpace : IDisposable
             OnShapeRemoved(s);
         }
         body.Rigid.BeginCollide -= _onBeginCollide;
+        ForgetResting(body);
         _world.Remove(body.Rigid);
         _bodies.Remove(body);
     }
@@ -160,6 +161,7 @@ public sealed partial class PhysicsSpace : IDisposable
             _zoneEntries.Clear();
             _begunThisStep.Clear();
             for (var i = 0; i < _bodies.Count; i++) _bodies[i].ApplyForces(deltaTime);
+            RestFarBodies(deltaTime);
             _world.Step(deltaTime, multiThread: false);
             StepCount++;
             FinishContacts();
@@ -211,6 +213,7 @@ public sealed partial class PhysicsSpace : IDisposable
         if (_world.IsDisposed) return;
         foreach (var b in _bodies) b.MarkRemoved();
         _bodies.Clear();
+        _resting.Clear();
         _world.Dispose();
         GC.SuppressFinalize(this);
     }

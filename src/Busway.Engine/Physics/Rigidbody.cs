@@ -33,6 +33,17 @@ public sealed class Rigidbody : Behaviour
     /// <summary>True for the step in which a kinematic body is carried to where the game put its transform.</summary>
     internal bool Following { get; set; }
 
+    // The body's pose that was last written to the transform, and a watch of the transform's
+    // chain since: a body lying still (asleep, or a car standing) is neither read nor written
+    // again while neither side moves. Matching to the bit, so nothing it writes can differ.
+    internal PhysicsBody? WrittenFrom { get; set; }
+    internal Vector3 WrittenFromPosition { get; set; }
+    internal Quaternion WrittenFromRotation { get; set; }
+    internal TransformWatch WrittenWatch { get; } = new();
+
+    /// <summary>Whether the transform still holds the pose last written (checked each step before the world moves).</summary>
+    internal bool Unmoved { get; set; }
+
     /// <summary>Kilograms.</summary>
     public float Mass
     {

@@ -66,6 +66,23 @@ public sealed class GuidanceArrow : Behaviour
 
     private static string Make(int step, SpeedUnit unit) => "Finish " + UnitFormat.DistanceOfStep(step, unit);
 
+    /// <summary>
+    /// Makes every text a distance of up to <paramref name="metres"/> can show (a few hundred at
+    /// most), so the first time each shows mid-drive costs nothing.
+    /// </summary>
+    private static void MakeTextsUpTo(float metres, SpeedUnit unit)
+    {
+        var texts = DistanceTexts[unit == SpeedUnit.Mph ? 1 : 0];
+        var last = Math.Min(UnitFormat.DistanceStep(metres, unit), texts.Length - 1);
+        // Below a kilometre (a mile) the steps are tens; the rest up to the far steps never occur.
+        var nearEnd = unit == SpeedUnit.Mph ? 176 : 100;
+        for (var step = 0; step <= last; step++)
+        {
+            if (step >= nearEnd && step < UnitFormat.FarStep) step = UnitFormat.FarStep;
+            if (step <= last) texts[step] ??= Make(step, unit);
+        }
+    }
+
     protected override void OnLateFrame()
     {
         var bus = VehicleController.ActivePlayer;
@@ -104,6 +121,7 @@ public sealed class GuidanceArrow : Behaviour
         var step = UnitFormat.DistanceStep(DistanceToFinish, unit);
         if (distanceText.IsAlive() && (step != _shownStep || unit != _shownUnit))
         {
+            if (_shownStep < 0 || unit != _shownUnit) MakeTextsUpTo(MathF.Max(_path.FinishDistance, DistanceToFinish), unit);
             _shownStep = step;
             _shownUnit = unit;
             distanceText.Text = TextOf(step, unit);

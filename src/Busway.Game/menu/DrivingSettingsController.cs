@@ -18,11 +18,7 @@ public sealed class DrivingSettingsController : Behaviour
 
     public TouchControlsVisibility TouchControls
     {
-        get
-        {
-            var saved = Prefs.GetInt(DrivingControls.VisibilityKey);
-            return Enum.IsDefined((TouchControlsVisibility)saved) ? (TouchControlsVisibility)saved : TouchControlsVisibility.Automatic;
-        }
+        get => DrivingControls.VisibilityFrom(Prefs.GetInt(DrivingControls.VisibilityKey));
     }
 
     protected override void OnActivate()

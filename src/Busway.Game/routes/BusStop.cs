@@ -36,7 +36,28 @@ public sealed class BusStop : Behaviour
     /// <summary>How many riders mean to get off here (no more than are aboard).</summary>
     public int leaving;
 
+    /// <summary>
+    /// Metres from the box's middle on to the first thing blocking the kerb lane beyond it, and
+    /// back to the last one before it; infinite where the lane is clear. A bus leaving a box with
+    /// its lane blocked just ahead pulls out of a standstill across the traffic.
+    /// </summary>
+    public float kerbBlockedAhead = float.PositiveInfinity;
+
+    public float kerbBlockedBehind = float.PositiveInfinity;
+
+    /// <summary>The level's traffic about the stop, cars per kilometre in each lane: what the bus waits on to pull out.</summary>
+    public float carsPerKm;
+
+    /// <summary>Seconds a boarding rider takes to step up and in at the door before passing out of sight.</summary>
+    public const float ClimbSeconds = 0.45f;
+
+    /// <summary>How high the bus's step is, and how far in past the door a rider goes before passing out of sight, metres.</summary>
+    public const float StepUp = 0.32f;
+
+    public const float StepIn = 0.7f;
+
     private readonly List<Walker> _walkers = new();
+    private readonly List<Climber> _climbing = new();
     private float _clock;
     private int _toLeave;
     private int _left;
@@ -56,7 +77,7 @@ public sealed class BusStop : Behaviour
     {
         if (_exchanging) return;
         _exchanging = true;
-        _toLeave = Math.Min(Math.Min(leaving, aboard), alighting.Count);
+        _toLeave = LeavingWith(aboard);
         _clock = StepSeconds;
     }
 
@@ -97,20 +118,77 @@ public sealed class BusStop : Behaviour
                 continue;
             }
             if (!Step(w.Person, w.Target, dt)) continue;
-            w.Person.SetActive(false);
             _walkers.RemoveAt(i);
             if (w.Boarding)
             {
+                // On board from the door on; the figure climbs the step and goes in, out of the exchange's way.
                 Boarded++;
                 change++;
+                _climbing.Add(new Climber(w.Person, 0f));
             }
+            else w.Person.SetActive(false);
         }
+        Climb(door, kerbward, dt);
         return change;
+    }
+
+    /// <summary>
+    /// How long the exchange takes from the doors opening to the last rider on, with the door
+    /// standing at <paramref name="door"/> and <paramref name="aboard"/> riders on the bus: the same
+    /// order, pace and two-at-a-time as <see cref="Exchange"/> runs it, reckoned ahead.
+    /// </summary>
+    public float ExchangeSeconds(Vector3 door, int aboard)
+    {
+        var toLeave = LeavingWith(aboard);
+        var riders = toLeave + waiting.Count;
+        float first = float.NegativeInfinity, second = float.NegativeInfinity; // when the two latest on the move get there
+        var setOff = -StepSeconds;
+        var done = 0f;
+        for (var k = 0; k < riders; k++)
+        {
+            // A step after the one before, and with two still walking, once the first of them is there.
+            setOff = MathF.Max(setOff + StepSeconds, MathF.Min(first, second));
+            var walk = k < toLeave ? WalkAway : Flat(waiting[k - toLeave].Transform.Position - door);
+            var arrives = setOff + walk / WalkSpeed;
+            if (first < second) first = arrives;
+            else second = arrives;
+            done = MathF.Max(done, arrives);
+        }
+        return done;
+    }
+
+    /// <summary>How many get off here with <paramref name="aboard"/> on the bus.</summary>
+    public int LeavingWith(int aboard) => Math.Min(Math.Min(leaving, aboard), alighting.Count);
+
+    private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
+
+    /// <summary>Those at the door step up and in, towards the bus (against <paramref name="kerbward"/>), and pass out of sight inside.</summary>
+    private void Climb(Vector3 door, Vector3 kerbward, float dt)
+    {
+        for (var i = _climbing.Count - 1; i >= 0; i--)
+        {
+            var c = _climbing[i];
+            var share = (c.Seconds + dt) / ClimbSeconds;
+            if (share >= 1f || !c.Person.IsAlive())
+            {
+                if (c.Person.IsAlive()) c.Person.SetActive(false);
+                _climbing.RemoveAt(i);
+                continue;
+            }
+            _climbing[i] = c with { Seconds = c.Seconds + dt };
+            // Up the step in the first half, then in through the doorway.
+            var up = StepUp * MathF.Min(1f, share * 2f);
+            var inward = kerbward * (-StepIn * share);
+            c.Person.Transform.Position = new Vector3(door.X + inward.X, door.Y + up, door.Z + inward.Z);
+        }
     }
 
     /// <summary>The doors closed: whoever is walking finishes at once (on board or on the pavement); the rest wait for the next bus.</summary>
     public void EndExchange()
     {
+        foreach (var c in _climbing)
+            if (c.Person.IsAlive()) c.Person.SetActive(false);
+        _climbing.Clear();
         foreach (var w in _walkers)
         {
             if (!w.Person.IsAlive()) continue;
@@ -138,4 +216,6 @@ public sealed class BusStop : Behaviour
     }
 
     private readonly record struct Walker(GameObject Person, Vector3 Target, bool Boarding);
+
+    private readonly record struct Climber(GameObject Person, float Seconds);
 }

@@ -71,6 +71,7 @@ public sealed partial class RouteRun : Behaviour
 
     private bool _on;
     private List<BusStop>? _stops;
+    private float[]? _dwell;
     private GuidancePath? _path;
     private int _hint;
     private float _startedAt = float.NaN;
@@ -232,12 +233,46 @@ public sealed partial class RouteRun : Behaviour
         // Serving the stops takes time the racing clock does not give.
         if (Run is { } run)
         {
-            var extra = _stops.Count * Timetable.DwellSeconds;
+            _dwell = Dwells(_stops, DoorSpot(run.SpawnedBus));
+            var extra = _dwell.Sum();
             run.thisLevelTime += extra;
             run.timeRemaining += extra;
         }
         BuildTimetableRows();
         return true;
+    }
+
+    /// <summary>
+    /// Each stop's time (<see cref="StopDwell"/>), its riders reckoned with the bus standing where a
+    /// driver pulls up in the box and as many aboard as the stops before would leave if all were served.
+    /// </summary>
+    private static float[] Dwells(List<BusStop> stops, (float Along, float Across) door)
+    {
+        var dwell = new float[stops.Count];
+        var aboard = 0;
+        for (var i = 0; i < stops.Count; i++)
+        {
+            var stop = stops[i];
+            var box = stop.Transform;
+            var at = box.Position + box.Forward * (StopDwell.StandsPastMiddle + door.Along) + box.Right * door.Across;
+            dwell[i] = StopDwell.For(stop.ExchangeSeconds(at, aboard), stop.kerbBlockedAhead, stop.kerbBlockedBehind, stop.carsPerKm);
+            aboard += stop.waiting.Count - stop.LeavingWith(aboard);
+        }
+        return dwell;
+    }
+
+    /// <summary>Where the bus's riders step in, from the body's middle: metres forward and towards the kerb.</summary>
+    private static (float Along, float Across) DoorSpot(GameObject? bus)
+    {
+        if (bus.IsAlive() && BusDoors.Of(bus) is { } doors)
+        {
+            var t = bus.Transform;
+            var entry = doors.Entry - t.Position;
+            return (Vector3.Dot(entry, t.Forward), Vector3.Dot(entry, t.Right));
+        }
+        // Without its door, the front door of a bus of that body (a city bus's with no bus at all), as the exchange reckons it.
+        var size = bus.IsAlive() && bus.GetBehaviour<VehicleController>() is { } vehicle ? vehicle.Tuning.BodySize : new Vector3(2.5f, 3f, 12f);
+        return (size.Z * 0.5f - 2f, size.X * 0.5f + 0.3f);
     }
 
     /// <summary>The length of a stop's box along the lane, as the level's builder marks it.</summary>
@@ -248,8 +283,10 @@ public sealed partial class RouteRun : Behaviour
         _startedAt = (float)Time.GameTime;
         var start = _path is null ? 0f : _path.DistanceAlong(run.SpawnedBus.IsAlive() ? run.SpawnedBus.Transform.Position : Vector3.Zero, ref _hint);
         var finish = _path?.FinishDistance ?? start + 1f;
-        var drive = MathF.Max(10f, (run.timeRemaining - Stops.Count * Timetable.DwellSeconds) * TimetableShare);
-        Table = new Timetable(Stops.Select(s => s.distance).ToArray(), start, finish, drive);
+        var dwell = _dwell ?? new float[Stops.Count];
+        var drive = MathF.Max(10f, (run.timeRemaining - dwell.Sum()) * TimetableShare);
+        var arriving = _dwell is null ? dwell : Stops.Select(s => StopDwell.Arriving(s.kerbBlockedBehind, s.carsPerKm)).ToArray();
+        Table = new Timetable(Stops.Select(s => s.distance).ToArray(), start, finish, drive, dwell, arriving);
         BuildTimetableRows();
     }
 

@@ -591,9 +591,10 @@ public sealed class TrafficSystem : Behaviour
         var reach = 10f + car.Speed * car.Speed / (2f * ComfortBraking);
         var from = heading > 0 ? car.Distance : car.Distance - reach;
         var to = heading > 0 ? car.Distance + reach : car.Distance;
-        // A bend no sharper than this cannot hold the car below its cruising speed (with room to
-        // spare for rounding): on a straight the bends need not be sampled, the answer is the same.
-        var noMatter = 0.5f * CurveAcceleration / (v * v);
+        // A bend no sharper than this cannot hold the car below its cruising speed: its speed
+        // limit comes out 1 % above cruise, far more than rounding can take off. Bends up to it
+        // need not be sampled, the answer is the same.
+        var noMatter = 0.98f * CurveAcceleration / (v * v);
         if (Route.CurvatureBound(from, to) <= noMatter) return MathF.Max(v, 2f);
         var k = Route.MaxCurvature(from, to, 5f, floor: noMatter);
         if (k > 1e-4f) v = MathF.Min(v, MathF.Sqrt(CurveAcceleration / k));

@@ -25,6 +25,7 @@ public sealed class KeptPictureTests(WindowFixture fixture) : IClassFixture<Wind
         using var renderer = new RaylibRenderer(fixture.Window, fonts, log: fixture.Log.Add);
         var picture = new RenderTexture("mirror", 64, 64);
         var red = new Material("red", new Color32(230, 30, 30)) { Unlit = true };
+        var grass = new Material("grass", new Color32(80, 160, 60));
         GameObject box = null!, screenCamera = null!;
         Camera pictureCamera = null!;
         SceneLighting lighting = null!;
@@ -37,6 +38,7 @@ public sealed class KeptPictureTests(WindowFixture fixture) : IClassFixture<Wind
             box = s.Create("box");
             box.Transform.Position = new Vector3(0f, 0f, 6f);
             box.AddBehaviour(new MeshRenderer { Mesh = Meshes.Box("box", new Vector3(2, 2, 2)), Material = red });
+            s.Create("Ground").AddBehaviour(new MeshRenderer { Mesh = Meshes.Grid("ground", 20, 20), Material = grass, IsStatic = true });
         })]));
         host.World.Renderer = renderer;
         host.Boot();
@@ -63,6 +65,8 @@ public sealed class KeptPictureTests(WindowFixture fixture) : IClassFixture<Wind
             ("the camera turned", () => pictureCamera.Transform.Rotation = EulerMath.FromEulerDegrees(new Vector3(0, 1, 0))),
             ("the screen's camera moved (the shadows follow it)", () => screenCamera.Transform.Position += new Vector3(0, 0.5f, 0)),
             ("the light", () => lighting.FogDensity += 0.001f),
+            ("the scenery's material", () => grass.MainTextureOffset += new Vector2(0.1f, 0f)),
+            ("the graphics preset", () => host.World.Graphics.Quality = GraphicsQuality.Medium),
             ("a thing hidden", () => box.SetActive(false)),
         };
         foreach (var (what, change) in changes)
@@ -72,10 +76,11 @@ public sealed class KeptPictureTests(WindowFixture fixture) : IClassFixture<Wind
             Assert.True(Drawn() == 0, $"drawn again with nothing changed after {what}");
         }
 
-        // However still, it is drawn again now and then.
+        // The key sees everything, so however long it stays still it is not drawn again
+        // (a redraw now and then would be the menu's one slow frame).
         var redraws = 0;
-        for (var i = 0; i < RaylibRenderer.KeptPictureFrames + 1; i++) redraws += Drawn();
-        Assert.Equal(1, redraws);
+        for (var i = 0; i < 100; i++) redraws += Drawn();
+        Assert.Equal(0, redraws);
     }
 
     [DisplayFact]

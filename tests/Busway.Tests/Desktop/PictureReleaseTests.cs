@@ -1,11 +1,13 @@
+using Busway.Content.Levels;
 using Busway.Content.Procedural;
 using Busway.Desktop.Rendering;
 using Busway.Engine.Assets;
+using Busway.Engine.Rendering;
 using Busway.Tests.Support;
 
 namespace Busway.Tests.Desktop;
 
-/// <summary>A shared picture lets its pixels go once on the GPU and makes them again when anyone reads them.</summary>
+/// <summary>A shared picture or model lets its data go once on the GPU and makes it again when anyone reads it.</summary>
 [Collection(TestCollections.Window)]
 public sealed class PictureReleaseTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
@@ -37,6 +39,32 @@ public sealed class PictureReleaseTests(WindowFixture fixture) : IClassFixture<W
         var again = DeviceTexture.Upload(shared);
         Assert.Equal((4, 2), (again.Texture.Width, again.Texture.Height));
         again.Dispose();
+    }
+
+    [DisplayFact]
+    public void ATrafficCarsMeshesLetTheirArraysGoWhenUploaded_AndAreBuiltAgainForAnotherUpload()
+    {
+        Assert.NotNull(fixture.Window);
+        var car = TrafficCars.Make(0, new Random(7));
+        var look = car.GetBehaviourInChildren<MeshRenderer>()!;
+        var mesh = look.Mesh!;
+        var far = look.FarMesh!;
+        var colours = (Color32[])mesh.Colors.Clone();
+
+        DeviceMesh.Of(mesh);
+        DeviceMesh.Of(far);
+
+        Assert.False(mesh.HasArrays);
+        Assert.False(far.HasArrays);
+        Assert.Same(mesh.DeviceHandle, DeviceMesh.Of(mesh));
+        // Another window's upload (or anyone reading them) gets the same car in the same paint.
+        var again = DeviceMesh.Upload(mesh);
+        Assert.Equal(mesh.TriangleCount, again.TriangleCount);
+        Assert.Equal(colours, mesh.Colors);
+        again.Dispose();
+        // Drawn again from its first upload, it lets the arrays go once more.
+        Assert.Same(mesh.DeviceHandle, DeviceMesh.Of(mesh));
+        Assert.False(mesh.HasArrays);
     }
 
     [Fact]

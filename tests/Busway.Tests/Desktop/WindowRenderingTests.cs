@@ -49,16 +49,17 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
     private static ViewSetup Camera(bool mirrored = false) =>
         new(new Vector3(0, 4, -12), EulerMath.FromEulerDegrees(new Vector3(12, 0, 0)), Mirrored: mirrored);
 
-    private Picture Render(string name, ViewSetup view, Action<DrawList> dynamic, SceneLight? light = null)
+    private Picture Render(string name, ViewSetup view, Action<DrawList> dynamic, SceneLight? light = null, SceneRenderer? renderer = null)
     {
         var path = Path.Combine(fixture.Directory, name + ".png");
         var l = light ?? SceneLight.Default;
-        Scene.Dynamic.Clear();
-        dynamic(Scene.Dynamic);
+        var scene = renderer ?? Scene;
+        scene.Dynamic.Clear();
+        dynamic(scene.Dynamic);
         Window.BeginFrame();
-        Scene.ResetStats();
-        Scene.UpdateShadows(view, l);
-        Scene.RenderView(view, l, Window.RenderWidth, Window.RenderHeight);
+        scene.ResetStats();
+        scene.UpdateShadows(view, l);
+        scene.RenderView(view, l, Window.RenderWidth, Window.RenderHeight);
         Assert.True(Window.SaveScreenshot(path), string.Join("\n", fixture.Log));
         Window.EndFrame();
         return Picture.Load(path);
@@ -173,6 +174,43 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
         Assert.Equal(0, Dark(lit, 0, w / 2 - 40));
         Assert.True(Dark(shaded, 0, w / 2 - 40) > 1000, "no shadow west of the tower");
         Assert.Equal(Dark(lit, w / 2 + 40, w), Dark(shaded, w / 2 + 40, w));
+    }
+
+    /// <summary>
+    /// Both maps keep 16-bit depth, and a baked tower's and a moving tower's shadows under a low
+    /// sun fall where the driver's default depth puts them: no speckles on the lit ground
+    /// (acne) and none lost at the towers' feet (peter-panning).
+    /// </summary>
+    [DisplayFact]
+    public void SixteenBitShadowMapsCastTheShadowsOfTheDriversDefaultDepth()
+    {
+        var plain = new Material("plain", new Color32(160, 160, 160));
+        var tower = Meshes.Box("tower", new Vector3(2, 8, 2));
+        StaticScenery Ground() => new([
+            new StaticItem(Field, Matrix4x4.Identity, plain, CastShadows: false),
+            new StaticItem(tower, Matrix4x4.CreateTranslation(0, 4, -6), plain),
+        ]);
+        void Moving(DrawList d) => d.Add(tower, Matrix4x4.CreateTranslation(0, 4, 6), plain);
+        var lowSun = SceneLight.Default with { SunDirection = Vector3.Normalize(new Vector3(-1, -0.45f, 0.1f)) };
+        var above = new ViewSetup(new Vector3(0, 40, -0.01f), EulerMath.FromEulerDegrees(new Vector3(90, 0, 0)));
+        using var deep = new SceneRenderer(new RenderSettings { ShadowDepthBits = 24 });
+
+        Scene.Scenery = Ground();
+        deep.Scenery = Ground();
+        var sixteen = Render("16-bit shadows", above, Moving, lowSun);
+        var reference = Render("default-depth shadows", above, Moving, lowSun, deep);
+
+        Assert.Equal((16, 16), (Scene.Shadows!.StaticDepthBits, Scene.Shadows.DynamicDepthBits));
+        Assert.True(deep.Shadows!.StaticDepthBits > 16, $"the reference map has {deep.Shadows.StaticDepthBits} bits");
+        static bool Shaded(Color32 c) => c.R < 110;
+        int w = sixteen.Width, h = sixteen.Height;
+        // The sun travels towards −X: each tower's shadow runs west of it, east of them is lit.
+        Assert.True(sixteen.Count(0, 0, w / 2 - 30, h / 2, Shaded) > 1500, "no shadow of the baked tower");
+        Assert.True(sixteen.Count(0, h / 2, w / 2 - 30, h, Shaded) > 1500, "no shadow of the moving tower");
+        Assert.Equal(0, sixteen.Count(w / 2 + 30, 0, w, h, Shaded));
+        var differing = sixteen.Pixels.Zip(reference.Pixels).Count(p =>
+            Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 24);
+        Assert.True(differing < 40, $"{differing} pixels differ between 16-bit shadows and the default depth's");
     }
 
     [DisplayFact]

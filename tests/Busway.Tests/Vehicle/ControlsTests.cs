@@ -133,6 +133,15 @@ public class ControlsTests
     }
 
     [Theory]
+    [InlineData(0, TouchControlsVisibility.Automatic)]
+    [InlineData(1, TouchControlsVisibility.Shown)]
+    [InlineData(2, TouchControlsVisibility.Off)]
+    [InlineData(3, TouchControlsVisibility.Automatic)]
+    [InlineData(-1, TouchControlsVisibility.Automatic)]
+    public void TheSavedControlsChoice_ReadsBack_AndAnUnknownValueIsAutomatic(int saved, TouchControlsVisibility expected) =>
+        Assert.Equal(expected, DrivingControls.VisibilityFrom(saved));
+
+    [Theory]
     [InlineData(1f, false, 80f, 1f, 1f)]
     [InlineData(0.5f, false, 0f, 1f, 0.5f)]
     [InlineData(1.5f, false, 0f, 0.5f, 0.75f)]

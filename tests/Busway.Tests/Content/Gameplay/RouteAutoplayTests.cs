@@ -256,3 +256,28 @@ public sealed class RouteResultPanelTests
         Assert.NotNull(card.FindChild(GameplayScenes.RouteWatchVideoButtonName)!.GetBehaviour<Busway.Game.Level.DoubleCashReward>());
     }
 }
+
+/// <summary>
+/// The late routes, with their dense traffic and obstacles by the stops, leave the autopilot a
+/// margin a careful driver can live on: every stop on time and a tenth of the clock to spare.
+/// The last two runs stood for minutes behind a blocked kerb lane before the autopilot learnt to
+/// pull out on a shorter gap, as a bus does.
+/// </summary>
+public sealed class LateRouteMarginTests
+{
+    [Theory]
+    [InlineData(15, 0, 1)]
+    [InlineData(16, 0, 1)]
+    [InlineData(17, 0, 1)]
+    [InlineData(16, 0, 2)]
+    [InlineData(18, 5, 1)]
+    public void EveryStopIsReachedOnTimeWithTimeToSpare(int level, int bus, int seed)
+    {
+        var report = LevelAutoplay.Run(level, bus, seed, route: true);
+        var line = report.ToJson();
+        var route = report.Route!;
+        Assert.True(report.IsCleared, line);
+        Assert.Equal((route.Stops, 100, 3), (route.Served, route.Punctuality, route.Stars));
+        Assert.True(report.TimeLeft >= 0.1f * report.TimeLimit, line);
+    }
+}

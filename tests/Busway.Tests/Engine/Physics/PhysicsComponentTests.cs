@@ -367,4 +367,37 @@ public sealed class PhysicsComponentTests : IDisposable
         Assert.Equal(0f, bus.Transform.Position.Z, 2);
         Assert.True(Vector3.Distance(new Vector3(1, 0, 0), body.WorldCenterOfMass) < 1e-3f);
     }
+
+    [Fact]
+    public void StillChildBody_GoesWhereTheGameMovesIt_ThroughItsParentOrItself_AndStaysPutOtherwise()
+    {
+        GameObject props = null!, crate = null!;
+        Boot((_, s) =>
+        {
+            Floor(s, asMesh: false);
+            props = s.Create("Props");
+            props.Transform.LocalPosition = new Vector3(2, 0, 0);
+            crate = props.AddChild("Crate");
+            crate.Transform.LocalPosition = new Vector3(0, 0.5f, 0);
+            crate.AddBehaviour(new Rigidbody { StartAsleep = true });
+            crate.AddBehaviour(new BoxCollider { Size = Vector3.One });
+        });
+        var body = crate.GetRequiredBehaviour<Rigidbody>();
+        Host.RunSeconds(0.5f);
+        var lying = crate.Transform.Position;
+        Host.RunSeconds(0.5f);
+        Assert.Equal(lying, crate.Transform.Position);
+
+        // The parent carries it; then it is set down by its own transform; then the parent turns.
+        props.Transform.LocalPosition = new Vector3(-6, 0, 0);
+        Host.Frame();
+        Assert.Equal(-6f, body.WorldCenterOfMass.X, 3);
+        crate.Transform.LocalPosition = new Vector3(0, 0.5f, 5);
+        Host.Frame();
+        Assert.Equal(5f, body.WorldCenterOfMass.Z, 3);
+        props.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        Host.Frame();
+        Assert.Equal(-5f, body.WorldCenterOfMass.Z, 3);
+        Assert.Equal(-6f, body.WorldCenterOfMass.X, 3);
+    }
 }
