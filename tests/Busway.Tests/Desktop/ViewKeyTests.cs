@@ -20,7 +20,7 @@ public sealed class ViewKeyTests
     [
         nameof(RenderSettings.StaticShadowSize), nameof(RenderSettings.DynamicShadowSize),
         nameof(RenderSettings.StaticShadowExtent), nameof(RenderSettings.DynamicShadowExtent),
-        nameof(RenderSettings.StaticCellSize),
+        nameof(RenderSettings.StaticCellSize), nameof(RenderSettings.ShadowDepthBits),
         // The renderer passes whether shadows are drawn (this switch, the player's and the GPU's) on its own.
         nameof(RenderSettings.Shadows),
     ];
