@@ -17,7 +17,9 @@ namespace Busway.Bench;
 /// {"rounds":N,"startMB":…,"endMB":…,"mbPerRound":…} with the slope after the first round.
 /// Options: --rounds N (default 20), --level L (default 1; 0 goes through 1–18 in turn),
 /// --width W --height H, --verbose (one line per round to stderr), --frames (each frame's time of
-/// the trip), --loader (go through the menu's loader and its loading screen, as the play button does).
+/// the trip), --loader (go through the menu's loader and its loading screen, as the play button does),
+/// --menu-seconds S (stay in the menu that long before the first trip, as a player choosing a
+/// mode, a bus and a level does; default 0, straight away).
 /// </summary>
 public static class LeakBench
 {
@@ -30,9 +32,14 @@ public static class LeakBench
         using var rig = WindowRig.Open("leak", BenchArgs.Int(args, "--width", 1280), BenchArgs.Int(args, "--height", 720), verbose ? Console.Error.WriteLine : null);
         if (rig is null) return;
         var world = rig.World;
+        // As the game's window does once it shows its first frame.
+        Busway.Content.Levels.LevelWarmUp.Start();
 
         world.Scenes.LoadScene(SceneNames.MainMenu);
         rig.FrameUntil(() => UIManager.Current(world) is not null, 600);
+        var dwell = Stopwatch.StartNew();
+        var menuSeconds = BenchArgs.Double(args, "--menu-seconds", 0);
+        while (dwell.Elapsed.TotalSeconds < menuSeconds) rig.Frame();
 
         var samples = new List<double>();
         for (var round = 0; round < rounds; round++)

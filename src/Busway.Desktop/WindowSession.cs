@@ -1,3 +1,4 @@
+using Busway.Content.Levels;
 using Busway.Content.Procedural;
 using Busway.Desktop.Audio;
 using Busway.Desktop.CommandLine;
@@ -86,14 +87,14 @@ public static class WindowSession
                 {
                     var assets = StartupAssets.ForFirstScreen();
                     var watch = System.Diagnostics.Stopwatch.StartNew();
-                    if (!StartupScreen.ShowWhile(assets, window, fonts)) return ExitCodes.Success;
+                    if (!StartupScreen.ShowWhile(assets, window, fonts, () => log.Write($"Startup screen shown {SinceProcessStart()} after the process started"))) return ExitCodes.Success;
                     log.Write($"First start: sounds, music and pictures made in {watch.Elapsed.TotalSeconds:0.00} s behind the startup screen");
                     if (assets.Failure is { } failure) log.Write($"Preparing the first screen's assets failed: {Printable.Of(failure.Message, 300)}");
                     // Making them left several hundred megabytes of working buffers dead in the
                     // heap, which would otherwise stay resident until the first scene change.
                     Rendering.DeviceResources.ReleaseOrphans();
                 }
-                var code = Loop(options, world, window, screenSleep, script, stderr);
+                var code = Loop(options, world, window, screenSleep, script, stderr, log);
                 if (options.DumpState is not null && !Launcher.WriteDump(world, options.DumpState, stderr) && code == ExitCodes.Success)
                     code = ExitCodes.ScriptFailed;
                 return code;
@@ -109,7 +110,14 @@ public static class WindowSession
         }
     }
 
-    private static int Loop(LaunchOptions options, World world, GameWindow window, DesktopScreenSleep screenSleep, IReadOnlyList<ScriptCommand>? script, TextWriter stderr)
+    /// <summary>How long the process has run, as the log says it ("0.84 s"): cold start shows in every run's log.</summary>
+    private static string SinceProcessStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return $"{(DateTime.Now - self.StartTime).TotalSeconds:0.00} s";
+    }
+
+    private static int Loop(LaunchOptions options, World world, GameWindow window, DesktopScreenSleep screenSleep, IReadOnlyList<ScriptCommand>? script, TextWriter stderr, PlatformLog log)
     {
         var input = new RaylibInputReader();
         var runner = script is null ? null : new ScriptRunner(script, window.RequestScreenshot);
@@ -131,6 +139,12 @@ public static class WindowSession
             runner?.BeforeTick(world);
             // The first frame's delta is the time spent opening the window; count it as nothing.
             world.Tick(first ? 0f : Busway.Engine.Time.GameClock.Quantised(window.LastFrameSeconds));
+            if (first)
+            {
+                log.Write($"First frame drawn {SinceProcessStart()} after the process started");
+                // The player spends a while in the first screens and menus before any level.
+                LevelWarmUp.Start();
+            }
             first = false;
             runner?.AfterTick(world);
             screenSleep.Tick(world.Time.RealTime);

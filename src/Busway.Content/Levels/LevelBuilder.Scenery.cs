@@ -16,16 +16,14 @@ public static partial class LevelBuilder
     /// <summary>Where the ground beyond the bank's slope begins, metres from the centre line.</summary>
     private static float FieldStart(LevelLayout l) => l.BankOffset + LevelLayout.BankTopWidth + LevelLayout.BankSlopeWidth;
 
-    private static IEnumerable<float> BuildScenery(Scene scene, LevelLayout layout, LevelLook look, LevelMaterials materials, List<(int from, int to)> pieces)
+    /// <summary>
+    /// Decides the roadside of every piece of road (it draws every random number of the scenery,
+    /// in order) and hands the pieces' meshes to the thread pool to put together meanwhile.
+    /// </summary>
+    private static RoadsideWork StartRoadside(LevelLayout layout, LevelLook look, List<(int from, int to)> pieces)
     {
         var level = layout.Level;
-        var parent = scene.Create("Scenery");
-        var props = pieces.Select(_ => new MeshBuilder()).ToArray();
-        // The same dressing in its lighter version, drawn where it stands far off.
-        var lights = pieces.Select(_ => new MeshBuilder()).ToArray();
-        var glows = pieces.Select(_ => new MeshBuilder()).ToArray();
-        // Lit windows of the lighter version: the same as the full one's, built only to be let go.
-        var spareGlow = new MeshBuilder();
+        var dressings = pieces.Select(_ => new PieceDressing(look.LitWindows)).ToArray();
         var rng = new Rng(Rng.Seed("scenery", (ulong)level.Number));
 
         int PieceAt(float d)
@@ -43,10 +41,9 @@ public static partial class LevelBuilder
             while (d < layout.Length + 20f)
             {
                 var p = PieceAt(d);
-                d += Dress(new Dressing(props[p], lights[p]), look.LitWindows ? glows[p] : null, spareGlow, layout, look.Theme, side, d, ref rng) * rng.Range(0.75f, 1.25f) * spacing / 14f;
+                d += Dress(dressings[p], layout, look.Theme, side, d, ref rng) * rng.Range(0.75f, 1.25f) * spacing / 14f;
             }
         }
-        yield return 0.3f;
 
         if (level.Scenery.StreetLights && look.Theme != LevelTheme.Countryside)
         {
@@ -56,35 +53,50 @@ public static partial class LevelBuilder
             {
                 var side = (k & 1) == 0 ? 1 : -1;
                 if (!Place(layout, d, side, lampOffset, 0.5f, 0f, out var m, onBank: true)) continue;
-                var p = PieceAt(d);
+                var dressing = dressings[PieceAt(d)];
                 if (look.LitWindows)
                 {
-                    using (props[p].Push(m))
-                    using (glows[p].Push(m))
-                        LevelProps.Lamp(props[p], glows[p]);
-                    using (lights[p].Push(m))
-                        LevelProps.Lamp(lights[p], spareGlow);
+                    dressing.Add(x =>
+                    {
+                        using (x.Props.Push(m))
+                        using (x.Glow!.Push(m))
+                            LevelProps.Lamp(x.Props, x.Glow);
+                    }, x =>
+                    {
+                        using (x.Light.Push(m))
+                            LevelProps.Lamp(x.Light, x.SpareGlow);
+                    });
                 }
                 else
                 {
                     // The shared lamp post reaches along its +X: turn that towards the road.
-                    var dressing = new Dressing(props[p], lights[p]);
-                    using (dressing.Push(Matrix4x4.CreateRotationY(-MathF.PI / 2f) * m))
-                        dressing.Append("LampPost");
+                    dressing.Append(Matrix4x4.CreateRotationY(-MathF.PI / 2f) * m, "LampPost");
                 }
             }
         }
-        yield return 0.5f;
 
+        var work = new RoadsideWork(dressings, level.Number);
+        work.Start();
+        return work;
+    }
+
+    private static IEnumerable<float> BuildScenery(Scene scene, LevelLayout layout, LevelMaterials materials, List<(int from, int to)> pieces, RoadsideWork roadside)
+    {
+        var level = layout.Level;
+        var parent = scene.Create("Scenery");
+        // What the pool has not taken yet is built here; then only the pieces still in hand are waited for.
+        roadside.BuildWhatIsLeft();
+        while (!roadside.IsDone) yield return 0.5f;
+        roadside.ThrowIfFailed();
         for (var p = 0; p < pieces.Count; p++)
         {
-            if (props[p].TriangleCount > 0)
+            var dressing = roadside.Pieces[p];
+            if (dressing.PropsMesh is { } props)
             {
-                var r = Static(parent.AddChild("Scenery" + p), props[p].Build($"L{level.Number}Scenery{p}"), materials.Props);
-                // Only worth keeping where it leaves out a good share (the towns' window frames).
-                if (lights[p].VertexCount < props[p].VertexCount * 0.95f) r.FarMesh = lights[p].Build($"L{level.Number}Scenery{p} light");
+                var r = Static(parent.AddChild("Scenery" + p), props, materials.Props);
+                r.FarMesh = dressing.LightMesh;
             }
-            if (glows[p].TriangleCount > 0) Static(parent.AddChild("Lights" + p), glows[p].Build($"L{level.Number}Lights{p}"), materials.Glow, shadows: false);
+            if (dressing.GlowMesh is { } glow) Static(parent.AddChild("Lights" + p), glow, materials.Glow, shadows: false);
         }
         yield return 0.7f;
 
@@ -99,7 +111,7 @@ public static partial class LevelBuilder
     private static readonly string[] TownTrees = { "Tree.Broadleaf", "Tree.Broadleaf.Big", "Bush" };
 
     /// <summary>Puts one roadside piece of the look at a distance on one side; returns its footprint along the road (metres).</summary>
-    private static float Dress(Dressing mb, MeshBuilder? glow, MeshBuilder spareGlow, LevelLayout l, LevelTheme theme, int side, float d, ref Rng rng)
+    private static float Dress(PieceDressing mb, LevelLayout l, LevelTheme theme, int side, float d, ref Rng rng)
     {
         var field = FieldStart(l);
         var seed = rng.NextULong();
@@ -111,8 +123,7 @@ public static partial class LevelBuilder
                 var name = Pick(CityBlocks, ref rng);
                 var size = SceneryModels.Get(name).Bounds.Size;
                 if (Place(l, d, side, field + 4f + size.Z * 0.5f, MathF.Max(size.X, size.Z) * 0.5f, -LevelLayout.FieldDrop, out var m))
-                    using (mb.Push(m))
-                        mb.Append(name);
+                    mb.Append(m, name);
                 return size.X + rng.Range(1f, 5f);
             }
             case LevelTheme.Night:
@@ -122,11 +133,16 @@ public static partial class LevelBuilder
                 var size = new Vector3(rng.Range(10f, 18f), rng.Range(9f, 30f), rng.Range(10f, 16f));
                 if (Place(l, d, side, field + 4f + size.Z * 0.5f, MathF.Max(size.X, size.Z) * 0.5f, -LevelLayout.FieldDrop, out var m))
                 {
-                    using (mb.Full.Push(m))
-                    using (glow?.Push(m))
-                        LevelProps.Building(mb.Full, glow, seed, size);
-                    using (mb.Light.Push(m))
-                        LevelProps.Building(mb.Light, glow is null ? null : spareGlow, seed, size);
+                    mb.Add(x =>
+                    {
+                        using (x.Props.Push(m))
+                        using (x.Glow?.Push(m))
+                            LevelProps.Building(x.Props, x.Glow, seed, size);
+                    }, x =>
+                    {
+                        using (x.Light.Push(m))
+                            LevelProps.Building(x.Light, x.Glow is null ? null : x.SpareGlow, seed, size);
+                    });
                 }
                 return size.X + 2f;
             }
@@ -137,12 +153,10 @@ public static partial class LevelBuilder
                 var size = SceneryModels.Get(name).Bounds.Size;
                 if (Place(l, d, side, field + 6f + size.Z * 0.5f, MathF.Max(size.X, size.Z) * 0.5f, -LevelLayout.FieldDrop, out var m))
                 {
-                    using (mb.Push(m))
-                        mb.Append(name);
+                    mb.Append(m, name);
                     // A hedge along the front garden.
                     if (Place(l, d, side, field + 2.5f, size.X * 0.5f, -LevelLayout.FieldDrop, out var h))
-                        using (mb.Push(h))
-                            mb.Both(b => LevelProps.Hedge(b, size.X + 1f));
+                        mb.Both(h, b => LevelProps.Hedge(b, size.X + 1f));
                 }
                 return size.X + rng.Range(4f, 8f);
             }
@@ -154,37 +168,9 @@ public static partial class LevelBuilder
                 if (rng.NextFloat() < 0.25f && Place(l, d + 3f, side, field + rng.Range(1f, 3f), 2f, -LevelLayout.FieldDrop, out var m))
                 {
                     var rock = rng.Range(0.8f, 1.8f);
-                    using (mb.Push(m))
-                        mb.Both(b => LevelProps.Rock(b, seed ^ 0x55, rock));
+                    mb.Both(m, b => LevelProps.Rock(b, seed ^ 0x55, rock));
                 }
                 return 6f;
-            }
-        }
-    }
-
-    /// <summary>Roadside dressing built twice: as it is, and in its lighter version for where it stands far off.</summary>
-    private readonly record struct Dressing(MeshBuilder Full, MeshBuilder Light)
-    {
-        public Scope Push(Matrix4x4 local) => new(Full.Push(local), Light.Push(local));
-
-        public void Append(string model)
-        {
-            Full.Append(SceneryModels.Get(model));
-            Light.Append(SceneryModels.LightOf(model));
-        }
-
-        public void Both(Action<MeshBuilder> add)
-        {
-            add(Full);
-            add(Light);
-        }
-
-        public readonly struct Scope(MeshBuilder.TransformScope full, MeshBuilder.TransformScope light) : IDisposable
-        {
-            public void Dispose()
-            {
-                light.Dispose();
-                full.Dispose();
             }
         }
     }
@@ -192,7 +178,7 @@ public static partial class LevelBuilder
     private static string Pick(string[] names, ref Rng rng) => names[Math.Min(names.Length - 1, (int)(rng.NextFloat() * names.Length))];
 
     /// <summary>A small group of trees from <paramref name="offset"/> outwards; returns how many stood.</summary>
-    private static int Trees(Dressing mb, LevelLayout l, int side, float d, float offset, ulong seed, string[] kinds, int count)
+    private static int Trees(PieceDressing mb, LevelLayout l, int side, float d, float offset, ulong seed, string[] kinds, int count)
     {
         var rng = new Rng(seed);
         var placed = 0;
@@ -203,8 +189,7 @@ public static partial class LevelBuilder
             if (!Place(l, at, side, off, 3f, -LevelLayout.FieldDrop, out var m)) continue;
             var scale = rng.Range(0.8f, 1.25f);
             var turn = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateRotationY(rng.Range(0f, MathF.Tau));
-            using (mb.Push(turn * m))
-                mb.Append(Pick(kinds, ref rng));
+            mb.Append(turn * m, Pick(kinds, ref rng));
             placed++;
         }
         return Math.Max(placed, 1);

@@ -46,6 +46,9 @@ public static partial class LevelBuilder
         yield return 0.05f;
 
         var pieces = Pieces(layout);
+        // The roadside is the longest part of a level's build: its meshes are put together on
+        // the thread pool while the road, the banks, the obstacles and the traffic are built here.
+        var roadside = StartRoadside(layout, look, pieces);
         BuildDrivable(scene, layout);
         yield return 0.1f;
         var road = scene.Create("RoadSurface");
@@ -80,7 +83,7 @@ public static partial class LevelBuilder
         stage.Traffic = BuildTraffic(world, scene, layout);
         yield return 0.7f;
 
-        foreach (var progress in BuildScenery(scene, layout, look, materials, pieces))
+        foreach (var progress in BuildScenery(scene, layout, materials, pieces, roadside))
             yield return 0.7f + 0.3f * progress;
         LetRendererKeepScenery(scene);
         yield return 1f;

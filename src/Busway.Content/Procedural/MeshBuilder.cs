@@ -458,10 +458,18 @@ public sealed class MeshBuilder
         var uv = mesh.Uvs;
         var col = mesh.Colors;
         var idx = mesh.Indices;
-        var placed = new int[p.Length];
-        Array.Fill(placed, -1);
-        var world = new Vector3[p.Length];
-        var worldNormal = new Vector3[p.Length];
+        // A level's dressing copies thousands of models: the working arrays are kept between copies.
+        if (_appendPlaced.Length < p.Length)
+        {
+            var size = Math.Max(p.Length, _appendPlaced.Length * 2);
+            _appendPlaced = new int[size];
+            _appendWorld = new Vector3[size];
+            _appendNormal = new Vector3[size];
+        }
+        var placed = _appendPlaced.AsSpan(0, p.Length);
+        var world = _appendWorld.AsSpan(0, p.Length);
+        var worldNormal = _appendNormal.AsSpan(0, p.Length);
+        placed.Fill(-1);
         Matrix4x4.Invert(_transform, out var inverse);
         var normalMatrix = Matrix4x4.Transpose(inverse);
         for (var v = 0; v < p.Length; v++)
@@ -480,24 +488,39 @@ public sealed class MeshBuilder
             if (col[b] == paint && col[c] == paint
                 && Vector3.Dot(worldNormal[a], normal) > 0.99999f && Vector3.Dot(worldNormal[b], normal) > 0.99999f && Vector3.Dot(worldNormal[c], normal) > 0.99999f)
             {
-                _indices.Add(Corner(a));
-                _indices.Add(Corner(b));
-                _indices.Add(Corner(c));
+                _indices.Add(Corner(a, uv, col));
+                _indices.Add(Corner(b, uv, col));
+                _indices.Add(Corner(c, uv, col));
                 continue;
             }
             Emit(world[a], world[b], world[c], uv[a], uv[b], uv[c], normal, paint);
         }
+    }
 
-        int Corner(int v)
-        {
-            if (placed[v] >= 0) return placed[v];
-            placed[v] = _positions.Count;
-            _positions.Add(world[v]);
-            _normals.Add(worldNormal[v]);
-            _uvs.Add(uv[v]);
-            _colors.Add(col[v]);
-            return placed[v];
-        }
+    private int[] _appendPlaced = Array.Empty<int>();
+    private Vector3[] _appendWorld = Array.Empty<Vector3>();
+    private Vector3[] _appendNormal = Array.Empty<Vector3>();
+
+    /// <summary>The copied corner <paramref name="v"/> of the mesh being appended, added the first time a triangle uses it.</summary>
+    private int Corner(int v, Vector2[] uv, Color32[] col)
+    {
+        if (_appendPlaced[v] >= 0) return _appendPlaced[v];
+        _appendPlaced[v] = _positions.Count;
+        _positions.Add(_appendWorld[v]);
+        _normals.Add(_appendNormal[v]);
+        _uvs.Add(uv[v]);
+        _colors.Add(col[v]);
+        return _appendPlaced[v];
+    }
+
+    /// <summary>Makes room for that many more corners and indices at once (a level's roadside copies thousands of models into one builder).</summary>
+    public void Reserve(int corners, int indices)
+    {
+        _positions.EnsureCapacity(_positions.Count + corners);
+        _normals.EnsureCapacity(_normals.Count + corners);
+        _uvs.EnsureCapacity(_uvs.Count + corners);
+        _colors.EnsureCapacity(_colors.Count + corners);
+        _indices.EnsureCapacity(_indices.Count + indices);
     }
 
     public MeshData Build(string name) =>

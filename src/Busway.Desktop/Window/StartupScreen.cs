@@ -21,9 +21,10 @@ public static class StartupScreen
 
     /// <summary>
     /// Shows the screen until <paramref name="assets"/> are all made. False when the player closed
-    /// the window meanwhile (what was made so far is already in the cache).
+    /// the window meanwhile (what was made so far is already in the cache). <paramref name="shown"/>
+    /// is called once the first picture of the screen is on the window.
     /// </summary>
-    public static bool ShowWhile(StartupAssets assets, GameWindow window, GameFonts fonts)
+    public static bool ShowWhile(StartupAssets assets, GameWindow window, GameFonts fonts, Action? shown = null)
     {
         assets.Start();
         while (!assets.IsFinished)
@@ -32,6 +33,8 @@ public static class StartupScreen
             window.BeginFrame();
             Draw(window.Width, window.Height, assets.Progress, fonts);
             window.EndFrame();
+            shown?.Invoke();
+            shown = null;
         }
         // One last frame with the bar full, so it never jumps from part way to the menu.
         window.BeginFrame();

@@ -22,6 +22,11 @@ public sealed class ExecutableWindowTests : IDisposable
         var picture = Picture.Load(shot);
         Assert.Equal((960, 540), (picture.Width, picture.Height));
         Assert.True(picture.DistinctColours() > 300, $"only {picture.DistinctColours()} colours: not a rendered scene");
+        // A first start (no asset cache yet) puts its progress screen up before the game's first
+        // frame, never a black window meanwhile; the log says when each came.
+        var screen = output.IndexOf("Startup screen shown", StringComparison.Ordinal);
+        var first = output.IndexOf("First frame drawn", StringComparison.Ordinal);
+        Assert.True(screen >= 0 && first > screen, output);
     }
 
     private static (int code, string output) RunExecutable(params string[] args)
