@@ -48,7 +48,10 @@ public sealed partial class JitterPhysicsWorld
     internal void Leave(Rigidbody rb)
     {
         if (rb.Body is not { } body) return;
-        var colliders = rb.Colliders.ToArray();
+        // Taken aside in a list kept for it (a traffic car leaves this way each time it is parked);
+        // a fresh one should a leave ever come while another is under way.
+        var colliders = _leaving.Count == 0 ? _leaving : new List<Collider>();
+        colliders.AddRange(rb.Colliders);
         foreach (var c in colliders) Detach(c);
         rb.Colliders.Clear();
         rb.Remember(body);
@@ -60,6 +63,7 @@ public sealed partial class JitterPhysicsWorld
         // Colliders still switched on stay in the world as scenery or under a body further up.
         foreach (var c in colliders)
             if (c.IsActiveAndEnabled) Join(c);
+        colliders.Clear();
     }
 
     internal void Join(Collider c)

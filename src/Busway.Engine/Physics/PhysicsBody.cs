@@ -305,7 +305,7 @@ public sealed class PhysicsBody
         _shapeChanges++;
         if (!IsRemoved)
         {
-            Rigid.RemoveShapes(shape.Parts, MassInertiaUpdateMode.Preserve);
+            foreach (var part in shape.Parts) Rigid.RemoveShape(part, MassInertiaUpdateMode.Preserve);
             UpdateMass();
         }
         Space.OnShapeRemoved(shape);
