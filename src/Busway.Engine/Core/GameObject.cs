@@ -107,8 +107,10 @@ public sealed class GameObject
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var b in _behaviours)
             if (b is T t && !b.IsDestroyed) results.Add(t);
-        foreach (var c in Transform.Children)
-            c.GameObject.GetBehavioursInChildren(results, includeInactive);
+        // By index: a foreach over the read-only list would box its enumerator at every object.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            children[i].GameObject.GetBehavioursInChildren(results, includeInactive);
     }
 
     public T? GetBehaviourInParent<T>() where T : class

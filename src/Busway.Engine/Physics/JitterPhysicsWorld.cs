@@ -23,7 +23,7 @@ public sealed partial class JitterPhysicsWorld : IPhysicsWorld, IDisposable
     private readonly List<StaticScenery> _statics = new();
     private readonly Dictionary<GameObject, StaticScenery> _staticByObject = new();
     private readonly List<Collider> _scratch = new();
-    private readonly List<Collider> _leaving = new();
+    private readonly List<Collider> _leaving = new(8);
 
     public JitterPhysicsWorld(World world)
     {
