@@ -64,7 +64,7 @@ public sealed class TrafficSystem : Behaviour
     private const float KerbStandMax = 12f;
 
     private readonly List<TrafficCar> _cars = new();
-    private readonly List<Blocker> _blockers = new();
+    private readonly List<Blocker> _blockers = new(16);
     private readonly List<TrafficCar> _order = new();
 
     // Where each car of _order stood when the order was sorted, the index of the car being
