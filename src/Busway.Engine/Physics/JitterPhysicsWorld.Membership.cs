@@ -5,15 +5,37 @@ namespace Busway.Engine.Physics;
 
 public sealed partial class JitterPhysicsWorld
 {
-    /// <summary>The static body of the colliders on one object that has no rigid body above it.</summary>
-    private sealed class StaticScenery(GameObject obj, PhysicsBody body, Vector3 scale)
+    /// <summary>
+    /// The static body of the colliders on one object that has no rigid body above it. A record
+    /// whose object left is kept for the next one (a zone switched on and off, a step at a time).
+    /// </summary>
+    private sealed class StaticScenery
     {
-        public GameObject Object { get; } = obj;
-        public PhysicsBody Body { get; } = body;
+        public GameObject Object { get; private set; } = null!;
+        public PhysicsBody Body { get; private set; } = null!;
         public List<Collider> Colliders { get; } = new();
-        public Vector3 Scale { get; set; } = scale;
+        public Vector3 Scale { get; set; }
         public TransformWatch Watch { get; } = new();
+
+        public StaticScenery For(GameObject obj, PhysicsBody body, Vector3 scale)
+        {
+            (Object, Body, Scale) = (obj, body, scale);
+            Colliders.Clear();
+            return this;
+        }
+
+        public void Retire()
+        {
+            (Object, Body) = (null!, null!);
+            Colliders.Clear();
+            Watch.Forget();
+        }
     }
+
+    /// <summary>Scenery records given back, at most this many kept.</summary>
+    private const int KeptSceneryRecords = 16;
+
+    private readonly Stack<StaticScenery> _retiredScenery = new(KeptSceneryRecords);
 
     /// <summary>Bodies in the simulation now (rigid bodies and static scenery).</summary>
     public int BodyCount => Space.Bodies.Count;
@@ -83,7 +105,7 @@ public sealed partial class JitterPhysicsWorld
         {
             var body = Space.CreateBody(BodyKind.Static, t.Position, t.Rotation);
             body.Tag = obj;
-            scenery = new StaticScenery(obj, body, t.LossyScale);
+            scenery = (_retiredScenery.TryPop(out var kept) ? kept : new StaticScenery()).For(obj, body, t.LossyScale);
             scenery.Watch.Capture(t);
             _staticByObject.Add(obj, scenery);
             _statics.Add(scenery);
@@ -174,6 +196,8 @@ public sealed partial class JitterPhysicsWorld
         Space.RemoveBody(scenery.Body);
         _staticByObject.Remove(scenery.Object);
         _statics.Remove(scenery);
+        scenery.Retire();
+        if (_retiredScenery.Count < KeptSceneryRecords) _retiredScenery.Push(scenery);
     }
 
     private static Rigidbody? NearestRigidbody(Collider c)
@@ -220,6 +244,13 @@ internal sealed class TransformWatch
             _rotations[i] = p.LocalRotation;
             _scales[i] = p.LocalScale;
         }
+    }
+
+    /// <summary>Lets go of the objects watched (their arrays are kept for the next capture).</summary>
+    public void Forget()
+    {
+        Array.Clear(_chain);
+        Array.Clear(_parents);
     }
 
     /// <summary><see cref="Changed"/> to the bit: a zero that changed sign counts too.</summary>

@@ -268,6 +268,42 @@ public sealed class PhysicsComponentTests : IDisposable
         Assert.False(WallThere());
     }
 
+    /// <summary>
+    /// Scenery switched off gives its record back for the next object that joins: each must still
+    /// stand at its own place and scale, with only its own colliders, and the first comes back intact.
+    /// </summary>
+    [Fact]
+    public void SceneryTakenOffAndPutBackElsewhereStandsWhereItsOwnObjectIs()
+    {
+        GameObject near = null!, far = null!;
+        Boot((_, s) =>
+        {
+            near = s.Create("Near");
+            near.Transform.LocalPosition = new Vector3(0, 0, 0);
+            near.AddBehaviour(new BoxCollider { Size = new Vector3(1, 4, 4) });
+            near.AddBehaviour(new BoxCollider { Size = new Vector3(1, 1, 1), Center = new Vector3(0, 5, 0) });
+            far = s.Create("Far");
+            far.Transform.LocalPosition = new Vector3(0, 0, 20);
+            far.Transform.LocalScale = new Vector3(2, 2, 2);
+            far.AddBehaviour(new BoxCollider { Size = new Vector3(1, 1, 1) });
+            far.SetActive(false);
+        });
+        var physics = JitterPhysicsWorld.For(Host.World);
+        GameObject? Hit(float y, float z) => physics.RayCast(new Vector3(-5, y, z), Vector3.UnitX, 10, out var hit) ? hit.GameObject : null;
+
+        near.SetActive(false);
+        far.SetActive(true);
+        Assert.Same(far, Hit(0.9f, 20)); // scaled twice over: reaches past 0.5
+        Assert.Null(Hit(0, 0));
+        Assert.Null(Hit(5, 0));
+        Assert.Null(Hit(5, 20)); // not the other object's second box
+        near.SetActive(true);
+        Assert.Same(near, Hit(0, 0));
+        Assert.Same(near, Hit(5, 0));
+        Assert.Same(far, Hit(0, 20));
+        Assert.Equal(2, physics.BodyCount);
+    }
+
     [Fact]
     public void RayCast_SkipsTheBusItselfAndZones_AndReportsTheGroundObject()
     {
