@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Busway.Desktop.Window;
 using Raylib_cs;
 
 namespace Busway.Desktop.Rendering;
@@ -85,15 +85,11 @@ internal static unsafe class CoverageAtlas
 
         static AlphaSwizzle()
         {
-            var name = OperatingSystem.IsWindows() ? "opengl32.dll"
-                : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-                : "libGL.so.1";
-            if (!NativeLibrary.TryLoad(name, out var library)) return;
-            if (NativeLibrary.TryGetExport(library, "glTexParameteriv", out var set) && NativeLibrary.TryGetExport(library, "glGetTexParameteriv", out var get))
-            {
-                Set = set;
-                Get = get;
-            }
+            var set = GlLibrary.Export("glTexParameteriv");
+            var get = GlLibrary.Export("glGetTexParameteriv");
+            if (set == IntPtr.Zero || get == IntPtr.Zero) return;
+            Set = set;
+            Get = get;
         }
 
         public static bool Available => Set != IntPtr.Zero;

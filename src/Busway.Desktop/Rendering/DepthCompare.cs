@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Busway.Desktop.Window;
 using Raylib_cs;
 
 namespace Busway.Desktop.Rendering;
@@ -27,15 +27,11 @@ internal static unsafe class DepthCompare
 
     static DepthCompare()
     {
-        var name = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(name, out var library)) return;
-        if (NativeLibrary.TryGetExport(library, "glTexParameteri", out var set) && NativeLibrary.TryGetExport(library, "glGetTexParameteriv", out var get))
-        {
-            Set = set;
-            Get = get;
-        }
+        var set = GlLibrary.Export("glTexParameteri");
+        var get = GlLibrary.Export("glGetTexParameteriv");
+        if (set == IntPtr.Zero || get == IntPtr.Zero) return;
+        Set = set;
+        Get = get;
     }
 
     /// <summary>Turns comparing on for <paramref name="texture"/>; false (and the texture as it was) where the driver will not.</summary>

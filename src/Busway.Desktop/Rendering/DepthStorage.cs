@@ -1,4 +1,4 @@
-using System.Runtime.InteropServices;
+using Busway.Desktop.Window;
 using Raylib_cs;
 
 namespace Busway.Desktop.Rendering;
@@ -23,17 +23,11 @@ internal static unsafe class DepthStorage
 
     static DepthStorage()
     {
-        // Both calls are OpenGL 1.1, which every system's GL library exports by name.
-        var name = OperatingSystem.IsWindows() ? "opengl32.dll"
-            : OperatingSystem.IsMacOS() ? "/System/Library/Frameworks/OpenGL.framework/OpenGL"
-            : "libGL.so.1";
-        if (!NativeLibrary.TryLoad(name, out var library)) return;
-        if (NativeLibrary.TryGetExport(library, "glTexImage2D", out var image) &&
-            NativeLibrary.TryGetExport(library, "glGetTexLevelParameteriv", out var level))
-        {
-            TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
-            GetTexLevelParameteriv = (delegate* unmanaged<int, int, int, int*, void>)level;
-        }
+        var image = GlLibrary.Export("glTexImage2D");
+        var level = GlLibrary.Export("glGetTexLevelParameteriv");
+        if (image == IntPtr.Zero || level == IntPtr.Zero) return;
+        TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image;
+        GetTexLevelParameteriv = (delegate* unmanaged<int, int, int, int*, void>)level;
     }
 
     /// <summary>

@@ -47,17 +47,7 @@ public static unsafe class GlInfo
     {
         if (_looked) return _getString;
         _looked = true;
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var n in names)
-        {
-            if (NativeLibrary.TryLoad(n, out var lib) && NativeLibrary.TryGetExport(lib, "glGetString", out var fn))
-            {
-                _getString = (delegate* unmanaged<uint, byte*>)fn;
-                break;
-            }
-        }
+        _getString = (delegate* unmanaged<uint, byte*>)GlLibrary.Export("glGetString");
         return _getString;
     }
 }
