@@ -65,6 +65,12 @@ public sealed class TrafficSystem : Behaviour
 
     private readonly List<TrafficCar> _cars = new();
     private readonly List<Blocker> _blockers = new(16);
+
+    // On an open road, the blockers' indices sorted along it (nearest the start first, list
+    // order among equals) and the longest one's half length: what lets a car look only at the
+    // stretch it can see instead of every obstacle on the route.
+    private readonly List<int> _blockersAlong = new(16);
+    private float _longestBlocker;
     private readonly List<TrafficCar> _order = new();
 
     // Where each car of _order stood when the order was sorted, the index of the car being
@@ -212,6 +218,22 @@ public sealed class TrafficSystem : Behaviour
                 _blockers.Add(new Blocker(p.Distance, p.Offset, p.Offset, o.HalfSize.X, o.HalfSize.Y, 0f, true));
             }
         }
+        SortBlockersAlong();
+    }
+
+    private void SortBlockersAlong()
+    {
+        _blockersAlong.Clear();
+        _longestBlocker = 0f;
+        for (var i = 0; i < _blockers.Count; i++)
+        {
+            // Insertion sort: a few dozen at most, nearly in order from step to step, and no garbage.
+            var d = _blockers[i].Distance;
+            var at = _blockersAlong.Count;
+            while (at > 0 && _blockers[_blockersAlong[at - 1]].Distance > d) at--;
+            _blockersAlong.Insert(at, i);
+            _longestBlocker = MathF.Max(_longestBlocker, _blockers[i].HalfLength);
+        }
     }
 
     /// <summary>The buses and obstacles among the world's behaviours, in the world's order.</summary>
@@ -316,19 +338,67 @@ public sealed class TrafficSystem : Behaviour
             }
         }
         var halfLane = Route.LaneWidth * 0.5f;
-        foreach (var b in _blockers)
+        if (Route.Closed)
         {
-            // In the lane if it reaches into the band the car drives in, now or (a bus cutting in) in a moment.
-            var reach = MathF.Max(halfLane, halfWidth + 0.7f) + b.HalfWidth - 0.3f;
-            if (MathF.Abs(b.Offset - offset) > reach && MathF.Abs(b.HeadingOffset - offset) > reach) continue;
-            var a = Route.Ahead(car.Distance, b.Distance) * heading;
-            var g = a - car.Length * 0.5f - b.HalfLength;
-            if (a <= 0f || g > LookAhead || g >= gap) continue;
-            gap = g;
-            speed = MathF.Max(0f, b.SpeedAlong * heading);
-            standing = b.Standing;
+            for (var i = 0; i < _blockers.Count; i++)
+                TakeBlocker(car, heading, offset, halfWidth, halfLane, i, ref gap, ref speed, ref standing);
+            return new Ahead(gap, speed, standing);
+        }
+        // Open road: only blockers from the car to as far as it looks (plus the longest
+        // blocker's half and a metre for rounding) can count. Of two at the same gap the one
+        // earlier in the list counts, as in a walk through the whole list.
+        var see = LookAhead + car.Length * 0.5f + _longestBlocker + 1f;
+        var lo = heading > 0 ? car.Distance : car.Distance - see;
+        var hi = heading > 0 ? car.Distance + see : car.Distance;
+        var first = 0;
+        var last = _blockersAlong.Count;
+        while (first < last)
+        {
+            var mid = (first + last) >> 1;
+            if (_blockers[_blockersAlong[mid]].Distance < lo) first = mid + 1;
+            else last = mid;
+        }
+        var taken = -1;
+        for (var k = first; k < _blockersAlong.Count; k++)
+        {
+            var i = _blockersAlong[k];
+            if (_blockers[i].Distance > hi) break;
+            if (TakeBlocker(car, heading, offset, halfWidth, halfLane, i, ref gap, ref speed, ref standing))
+                taken = i;
+            else if (taken > i && Counts(car, heading, offset, halfWidth, halfLane, i, out var g) && g == gap)
+            {
+                // The same gap as a blocker later in the list: this one counts.
+                speed = MathF.Max(0f, _blockers[i].SpeedAlong * heading);
+                standing = _blockers[i].Standing;
+                taken = i;
+            }
         }
         return new Ahead(gap, speed, standing);
+    }
+
+    /// <summary>Takes blocker <paramref name="i"/> as what is ahead when it is in the car's band and nearer than <paramref name="gap"/>.</summary>
+    private bool TakeBlocker(TrafficCar car, int heading, float offset, float halfWidth, float halfLane, int i,
+        ref float gap, ref float speed, ref bool standing)
+    {
+        if (!Counts(car, heading, offset, halfWidth, halfLane, i, out var g) || g >= gap) return false;
+        var b = _blockers[i];
+        gap = g;
+        speed = MathF.Max(0f, b.SpeedAlong * heading);
+        standing = b.Standing;
+        return true;
+    }
+
+    /// <summary>Whether blocker <paramref name="i"/> is ahead in the car's band within sight, and the gap to it.</summary>
+    private bool Counts(TrafficCar car, int heading, float offset, float halfWidth, float halfLane, int i, out float g)
+    {
+        var b = _blockers[i];
+        // In the lane if it reaches into the band the car drives in, now or (a bus cutting in) in a moment.
+        var reach = MathF.Max(halfLane, halfWidth + 0.7f) + b.HalfWidth - 0.3f;
+        g = float.PositiveInfinity;
+        if (MathF.Abs(b.Offset - offset) > reach && MathF.Abs(b.HeadingOffset - offset) > reach) return false;
+        var a = Route.Ahead(car.Distance, b.Distance) * heading;
+        g = a - car.Length * 0.5f - b.HalfLength;
+        return !(a <= 0f || g > LookAhead);
     }
 
     /// <summary>

@@ -117,6 +117,35 @@ public class TrafficTests
         Assert.True(car.Speed > 3f, $"the car still stands ({car.Speed:F1} m/s) with the van gone");
     }
 
+    [Theory]
+    [InlineData(0, 40f, 150f, 400f, 10f)]
+    [InlineData(1, 560f, 450f, 200f, 590f)]
+    public void Cars_StopForTheNearestObstacleAhead_WhateverOrderTheObstaclesCameIn(int lane, float start, float near, float far, float behind)
+    {
+        TrafficSystem traffic = null!;
+        var def = new SceneDefinition("Road", (_, scene) =>
+        {
+            traffic = scene.Create("Traffic").AddBehaviour<TrafficSystem>();
+            traffic.Route = Straight;
+            traffic.LaneChanges = false;
+            traffic.Add(scene.Create("Car").AddBehaviour<TrafficCar>(), lane, distance: start, cruiseSpeed: 12f, speed: 12f);
+            var x = Straight.Lanes[lane].Offset;
+            // Listed far first, then one behind the car, then the near one.
+            foreach (var z in new[] { far, behind, near })
+            {
+                var van = scene.Create($"Van{z}");
+                van.Transform.Position = new Vector3(x, 1f, z);
+                van.AddBehaviour<RouteObstacle>();
+            }
+        });
+        using var host = new GameHost(new BuildList(new[] { def }), frameDelta: 0.02f).Boot();
+        host.RunSeconds(30f);
+        var car = traffic.Cars[0];
+        Assert.True(car.Speed < 0.1f, $"the car still drives at {car.Speed:F1} m/s");
+        var stoppedShort = (near - car.Distance) * (Straight.Lanes[lane].Forward ? 1f : -1f);
+        Assert.InRange(stoppedShort, 2f, 12f);
+    }
+
     [Fact]
     public void IntelligentDriver_BrakesHarderTheCloserItIs()
     {
