@@ -49,6 +49,10 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
     private static ViewSetup Camera(bool mirrored = false) =>
         new(new Vector3(0, 4, -12), EulerMath.FromEulerDegrees(new Vector3(12, 0, 0)), Mirrored: mirrored);
 
+    /// <summary>Pixels whose colours differ by more than a faint edge's worth (24 levels over the three channels).</summary>
+    private static int Differing(Picture a, Picture b) =>
+        a.Pixels.Zip(b.Pixels).Count(p => Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 24);
+
     private Picture Render(string name, ViewSetup view, Action<DrawList> dynamic, SceneLight? light = null, SceneRenderer? renderer = null)
     {
         var path = Path.Combine(fixture.Directory, name + ".png");
@@ -208,8 +212,7 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
         Assert.True(sixteen.Count(0, 0, w / 2 - 30, h / 2, Shaded) > 1500, "no shadow of the baked tower");
         Assert.True(sixteen.Count(0, h / 2, w / 2 - 30, h, Shaded) > 1500, "no shadow of the moving tower");
         Assert.Equal(0, sixteen.Count(w / 2 + 30, 0, w, h, Shaded));
-        var differing = sixteen.Pixels.Zip(reference.Pixels).Count(p =>
-            Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 24);
+        var differing = Differing(sixteen, reference);
         Assert.True(differing < 40, $"{differing} pixels differ between 16-bit shadows and the default depth's");
     }
 
@@ -271,8 +274,7 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
 
         Assert.Equal(6, batched);
         Assert.True(separate.Count(0, 0, separate.Width, separate.Height, Picture.Bluish) > 2000);
-        var differing = instanced.Pixels.Zip(separate.Pixels).Count(p =>
-            Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 24);
+        var differing = Differing(instanced, separate);
         Assert.True(differing < 50, $"{differing} pixels differ between instanced and separate drawing");
     }
 
@@ -296,8 +298,7 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
         Assert.Contains(chunks, c => c.Mesh.DeviceHandle is not null);
         Assert.All(Scene.Scenery.Chunks.Where(c => c.Mesh.DeviceHandle is not null), c => Assert.True(((DeviceMesh)c.Mesh.DeviceHandle!).HasUvs));
         Assert.True(whole.Count(0, whole.Height / 2, whole.Width, whole.Height, c => c.G > c.R && c.G > c.B) > whole.Width * whole.Height / 5, "no ground drawn");
-        var differing = merged.Pixels.Zip(whole.Pixels).Count(p =>
-            Math.Abs(p.First.R - p.Second.R) + Math.Abs(p.First.G - p.Second.G) + Math.Abs(p.First.B - p.Second.B) > 24);
+        var differing = Differing(merged, whole);
         Assert.True(differing < 50, $"{differing} pixels differ between the merged ground without texture coordinates and the whole one with them");
     }
 
