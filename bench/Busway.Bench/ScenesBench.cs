@@ -23,7 +23,7 @@ namespace Busway.Bench;
 /// Options: --width W --height H (default 1280×720), --seconds S measured per scene (default 4),
 /// --scenes 1,8,MainMenu (default all), --quality low|medium|high (default the game's);
 /// --detail (where the triangles are), --hitches (each scene's five slowest frames),
-/// --allocations (each frame that allocated, with its bytes), --depth-compare off (shadow maps read texel by texel), --shadow-reach off (every surface reads the moving things' shadow map).
+/// --allocations (each frame that allocated, with its bytes), --depth-compare off (shadow maps read texel by texel), --shadow-reach off (every surface reads the moving things' shadow map), --flat-light off (the light of flat faces interpolated too).
 /// </summary>
 public static class ScenesBench
 {
@@ -49,6 +49,7 @@ public static class ScenesBench
             ShadowDepthBits = BenchArgs.Int(args, "--shadow-bits", 16),
             DepthCompare = BenchArgs.Option(args, "--depth-compare") != "off",
             MovingShadowReach = BenchArgs.Option(args, "--shadow-reach") != "off",
+            FlatLight = BenchArgs.Option(args, "--flat-light") != "off",
         };
         using var rig = WindowRig.Open("scenes", width, height, settings: settings);
         if (rig is null) return;

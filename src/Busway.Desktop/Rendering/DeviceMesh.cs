@@ -15,10 +15,11 @@ public sealed unsafe class DeviceMesh : IDeviceResource
     private readonly Mesh[] _parts;
     private readonly int _generation;
 
-    private DeviceMesh(Mesh[] parts, Aabb bounds, int triangles, bool uvs)
+    private DeviceMesh(Mesh[] parts, Aabb bounds, int triangles, bool uvs, bool flatFaces)
     {
         _parts = parts;
         HasUvs = uvs;
+        FlatFaces = flatFaces;
         Bounds = bounds;
         TriangleCount = triangles;
         _generation = GraphicsContext.Generation;
@@ -32,6 +33,9 @@ public sealed unsafe class DeviceMesh : IDeviceResource
 
     /// <summary>False for a mesh uploaded to be drawn only without a picture: its texture coordinates stayed behind.</summary>
     public bool HasUvs { get; }
+
+    /// <summary>Every face has one normal and one colour at all its corners (see <see cref="FaceShading"/>): its light needs no interpolating.</summary>
+    public bool FlatFaces { get; }
 
     /// <summary>
     /// The uploaded form of <paramref name="mesh"/>, uploading it on first use.
@@ -62,8 +66,13 @@ public sealed unsafe class DeviceMesh : IDeviceResource
         if (!mesh.HasArrays && !mesh.CanBeMadeAgain) throw new InvalidOperationException($"mesh '{mesh.Name}' was uploaded once and let its arrays go; it cannot be uploaded again");
         var split = MeshSplitter.Split(mesh);
         var parts = new Mesh[split.Count];
-        for (var i = 0; i < split.Count; i++) parts[i] = UploadPart(split[i], uvs);
-        return new DeviceMesh(parts, mesh.Bounds, mesh.TriangleCount, uvs);
+        var flat = true;
+        for (var i = 0; i < split.Count; i++)
+        {
+            parts[i] = UploadPart(split[i], uvs);
+            flat &= FaceShading.IsFlat(split[i]);
+        }
+        return new DeviceMesh(parts, mesh.Bounds, mesh.TriangleCount, uvs, flat);
     }
 
     private static Mesh UploadPart(MeshPart part, bool uvs)

@@ -10,15 +10,16 @@ namespace Busway.Desktop.Rendering;
 /// The one lit program every surface is drawn with: vertex colour × material colour × texture,
 /// lit by the sun (with shadows) and a sky/ground ambient, faded into fog. A plain and an
 /// instanced variant share the uniforms, each also in a mirror's form, which alone works out
-/// where each point lies in its camera's picture.
+/// where each point lies in its camera's picture, and each in a form for flat-faced meshes
+/// (the light passed flat) and one for smooth ones (the light interpolated).
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
     private const int StaticShadowSlot = (int)MaterialMapIndex.Occlusion;
     private const int DynamicShadowSlot = (int)MaterialMapIndex.Emission;
 
-    /// <summary>Plain and instanced programs of untextured and textured surfaces, by how many shadow maps they read (see <see cref="Index"/>).</summary>
-    private readonly Program[] _surfaces = new Program[2 * 2 * 3];
+    /// <summary>Plain and instanced programs of untextured and textured, flat and smooth surfaces, by how many shadow maps they read (see <see cref="Index"/>).</summary>
+    private readonly Program[] _surfaces = new Program[2 * 2 * 2 * 3];
     private readonly Program _mirror;
     private readonly Program _instancedMirror;
     private readonly Program[] _programs;
@@ -40,22 +41,35 @@ public sealed unsafe class LitShader : IDisposable
         {
             foreach (var textured in (ReadOnlySpan<bool>)[false, true])
             {
-                var fragment = ShaderSources.LitFragment(mirror: false, textured, compare, maps);
-                _surfaces[Index(false, textured, maps)] = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex, fragment), instanced: false);
-                _surfaces[Index(true, textured, maps)] = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstanced, fragment), instanced: true);
+                foreach (var smooth in (ReadOnlySpan<bool>)[false, true])
+                {
+                    var fragment = ShaderSources.LitFragment(mirror: false, textured, compare, maps, smooth);
+                    foreach (var instanced in (ReadOnlySpan<bool>)[false, true])
+                    {
+                        var vertex = ShaderSources.LitVertex(instanced, mirror: false, smooth);
+                        _surfaces[Index(instanced, textured, maps, smooth)] = new Program(Raylib.LoadShaderFromMemory(vertex, fragment), instanced);
+                    }
+                }
             }
         }
-        // Mirrors are few and small: one program reads whatever maps are ready.
-        var mirrored = ShaderSources.LitFragment(mirror: true, textured: true, compare);
-        _mirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexMirror, mirrored), instanced: false, mirror: true);
-        _instancedMirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertexInstancedMirror, mirrored), instanced: true, mirror: true);
+        // Mirrors are few and small: one program reads whatever maps are ready, for any mesh.
+        var mirrored = ShaderSources.LitFragment(mirror: true, textured: true, compare, smooth: true);
+        _mirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced: false, mirror: true, smooth: true), mirrored), instanced: false, mirror: true);
+        _instancedMirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced: true, mirror: true, smooth: true), mirrored), instanced: true, mirror: true);
         _programs = [.. _surfaces, _mirror, _instancedMirror];
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _surfaces[0].Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    private static int Index(bool instanced, bool textured, int maps) => (maps * 2 + (textured ? 1 : 0)) * 2 + (instanced ? 1 : 0);
+    private static int Index(bool instanced, bool textured, int maps, bool smooth) =>
+        ((maps * 2 + (textured ? 1 : 0)) * 2 + (smooth ? 1 : 0)) * 2 + (instanced ? 1 : 0);
+
+    /// <summary>
+    /// Every surface's light worked out with the light terms interpolated, flat-faced or not
+    /// (the picture must not change: for tests).
+    /// </summary>
+    public bool AlwaysSmooth { get; set; }
 
     /// <summary>True when every program compiled; raylib falls back to its default shader otherwise.</summary>
     public bool IsReady => Array.TrueForAll(_programs, Compiled);
@@ -92,7 +106,7 @@ public sealed unsafe class LitShader : IDisposable
     /// <param name="shadowMaps">How many of the view's shadow maps this surface may need: 2 both, 1 the static one (no moving thing's shadow can fall on it), 0 none.</param>
     public void Draw(DeviceMesh mesh, in Matrix4x4 world, EngineMaterial material, int shadowMaps = 2)
     {
-        PrepareSurface(instanced: false, material, shadowMaps);
+        PrepareSurface(instanced: false, mesh, material, shadowMaps);
         var m = ViewMath.ToRaylib(world);
         foreach (var part in mesh.Parts)
         {
@@ -107,7 +121,7 @@ public sealed unsafe class LitShader : IDisposable
     public void DrawInstanced(DeviceMesh mesh, Matrix4x4[] worlds, int count, EngineMaterial material)
     {
         if (count <= 0) return;
-        PrepareSurface(instanced: true, material, shadowMaps: 2);
+        PrepareSurface(instanced: true, mesh, material, shadowMaps: 2);
         foreach (var part in mesh.Parts)
         {
             Raylib.DrawMeshInstanced(part, _material, worlds, count);
@@ -117,9 +131,10 @@ public sealed unsafe class LitShader : IDisposable
         }
     }
 
-    private void PrepareSurface(bool instanced, EngineMaterial material, int shadowMaps)
+    private void PrepareSurface(bool instanced, DeviceMesh mesh, EngineMaterial material, int shadowMaps)
     {
         var maps = Math.Min(_viewMaps, shadowMaps);
+        var smooth = AlwaysSmooth || !mesh.FlatFaces;
         _material.Maps[0].Color = ViewMath.ToColor(material.Color);
         if (material.RenderTexture?.DeviceHandle is DeviceRenderTarget { IsCurrent: true, Drawn: true } picture)
         {
@@ -134,17 +149,17 @@ public sealed unsafe class LitShader : IDisposable
                 mirror.SetPictureViewProjection(viewProjection);
                 return;
             }
-            Use(_surfaces[Index(instanced, textured: true, maps)], material, PictureMode.Camera);
+            Use(_surfaces[Index(instanced, textured: true, maps, smooth)], material, PictureMode.Camera);
             return;
         }
         if (material.Texture is { } t)
         {
             _material.Maps[0].Texture = DeviceTexture.Of(t).Texture;
-            Use(_surfaces[Index(instanced, textured: true, maps)], material, PictureMode.Texture);
+            Use(_surfaces[Index(instanced, textured: true, maps, smooth)], material, PictureMode.Texture);
             return;
         }
         _material.Maps[0].Texture = _white;
-        Use(_surfaces[Index(instanced, textured: false, maps)], material, PictureMode.Texture);
+        Use(_surfaces[Index(instanced, textured: false, maps, smooth)], material, PictureMode.Texture);
     }
 
     private void Use(Program program, EngineMaterial material, PictureMode picture)

@@ -50,6 +50,9 @@ public sealed class RenderSettings
 
     /// <summary>Surfaces no moving thing's shadow can reach skip reading the moving things' map, and those wholly outside the static map read none.</summary>
     public bool MovingShadowReach { get; set; } = true;
+
+    /// <summary>Flat-faced meshes get their light passed flat, one value a face (off: interpolated between the corners, as smooth meshes get it).</summary>
+    public bool FlatLight { get; set; } = true;
 }
 
 /// <summary>Counts of one frame's 3D work.</summary>
@@ -265,6 +268,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(ViewMath.ToRaylib(projection));
         Rlgl.SetMatrixModelView(ViewMath.ToRaylib(viewMatrix));
         var shadowsOn = Settings.Shadows && light.Shadows && _shadows is not null;
+        _lit.AlwaysSmooth = !Settings.FlatLight;
         _lit.BeginView(light, view.Position, shadowsOn ? _shadows : null);
         _mirroredView = ViewMath.FlipsWinding(projection);
         SetCulling(mirroredObject: false);

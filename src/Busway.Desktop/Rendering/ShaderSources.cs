@@ -5,6 +5,15 @@ internal static class ShaderSources
 {
     // Standard attribute names are the ones raylib binds its mesh buffers to; the instance
     // matrix sits well above them so a mesh drawn both ways keeps its vertex layout intact.
+    //
+    // The light is worked out here, once a corner, not once a pixel: the sun and the sky/ground
+    // ambient from the corner's normal, with the vertex and material colours multiplied in, as
+    // two terms: what the surface shows in shade (`shadeLight`) and what the sun adds where it
+    // is not shadowed (`sunLight`); the pixels only multiply in their picture and their shadow.
+    // The game's models are flat-faced (one normal and one paint at all corners of a face), so
+    // the terms are the same all over a face and are passed flat, not interpolated: the same
+    // light as working it out per pixel, and less for a software GPU to interpolate. A mesh
+    // with smooth normals (a far version whose corners were merged) has them interpolated.
     private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -17,22 +26,37 @@ internal static class ShaderSources
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         uniform vec4 texTransform;      // xy: scale, zw: offset
         uniform mat4 lightViewProj[2];  // static and dynamic shadow maps
         uniform vec2 normalOffset;      // world metres to push along the normal per map
+        uniform vec3 sunDirection;      // the way the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPosition;
+        uniform vec3 surface;           // x: unlit, y: emission, z: texture is 0 a picture, 1 a camera's, 2 a mirror's
         #ifdef MIRROR
         uniform mat4 pictureViewProj;   // a mirror's camera: where each point lies in its picture
         #endif
 
-        out vec3 fragPosition;
+        out vec3 toEye;
         out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        out vec4 shadowCoord0;
-        out vec4 shadowCoord1;
+        LIGHT_TERM out vec3 shadeLight;
+        LIGHT_TERM out vec3 sunLight;
+        LIGHT_TERM out float fragAlpha;
+        out vec3 shadowCoord0;
+        out vec3 shadowCoord1;
         #ifdef MIRROR
         out vec4 pictureCoord;
         #endif
+
+        // The sun's maps are orthographic (w is 1): a point's place in a map is its clip
+        // position moved into 0..1, which is the same interpolated or worked out per pixel.
+        vec3 mapCoord(mat4 lightViewProj, vec3 world)
+        {
+            return (lightViewProj * vec4(world, 1.0)).xyz * 0.5 + 0.5;
+        }
 
         void main()
         {
@@ -46,25 +70,47 @@ internal static class ShaderSources
             vec3 normal = normalize(mat3(matNormal) * vertexNormal);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
-            fragPosition = world.xyz;
-            fragNormal = normal;
+            toEye = viewPosition - world.xyz;
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
-            fragColor = vertexColor;
-            shadowCoord0 = lightViewProj[0] * vec4(world.xyz + normal * normalOffset.x, 1.0);
-            shadowCoord1 = lightViewProj[1] * vec4(world.xyz + normal * normalOffset.y, 1.0);
+            // A camera's picture is stored bottom row first.
+            if (surface.z > 0.5 && surface.z < 1.5) fragTexCoord.y = 1.0 - fragTexCoord.y;
+
+            vec3 paint = vertexColor.rgb * colDiffuse.rgb;
+            fragAlpha = vertexColor.a * colDiffuse.a;
+            if (surface.x > 0.5)
+            {
+                shadeLight = paint * (1.0 + surface.y);
+                sunLight = vec3(0.0);
+            }
+            else
+            {
+                float direct = max(dot(normal, -sunDirection), 0.0);
+                vec3 ambient = mix(ambientGround, ambientSky, normal.y * 0.5 + 0.5);
+                shadeLight = paint * (ambient + surface.y);
+                sunLight = paint * sunColor * direct;
+            }
+            shadowCoord0 = mapCoord(lightViewProj[0], world.xyz + normal * normalOffset.x);
+            shadowCoord1 = mapCoord(lightViewProj[1], world.xyz + normal * normalOffset.y);
         #ifdef MIRROR
             pictureCoord = pictureViewProj * vec4(world.xyz, 1.0);
         #endif
         }
         """;
 
-    // Only a mirror's surface needs where each point lies in its camera's picture: one more
-    // matrix and four more values to interpolate for every vertex of the scene otherwise, and
-    // the 3D view of a software GPU is bound by its vertices.
-    public const string LitVertex = "#version 330\n" + VertexBody;
-    public const string LitVertexInstanced = "#version 330\n#define INSTANCED\n" + VertexBody;
-    public const string LitVertexMirror = "#version 330\n#define MIRROR\n" + VertexBody;
-    public const string LitVertexInstancedMirror = "#version 330\n#define INSTANCED\n#define MIRROR\n" + VertexBody;
+    /// <summary>
+    /// The lit vertex program. Only a mirror's surface needs where each point lies in its
+    /// camera's picture: one more matrix and four more values to interpolate for every vertex
+    /// of the scene otherwise. <paramref name="smooth"/>: the light terms are interpolated
+    /// between the corners (a mesh whose faces are not flat); it must match the fragment program's.
+    /// </summary>
+    public static string LitVertex(bool instanced, bool mirror, bool smooth) =>
+        "#version 330\n"
+        + (instanced ? "#define INSTANCED\n" : "")
+        + (mirror ? "#define MIRROR\n" : "")
+        + LightTerm(smooth)
+        + VertexBody;
+
+    private static string LightTerm(bool smooth) => smooth ? "#define LIGHT_TERM\n" : "#define LIGHT_TERM flat\n";
 
     /// <summary>
     /// The lit fragment program. A software GPU runs both sides of a branch and every texture
@@ -72,23 +118,25 @@ internal static class ShaderSources
     /// an untextured surface reads no picture, and <paramref name="shadowMaps"/> says how many
     /// of the shadow maps are read (0 none, 1 the static one, 2 both). With
     /// <paramref name="depthCompare"/> the maps compare and filter their 2×2 texels themselves
-    /// (one read per map instead of four).
+    /// (one read per map instead of four). <paramref name="smooth"/> as for <see cref="LitVertex"/>.
     /// </summary>
-    public static string LitFragment(bool mirror, bool textured, bool depthCompare, int shadowMaps = 2) =>
+    public static string LitFragment(bool mirror, bool textured, bool depthCompare, int shadowMaps = 2, bool smooth = false) =>
         "#version 330\n"
         + (mirror ? "#define MIRROR\n" : "")
+        + LightTerm(smooth)
         + (textured || mirror ? "#define TEXTURED\n" : "")
         + (depthCompare ? "#define DEPTH_COMPARE\n" : "")
         + "#define SHADOW_MAPS " + Math.Clamp(shadowMaps, 0, 2) + "\n"
         + FragmentBody;
 
     private const string FragmentBody = """
-        in vec3 fragPosition;
+        in vec3 toEye;
         in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        in vec4 shadowCoord0;
-        in vec4 shadowCoord1;
+        LIGHT_TERM in vec3 shadeLight;
+        LIGHT_TERM in vec3 sunLight;
+        LIGHT_TERM in float fragAlpha;
+        in vec3 shadowCoord0;
+        in vec3 shadowCoord1;
         #ifdef MIRROR
         in vec4 pictureCoord;
         #endif
@@ -96,7 +144,6 @@ internal static class ShaderSources
         #ifdef TEXTURED
         uniform sampler2D texture0;
         #endif
-        uniform vec4 colDiffuse;
         #ifdef DEPTH_COMPARE
         #define ShadowSampler sampler2DShadow
         #else
@@ -105,21 +152,14 @@ internal static class ShaderSources
         uniform ShadowSampler shadowMap;         // static scenery, baked
         uniform ShadowSampler shadowMapDynamic;  // moving things, every frame
 
-        uniform vec3 sunDirection;   // the way the light travels
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec3 fogColor;
         uniform float fogDensity;
-        uniform vec3 viewPosition;
         uniform vec4 shadowParams;   // x: texel of map 0, y: texel of map 1, z: maps on (0..2), w: depth bias
-        uniform vec3 surface;        // x: unlit, y: emission, z: texture is 0 a picture, 1 a camera's, 2 a mirror's
 
         out vec4 finalColor;
 
-        float litFraction(ShadowSampler map, vec4 coord, float texel, float bias)
+        float litFraction(ShadowSampler map, vec3 p, float texel, float bias)
         {
-            vec3 p = coord.xyz / coord.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.y <= 0.0 || p.x >= 1.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
         #ifdef DEPTH_COMPARE
             // The same 2×2 texels as the four reads below, weighted by where the point lies among them.
@@ -136,49 +176,35 @@ internal static class ShaderSources
 
         void main()
         {
-            // A camera's picture is stored bottom row first; a mirror shows the part of its
-            // camera's picture that lies over each point of its surface.
-            vec2 uv = fragTexCoord;
-        #ifdef MIRROR
-            uv = pictureCoord.xy / pictureCoord.w * 0.5 + 0.5;
-        #else
-            if (surface.z > 0.5) uv.y = 1.0 - uv.y;
-        #endif
-        #ifdef TEXTURED
-            vec4 base = texture(texture0, uv) * colDiffuse * fragColor;
-        #else
-            vec4 base = colDiffuse * fragColor;
-        #endif
-            vec3 color;
-            if (surface.x > 0.5)
-            {
-                color = base.rgb;
-            }
-            else
-            {
-                vec3 n = normalize(fragNormal);
-                float facing = dot(n, -sunDirection);
-                float direct = max(facing, 0.0);
-                float shadow = 1.0;
+            // Where the sun adds nothing (faces turned from it, unlit paint) its term is zero,
+            // so the shadow is read without asking: a branch skips no work on a software GPU.
+            float shadow = 1.0;
         #if SHADOW_MAPS > 0
-                if (direct > 0.0 && shadowParams.z > 0.5)
-                {
-                    shadow = litFraction(shadowMap, shadowCoord0, shadowParams.x, shadowParams.w);
+            if (shadowParams.z > 0.5)
+            {
+                shadow = litFraction(shadowMap, shadowCoord0, shadowParams.x, shadowParams.w);
         #if SHADOW_MAPS > 1
-                    if (shadowParams.z > 1.5 && shadow > 0.0)
-                        shadow = min(shadow, litFraction(shadowMapDynamic, shadowCoord1, shadowParams.y, shadowParams.w));
+                if (shadowParams.z > 1.5)
+                    shadow = min(shadow, litFraction(shadowMapDynamic, shadowCoord1, shadowParams.y, shadowParams.w));
         #endif
-                }
-        #endif
-                vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-                color = base.rgb * (ambient + sunColor * direct * shadow);
             }
-            color += base.rgb * surface.y;
+        #endif
+            vec3 color = shadeLight + sunLight * shadow;
+            float alpha = fragAlpha;
+        #ifdef TEXTURED
+            // A mirror shows the part of its camera's picture that lies over each point of its surface.
+        #ifdef MIRROR
+            vec4 picture = texture(texture0, pictureCoord.xy / pictureCoord.w * 0.5 + 0.5);
+        #else
+            vec4 picture = texture(texture0, fragTexCoord);
+        #endif
+            color *= picture.rgb;
+            alpha *= picture.a;
+        #endif
 
             // exp(-(distance × density)²), without the square root of the distance.
-            vec3 toEye = viewPosition - fragPosition;
             float fog = 1.0 - exp(-dot(toEye, toEye) * fogDensity * fogDensity);
-            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), base.a);
+            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), alpha);
         }
         """;
 

@@ -20,7 +20,7 @@ public static class ViewKey
     public static ulong Of(in ViewSetup view, in ViewSetup? screen, in SceneLight light, bool shadows, StaticScenery scenery, DrawList moving, RenderSettings settings)
     {
         var h = 0xCBF29CE484222325UL;
-        Add(ref h, (settings.Instancing ? 1UL : 0UL) | (settings.CullBackFaces ? 2UL : 0UL) | (settings.FogCulling ? 4UL : 0UL) | (settings.MovingShadowReach ? 8UL : 0UL) | (ulong)(uint)settings.MinInstances << 8);
+        Add(ref h, (settings.Instancing ? 1UL : 0UL) | (settings.CullBackFaces ? 2UL : 0UL) | (settings.FogCulling ? 4UL : 0UL) | (settings.MovingShadowReach ? 8UL : 0UL) | (settings.FlatLight ? 16UL : 0UL) | (ulong)(uint)settings.MinInstances << 8);
         Add(ref h, settings.FarDistance);
         Add(ref h, settings.FarCellSize);
         Add(ref h, settings.LightDetail);
