@@ -23,7 +23,7 @@ namespace Busway.Bench;
 /// Options: --width W --height H (default 1280×720), --seconds S measured per scene (default 4),
 /// --scenes 1,8,MainMenu (default all), --quality low|medium|high (default the game's);
 /// --detail (where the triangles are), --hitches (each scene's five slowest frames),
-/// --allocations (each frame that allocated, with its bytes), --depth-compare off (shadow maps read texel by texel), --shadow-reach off (every surface reads the moving things' shadow map), --flat-light off (the light of flat faces interpolated too).
+/// --allocations (each frame that allocated, with its bytes), --depth-compare off (shadow maps read texel by texel), --shadow-reach off (every surface reads the moving things' shadow map), --flat-light off (every surface lit pixel by pixel).
 /// </summary>
 public static class ScenesBench
 {

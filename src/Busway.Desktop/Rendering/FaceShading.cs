@@ -4,7 +4,7 @@ namespace Busway.Desktop.Rendering;
 /// Whether a mesh's faces are flat as the GPU sees them: every triangle has one normal (as
 /// packed for upload) and one colour at all three corners. Such a face is lit the same all
 /// over, so its light can be worked out once and passed flat (see <see cref="ShaderSources"/>);
-/// one corner that differs and the light has to be interpolated.
+/// one corner that differs and the mesh is lit pixel by pixel.
 /// </summary>
 public static class FaceShading
 {

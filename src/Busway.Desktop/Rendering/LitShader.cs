@@ -11,7 +11,7 @@ namespace Busway.Desktop.Rendering;
 /// lit by the sun (with shadows) and a sky/ground ambient, faded into fog. A plain and an
 /// instanced variant share the uniforms, each also in a mirror's form, which alone works out
 /// where each point lies in its camera's picture, and each in a form for flat-faced meshes
-/// (the light passed flat) and one for smooth ones (the light interpolated).
+/// (lit once a corner, the light passed flat) and one for smooth ones (lit pixel by pixel).
 /// </summary>
 public sealed unsafe class LitShader : IDisposable
 {
@@ -66,8 +66,8 @@ public sealed unsafe class LitShader : IDisposable
         ((maps * 2 + (textured ? 1 : 0)) * 2 + (smooth ? 1 : 0)) * 2 + (instanced ? 1 : 0);
 
     /// <summary>
-    /// Every surface's light worked out with the light terms interpolated, flat-faced or not
-    /// (the picture must not change: for tests).
+    /// Every surface lit pixel by pixel, flat-faced or not: the same picture, only slower
+    /// (to tell what lighting once a corner saves, and that it changes nothing).
     /// </summary>
     public bool AlwaysSmooth { get; set; }
 

@@ -51,7 +51,7 @@ public sealed class RenderSettings
     /// <summary>Surfaces no moving thing's shadow can reach skip reading the moving things' map, and those wholly outside the static map read none.</summary>
     public bool MovingShadowReach { get; set; } = true;
 
-    /// <summary>Flat-faced meshes get their light passed flat, one value a face (off: interpolated between the corners, as smooth meshes get it).</summary>
+    /// <summary>Flat-faced meshes are lit once a corner and their light passed flat (off: every surface lit pixel by pixel, as smooth meshes are).</summary>
     public bool FlatLight { get; set; } = true;
 }
 

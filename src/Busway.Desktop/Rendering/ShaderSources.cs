@@ -3,17 +3,42 @@ namespace Busway.Desktop.Rendering;
 /// <summary>The GLSL 330 programs the 3D view is drawn with.</summary>
 internal static class ShaderSources
 {
+    // How a surface is lit, the same text in both programs: a flat-faced mesh's light is
+    // worked out once a corner (the vertex program), a smooth one's once a pixel (the fragment
+    // program), from the same formula. The result comes as two terms with the vertex and
+    // material colours multiplied in: what the surface shows in shade and what the sun adds
+    // where it is not shadowed.
+    private const string LightBody = """
+        uniform vec3 sunDirection;   // the way the light travels
+        uniform vec3 sunColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 surface;        // x: unlit, y: emission, z: texture is 0 a picture, 1 a camera's, 2 a mirror's
+
+        void light(vec3 n, vec3 paint, out vec3 shade, out vec3 sun)
+        {
+            if (surface.x > 0.5)
+            {
+                shade = paint * (1.0 + surface.y);
+                sun = vec3(0.0);
+                return;
+            }
+            float direct = max(dot(n, -sunDirection), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            shade = paint * (ambient + surface.y);
+            sun = paint * sunColor * direct;
+        }
+
+        """;
+
     // Standard attribute names are the ones raylib binds its mesh buffers to; the instance
     // matrix sits well above them so a mesh drawn both ways keeps its vertex layout intact.
     //
-    // The light is worked out here, once a corner, not once a pixel: the sun and the sky/ground
-    // ambient from the corner's normal, with the vertex and material colours multiplied in, as
-    // two terms: what the surface shows in shade (`shadeLight`) and what the sun adds where it
-    // is not shadowed (`sunLight`); the pixels only multiply in their picture and their shadow.
     // The game's models are flat-faced (one normal and one paint at all corners of a face), so
-    // the terms are the same all over a face and are passed flat, not interpolated: the same
-    // light as working it out per pixel, and less for a software GPU to interpolate. A mesh
-    // with smooth normals (a far version whose corners were merged) has them interpolated.
+    // their light is the same all over a face: it is worked out here and passed flat, not
+    // interpolated, and the pixels only multiply in their picture, their shadow and the fog.
+    // A mesh with smooth normals (a far version whose corners were merged) passes its normal
+    // and paint on, and its pixels are lit one by one.
     private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -30,21 +55,22 @@ internal static class ShaderSources
         uniform vec4 texTransform;      // xy: scale, zw: offset
         uniform mat4 lightViewProj[2];  // static and dynamic shadow maps
         uniform vec2 normalOffset;      // world metres to push along the normal per map
-        uniform vec3 sunDirection;      // the way the light travels
-        uniform vec3 sunColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
         uniform vec3 viewPosition;
-        uniform vec3 surface;           // x: unlit, y: emission, z: texture is 0 a picture, 1 a camera's, 2 a mirror's
         #ifdef MIRROR
         uniform mat4 pictureViewProj;   // a mirror's camera: where each point lies in its picture
         #endif
 
         out vec3 toEye;
         out vec2 fragTexCoord;
-        LIGHT_TERM out vec3 shadeLight;
-        LIGHT_TERM out vec3 sunLight;
-        LIGHT_TERM out float fragAlpha;
+        #ifdef SMOOTH
+        out vec3 fragNormal;
+        out vec3 fragPaint;
+        out float fragAlpha;
+        #else
+        flat out vec3 shadeLight;
+        flat out vec3 sunLight;
+        flat out float fragAlpha;
+        #endif
         out vec3 shadowCoord0;
         out vec3 shadowCoord1;
         #ifdef MIRROR
@@ -74,21 +100,14 @@ internal static class ShaderSources
             fragTexCoord = vertexTexCoord * texTransform.xy + texTransform.zw;
             // A camera's picture is stored bottom row first.
             if (surface.z > 0.5 && surface.z < 1.5) fragTexCoord.y = 1.0 - fragTexCoord.y;
-
             vec3 paint = vertexColor.rgb * colDiffuse.rgb;
             fragAlpha = vertexColor.a * colDiffuse.a;
-            if (surface.x > 0.5)
-            {
-                shadeLight = paint * (1.0 + surface.y);
-                sunLight = vec3(0.0);
-            }
-            else
-            {
-                float direct = max(dot(normal, -sunDirection), 0.0);
-                vec3 ambient = mix(ambientGround, ambientSky, normal.y * 0.5 + 0.5);
-                shadeLight = paint * (ambient + surface.y);
-                sunLight = paint * sunColor * direct;
-            }
+        #ifdef SMOOTH
+            fragNormal = normal;
+            fragPaint = paint;
+        #else
+            light(normal, paint, shadeLight, sunLight);
+        #endif
             shadowCoord0 = mapCoord(lightViewProj[0], world.xyz + normal * normalOffset.x);
             shadowCoord1 = mapCoord(lightViewProj[1], world.xyz + normal * normalOffset.y);
         #ifdef MIRROR
@@ -100,17 +119,16 @@ internal static class ShaderSources
     /// <summary>
     /// The lit vertex program. Only a mirror's surface needs where each point lies in its
     /// camera's picture: one more matrix and four more values to interpolate for every vertex
-    /// of the scene otherwise. <paramref name="smooth"/>: the light terms are interpolated
-    /// between the corners (a mesh whose faces are not flat); it must match the fragment program's.
+    /// of the scene otherwise. <paramref name="smooth"/>: the surface is lit pixel by pixel (a
+    /// mesh whose faces are not flat); it must match the fragment program's.
     /// </summary>
     public static string LitVertex(bool instanced, bool mirror, bool smooth) =>
         "#version 330\n"
         + (instanced ? "#define INSTANCED\n" : "")
         + (mirror ? "#define MIRROR\n" : "")
-        + LightTerm(smooth)
+        + (smooth ? "#define SMOOTH\n" : "")
+        + LightBody
         + VertexBody;
-
-    private static string LightTerm(bool smooth) => smooth ? "#define LIGHT_TERM\n" : "#define LIGHT_TERM flat\n";
 
     /// <summary>
     /// The lit fragment program. A software GPU runs both sides of a branch and every texture
@@ -123,18 +141,25 @@ internal static class ShaderSources
     public static string LitFragment(bool mirror, bool textured, bool depthCompare, int shadowMaps = 2, bool smooth = false) =>
         "#version 330\n"
         + (mirror ? "#define MIRROR\n" : "")
-        + LightTerm(smooth)
+        + (smooth ? "#define SMOOTH\n" : "")
         + (textured || mirror ? "#define TEXTURED\n" : "")
         + (depthCompare ? "#define DEPTH_COMPARE\n" : "")
         + "#define SHADOW_MAPS " + Math.Clamp(shadowMaps, 0, 2) + "\n"
+        + (smooth ? LightBody : "")
         + FragmentBody;
 
     private const string FragmentBody = """
         in vec3 toEye;
         in vec2 fragTexCoord;
-        LIGHT_TERM in vec3 shadeLight;
-        LIGHT_TERM in vec3 sunLight;
-        LIGHT_TERM in float fragAlpha;
+        #ifdef SMOOTH
+        in vec3 fragNormal;
+        in vec3 fragPaint;
+        in float fragAlpha;
+        #else
+        flat in vec3 shadeLight;
+        flat in vec3 sunLight;
+        flat in float fragAlpha;
+        #endif
         in vec3 shadowCoord0;
         in vec3 shadowCoord1;
         #ifdef MIRROR
@@ -176,6 +201,10 @@ internal static class ShaderSources
 
         void main()
         {
+        #ifdef SMOOTH
+            vec3 shadeLight, sunLight;
+            light(normalize(fragNormal), fragPaint, shadeLight, sunLight);
+        #endif
             // Where the sun adds nothing (faces turned from it, unlit paint) its term is zero,
             // so the shadow is read without asking: a branch skips no work on a software GPU.
             float shadow = 1.0;

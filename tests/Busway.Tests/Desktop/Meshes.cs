@@ -38,6 +38,44 @@ internal static class Meshes
         return new MeshData(name, positions.ToArray(), normals.ToArray(), uvs.ToArray(), colors, indices.ToArray());
     }
 
+    /// <summary>A ball of one paint with smooth normals (each corner's points away from the centre), as a far version's merged corners have.</summary>
+    public static MeshData Ball(string name, float radius, Color32 color, int rings = 10, int segments = 16)
+    {
+        var positions = new List<Vector3>();
+        var normals = new List<Vector3>();
+        for (var i = 0; i <= rings; i++)
+        {
+            for (var j = 0; j <= segments; j++)
+            {
+                var (theta, phi) = (MathF.PI * i / rings, MathF.Tau * j / segments);
+                var n = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                positions.Add(n * radius);
+                normals.Add(n);
+            }
+        }
+        var indices = new List<int>();
+        void Triangle(int a, int b, int c)
+        {
+            var (pa, pb, pc) = (positions[a], positions[b], positions[c]);
+            if (Vector3.Cross(pc - pa, pb - pa).LengthSquared() < 1e-12f) return;
+            // Outwards by the game's winding, whichever way round the corners came.
+            if (Vector3.Dot(Vector3.Cross(pc - pa, pb - pa), pa + pb + pc) < 0) (b, c) = (c, b);
+            indices.AddRange([a, b, c]);
+        }
+        for (var i = 0; i < rings; i++)
+        {
+            for (var j = 0; j < segments; j++)
+            {
+                int a = i * (segments + 1) + j, b = a + 1, c = a + segments + 1, d = c + 1;
+                Triangle(a, b, d);
+                Triangle(a, d, c);
+            }
+        }
+        var uvs = new Vector2[positions.Count];
+        var colors = Enumerable.Repeat(color, positions.Count).ToArray();
+        return new MeshData(name, positions.ToArray(), normals.ToArray(), uvs, colors, indices.ToArray());
+    }
+
     /// <summary>
     /// A square standing at z = 0 facing −Z (towards a camera that looks along +Z), its picture
     /// upright: u runs along +X, v downwards.

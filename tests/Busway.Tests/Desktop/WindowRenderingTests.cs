@@ -256,6 +256,43 @@ public sealed class WindowRenderingTests(WindowFixture fixture) : IClassFixture<
     }
 
     [DisplayFact]
+    public void FlatFacesLitOnceACornerLookAsIfLitPixelByPixel_SmoothOnesStayLitPixelByPixel()
+    {
+        UseField();
+        var lamp = new Material("lamp", new Color32(90, 90, 120)) { Emission = 0.6f };
+        var sign = new Material("sign", new Color32(200, 100, 50)) { Unlit = true };
+        var glass = new Material("glass", new Color32(60, 120, 230, 140)) { Transparent = true };
+        var ball = Meshes.Ball("ball", 1.6f, new Color32(230, 200, 60));
+        // Lit, emissive, unlit and see-through faces, copies drawn in one call, shadows on the
+        // textured ground, and a smooth ball catching the low sun on its side.
+        void Things(DrawList d)
+        {
+            d.Add(Cube, Matrix4x4.CreateRotationY(0.6f) * Matrix4x4.CreateTranslation(3, 1, 5), Red);
+            d.Add(Cube, Matrix4x4.CreateTranslation(-4, 1, 4), lamp);
+            d.Add(Cube, Matrix4x4.CreateTranslation(0, 4, 10), sign);
+            d.Add(Cube, Matrix4x4.CreateTranslation(1.5f, 1.2f, 0), glass);
+            for (var i = 0; i < 4; i++) d.Add(Cube, Matrix4x4.CreateRotationY(i * 0.5f) * Matrix4x4.CreateTranslation(i * 3 - 5, 1, 12), Blue);
+            d.Add(ball, Matrix4x4.CreateTranslation(-1.5f, 1.6f, 3), Grass);
+        }
+        var lowSun = SceneLight.Default with { SunDirection = Vector3.Normalize(new Vector3(-1, -0.6f, 0.5f)) };
+
+        var onceACorner = Render("lit-once-a-corner", Camera(), Things, lowSun);
+        Scene.Settings.FlatLight = false;
+        var pixelByPixel = Render("lit-pixel-by-pixel", Camera(), Things, lowSun);
+        Scene.Settings.FlatLight = true;
+
+        Assert.True(((DeviceMesh)Cube.DeviceHandle!).FlatFaces);
+        Assert.False(((DeviceMesh)ball.DeviceHandle!).FlatFaces);
+        Assert.True(onceACorner.Count(0, 0, onceACorner.Width, onceACorner.Height, Picture.Bluish) > 1000, "the copies are not in view");
+        // The same light, up to the last bit of a channel where a value lies on a rounding edge.
+        var apart = onceACorner.Pixels.Zip(pixelByPixel.Pixels)
+            .Select(p => Math.Max(Math.Abs(p.First.R - p.Second.R), Math.Max(Math.Abs(p.First.G - p.Second.G), Math.Abs(p.First.B - p.Second.B))))
+            .ToArray();
+        Assert.True(apart.Max() <= 1, $"{apart.Count(d => d > 1)} pixels differ by more than one level (up to {apart.Max()})");
+        Assert.True(apart.Count(d => d > 0) < onceACorner.Pixels.Length / 100, $"{apart.Count(d => d > 0)} pixels differ");
+    }
+
+    [DisplayFact]
     public void InstancedCopiesLookTheSameAsSeparateDraws()
     {
         UseField();
