@@ -17,6 +17,8 @@ public static class FaceShading
         {
             int a = indices[t], b = indices[t + 1], c = indices[t + 2];
             if (colors[a] != colors[b] || colors[a] != colors[c]) return false;
+            // Most flat faces share the very same normal; only others need packing to compare.
+            if (normals[a] == normals[b] && normals[a] == normals[c]) continue;
             var n = CompactVertex.PackNormal(normals[a]);
             if (CompactVertex.PackNormal(normals[b]) != n || CompactVertex.PackNormal(normals[c]) != n) return false;
         }
