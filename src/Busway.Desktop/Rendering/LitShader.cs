@@ -18,8 +18,15 @@ public sealed unsafe class LitShader : IDisposable
     private const int StaticShadowSlot = (int)MaterialMapIndex.Occlusion;
     private const int DynamicShadowSlot = (int)MaterialMapIndex.Emission;
 
-    /// <summary>Plain and instanced programs of untextured and textured, flat and smooth surfaces, by how many shadow maps they read (see <see cref="Index"/>).</summary>
-    private readonly Program[] _surfaces = new Program[2 * 2 * 2 * 3];
+    /// <summary>Plain and instanced programs of untextured and textured flat-faced surfaces, by how many shadow maps they read (see <see cref="Index"/>).</summary>
+    private readonly Program[] _surfaces = new Program[2 * 2 * 3];
+
+    /// <summary>
+    /// Plain and instanced programs of untextured and textured smooth surfaces. They are few (the
+    /// far versions) and small on screen, so, like the mirrors', each reads whatever maps the
+    /// view has ready: eight programs fewer to keep (each some 0.4 MB in a software driver).
+    /// </summary>
+    private readonly Program[] _smooth = new Program[2 * 2];
     private readonly Program _mirror;
     private readonly Program _instancedMirror;
     private readonly Program[] _programs;
@@ -37,33 +44,31 @@ public sealed unsafe class LitShader : IDisposable
         var compare = shadowMaps is { DepthCompare: true };
         // A shadow sampler must always have a comparing texture bound, read or not.
         _shadowSamplers = compare ? shadowMaps : null;
-        for (var maps = 0; maps <= 2; maps++)
+        foreach (var textured in (ReadOnlySpan<bool>)[false, true])
         {
-            foreach (var textured in (ReadOnlySpan<bool>)[false, true])
+            for (var maps = 0; maps <= 2; maps++)
             {
-                foreach (var smooth in (ReadOnlySpan<bool>)[false, true])
-                {
-                    var fragment = ShaderSources.LitFragment(mirror: false, textured, compare, maps, smooth);
-                    foreach (var instanced in (ReadOnlySpan<bool>)[false, true])
-                    {
-                        var vertex = ShaderSources.LitVertex(instanced, mirror: false, smooth);
-                        _surfaces[Index(instanced, textured, maps, smooth)] = new Program(Raylib.LoadShaderFromMemory(vertex, fragment), instanced);
-                    }
-                }
+                var fragment = ShaderSources.LitFragment(mirror: false, textured, compare, maps);
+                foreach (var instanced in (ReadOnlySpan<bool>)[false, true])
+                    _surfaces[Index(instanced, textured, maps)] = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced, mirror: false, smooth: false), fragment), instanced);
             }
+            var smoothFragment = ShaderSources.LitFragment(mirror: false, textured, compare, smooth: true);
+            foreach (var instanced in (ReadOnlySpan<bool>)[false, true])
+                _smooth[SmoothIndex(instanced, textured)] = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced, mirror: false, smooth: true), smoothFragment), instanced);
         }
         // Mirrors are few and small: one program reads whatever maps are ready, for any mesh.
         var mirrored = ShaderSources.LitFragment(mirror: true, textured: true, compare, smooth: true);
         _mirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced: false, mirror: true, smooth: true), mirrored), instanced: false, mirror: true);
         _instancedMirror = new Program(Raylib.LoadShaderFromMemory(ShaderSources.LitVertex(instanced: true, mirror: true, smooth: true), mirrored), instanced: true, mirror: true);
-        _programs = [.. _surfaces, _mirror, _instancedMirror];
+        _programs = [.. _surfaces, .. _smooth, _mirror, _instancedMirror];
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _surfaces[0].Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
-    private static int Index(bool instanced, bool textured, int maps, bool smooth) =>
-        ((maps * 2 + (textured ? 1 : 0)) * 2 + (smooth ? 1 : 0)) * 2 + (instanced ? 1 : 0);
+    private static int Index(bool instanced, bool textured, int maps) => (maps * 2 + (textured ? 1 : 0)) * 2 + (instanced ? 1 : 0);
+
+    private static int SmoothIndex(bool instanced, bool textured) => (textured ? 2 : 0) + (instanced ? 1 : 0);
 
     /// <summary>
     /// Every surface lit pixel by pixel, flat-faced or not: the same picture, only slower
@@ -135,6 +140,7 @@ public sealed unsafe class LitShader : IDisposable
     {
         var maps = Math.Min(_viewMaps, shadowMaps);
         var smooth = AlwaysSmooth || !mesh.FlatFaces;
+        Program Surface(bool textured) => smooth ? _smooth[SmoothIndex(instanced, textured)] : _surfaces[Index(instanced, textured, maps)];
         _material.Maps[0].Color = ViewMath.ToColor(material.Color);
         if (material.RenderTexture?.DeviceHandle is DeviceRenderTarget { IsCurrent: true, Drawn: true } picture)
         {
@@ -149,17 +155,17 @@ public sealed unsafe class LitShader : IDisposable
                 mirror.SetPictureViewProjection(viewProjection);
                 return;
             }
-            Use(_surfaces[Index(instanced, textured: true, maps, smooth)], material, PictureMode.Camera);
+            Use(Surface(textured: true), material, PictureMode.Camera);
             return;
         }
         if (material.Texture is { } t)
         {
             _material.Maps[0].Texture = DeviceTexture.Of(t).Texture;
-            Use(_surfaces[Index(instanced, textured: true, maps, smooth)], material, PictureMode.Texture);
+            Use(Surface(textured: true), material, PictureMode.Texture);
             return;
         }
         _material.Maps[0].Texture = _white;
-        Use(_surfaces[Index(instanced, textured: false, maps, smooth)], material, PictureMode.Texture);
+        Use(Surface(textured: false), material, PictureMode.Texture);
     }
 
     private void Use(Program program, EngineMaterial material, PictureMode picture)
