@@ -56,6 +56,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public SceneRenderer Scene { get; }
     public WidgetPainter Widgets { get; }
 
+    /// <summary>Uploads made ahead while the menus are shown, for the first level's first frames.</summary>
+    public RendererWarmUp WarmUp { get; } = new();
+
     /// <summary>Whether a screen camera drew the last frame (menus without one show a plain background).</summary>
     public bool DrewCamera { get; private set; }
 
@@ -118,7 +121,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _window?.BeginFrame();
         Scene.ResetStats();
-        ReleaseWithScenes(world);
+        var arrived = ReleaseWithScenes(world);
+        // Between loads only: a scene arriving has its own uploads, and a level being built may read the models.
+        if (!arrived && !world.Scenes.IsLoading) WarmUp.Step();
         Scene.Settings.Shadows = _shadowsWanted && world.Graphics.Shadows;
         _drawDistance = world.Graphics.DrawDistance;
         _resolutionScale = world.Graphics.ResolutionScale;
@@ -349,7 +354,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     /// everything uploaded for data nobody holds any more is given back. What the scenes still loaded share, or a cache keeps, stays on the GPU.
     /// A scene that came has what it may show later uploaded at once (<see cref="UploadAhead"/>).
     /// </summary>
-    private void ReleaseWithScenes(World world)
+    private bool ReleaseWithScenes(World world)
     {
         // While a merge runs, its takeover's collection gives them back with its own (one pause, not two).
         if (_releasePending && _merging is null)
@@ -371,6 +376,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             UploadAhead.All(world);
             Widgets.PrepareLabels(world);
         }
+        return arrived;
     }
 
     private static long Mix(int h) => unchecked((long)((ulong)(uint)h * 0x9E3779B97F4A7C15UL));
