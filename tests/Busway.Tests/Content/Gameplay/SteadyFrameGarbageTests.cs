@@ -2,6 +2,7 @@ using Busway.Content;
 using Busway.Content.Autoplay;
 using Busway.Content.Tutorial;
 using Busway.Engine.Hosting;
+using Busway.Engine.Rendering;
 using Busway.Game.Hud;
 using Busway.Game.Level;
 using Busway.Game.Tutorial;
@@ -134,6 +135,36 @@ public sealed class SteadyFrameGarbageTests
         Assert.True(steps >= 4, $"only {steps} steps taken while measured");
         var offending = string.Join(", ", Enumerable.Range(0, found).Select(i => $"frame {frames[i]} (step {atStep[i]}): {bytes[i]} B"));
         Assert.True(found == 0, $"{found} of {measured} frames allocated ({offending})");
+    }
+
+    /// <summary>
+    /// The window merges the still scenery once and merges it all again whenever the set of
+    /// still pieces shown changes: something the guide switches off mid-drive (the gate's
+    /// barrier) must not be one of them, or its going costs the drive a merge, an upload of every
+    /// chunk and a collection.
+    /// </summary>
+    [Fact]
+    public void ThePracticeDrivesStillSceneryStaysTheSameFromStartToFinish()
+    {
+        using var host = new GameHost(GameBuild.CreateBuildList(), null, 1f / 60f);
+        var world = host.World;
+        HashSet<MeshRenderer>? atStart = null;
+        var changes = new List<string>();
+        var report = TutorialAutoplay.Run(host, _ =>
+        {
+            if (world.FindBehaviour<TutorialDrive>() is not { Bus: not null } || world.FindBehaviour<TutorialController>() is not { Finished: false }) return;
+            var shown = new HashSet<MeshRenderer>();
+            foreach (var b in world.AllBehaviours)
+                if (b is MeshRenderer { IsStatic: true, Visible: true, Mesh: not null } r && r.IsActiveAndEnabled) shown.Add(r);
+            atStart ??= shown;
+            if (shown.SetEquals(atStart)) return;
+            changes.Add($"frame {world.Time.FrameCount}: {string.Join(", ", atStart.Except(shown).Select(r => r.GameObject.Name))} gone, {string.Join(", ", shown.Except(atStart).Select(r => r.GameObject.Name))} came");
+            atStart = shown;
+        });
+
+        Assert.True(report.Cleared, report.Reason);
+        Assert.NotNull(atStart);
+        Assert.True(changes.Count == 0, string.Join("; ", changes));
     }
 
     /// <summary>How many times the cars have come back, and how many are off the road now.</summary>
