@@ -30,16 +30,33 @@ public sealed class RendererWarmUp
     /// Any thread; the world must not change meanwhile. Models that can be built again are left to
     /// the level: uploading lets their arrays go, and the level's build may read them again.
     /// </summary>
-    public void Gather(World world) =>
+    public void Gather(World world)
+    {
         UploadAhead.Gather(world, _uploads.Enqueue, mesh =>
         {
             if (!mesh.CanBeMadeAgain) _uploads.Enqueue(mesh);
         });
+        _begun = false;
+    }
+
+    /// <summary>Whether uploads have gone since the last <see cref="Gather"/>: the scene shown then is the one to warm up in.</summary>
+    private volatile bool _begun;
+
+    /// <summary>
+    /// A scene has arrived: once the uploads have begun in the scene before (the menus), the
+    /// trip to a level has begun, and whatever still waits is left to the scenes that show it,
+    /// which upload it as they arrive, rather than uploaded mid-drive.
+    /// </summary>
+    public void SceneArrived()
+    {
+        if (_begun) _uploads.Clear();
+    }
 
     /// <summary>Uploads what is waiting for about <see cref="MillisecondsPerFrame"/>; the window's thread only.</summary>
     public void Step()
     {
         if (_uploads.IsEmpty) return;
+        _begun = true;
         var started = Stopwatch.GetTimestamp();
         while (_uploads.TryDequeue(out var item))
         {

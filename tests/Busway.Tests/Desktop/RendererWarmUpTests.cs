@@ -13,7 +13,7 @@ namespace Busway.Tests.Desktop;
 /// <summary>
 /// The pictures and models a level shows, taken from the warm-up's headless world, go to the GPU
 /// while the menus are shown, a few a frame and never while a scene loads, so the first trip's
-/// frames find them there.
+/// frames find them there; what is left when the trip begins is left to the scenes that show it.
 /// </summary>
 [Collection(TestCollections.Window)]
 public sealed class RendererWarmUpTests(WindowFixture fixture) : IClassFixture<WindowFixture>
@@ -52,7 +52,7 @@ public sealed class RendererWarmUpTests(WindowFixture fixture) : IClassFixture<W
         var slowBuild = 0;
         using var menu = new GameHost(new BuildList([
             TestScenes.Empty("Menu"),
-            new SceneDefinition("Slow", (Func<Busway.Engine.Core.World, Scene, IEnumerable<float>>)((_, _) => Slowly())),
+            new SceneDefinition("Level", (Func<Busway.Engine.Core.World, Scene, IEnumerable<float>>)((_, _) => Slowly())),
         ]));
         IEnumerable<float> Slowly()
         {
@@ -61,17 +61,22 @@ public sealed class RendererWarmUpTests(WindowFixture fixture) : IClassFixture<W
         menu.World.Renderer = renderer;
         menu.Boot("Menu");
         menu.RunFrames(1);
-        var before = renderer.WarmUp.Pending;
-        menu.RunFrames(1);
-        Assert.Equal(before - 1, renderer.WarmUp.Pending);
+        Assert.Equal(3, renderer.WarmUp.Pending);
+        Assert.IsType<DeviceTexture>(hudPicture.DeviceHandle);
 
-        // A load under way holds the rest back.
-        menu.World.Scenes.LoadSceneAsync("Slow", LoadMode.Additive);
+        // A load under way holds the rest back; once the level is there, it uploads what it shows itself.
+        var load = menu.World.Scenes.LoadSceneAsync("Level", LoadMode.Additive);
         menu.RunFrames(3);
         Assert.InRange(slowBuild, 1, 19);
-        Assert.Equal(before - 1, renderer.WarmUp.Pending);
+        Assert.Equal(3, renderer.WarmUp.Pending);
+        menu.RunUntil(() => load.IsDone, 100);
+        menu.RunFrames(1);
+        Assert.Equal(0, renderer.WarmUp.Pending);
+        Assert.Null(busPaint.DeviceHandle);
 
-        menu.RunFrames(40);
+        // Between loads everything goes, a few a frame; a model that can be built again stays for its level.
+        renderer.WarmUp.Gather(played.World);
+        menu.RunFrames(10);
         Assert.Equal(0, renderer.WarmUp.Pending);
         Assert.All(new[] { hudPicture.DeviceHandle, busPaint.DeviceHandle, roadPaint.DeviceHandle }, h => Assert.IsType<DeviceTexture>(h));
         Assert.IsType<DeviceMesh>(bus.DeviceHandle);
