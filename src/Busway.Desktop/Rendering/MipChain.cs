@@ -8,14 +8,34 @@ namespace Busway.Desktop.Rendering;
 /// one before: across, then down, each pair rounded half up, as the software GPU's own mipmap
 /// drawing rounds them, so the levels come out bit for bit as it would make them. It makes them
 /// by drawing each level into the next with a wait for its threads each time, 3–10 ms a picture;
-/// this takes well under one. Only for sides that halve evenly to 1 (powers of two): a level of
-/// odd side is sampled between texels by the GPU, with its own weights.
+/// this takes well under one. Only for sides that halve evenly to 1 or to 3 and then 1 (powers of
+/// two, and three times them): a level of any other odd side is sampled between texels by the
+/// GPU, with its own weights.
 /// </summary>
 public static class MipChain
 {
     /// <summary>Whether the levels of a <paramref name="width"/>×<paramref name="height"/> picture are made here.</summary>
-    public static bool Covers(int width, int height) =>
-        width > 0 && height > 0 && (width > 1 || height > 1) && BitOperations.IsPow2(width) && BitOperations.IsPow2(height);
+    public static bool Covers(int width, int height)
+    {
+        if (width <= 0 || height <= 0 || (width == 1 && height == 1)) return false;
+        for (int w = width, h = height, level = 1; level < Levels(width, height); level++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            if (!Halves(w) || !Halves(h)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A side whose next level the GPU reads at whole or half texels: an even one (pairs), 1 (its
+    /// one texel) or 3 (to 1: its middle texel, exactly).
+    /// </summary>
+    private static bool Halves(int side) => side % 2 == 0 || side is 1 or 3;
+
+    /// <summary>The two texels of a side the next level's texel <paramref name="i"/> is made from.</summary>
+    private static (int, int) Sources(int side, int i) => side switch
+    {
+        1 => (0, 0),
+        3 => (1, 1),
+        _ => (2 * i, 2 * i + 1),
+    };
 
     /// <summary>Levels down to 1×1, the picture itself first.</summary>
     public static int Levels(int width, int height) => 1 + BitOperations.Log2((uint)Math.Max(width, height));
@@ -44,13 +64,12 @@ public static class MipChain
             var target = into.Slice(to, nw * nh * 4);
             for (var y = 0; y < nh; y++)
             {
-                // A side already 1 repeats its one texel, as the GPU's clamped read does.
-                var row0 = Math.Min(2 * y, h - 1) * w;
-                var row1 = Math.Min(2 * y + 1, h - 1) * w;
+                var (y0, y1) = Sources(h, y);
+                var row0 = y0 * w;
+                var row1 = y1 * w;
                 for (var x = 0; x < nw; x++)
                 {
-                    var x0 = Math.Min(2 * x, w - 1);
-                    var x1 = Math.Min(2 * x + 1, w - 1);
+                    var (x0, x1) = Sources(w, x);
                     var t = (y * nw + x) * 4;
                     for (var c = 0; c < 4; c++)
                     {

@@ -7,7 +7,7 @@ using Raylib_cs;
 namespace Busway.Tests.Desktop;
 
 /// <summary>
-/// Pictures whose sides are powers of two get their mipmaps made on the processor, in a fraction
+/// Pictures whose sides are powers of two (or three times them) get their mipmaps made on the processor, in a fraction
 /// of the time the software GPU takes to draw them; the levels must be the very bytes it would
 /// have drawn, or every minified picture in the game would change.
 /// </summary>
@@ -15,8 +15,10 @@ namespace Busway.Tests.Desktop;
 public sealed unsafe class MipChainTests(WindowFixture fixture) : IClassFixture<WindowFixture>
 {
     [Theory]
-    [InlineData(96, 96, false)]
+    [InlineData(96, 96, true)]
     [InlineData(480, 270, false)]
+    [InlineData(200, 200, false)]
+    [InlineData(40, 40, false)]
     [InlineData(256, 256, true)]
     [InlineData(64, 16, true)]
     [InlineData(1, 8, true)]
@@ -28,6 +30,9 @@ public sealed unsafe class MipChainTests(WindowFixture fixture) : IClassFixture<
         { "noise", 256, 256 },
         { "noise", 64, 16 },
         { "noise", 1, 8 },
+        { "noise", 96, 96 },
+        { "noise", 96, 32 },
+        { "noise", 12, 3 },
         // Every pair of values side by side, so each rounding the averages meet is met.
         { "pairs", 512, 256 },
     };
