@@ -123,8 +123,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Scene.ResetStats();
         var arrived = ReleaseWithScenes(world);
         // Between loads only: a scene arriving has its own uploads, and a level being built may read the models.
-        if (arrived) WarmUp.SceneArrived();
-        else if (!world.Scenes.IsLoading) WarmUp.Step();
+        WarmUp.Frame(arrived, world.Scenes.IsLoading);
         Scene.Settings.Shadows = _shadowsWanted && world.Graphics.Shadows;
         _drawDistance = world.Graphics.DrawDistance;
         _resolutionScale = world.Graphics.ResolutionScale;

@@ -10,7 +10,7 @@ namespace Busway.Desktop.Rendering;
 /// menus are shown: the shared pictures of the driving screen (each one's mipmaps are drawn by the
 /// GPU, 3–10 ms a picture on a software GPU) and the shared models. The game's warm-up world
 /// hands them over from its worker (<see cref="Gather"/>); the window's thread uploads a few a
-/// frame (<see cref="Step"/>), never while a scene is loading.
+/// frame (<see cref="Frame"/>), never while a scene is loading.
 /// </summary>
 public sealed class RendererWarmUp
 {
@@ -36,27 +36,36 @@ public sealed class RendererWarmUp
         {
             if (!mesh.CanBeMadeAgain) _uploads.Enqueue(mesh);
         });
-        _begun = false;
+        _framesSinceGather = 0;
     }
 
-    /// <summary>Whether uploads have gone since the last <see cref="Gather"/>: the scene shown then is the one to warm up in.</summary>
-    private volatile bool _begun;
+    /// <summary>Frames drawn since the last <see cref="Gather"/>: the scene shown then (the menus) is the one to warm up in.</summary>
+    private volatile int _framesSinceGather = -1;
 
     /// <summary>
-    /// A scene has arrived: once the uploads have begun in the scene before (the menus), the
-    /// trip to a level has begun, and whatever still waits is left to the scenes that show it,
-    /// which upload it as they arrive, rather than uploaded mid-drive.
+    /// One frame's share, before anything is drawn: uploads between loads; a scene arriving a
+    /// frame or more after the hand-over means the trip to a level has begun (or the warm-up
+    /// came late), and whatever still waits is left to the scenes that show it, which upload it
+    /// as they arrive, rather than uploaded mid-drive. The window's thread only.
     /// </summary>
-    public void SceneArrived()
+    public void Frame(bool sceneArrived, bool loading)
     {
-        if (_begun) _uploads.Clear();
+        if (_framesSinceGather < 0) return;
+        if (sceneArrived)
+        {
+            if (_framesSinceGather > 0) _uploads.Clear();
+        }
+        else if (!loading)
+        {
+            Step();
+        }
+        if (_framesSinceGather < int.MaxValue) _framesSinceGather++;
     }
 
-    /// <summary>Uploads what is waiting for about <see cref="MillisecondsPerFrame"/>; the window's thread only.</summary>
-    public void Step()
+    /// <summary>Uploads what is waiting for about <see cref="MillisecondsPerFrame"/>.</summary>
+    private void Step()
     {
         if (_uploads.IsEmpty) return;
-        _begun = true;
         var started = Stopwatch.GetTimestamp();
         while (_uploads.TryDequeue(out var item))
         {
