@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Busway.Vehicle.Traffic;
 
@@ -53,6 +54,7 @@ public sealed class Route
     public float Length => _at[^1];
 
     /// <summary>Distance wrapped onto a closed route, clamped onto an open one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Normalize(float distance)
     {
         if (!Closed) return Math.Clamp(distance, 0f, Length);
@@ -158,6 +160,7 @@ public sealed class Route
     /// <see cref="SegmentAt"/> walking from <paramref name="hint"/> (the answer for a distance
     /// near this one; -1 for none): the sharpest-bend search samples its way along the road.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int SegmentNear(float distance, ref int hint)
     {
         if (hint < 0) return hint = SegmentAt(distance);
@@ -169,6 +172,7 @@ public sealed class Route
     }
 
     /// <summary><see cref="Direction"/> over its default 4 m, finding its segments from <paramref name="hint"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 DirectionNear(float distance, ref int hint)
     {
         const float window = 4f;
@@ -178,6 +182,7 @@ public sealed class Route
         return d.LengthSquared() < 1e-6f ? Direction(distance, window) : Vector3.Normalize(d);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 PointNear(float distance, ref int hint)
     {
         distance = Normalize(distance);
@@ -387,6 +392,7 @@ public sealed class Route
         return CurvatureBound(from, to, ref behind, ref ahead);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float CurvatureBound(float from, float to, ref int behindHint, ref int aheadHint)
     {
         if (Closed) return float.PositiveInfinity;
