@@ -386,9 +386,12 @@ public sealed class Route
     /// turn the road by no more than their angles added up, plus <see cref="CurvatureRounding"/>.
     /// Infinite on a closed route. Lets traffic on a straight skip sampling it.
     /// </summary>
-    public float CurvatureBound(float from, float to)
+    public float CurvatureBound(float from, float to) => CurvatureBound(from, to, hint: -1);
+
+    /// <summary><see cref="CurvatureBound(float, float)"/> finding its segments from <paramref name="hint"/> (a segment near <paramref name="from"/>; -1 for none).</summary>
+    internal float CurvatureBound(float from, float to, int hint)
     {
-        int behind = -1, ahead = -1;
+        int behind = hint, ahead = hint;
         return CurvatureBound(from, to, ref behind, ref ahead);
     }
 
@@ -430,7 +433,13 @@ public sealed class Route
     /// sample exactly when that is above the floor, otherwise some curvature no more than the
     /// floor. Samples that <see cref="CurvatureBound"/> shows can change neither are skipped.
     /// </summary>
-    public float MaxCurvature(float from, float to, float step, float floor)
+    public float MaxCurvature(float from, float to, float step, float floor) => MaxCurvature(from, to, step, floor, hint: -1);
+
+    /// <summary>
+    /// <see cref="MaxCurvature(float, float, float, float)"/> finding its segments from
+    /// <paramref name="hint"/>: a car asks about the road just ahead of the segment it stands on.
+    /// </summary>
+    internal float MaxCurvature(float from, float to, float step, float floor, int hint)
     {
         const float window = 10f;
         var max = 0f;
@@ -441,7 +450,7 @@ public sealed class Route
         float aheadArg1 = float.NaN, aheadArg2 = float.NaN;
         Vector3 ahead1 = default, ahead2 = default;
         // The samples go along the road: each search for a segment starts from the last one's.
-        int boundBehind = -1, boundAhead = -1, behindHint = -1, aheadHint = -1;
+        int boundBehind = hint, boundAhead = hint, behindHint = hint, aheadHint = hint;
         for (var s = from; s <= to; s += step)
         {
             if (skipping && CurvatureBound(s, s, ref boundBehind, ref boundAhead) <= MathF.Max(max, floor)) continue;

@@ -115,6 +115,9 @@ public sealed class TrafficCar : Behaviour
     // The route segment it stood on when last placed, where the next search starts.
     private int _segment = -1;
 
+    /// <summary>The route segment it stood on when last placed (-1 before that): where searches of the road around it start.</summary>
+    internal int Segment => _segment;
+
     /// <summary>Puts the car where its distance and lane say, facing along its lane.</summary>
     internal void Place(float dt)
     {

@@ -665,8 +665,8 @@ public sealed class TrafficSystem : Behaviour
         // limit comes out 1 % above cruise, far more than rounding can take off. Bends up to it
         // need not be sampled, the answer is the same.
         var noMatter = 0.98f * CurveAcceleration / (v * v);
-        if (Route.CurvatureBound(from, to) <= noMatter) return MathF.Max(v, 2f);
-        var k = Route.MaxCurvature(from, to, 5f, floor: noMatter);
+        if (Route.CurvatureBound(from, to, car.Segment) <= noMatter) return MathF.Max(v, 2f);
+        var k = Route.MaxCurvature(from, to, 5f, noMatter, car.Segment);
         if (k > 1e-4f) v = MathF.Min(v, MathF.Sqrt(CurveAcceleration / k));
         return MathF.Max(v, 2f);
     }
