@@ -66,9 +66,18 @@ public static class SimulateBench
         Console.WriteLine(string.Create(c, $"{{\"minFactor\":{minFactor:0.#}}}"));
     }
 
-    /// <summary>The tutorial from its first screen to its end, as `--autoplay Tutorial` plays it; its factor.</summary>
+    /// <summary>
+    /// The tutorial from its first screen to its end, as `--autoplay Tutorial` plays it; its factor.
+    /// The process's first pass through the menu renders its music and pictures (about a second
+    /// and a half, nearly all of a run), so a throw-away run goes first, as for the levels.
+    /// </summary>
     private static double Tutorial(bool outcomes)
     {
+        using (var warm = new GameHost(GameBuild.CreateBuildList()))
+        {
+            warm.Boot(TutorialScene.Name);
+            TutorialAutoplay.Run(warm);
+        }
         var c = CultureInfo.InvariantCulture;
         using var host = new GameHost(GameBuild.CreateBuildList());
         var start = host.World.Time.GameTime;
