@@ -451,9 +451,34 @@ public sealed class Route
         Vector3 ahead1 = default, ahead2 = default;
         // The samples go along the road: each search for a segment starts from the last one's.
         int boundBehind = hint, boundAhead = hint, behindHint = hint, aheadHint = hint;
+        // A sample's bound is CurvatureBound(s, s): the corners from its first to its last segment.
+        // Samples a few metres apart mostly share both, and so the bound. The corners from a
+        // sample's first segment to the last one of the whole stretch bound every sample still to
+        // come (their corners are among those, and the sums only grow with the corners taken):
+        // once that is no more than what counts, none of them can count either.
+        double[] turning = skipping ? _turning ??= Turnings(_points) : [];
+        var rounding = skipping ? CurvatureRounding : 0f;
+        var endHint = hint;
+        var end = skipping ? SegmentNear(to + 8f, ref endHint) : 0;
+        int boundFirst = -1, boundLast = -1;
+        var bound = 0f;
         for (var s = from; s <= to; s += step)
         {
-            if (skipping && CurvatureBound(s, s, ref boundBehind, ref boundAhead) <= MathF.Max(max, floor)) continue;
+            if (skipping)
+            {
+                var first = SegmentNear(s - 8f, ref boundBehind) + 1;
+                var last = SegmentNear(s + 8f, ref boundAhead);
+                var counts = MathF.Max(max, floor);
+                var rest = end >= first ? turning[end] - turning[first - 1] : 0.0;
+                if ((float)(rest * (1.0 + 1e-6) / 10.0) + rounding <= counts) break;
+                if (first != boundFirst || last != boundLast)
+                {
+                    var turned = last >= first ? turning[last] - turning[first - 1] : 0.0;
+                    bound = (float)(turned * (1.0 + 1e-6) / 10.0) + rounding;
+                    (boundFirst, boundLast) = (first, last);
+                }
+                if (bound <= counts) continue;
+            }
             var behindAt = s - window * 0.5f;
             var aheadAt = s + window * 0.5f;
             var behind = behindAt == aheadArg2 ? ahead2 : behindAt == aheadArg1 ? ahead1 : DirectionNear(behindAt, ref behindHint);
