@@ -222,6 +222,7 @@ internal sealed class TransformWatch
     private Vector3[] _positions = Array.Empty<Vector3>();
     private Quaternion[] _rotations = Array.Empty<Quaternion>();
     private Vector3[] _scales = Array.Empty<Vector3>();
+    private uint[] _changes = Array.Empty<uint>();
 
     public void Capture(Transform t)
     {
@@ -234,6 +235,7 @@ internal sealed class TransformWatch
             _positions = new Vector3[depth];
             _rotations = new Quaternion[depth];
             _scales = new Vector3[depth];
+            _changes = new uint[depth];
         }
         var i = 0;
         for (var p = t; p is not null; p = p.Parent, i++)
@@ -243,7 +245,16 @@ internal sealed class TransformWatch
             _positions[i] = p.LocalPosition;
             _rotations[i] = p.LocalRotation;
             _scales[i] = p.LocalScale;
+            _changes[i] = p.Changes;
         }
+    }
+
+    /// <summary>Nothing along the chain has been set since the capture (values set again unchanged count as set).</summary>
+    private bool Untouched()
+    {
+        for (var i = 0; i < _chain.Length; i++)
+            if (_chain[i] is not { } p || p.Changes != _changes[i]) return false;
+        return true;
     }
 
     /// <summary>Lets go of the objects watched (their arrays are kept for the next capture).</summary>
@@ -256,6 +267,7 @@ internal sealed class TransformWatch
     /// <summary><see cref="Changed"/> to the bit: a zero that changed sign counts too.</summary>
     public bool ChangedAtAll()
     {
+        if (Untouched()) return false;
         for (var i = 0; i < _chain.Length; i++)
         {
             var p = _chain[i];
@@ -270,6 +282,7 @@ internal sealed class TransformWatch
 
     public bool Changed()
     {
+        if (Untouched()) return false;
         for (var i = 0; i < _chain.Length; i++)
         {
             var p = _chain[i];
