@@ -33,13 +33,18 @@ public sealed class Route
             if (d < 1e-4f) throw new ArgumentException($"route points {i - 1} and {i} coincide", nameof(points));
             _at[i] = _at[i - 1] + d;
         }
-        Lanes = lanes.ToArray();
+        _lanes = lanes.ToArray();
         Closed = closed;
         LaneWidth = laneWidth;
     }
 
     public IReadOnlyList<Vector3> Points => _points;
-    public IReadOnlyList<Lane> Lanes { get; }
+    public IReadOnlyList<Lane> Lanes => _lanes;
+
+    /// <summary>Lane <paramref name="index"/> without going through the list's interface: every car asks for its own several times a step.</summary>
+    internal Lane LaneAt(int index) => _lanes[index];
+
+    private readonly Lane[] _lanes;
 
     /// <summary>The index of the lane whose centre is nearest to that sideways offset.</summary>
     public int NearestLane(float offset)
