@@ -366,6 +366,15 @@ public sealed class Route
         return MathF.Acos(cos) / window;
     }
 
+    /// <summary><see cref="Curvature"/> with a 4 m direction window, finding its segments from <paramref name="hint"/>: a driver samples the bends ahead one after another.</summary>
+    internal float CurvatureNear(float distance, float window, ref int hint)
+    {
+        var a = DirectionNear(distance - window * 0.5f, ref hint);
+        var b = DirectionNear(distance + window * 0.5f, ref hint);
+        var cos = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
+        return MathF.Acos(cos) / window;
+    }
+
     /// <summary>
     /// What rounding can add to <see cref="Curvature"/>: points far from the origin are rounded
     /// coarser, and the angle between two nearly equal directions is sensitive to it. The shipped
