@@ -400,12 +400,9 @@ public sealed class Route
     /// turn the road by no more than their angles added up, plus <see cref="CurvatureRounding"/>.
     /// Infinite on a closed route. Lets traffic on a straight skip sampling it.
     /// </summary>
-    public float CurvatureBound(float from, float to) => CurvatureBound(from, to, hint: -1);
-
-    /// <summary><see cref="CurvatureBound(float, float)"/> finding its segments from <paramref name="hint"/> (a segment near <paramref name="from"/>; -1 for none).</summary>
-    internal float CurvatureBound(float from, float to, int hint)
+    public float CurvatureBound(float from, float to)
     {
-        int behind = hint, ahead = hint;
+        int behind = -1, ahead = -1;
         return CurvatureBound(from, to, ref behind, ref ahead);
     }
 

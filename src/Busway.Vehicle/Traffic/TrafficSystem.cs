@@ -724,9 +724,9 @@ public sealed class TrafficSystem : Behaviour
         var to = heading > 0 ? car.Distance + reach : car.Distance;
         // A bend no sharper than this cannot hold the car below its cruising speed: its speed
         // limit comes out 1 % above cruise, far more than rounding can take off. Bends up to it
-        // need not be sampled, the answer is the same.
+        // need not be sampled, the answer is the same; on a stretch whose corners add up to no
+        // more, the search stops before its first sample.
         var noMatter = 0.98f * CurveAcceleration / (v * v);
-        if (Route.CurvatureBound(from, to, car.Segment) <= noMatter) return MathF.Max(v, 2f);
         var k = Route.MaxCurvature(from, to, 5f, noMatter, car.Segment);
         if (k > 1e-4f) v = MathF.Min(v, MathF.Sqrt(CurveAcceleration / k));
         return MathF.Max(v, 2f);
