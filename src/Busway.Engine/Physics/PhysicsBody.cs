@@ -45,7 +45,29 @@ public sealed class PhysicsBody
 
     public PhysicsSpace Space { get; }
     internal RigidBody Rigid { get; }
-    internal int Seq { get; }
+    internal int Seq { get; private set; }
+
+    /// <summary>
+    /// A kept body taken out again: it starts over as the constructor leaves a new one (Jitter's
+    /// body was put back to a new one's settings by the space).
+    /// </summary>
+    internal void StartOver(BodyKind kind, int seq)
+    {
+        Seq = seq;
+        Tag = null;
+        IsRemoved = false;
+        _final = default;
+        _mass = 1f;
+        _keepAwake = true;
+        ClearForces();
+        (Resting, RestSlack, RestFrom, RestEpoch, RestSlept) = (false, 0f, Vector3.Zero, -1, false);
+        (WatchedInStep, WatchedAt) = (-1, Vector3.Zero);
+        _shapeChanges++;
+        Rigid.Tag = this;
+        _kind = kind;
+        Rigid.MotionType = ToMotion(kind);
+        ApplyKeepAwake();
+    }
 
     /// <summary>Whoever this body stands for (the engine's rigid-body component, or the object of static colliders).</summary>
     public object? Tag { get; set; }
@@ -259,24 +281,40 @@ public sealed class PhysicsBody
     // ---- shapes ----
 
     /// <summary>A box of full extents <paramref name="size"/> centred at <paramref name="offset"/> from the body.</summary>
-    public PhysicsShape AddBox(Vector3 size, Vector3 offset = default, Quaternion? rotation = null, object? owner = null, bool isZone = false)
+    public PhysicsShape AddBox(Vector3 size, Vector3 offset = default, Quaternion? rotation = null, object? owner = null, bool isZone = false) =>
+        AddBox(size, offset, rotation, owner, isZone, kept: null);
+
+    /// <param name="kept">A shape taken off earlier: put back instead of a new one when it has the same geometry.</param>
+    internal PhysicsShape AddBox(Vector3 size, Vector3 offset, Quaternion? rotation, object? owner, bool isZone, PhysicsShape? kept)
     {
         if (!(size.X > 0 && size.Y > 0 && size.Z > 0)) throw new ArgumentOutOfRangeException(nameof(size), size, "box sides must be positive");
-        return Add(ShapeKind.Box, Place(new BoxShape(size.ToJ()), offset, rotation), owner, isZone);
+        var geometry = new ShapeGeometry(ShapeKind.Box, size, 0f, offset, rotation ?? Quaternion.Identity, isZone);
+        if (kept is not null && kept.CanReturnAs(geometry)) return PutBack(kept, owner);
+        return Add(geometry, Place(new BoxShape(size.ToJ()), offset, rotation), owner);
     }
 
-    public PhysicsShape AddSphere(float radius, Vector3 offset = default, object? owner = null, bool isZone = false)
+    public PhysicsShape AddSphere(float radius, Vector3 offset = default, object? owner = null, bool isZone = false) =>
+        AddSphere(radius, offset, owner, isZone, kept: null);
+
+    internal PhysicsShape AddSphere(float radius, Vector3 offset, object? owner, bool isZone, PhysicsShape? kept)
     {
         if (!(radius > 0)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be positive");
-        return Add(ShapeKind.Sphere, Place(new SphereShape(radius), offset, null), owner, isZone);
+        var geometry = new ShapeGeometry(ShapeKind.Sphere, Vector3.Zero, radius, offset, Quaternion.Identity, isZone);
+        if (kept is not null && kept.CanReturnAs(geometry)) return PutBack(kept, owner);
+        return Add(geometry, Place(new SphereShape(radius), offset, null), owner);
     }
 
     /// <summary>A capsule along the local Y axis (turn it with <paramref name="rotation"/>); <paramref name="height"/> includes both caps.</summary>
-    public PhysicsShape AddCapsule(float radius, float height, Vector3 offset = default, Quaternion? rotation = null, object? owner = null, bool isZone = false)
+    public PhysicsShape AddCapsule(float radius, float height, Vector3 offset = default, Quaternion? rotation = null, object? owner = null, bool isZone = false) =>
+        AddCapsule(radius, height, offset, rotation, owner, isZone, kept: null);
+
+    internal PhysicsShape AddCapsule(float radius, float height, Vector3 offset, Quaternion? rotation, object? owner, bool isZone, PhysicsShape? kept)
     {
         if (!(radius > 0)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be positive");
         var length = MathF.Max(0f, height - 2f * radius);
-        return Add(ShapeKind.Capsule, Place(new CapsuleShape(radius, length), offset, rotation), owner, isZone);
+        var geometry = new ShapeGeometry(ShapeKind.Capsule, new Vector3(height, 0f, 0f), radius, offset, rotation ?? Quaternion.Identity, isZone);
+        if (kept is not null && kept.CanReturnAs(geometry)) return PutBack(kept, owner);
+        return Add(geometry, Place(new CapsuleShape(radius, length), offset, rotation), owner);
     }
 
     /// <summary>
@@ -293,7 +331,7 @@ public sealed class PhysicsBody
         var parts = new RigidBodyShape[mesh.Indices.Length];
         for (var i = 0; i < parts.Length; i++) parts[i] = new TriangleShape(mesh, i);
         if (parts.Length == 0) throw new ArgumentException("the mesh has no usable triangle", nameof(indices));
-        return Add(ShapeKind.Mesh, parts, owner, isZone);
+        return Add(new ShapeGeometry(ShapeKind.Mesh, Vector3.Zero, 0f, Vector3.Zero, Quaternion.Identity, isZone), parts, owner);
     }
 
     public void RemoveShape(PhysicsShape shape)
@@ -319,15 +357,28 @@ public sealed class PhysicsBody
         return new RigidBodyShape[] { new TransformedShape(shape, offset.ToJ(), m) };
     }
 
-    private PhysicsShape Add(ShapeKind kind, RigidBodyShape[] parts, object? owner, bool isZone)
+    private PhysicsShape Add(in ShapeGeometry geometry, RigidBodyShape[] parts, object? owner)
     {
         ThrowIfRemoved();
-        var shape = Space.RegisterShape(this, kind, parts, owner, isZone);
+        var shape = Space.RegisterShape(this, geometry, parts, owner);
         _shapes.Add(shape);
         _shapeChanges++;
         Rigid.AddShapes(parts, MassInertiaUpdateMode.Preserve);
         UpdateMass();
         return shape;
+    }
+
+    /// <summary>A kept shape back on this body, numbered as a new one would be.</summary>
+    private PhysicsShape PutBack(PhysicsShape kept, object? owner)
+    {
+        ThrowIfRemoved();
+        Space.RegisterAgain(kept, this, owner);
+        _shapes.Add(kept);
+        _shapeChanges++;
+        // One by one: handing Jitter the array as a sequence would allocate its enumerator.
+        foreach (var part in kept.Parts) Rigid.AddShape(part, MassInertiaUpdateMode.Preserve);
+        UpdateMass();
+        return kept;
     }
 
     /// <summary>Inertia from the solid shapes only (zones weigh nothing), scaled so the total is <see cref="Mass"/>.</summary>

@@ -97,11 +97,24 @@ public sealed partial class PhysicsSpace : IDisposable
     public PhysicsBody CreateBody(BodyKind kind, Vector3 position = default, Quaternion? rotation = null)
     {
         ThrowIfUnusable();
-        var rigid = _world.CreateRigidBody();
-        var body = new PhysicsBody(this, rigid, kind, _nextBodySeq++);
+        PhysicsBody body;
+        RigidBody rigid;
+        if (_keptBodies.TryPop(out var kept))
+        {
+            body = kept;
+            rigid = body.Rigid;
+            StartOver(rigid);
+            body.StartOver(kind, _nextBodySeq++);
+        }
+        else
+        {
+            rigid = _world.CreateRigidBody();
+            NoteNewBodySettings(rigid);
+            body = new PhysicsBody(this, rigid, kind, _nextBodySeq++);
+            rigid.BeginCollide += _onBeginCollide;
+        }
         rigid.Position = position.ToJ();
         rigid.Orientation = JitterMath.NormalizedOrIdentity(rotation ?? Quaternion.Identity).ToJ();
-        rigid.BeginCollide += _onBeginCollide;
         // Still scenery sleeps from the start: awake, Jitter would refit the boxes of all its
         // shapes (a level's road is 25,000 triangles) every step until it nodded off by itself.
         if (kind == BodyKind.Static) rigid.SetActivationState(false);
@@ -125,6 +138,27 @@ public sealed partial class PhysicsSpace : IDisposable
         ForgetResting(body);
         _world.Remove(body.Rigid);
         _bodies.Remove(body);
+    }
+
+    /// <summary>
+    /// Takes the body out of the simulation like <see cref="RemoveBody"/>, but keeps Jitter's body
+    /// for the next <see cref="CreateBody"/> when it holds no shape and touches nothing: a traffic
+    /// car leaving the road and coming back, a zone switched off and on, then cost nothing.
+    /// </summary>
+    internal void Retire(PhysicsBody body)
+    {
+        if (body.Space != this) throw new ArgumentException("the body belongs to another space", nameof(body));
+        if (body.IsRemoved) return;
+        ThrowIfUnusable();
+        if (!CanKeep(body))
+        {
+            RemoveBody(body);
+            return;
+        }
+        body.MarkRemoved();
+        ForgetResting(body);
+        _bodies.Remove(body);
+        Keep(body);
     }
 
     /// <summary>Which layers meet (contacts, zones and ray masks all follow this); every pair meets by default.</summary>
@@ -213,17 +247,30 @@ public sealed partial class PhysicsSpace : IDisposable
         if (_world.IsDisposed) return;
         foreach (var b in _bodies) b.MarkRemoved();
         _bodies.Clear();
+        _keptBodies.Clear();
         _resting.Clear();
         _world.Dispose();
         GC.SuppressFinalize(this);
     }
 
-    internal PhysicsShape RegisterShape(PhysicsBody body, ShapeKind kind, RigidBodyShape[] parts, object? owner, bool isZone)
+    internal PhysicsShape RegisterShape(PhysicsBody body, in ShapeGeometry geometry, RigidBodyShape[] parts, object? owner)
     {
-        var shape = new PhysicsShape(body, kind, parts, owner, isZone, _nextShapeSeq++);
+        var shape = new PhysicsShape(body, geometry, parts, owner, _nextShapeSeq++);
         foreach (var p in parts) _shapeById[p.ShapeId] = shape;
-        if (isZone) _zones.Add(shape);
+        if (shape.IsZone) _zones.Add(shape);
         return shape;
+    }
+
+    /// <summary>A kept shape going back on a body: it takes the numbers a new one would have taken.</summary>
+    internal void RegisterAgain(PhysicsShape shape, PhysicsBody body, object? owner)
+    {
+        shape.Return(body, owner, _nextShapeSeq++);
+        foreach (var p in shape.Parts)
+        {
+            Renumber(p);
+            _shapeById[p.ShapeId] = shape;
+        }
+        if (shape.IsZone) _zones.Add(shape);
     }
 
     internal void OnShapeRemoved(PhysicsShape shape)
