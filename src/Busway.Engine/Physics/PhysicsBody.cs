@@ -284,12 +284,12 @@ public sealed class PhysicsBody
     public PhysicsShape AddBox(Vector3 size, Vector3 offset = default, Quaternion? rotation = null, object? owner = null, bool isZone = false) =>
         AddBox(size, offset, rotation, owner, isZone, kept: null);
 
-    /// <param name="kept">A shape taken off earlier: put back instead of a new one when it has the same geometry.</param>
+    /// <param name="kept">A shape taken off earlier: put back instead of a new one when it has the same measures.</param>
     internal PhysicsShape AddBox(Vector3 size, Vector3 offset, Quaternion? rotation, object? owner, bool isZone, PhysicsShape? kept)
     {
         if (!(size.X > 0 && size.Y > 0 && size.Z > 0)) throw new ArgumentOutOfRangeException(nameof(size), size, "box sides must be positive");
-        var geometry = new ShapeGeometry(ShapeKind.Box, size, 0f, offset, rotation ?? Quaternion.Identity, isZone);
-        if (kept is not null && kept.CanReturnAs(geometry)) return PutBack(kept, owner);
+        var geometry = new ShapeGeometry(ShapeKind.Box, size, 0f, isZone);
+        if (PlaceAgain(kept, geometry, offset, rotation) is { } back) return PutBack(back, owner);
         return Add(geometry, Place(new BoxShape(size.ToJ()), offset, rotation), owner);
     }
 
@@ -299,8 +299,8 @@ public sealed class PhysicsBody
     internal PhysicsShape AddSphere(float radius, Vector3 offset, object? owner, bool isZone, PhysicsShape? kept)
     {
         if (!(radius > 0)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be positive");
-        var geometry = new ShapeGeometry(ShapeKind.Sphere, Vector3.Zero, radius, offset, Quaternion.Identity, isZone);
-        if (kept is not null && kept.CanReturnAs(geometry)) return PutBack(kept, owner);
+        var geometry = new ShapeGeometry(ShapeKind.Sphere, Vector3.Zero, radius, isZone);
+        if (PlaceAgain(kept, geometry, offset, null) is { } back) return PutBack(back, owner);
         return Add(geometry, Place(new SphereShape(radius), offset, null), owner);
     }
 
@@ -312,8 +312,8 @@ public sealed class PhysicsBody
     {
         if (!(radius > 0)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be positive");
         var length = MathF.Max(0f, height - 2f * radius);
-        var geometry = new ShapeGeometry(ShapeKind.Capsule, new Vector3(height, 0f, 0f), radius, offset, rotation ?? Quaternion.Identity, isZone);
-        if (kept is not null && kept.CanReturnAs(geometry)) return PutBack(kept, owner);
+        var geometry = new ShapeGeometry(ShapeKind.Capsule, new Vector3(height, 0f, 0f), radius, isZone);
+        if (PlaceAgain(kept, geometry, offset, rotation) is { } back) return PutBack(back, owner);
         return Add(geometry, Place(new CapsuleShape(radius, length), offset, rotation), owner);
     }
 
@@ -331,7 +331,7 @@ public sealed class PhysicsBody
         var parts = new RigidBodyShape[mesh.Indices.Length];
         for (var i = 0; i < parts.Length; i++) parts[i] = new TriangleShape(mesh, i);
         if (parts.Length == 0) throw new ArgumentException("the mesh has no usable triangle", nameof(indices));
-        return Add(new ShapeGeometry(ShapeKind.Mesh, Vector3.Zero, 0f, Vector3.Zero, Quaternion.Identity, isZone), parts, owner);
+        return Add(new ShapeGeometry(ShapeKind.Mesh, Vector3.Zero, 0f, isZone), parts, owner);
     }
 
     public void RemoveShape(PhysicsShape shape)
@@ -351,16 +351,32 @@ public sealed class PhysicsBody
 
     private static RigidBodyShape[] Place(RigidBodyShape shape, Vector3 offset, Quaternion? rotation)
     {
-        var turned = rotation is { } r && !r.IsIdentity;
-        if (offset == Vector3.Zero && !turned) return new[] { shape };
-        var m = turned ? JMatrix.CreateFromQuaternion(JitterMath.NormalizedOrIdentity(rotation!.Value).ToJ()) : JMatrix.Identity;
+        if (!Placed(offset, rotation, out var m)) return new[] { shape };
         return new RigidBodyShape[] { new TransformedShape(shape, offset.ToJ(), m) };
+    }
+
+    /// <summary>Whether a shape at this offset and turn is wrapped to be placed there, and the turn it is given.</summary>
+    private static bool Placed(Vector3 offset, Quaternion? rotation, out JMatrix m)
+    {
+        var turned = rotation is { } r && !r.IsIdentity;
+        m = turned ? JMatrix.CreateFromQuaternion(JitterMath.NormalizedOrIdentity(rotation!.Value).ToJ()) : JMatrix.Identity;
+        return offset != Vector3.Zero || turned;
+    }
+
+    /// <summary>The kept shape, moved to the new offset and turn, when it has the measures asked for; none otherwise.</summary>
+    private static PhysicsShape? PlaceAgain(PhysicsShape? kept, in ShapeGeometry geometry, Vector3 offset, Quaternion? rotation)
+    {
+        if (kept is null || !kept.CanReturnAs(geometry)) return null;
+        kept.PlaceAt(Placed(offset, rotation, out var m), offset.ToJ(), m);
+        return kept;
     }
 
     private PhysicsShape Add(in ShapeGeometry geometry, RigidBodyShape[] parts, object? owner)
     {
         ThrowIfRemoved();
         var shape = Space.RegisterShape(this, geometry, parts, owner);
+        // A moving body's shape may come back placed otherwise (see PhysicsShape.PlaceAt).
+        if (_kind != BodyKind.Static && geometry.Kind != ShapeKind.Mesh) shape.PrepareWrapper();
         _shapes.Add(shape);
         _shapeChanges++;
         Rigid.AddShapes(parts, MassInertiaUpdateMode.Preserve);
