@@ -364,9 +364,9 @@ public sealed class PhysicsBody
     }
 
     /// <summary>The kept shape, moved to the new offset and turn, when it has the measures asked for; none otherwise.</summary>
-    private static PhysicsShape? PlaceAgain(PhysicsShape? kept, in ShapeGeometry geometry, Vector3 offset, Quaternion? rotation)
+    private PhysicsShape? PlaceAgain(PhysicsShape? kept, in ShapeGeometry geometry, Vector3 offset, Quaternion? rotation)
     {
-        if (kept is null || !kept.CanReturnAs(geometry)) return null;
+        if (kept is null || !Space.KeepsBodies || !kept.CanReturnAs(geometry)) return null;
         kept.PlaceAt(Placed(offset, rotation, out var m), offset.ToJ(), m);
         return kept;
     }
@@ -376,7 +376,7 @@ public sealed class PhysicsBody
         ThrowIfRemoved();
         var shape = Space.RegisterShape(this, geometry, parts, owner);
         // A moving body's shape may come back placed otherwise (see PhysicsShape.PlaceAt).
-        if (_kind != BodyKind.Static && geometry.Kind != ShapeKind.Mesh) shape.PrepareWrapper();
+        if (Space.KeepsBodies && _kind != BodyKind.Static && geometry.Kind != ShapeKind.Mesh) shape.PrepareWrapper();
         _shapes.Add(shape);
         _shapeChanges++;
         Rigid.AddShapes(parts, MassInertiaUpdateMode.Preserve);

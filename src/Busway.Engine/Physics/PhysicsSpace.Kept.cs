@@ -36,6 +36,9 @@ public sealed partial class PhysicsSpace
     /// <summary>Bodies kept for reuse now (for tests).</summary>
     internal int KeptBodyCount => _keptBodies.Count;
 
+    /// <summary>Whether bodies and shapes taken out are kept for reuse (on by default; tests compare a space that never keeps them).</summary>
+    internal bool KeepsBodies { get; set; } = true;
+
     private void NoteNewBodySettings(RigidBody rigid)
     {
         if (_newBodyNoted) return;
@@ -55,7 +58,7 @@ public sealed partial class PhysicsSpace
     private bool CanKeep(PhysicsBody body)
     {
         var rigid = body.Rigid;
-        return _newBodyNoted && _keptBodies.Count < KeptBodyRoom && body.ShapeList.Count == 0
+        return KeepsBodies && _newBodyNoted && _keptBodies.Count < KeptBodyRoom && body.ShapeList.Count == 0
             && rigid.Shapes.Count == 0 && rigid.Contacts.Count == 0 && rigid.Constraints.Count == 0 && rigid.Connections.Count == 0;
     }
 
