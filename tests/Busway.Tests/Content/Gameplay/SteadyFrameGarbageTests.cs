@@ -16,7 +16,9 @@ namespace Busway.Tests.Content.Gameplay;
 /// <summary>
 /// A level under way makes no garbage a frame: the HUD's texts, the autopilot, the physics'
 /// touch and zone bookkeeping and the traffic all run on what they already hold, and a traffic
-/// car leaving the road and coming back takes a kept physics body and shape out again.
+/// car leaving the road and coming back takes a kept physics body and shape out again. Only the
+/// frame where the run's first car leaves is left out: the physics library's lists are first used
+/// then (once a process; whether it shows depends on what ran before).
 /// </summary>
 public sealed class SteadyFrameGarbageTests
 {
@@ -34,12 +36,10 @@ public sealed class SteadyFrameGarbageTests
         var found = 0;
         var measured = 0;
         var last = 0L;
-        var parks = 0;
-        var parkedBefore = false;
         var settleUntil = -1L;
+        var parks = 0;
         GameplaySystem? run = null;
         GuidanceArrow? arrow = null;
-        TrafficSystem? traffic = null;
 
         var report = LevelAutoplay.Run(host, level, eachFrame: _ =>
         {
@@ -49,17 +49,10 @@ public sealed class SteadyFrameGarbageTests
             run ??= world.FindBehaviour<GameplaySystem>();
             if (run is not { raceStarted: true } || run.levelComplete || run.levelFailed) return;
             arrow ??= world.FindBehaviour<GuidanceArrow>();
-            traffic ??= world.FindBehaviour<TrafficSystem>();
             // A few frames after the start, and none near the finish (the results come up there).
             if (settleUntil < 0) settleUntil = world.Time.FrameCount + 30;
             if (world.Time.FrameCount < settleUntil || arrow is null || !(arrow.DistanceToFinish > 40f)) return;
-            // A car that leaves the road or comes back makes nothing (but the first to leave, when
-            // the physics library's own lists are first used).
-            var parked = Parks(traffic);
-            var firstPark = parked > parks && !parkedBefore;
-            parkedBefore |= parked > parks;
-            parks = parked;
-            if (firstPark) return;
+            if (FirstPark(world.FindBehaviour<TrafficSystem>(), ref parks)) return;
             measured++;
             if (spent == 0 || found == frames.Length) return;
             frames[found] = world.Time.FrameCount;
@@ -93,7 +86,6 @@ public sealed class SteadyFrameGarbageTests
         var settleUntil = -1L;
         var steps = 0;
         var parks = 0;
-        var parkedBefore = false;
         TutorialController? controller = null;
         StepZoneOrder? order = null;
         TutorialDrive? drive = null;
@@ -118,12 +110,9 @@ public sealed class SteadyFrameGarbageTests
             spent -= pilot!.Bytes;
             pilot.Bytes = 0;
             if (world.Time.FrameCount < settleUntil) return;
-            var parked = Parks(drive.Traffic);
-            var firstPark = parked > parks && !parkedBefore;
-            parkedBefore |= parked > parks;
-            var changed = order.Taken != steps || firstPark;
-            (steps, parks) = (order.Taken, parked);
-            if (changed) return;
+            var stepTaken = order.Taken != steps;
+            steps = order.Taken;
+            if (FirstPark(drive.Traffic, ref parks) | stepTaken) return;
             measured++;
             if (spent == 0 || found == frames.Length) return;
             (frames[found], bytes[found], atStep[found]) = (world.Time.FrameCount, spent, order.Taken);
@@ -177,14 +166,19 @@ public sealed class SteadyFrameGarbageTests
         Assert.Equal(0, spent);
     }
 
-    /// <summary>How many times cars have left the road so far: each one back left first, the others are still off.</summary>
-    private static int Parks(TrafficSystem? traffic)
+    /// <summary>
+    /// Whether the run's first car has just left the road (parks counted so far in
+    /// <paramref name="parks"/>, negative once the first is past): each car back left first, the others are still off.
+    /// </summary>
+    private static bool FirstPark(TrafficSystem? traffic, ref int parks)
     {
-        if (traffic is null) return 0;
-        var parks = 0;
+        if (traffic is null || parks < 0) return false;
+        var now = 0;
         var cars = traffic.Cars;
-        for (var i = 0; i < cars.Count; i++) parks += cars[i].Respawns + (cars[i].Parked ? 1 : 0);
-        return parks;
+        for (var i = 0; i < cars.Count; i++) now += cars[i].Respawns + (cars[i].Parked ? 1 : 0);
+        if (now == 0) return false;
+        parks = -1;
+        return true;
     }
 
     /// <summary>Keeps the test's own driver (the autopilot) out of the game's count.</summary>
