@@ -50,6 +50,20 @@ public sealed partial class PhysicsSpace : IDisposable
         if (smallPairTable) PairTable.StartSmall(_world.DynamicTree);
         Array.Fill(_layerMasks, AllLayers);
         _onBeginCollide = OnBeginCollide;
+        // Made here, not at the first ray (the bus's first wheel cast).
+        _rayFilter = RayAccepts;
+    }
+
+    static PhysicsSpace()
+    {
+        // The first removal from a list of each of these (a run's first traffic car leaving the
+        // road, here and inside the physics library) makes the list type's equality comparer; made
+        // once here, a drive's frames make none.
+        _ = EqualityComparer<PhysicsBody>.Default;
+        _ = EqualityComparer<PhysicsShape>.Default;
+        _ = EqualityComparer<Collider>.Default;
+        _ = EqualityComparer<Rigidbody>.Default;
+        _ = EqualityComparer<RigidBodyShape>.Default;
     }
 
     /// <summary>

@@ -9,16 +9,14 @@ using Busway.Game.Hud;
 using Busway.Game.Level;
 using Busway.Game.Tutorial;
 using Busway.Vehicle;
-using Busway.Vehicle.Traffic;
 
 namespace Busway.Tests.Content.Gameplay;
 
 /// <summary>
 /// A level under way makes no garbage a frame: the HUD's texts, the autopilot, the physics'
 /// touch and zone bookkeeping and the traffic all run on what they already hold, and a traffic
-/// car leaving the road and coming back takes a kept physics body and shape out again. Only the
-/// frame where the run's first car leaves is left out: the physics library's lists are first used
-/// then (once a process; whether it shows depends on what ran before).
+/// car leaving the road and coming back takes a kept physics body and shape out again, the first
+/// to leave included.
 /// </summary>
 public sealed class SteadyFrameGarbageTests
 {
@@ -37,7 +35,6 @@ public sealed class SteadyFrameGarbageTests
         var measured = 0;
         var last = 0L;
         var settleUntil = -1L;
-        var parks = 0;
         GameplaySystem? run = null;
         GuidanceArrow? arrow = null;
 
@@ -52,7 +49,6 @@ public sealed class SteadyFrameGarbageTests
             // A few frames after the start, and none near the finish (the results come up there).
             if (settleUntil < 0) settleUntil = world.Time.FrameCount + 30;
             if (world.Time.FrameCount < settleUntil || arrow is null || !(arrow.DistanceToFinish > 40f)) return;
-            if (FirstPark(world.FindBehaviour<TrafficSystem>(), ref parks)) return;
             measured++;
             if (spent == 0 || found == frames.Length) return;
             frames[found] = world.Time.FrameCount;
@@ -85,7 +81,6 @@ public sealed class SteadyFrameGarbageTests
         var last = 0L;
         var settleUntil = -1L;
         var steps = 0;
-        var parks = 0;
         TutorialController? controller = null;
         StepZoneOrder? order = null;
         TutorialDrive? drive = null;
@@ -112,7 +107,7 @@ public sealed class SteadyFrameGarbageTests
             if (world.Time.FrameCount < settleUntil) return;
             var stepTaken = order.Taken != steps;
             steps = order.Taken;
-            if (FirstPark(drive.Traffic, ref parks) | stepTaken) return;
+            if (stepTaken) return;
             measured++;
             if (spent == 0 || found == frames.Length) return;
             (frames[found], bytes[found], atStep[found]) = (world.Time.FrameCount, spent, order.Taken);
@@ -164,21 +159,6 @@ public sealed class SteadyFrameGarbageTests
             if (round > 0) spent += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         Assert.Equal(0, spent);
-    }
-
-    /// <summary>
-    /// Whether the run's first car has just left the road (parks counted so far in
-    /// <paramref name="parks"/>, negative once the first is past): each car back left first, the others are still off.
-    /// </summary>
-    private static bool FirstPark(TrafficSystem? traffic, ref int parks)
-    {
-        if (traffic is null || parks < 0) return false;
-        var now = 0;
-        var cars = traffic.Cars;
-        for (var i = 0; i < cars.Count; i++) now += cars[i].Respawns + (cars[i].Parked ? 1 : 0);
-        if (now == 0) return false;
-        parks = -1;
-        return true;
     }
 
     /// <summary>Keeps the test's own driver (the autopilot) out of the game's count.</summary>
