@@ -24,7 +24,8 @@ public sealed partial class World
     private readonly List<Behaviour> _physicsStep = new();
     private readonly List<Behaviour> _overlay = new();
     private readonly List<Behaviour> _startPending = new();
-    private readonly List<GameObject> _destroyed = new();
+    // Room up front: a practice step's zone used up mid-drive does not grow it.
+    private readonly List<GameObject> _destroyed = new(16);
     private readonly Dictionary<Type, object> _services = new();
     private double _physicsAccumulator;
     private bool _inTick;
