@@ -54,6 +54,20 @@ public sealed partial class PhysicsSpace : IDisposable
         _rayFilter = RayAccepts;
     }
 
+    [ThreadStatic] private static bool t_raysWarmed;
+
+    /// <summary>
+    /// The physics library's first ray through a tree on a thread makes that thread's search stack
+    /// (about 1 KB): a tiny ray at the first step with something in the tree does it, instead of the
+    /// bus's first wheel cast. Reading the tree only, it changes nothing.
+    /// </summary>
+    private void WarmRays()
+    {
+        if (_world.DynamicTree.Proxies.Count == 0) return;
+        t_raysWarmed = true;
+        _world.DynamicTree.RayCast(JVector.Zero, JVector.UnitY, 1e-3f, null, null, out _, out _, out _);
+    }
+
     static PhysicsSpace()
     {
         // The first removal from a list of each of these (a run's first traffic car leaving the
@@ -211,6 +225,7 @@ public sealed partial class PhysicsSpace : IDisposable
             for (var i = 0; i < _bodies.Count; i++) _bodies[i].ApplyForces(deltaTime);
             RestFarBodies(deltaTime);
             _world.Step(deltaTime, multiThread: false);
+            if (!t_raysWarmed) WarmRays();
             StepCount++;
             FinishContacts();
             UpdateZones();
