@@ -64,11 +64,11 @@ public sealed class SteadyFrameGarbageTests
     /// <summary>
     /// The practice drive: the guide, the zones' order, the pilot's course and the traffic make
     /// nothing a frame, cars coming back included. The frames where a step is taken are left out:
-    /// the first object used up mid-drive makes the frame end's first uses, and the physics library
-    /// grows a list of its own at the third step (80 B). What a step does of ours is shown
-    /// garbage-free apart: its next zone joining the physics (<see cref="ArmingAStepZoneMakesNothing"/>)
-    /// and its hint sequence starting (the sequence tests' records nobody holds). Measured from a
-    /// while after the bus is let go to the finish (the celebration and the menu's load come after).
+    /// inside its own step the physics library allocates once at the third (80 B). What a step does
+    /// of ours is shown garbage-free apart: its next zone joining the physics
+    /// (<see cref="ArmingAStepZoneMakesNothing"/>) and its hint sequence starting (the sequence
+    /// tests' records nobody holds). Measured from a while after the bus is let go to the finish
+    /// (the celebration and the menu's load come after).
     /// </summary>
     [Fact]
     public void ThePracticeDriveAllocatesNothingAFrameBetweenItsSteps()
