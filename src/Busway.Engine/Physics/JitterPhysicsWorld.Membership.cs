@@ -51,6 +51,8 @@ public sealed partial class JitterPhysicsWorld
         rb.Physics = this;
         rb.WrittenPosition = t.Position;
         rb.WrittenRotation = t.Rotation;
+        // The body may be a kept one this component had before: nothing has been written from it yet.
+        rb.WrittenFrom = null;
         _rigidbodies.Add(rb);
         // Put to sleep before the next step, once its colliders have joined too.
         if (rb.StartAsleep) _asleepOnNextStep.Add(rb);
@@ -77,7 +79,7 @@ public sealed partial class JitterPhysicsWorld
         foreach (var c in colliders) Detach(c);
         rb.Colliders.Clear();
         rb.Remember(body);
-        Space.RemoveBody(body);
+        Space.Retire(body);
         rb.Body = null;
         rb.Physics = null;
         rb.Following = false;
@@ -118,6 +120,7 @@ public sealed partial class JitterPhysicsWorld
         }
         shape.Layer = c.Layer;
         c.Shape = shape;
+        c.KeptShape = null;
         scenery.Colliders.Add(c);
     }
 
@@ -180,6 +183,7 @@ public sealed partial class JitterPhysicsWorld
         if (shape is null) return;
         shape.Layer = c.Layer;
         c.Shape = shape;
+        c.KeptShape = null;
         c.AttachedRigidbody = rb;
         rb.Colliders.Add(c);
     }
@@ -187,13 +191,15 @@ public sealed partial class JitterPhysicsWorld
     private static void Detach(Collider c)
     {
         if (c.Shape is { } shape && !shape.IsRemoved) shape.Body.RemoveShape(shape);
+        // Kept for its next join: built the same, it goes back on as it is.
+        c.KeptShape = c.Shape is { IsRemoved: true, Kind: not ShapeKind.Mesh } taken ? taken : null;
         c.Shape = null;
         c.AttachedRigidbody = null;
     }
 
     private void RemoveScenery(StaticScenery scenery)
     {
-        Space.RemoveBody(scenery.Body);
+        Space.Retire(scenery.Body);
         _staticByObject.Remove(scenery.Object);
         _statics.Remove(scenery);
         scenery.Retire();
