@@ -33,13 +33,24 @@ public static class LeakBench
         if (rig is null) return;
         var world = rig.World;
         // As the game's window does once it shows its first frame.
-        Busway.Content.Levels.LevelWarmUp.Start();
+        Busway.Content.Levels.LevelWarmUp.Start(rig.Renderer.WarmUp.Gather);
 
         world.Scenes.LoadScene(SceneNames.MainMenu);
         rig.FrameUntil(() => UIManager.Current(world) is not null, 600);
-        var dwell = Stopwatch.StartNew();
         var menuSeconds = BenchArgs.Double(args, "--menu-seconds", 0);
-        while (dwell.Elapsed.TotalSeconds < menuSeconds) rig.Frame();
+        if (menuSeconds > 0)
+        {
+            // The menu's own frames while the warm-up runs: they should stay even.
+            var menu = new FrameMeter(100_000);
+            menu.Start();
+            do rig.Frame();
+            while (menu.Tick(menuSeconds));
+            if (verbose)
+            {
+                var slowest = string.Join(" ", menu.Slowest(5).Select(f => FrameMeter.F(f.Ms, "0")));
+                Console.Error.WriteLine($"menu: {menu.Count} frames, mean {FrameMeter.F(menu.MeanSeconds * 1000, "0.0")} ms, 1 % low {FrameMeter.F(1000 / menu.Fps1Low, "0.0")} ms, slowest (ms) {slowest}");
+            }
+        }
 
         var samples = new List<double>();
         for (var round = 0; round < rounds; round++)

@@ -94,7 +94,7 @@ public static class WindowSession
                     // heap, which would otherwise stay resident until the first scene change.
                     Rendering.DeviceResources.ReleaseOrphans();
                 }
-                var code = Loop(options, world, window, screenSleep, script, stderr, log);
+                var code = Loop(options, world, window, renderer, screenSleep, script, stderr, log);
                 if (options.DumpState is not null && !Launcher.WriteDump(world, options.DumpState, stderr) && code == ExitCodes.Success)
                     code = ExitCodes.ScriptFailed;
                 return code;
@@ -117,7 +117,7 @@ public static class WindowSession
         return $"{(DateTime.Now - self.StartTime).TotalSeconds:0.00} s";
     }
 
-    private static int Loop(LaunchOptions options, World world, GameWindow window, DesktopScreenSleep screenSleep, IReadOnlyList<ScriptCommand>? script, TextWriter stderr, PlatformLog log)
+    private static int Loop(LaunchOptions options, World world, GameWindow window, RaylibRenderer renderer, DesktopScreenSleep screenSleep, IReadOnlyList<ScriptCommand>? script, TextWriter stderr, PlatformLog log)
     {
         var input = new RaylibInputReader();
         var runner = script is null ? null : new ScriptRunner(script, window.RequestScreenshot);
@@ -142,8 +142,9 @@ public static class WindowSession
             if (first)
             {
                 log.Write($"First frame drawn {SinceProcessStart()} after the process started");
-                // The player spends a while in the first screens and menus before any level.
-                LevelWarmUp.Start();
+                // The player spends a while in the first screens and menus before any level; the
+                // pictures and models of the driving screen go to the GPU meanwhile.
+                LevelWarmUp.Start(renderer.WarmUp.Gather);
             }
             first = false;
             runner?.AfterTick(world);

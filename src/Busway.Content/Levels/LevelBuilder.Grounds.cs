@@ -87,7 +87,11 @@ public static partial class LevelBuilder
             var wall = w.Kind == WallKind.Barrier || yard is null ? scene.Create(w.Name) : yard.AddChild(w.Name);
             wall.Transform.Position = new Vector3(w.At[0], 0f, w.At[1]);
             var size = new Vector3(w.Size[0], w.Size[1], w.Size[2]);
-            Static(wall, WallMesh(w, size), materials.Props);
+            var look = Static(wall, WallMesh(w, size), materials.Props);
+            // A barrier is switched off in play (the tutorial's gate): drawn as a moving thing, its
+            // going leaves the merged scenery as it is instead of merging and uploading all of it
+            // again mid-drive (half a megabyte of garbage and a collection).
+            look.IsStatic = w.Kind != WallKind.Barrier;
             wall.AddBehaviour(new BoxCollider { Size = size, Center = new Vector3(0f, size.Y / 2, 0f) });
             walls[w.Name] = wall;
         }

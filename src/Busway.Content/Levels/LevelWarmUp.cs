@@ -2,6 +2,7 @@ using System.Numerics;
 using Busway.Content.Autoplay;
 using Busway.Content.Gameplay;
 using Busway.Content.Procedural;
+using Busway.Engine.Core;
 using Busway.Engine.Hosting;
 using Busway.Game.Scenes;
 using Busway.Game.State;
@@ -30,19 +31,24 @@ public static class LevelWarmUp
     /// <summary>The warm-up's work; null until the main menu has started it.</summary>
     public static Task? Running { get; private set; }
 
-    public static void Start()
+    /// <param name="played">
+    /// Shown the warm-up's world on the worker once level 1 has played in it, before it goes: the
+    /// window takes the shared pictures and models it shows, to upload them while the menus are
+    /// shown. It must only read the world.
+    /// </param>
+    public static void Start(Action<World>? played = null)
     {
         if (Interlocked.Exchange(ref _started, 1) == 1) return;
         // Its world makes a run of the game's statics of its own, copied from none: nothing of the
         // caller's flows into the worker.
-        using (ExecutionContext.SuppressFlow()) Running = Task.Run(Run);
+        using (ExecutionContext.SuppressFlow()) Running = Task.Run(() => Run(played));
     }
 
     /// <remarks>
     /// A fault ends the task and costs only the head start (nothing waits for it; the level makes
     /// the same things when it loads); the tests see it.
     /// </remarks>
-    private static void Run()
+    private static void Run(Action<World>? played)
     {
         var level = LevelFile.Get(1);
         foreach (var name in RoadsideModels) SceneryModels.Get(name);
@@ -65,16 +71,17 @@ public static class LevelWarmUp
         _ = HudArt.GuideArrow;
         _ = HudArt.Beep;
         BuildStretch(level);
-        PlayBriefly();
+        PlayBriefly(played);
     }
 
     /// <summary>Level 1 through the gameplay host, headless, until a second after it appears.</summary>
-    private static void PlayBriefly()
+    private static void PlayBriefly(Action<World>? played)
     {
         using var host = new GameHost(LevelAutoplay.CreateBuildList(), frameDelta: LevelAutoplay.FrameDelta);
         host.Prefs.SetInt(SavedKeys.SelectedLevel, 1);
         host.Boot(SceneNames.StageSetter);
         host.RunSeconds(1f);
+        played?.Invoke(host.World);
     }
 
     /// <summary>Every model a level's roadside, finish and lamps copy.</summary>

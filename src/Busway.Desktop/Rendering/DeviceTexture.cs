@@ -36,24 +36,32 @@ public sealed unsafe class DeviceTexture : IDeviceResource
         return uploaded;
     }
 
-    public static DeviceTexture Upload(TextureData data, bool mipmaps = true)
+    /// <param name="gpuMipmaps">Has the GPU draw the levels even where <see cref="MipChain"/> makes the same ones (to compare them).</param>
+    public static DeviceTexture Upload(TextureData data, bool mipmaps = true, bool gpuMipmaps = false)
     {
         GraphicsContext.RequireOpen($"uploading texture '{data.Name}'");
-        var bytes = (uint)(data.Pixels.Length * 4);
-        var pixels = Raylib.MemAlloc(bytes);
-        fixed (Color32* p = data.Pixels) Buffer.MemoryCopy(p, pixels, bytes, bytes);
+        var withLevels = mipmaps && !gpuMipmaps && MipChain.Covers(data.Width, data.Height);
+        var bytes = withLevels ? MipChain.Bytes(data.Width, data.Height) : data.Pixels.Length * 4;
+        var pixels = Raylib.MemAlloc((uint)bytes);
+        if (withLevels) MipChain.Write(data.Pixels, data.Width, data.Height, new Span<byte>(pixels, bytes));
+        else fixed (Color32* p = data.Pixels) Buffer.MemoryCopy(p, pixels, bytes, bytes);
         var image = new Image
         {
             Data = pixels,
             Width = data.Width,
             Height = data.Height,
-            Mipmaps = 1,
+            Mipmaps = withLevels ? MipChain.Levels(data.Width, data.Height) : 1,
             Format = PixelFormat.UncompressedR8G8B8A8,
         };
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (mipmaps && (data.Width > 1 || data.Height > 1))
+        if (withLevels)
         {
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
+        else if (mipmaps && (data.Width > 1 || data.Height > 1))
+        {
+            // Sides that do not halve evenly: the GPU draws the levels (sampling between texels).
             Raylib.GenTextureMipmaps(ref texture);
             Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         }

@@ -56,6 +56,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public SceneRenderer Scene { get; }
     public WidgetPainter Widgets { get; }
 
+    /// <summary>Uploads made ahead while the menus are shown, for the first level's first frames.</summary>
+    public RendererWarmUp WarmUp { get; } = new();
+
     /// <summary>Whether a screen camera drew the last frame (menus without one show a plain background).</summary>
     public bool DrewCamera { get; private set; }
 
@@ -118,7 +121,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         _window?.BeginFrame();
         Scene.ResetStats();
-        ReleaseWithScenes(world);
+        var arrived = ReleaseWithScenes(world);
+        // Between loads only: a scene arriving has its own uploads, and a level being built may read the models.
+        WarmUp.Frame(arrived, world.Scenes.IsLoading);
         Scene.Settings.Shadows = _shadowsWanted && world.Graphics.Shadows;
         _drawDistance = world.Graphics.DrawDistance;
         _resolutionScale = world.Graphics.ResolutionScale;
@@ -344,15 +349,21 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         items.Count == 0 ? StaticScenery.Empty : new StaticScenery(items, Scene.Settings.StaticCellSize, Scene.Settings.FarDistance > 0f ? Scene.Settings.FarCellSize : 0f);
 
     /// <summary>
-    /// A scene that went takes its uploads with it: one frame after it left (its objects are out
-    /// of the world's lists by then), or when the next scene's background merge takes over,
-    /// everything uploaded for data nobody holds any more is given back. What the scenes still loaded share, or a cache keeps, stays on the GPU.
+    /// A scene that went takes its uploads with it: in the first frame after it left in which no
+    /// scene arrives (its objects are out of the world's lists by then), or when the next scene's
+    /// background merge takes over, everything uploaded for data nobody holds any more is given back. What the scenes still loaded share, or a cache keeps, stays on the GPU.
     /// A scene that came has what it may show later uploaded at once (<see cref="UploadAhead"/>).
     /// </summary>
-    private void ReleaseWithScenes(World world)
+    /// <returns>Whether a scene arrived in this frame.</returns>
+    private bool ReleaseWithScenes(World world)
     {
-        // While a merge runs, its takeover's collection gives them back with its own (one pause, not two).
-        if (_releasePending && _merging is null)
+        var loaded = world.Scenes.LoadedScenes;
+        var arrived = false;
+        for (var i = 0; i < loaded.Count; i++) arrived |= !_scenesSeen.Contains(loaded[i]);
+        // While a merge runs, its takeover's collection gives them back with its own (one pause,
+        // not two); so does one that a scene arriving now may start (the level after the loading
+        // screen), rather than a full collection in the very frame the level first shows.
+        if (_releasePending && _merging is null && !arrived)
         {
             _releasePending = false;
             var watch = Stopwatch.StartNew();
@@ -361,9 +372,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         }
         foreach (var seen in _scenesSeen)
             if (!seen.IsLoaded) _releasePending = true;
-        var loaded = world.Scenes.LoadedScenes;
-        var arrived = false;
-        for (var i = 0; i < loaded.Count; i++) arrived |= !_scenesSeen.Contains(loaded[i]);
         _scenesSeen.Clear();
         for (var i = 0; i < loaded.Count; i++) _scenesSeen.Add(loaded[i]);
         if (arrived)
@@ -371,6 +379,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             UploadAhead.All(world);
             Widgets.PrepareLabels(world);
         }
+        return arrived;
     }
 
     private static long Mix(int h) => unchecked((long)((ulong)(uint)h * 0x9E3779B97F4A7C15UL));

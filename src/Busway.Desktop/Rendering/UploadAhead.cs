@@ -1,3 +1,4 @@
+using Busway.Engine.Assets;
 using Busway.Engine.Core;
 using Busway.Engine.Rendering;
 using Busway.Engine.Widgets;
@@ -18,27 +19,43 @@ public static class UploadAhead
     public static int All(World world)
     {
         var made = DeviceResources.Count;
+        Visit(world, staticTextures: false, static picture => DeviceTexture.Of(picture), static mesh => DeviceMesh.Of(mesh));
+        return DeviceResources.Count - made;
+    }
+
+    /// <summary>
+    /// Every picture and moving mesh of <paramref name="world"/> that <see cref="All"/> would upload,
+    /// and the pictures of its still scenery too, handed over without touching the GPU (any thread,
+    /// while nothing changes the world).
+    /// </summary>
+    public static void Gather(World world, Action<TextureData> picture, Action<MeshData> mesh) =>
+        Visit(world, staticTextures: true, picture, mesh);
+
+    private static void Visit(World world, bool staticTextures, Action<TextureData> picture, Action<MeshData> mesh)
+    {
         var all = world.AllBehaviours;
         for (var i = 0; i < all.Count; i++)
         {
             switch (all[i])
             {
-                case Image { Picture: { } picture }:
-                    DeviceTexture.Of(picture);
+                case Image { Picture: { } p }:
+                    picture(p);
                     break;
-                case Button { Picture: { } picture }:
-                    DeviceTexture.Of(picture);
+                case Button { Picture: { } p }:
+                    picture(p);
                     break;
-                case Panel { Picture: { } picture }:
-                    DeviceTexture.Of(picture);
+                case Panel { Picture: { } p }:
+                    picture(p);
                     break;
                 case MeshRenderer { IsStatic: false } mr:
-                    if (mr.Mesh is { TriangleCount: > 0 } mesh) DeviceMesh.Of(mesh);
-                    if (mr.FarMesh is { TriangleCount: > 0 } far) DeviceMesh.Of(far);
-                    if (mr.Material?.Texture is { } texture) DeviceTexture.Of(texture);
+                    if (mr.Mesh is { TriangleCount: > 0 } m) mesh(m);
+                    if (mr.FarMesh is { TriangleCount: > 0 } far) mesh(far);
+                    if (mr.Material?.Texture is { } texture) picture(texture);
+                    break;
+                case MeshRenderer { Material.Texture: { } still } when staticTextures:
+                    picture(still);
                     break;
             }
         }
-        return DeviceResources.Count - made;
     }
 }
