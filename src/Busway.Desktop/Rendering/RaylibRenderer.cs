@@ -228,7 +228,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (rect.Width <= 0 || rect.Height <= 0 || _overlayCovered) return;
         var texture = DeviceTexture.Of(picture).Texture;
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, picture.Width, picture.Height),
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
             new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, ViewMath.ToColor(tint));
     }
 
@@ -368,6 +368,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         for (var i = 0; i < loaded.Count; i++) _scenesSeen.Add(loaded[i]);
         if (arrived)
         {
+            // The pictures go up at the size the window draws them at.
+            world.Widgets.UpdateCanvas(new Vector2(ScreenWidth, ScreenHeight));
             UploadAhead.All(world);
             Widgets.PrepareLabels(world);
         }

@@ -1,6 +1,8 @@
+using Busway.Engine.Assets;
 using Busway.Engine.Core;
 using Busway.Engine.Rendering;
 using Busway.Engine.Widgets;
+using Rectangle = Raylib_cs.Rectangle;
 
 namespace Busway.Desktop.Rendering;
 
@@ -23,14 +25,14 @@ public static class UploadAhead
         {
             switch (all[i])
             {
-                case Image { Picture: { } picture }:
-                    DeviceTexture.Of(picture);
+                case Image { Picture: { } picture } image:
+                    Drawn(world, image, picture, image.PreserveAspect);
                     break;
-                case Button { Picture: { } picture }:
-                    DeviceTexture.Of(picture);
+                case Button { Picture: { } picture } button:
+                    Drawn(world, button, picture, preserveAspect: true);
                     break;
-                case Panel { Picture: { } picture }:
-                    DeviceTexture.Of(picture);
+                case Panel { Picture: { } picture } panel:
+                    Drawn(world, panel, picture, preserveAspect: false);
                     break;
                 case MeshRenderer { IsStatic: false } mr:
                     if (mr.Mesh is { TriangleCount: > 0 } mesh) DeviceMesh.Of(mesh);
@@ -39,6 +41,21 @@ public static class UploadAhead
                     break;
             }
         }
+        foreach (var (picture, (width, height)) in Pictures) DeviceTexture.Of(picture, width, height);
+        Pictures.Clear();
         return DeviceResources.Count - made;
+    }
+
+    /// <summary>The largest size each widget picture is drawn at, in window pixels, as the widget painter lays it out.</summary>
+    private static readonly Dictionary<TextureData, (float Width, float Height)> Pictures = new(ReferenceEqualityComparer.Instance);
+
+    private static void Drawn(World world, Widget widget, TextureData picture, bool preserveAspect)
+    {
+        var r = world.Widgets.RectOf(widget);
+        var scale = world.Widgets.Scale;
+        var screen = new Rectangle(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale);
+        var dest = preserveAspect ? WidgetPainter.Fit(screen, picture.Width, picture.Height) : screen;
+        var (width, height) = Pictures.GetValueOrDefault(picture);
+        Pictures[picture] = (MathF.Max(width, dest.Width), MathF.Max(height, dest.Height));
     }
 }
