@@ -55,7 +55,12 @@ public sealed unsafe class DeviceTexture : IDeviceResource
         var previous = data.DeviceHandle as DeviceTexture;
         if (previous is { IsCurrent: true } && previous.Level <= level) return previous;
         var uploaded = Upload(data, mipmaps: true, level);
-        previous?.Dispose();
+        if (previous is { IsCurrent: true })
+        {
+            // A widget drawn from the smaller upload earlier in this frame still waits in raylib's batch.
+            Rlgl.DrawRenderBatchActive();
+            previous.Dispose();
+        }
         data.DeviceHandle = uploaded;
         DeviceResources.Track(data, uploaded);
         // The GPU has them; a shared picture that can be made again lets its pixels go.

@@ -81,12 +81,14 @@ public sealed class PictureLevelTests(WindowFixture fixture) : IClassFixture<Win
         using var fonts = GameFonts.Load(fixture.Log.Add);
         using var renderer = new RaylibRenderer(fixture.Window, fonts, log: fixture.Log.Add);
         var picture = Pictures.Render("Pause", 256);
-        Image? icon = null;
+        static RectLayout At(float x, float size) => RectLayout.At(new Vector2(x, 0.5f), Vector2.Zero, new Vector2(size, size), new Vector2(0.5f, 0.5f));
+        Image? big = null;
         using var host = new GameHost(new BuildList([TestScenes.Scene("Icons", (_, s) =>
         {
             var canvas = s.Create("Canvas");
             canvas.AddBehaviour<Canvas>();
-            icon = canvas.AddChild("icon").AddBehaviour(new Image { Picture = picture, Layout = RectLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(110, 110), new Vector2(0.5f, 0.5f)) });
+            canvas.AddChild("small").AddBehaviour(new Image { Picture = picture, Layout = At(0.25f, 110) });
+            big = canvas.AddChild("big").AddBehaviour(new Image { Picture = picture, Layout = At(0.6f, 110) });
         })]));
         host.World.Renderer = renderer;
         host.Boot();
@@ -96,12 +98,18 @@ public sealed class PictureLevelTests(WindowFixture fixture) : IClassFixture<Win
         var small = Assert.IsType<DeviceTexture>(picture.DeviceHandle);
         Assert.Equal((2, 64), (small.Level, small.Texture.Width));
 
-        icon!.Layout = RectLayout.At(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1000), new Vector2(0.5f, 0.5f));
+        // Grown in the frame the other widget has already drawn the smaller upload in.
+        big!.Layout = At(0.6f, 900);
+        var shot = Path.Combine(fixture.Directory, "grown.png");
+        fixture.Window!.RequestScreenshot(shot);
         host.Frame();
 
         var whole = Assert.IsType<DeviceTexture>(picture.DeviceHandle);
         Assert.Equal((0, 256), (whole.Level, whole.Texture.Width));
         Assert.True(small.Disposed, "the smaller upload was kept beside the new one");
+        // The small icon (around x 160) still shows its white bars, drawn before the upload it came from went.
+        var pic = Picture.Load(shot);
+        Assert.True(pic.Count(140, 160, 180, 200, c => c.R > 200 && c.G > 200 && c.B > 200) > 100, "the small icon lost its picture in the frame the large one went up");
         host.Frame();
         Assert.Same(whole, picture.DeviceHandle);
     }
