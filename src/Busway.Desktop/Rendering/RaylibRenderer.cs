@@ -29,6 +29,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private (int Count, long Signature) _staticKey = (-1, 0);
     private readonly List<Scene> _scenesSeen = new();
     private bool _releasePending;
+    private bool _releaseRipe;
     private Task<StaticScenery>? _merging;
     private List<StaticItem>? _unmerged;
     private long _mergeStarted;
@@ -316,9 +317,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // for the whole level (about 70 MB in the forest levels).
         var watch = Stopwatch.StartNew();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        if (_releasePending)
+        // A scene seen gone only this frame waits for the next one's release, as without a merge.
+        if (_releaseRipe)
         {
             _releasePending = false;
+            _releaseRipe = false;
             GC.WaitForPendingFinalizers();
             var released = DeviceResources.ReleaseOrphans(collect: false);
             if (released > 0) _log($"Renderer: {released} meshes and textures of the scenes that went given back with the merge's memory");
@@ -359,6 +362,8 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var released = DeviceResources.ReleaseOrphans();
             if (released > 0) _log($"Renderer: {released} meshes and textures of the scenes that went given back in {watch.Elapsed.TotalMilliseconds:F0} ms");
         }
+        // Seen gone in an earlier frame: nothing of the frame drawn with it holds its data any more.
+        _releaseRipe = _releasePending;
         foreach (var seen in _scenesSeen)
             if (!seen.IsLoaded) _releasePending = true;
         var loaded = world.Scenes.LoadedScenes;
