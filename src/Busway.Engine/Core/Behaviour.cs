@@ -97,6 +97,13 @@ public abstract class Behaviour
     public TimedSequence StartSequence(IEnumerator<Wait> routine, string? name = null) =>
         World.Sequences.Start(this, routine, name);
 
+    /// <summary>
+    /// Starts a sequence owned by this behaviour that nobody holds: it cannot be stopped alone or
+    /// waited on, and ends with its routine or its owner. Its record is reused once it ends, so
+    /// starting one makes no garbage beyond its routine. Its first step runs inside this call.
+    /// </summary>
+    public void RunSequence(IEnumerator<Wait> routine, string name) => World.Sequences.Run(this, routine, name);
+
     /// <summary>Ends every sequence this behaviour started.</summary>
     public void StopSequences() => GameObject.World?.Sequences.StopAll(this);
 

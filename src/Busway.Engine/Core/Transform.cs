@@ -20,9 +20,16 @@ public sealed class Transform
     public IReadOnlyList<Transform> Children => _children;
     public int ChildCount => _children.Count;
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Changes++; } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changes++; } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changes++; } }
+
+    /// <summary>
+    /// Goes up whenever its local position, rotation, scale or parent is set: the same count
+    /// since a look means nothing was set, which spares physics comparing every piece of scenery
+    /// every step.
+    /// </summary>
+    internal uint Changes { get; private set; }
 
     /// <summary>Local rotation as Euler angles in degrees (pitch about X, yaw about Y, roll about Z).</summary>
     public Vector3 LocalEulerAngles
@@ -41,6 +48,7 @@ public sealed class Transform
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
         set
         {
+            Changes++;
             if (Parent is null) { _localPosition = value; return; }
             Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
             _localPosition = Vector3.Transform(value, inv);
@@ -105,6 +113,7 @@ public sealed class Transform
         var worldRot = Rotation;
         Parent?._children.Remove(this);
         Parent = parent;
+        Changes++;
         parent?._children.Add(this);
         if (keepWorldPosition)
         {

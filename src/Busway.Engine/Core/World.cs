@@ -24,7 +24,8 @@ public sealed partial class World
     private readonly List<Behaviour> _physicsStep = new();
     private readonly List<Behaviour> _overlay = new();
     private readonly List<Behaviour> _startPending = new();
-    private readonly List<GameObject> _destroyed = new();
+    // Room up front: a practice step's zone used up mid-drive does not grow it.
+    private readonly List<GameObject> _destroyed = new(16);
     private readonly Dictionary<Type, object> _services = new();
     private double _physicsAccumulator;
     private bool _inTick;
@@ -42,6 +43,9 @@ public sealed partial class World
         Graphics.Load(Prefs);
         AddSystem(Widgets);
         AddSystem(AudioSystem);
+        // Its list filters are made on first use; made now, the first object used up mid-drive
+        // (a practice step's zone) makes no garbage at the frame's end.
+        PurgeDestroyed();
     }
 
     /// <summary>The program run whose statics this world's game reads; current while it ticks.</summary>
@@ -221,15 +225,20 @@ public sealed partial class World
                 if (o.Transform.Parent is { } p && !p.GameObject.IsDestroyed) o.Transform.SetParent(null);
             }
             _destroyed.Clear();
-            _objects.RemoveAll(static o => o.IsDestroyed);
-            if (_behaviours.RemoveAll(static b => b.IsDestroyed) > 0) BehavioursChanged++;
-            _frame.RemoveAll(static b => b.IsDestroyed);
-            _lateFrame.RemoveAll(static b => b.IsDestroyed);
-            _physicsStep.RemoveAll(static b => b.IsDestroyed);
-            _overlay.RemoveAll(static b => b.IsDestroyed);
-            Scenes.PurgeDestroyed();
+            PurgeDestroyed();
         }
         Prefs.FlushIfChanged();
+    }
+
+    private void PurgeDestroyed()
+    {
+        _objects.RemoveAll(static o => o.IsDestroyed);
+        if (_behaviours.RemoveAll(static b => b.IsDestroyed) > 0) BehavioursChanged++;
+        _frame.RemoveAll(static b => b.IsDestroyed);
+        _lateFrame.RemoveAll(static b => b.IsDestroyed);
+        _physicsStep.RemoveAll(static b => b.IsDestroyed);
+        _overlay.RemoveAll(static b => b.IsDestroyed);
+        Scenes.PurgeDestroyed();
     }
 
     private void RunList(List<Behaviour> list, HookKind kind)

@@ -60,6 +60,9 @@ public abstract class Collider : Behaviour
     internal PhysicsShape? Shape { get; set; }
     internal JitterPhysicsWorld? Physics { get; set; }
 
+    /// <summary>The shape it last had, taken off with it: built again the same, it goes back on instead of a new one.</summary>
+    internal PhysicsShape? KeptShape { get; set; }
+
     protected sealed override void OnActivate() => JitterPhysicsWorld.For(World).Join(this);
 
     protected sealed override void OnDeactivate() => Physics?.Leave(this);
@@ -113,7 +116,7 @@ public sealed class BoxCollider : Collider
     {
         var (offset, rotation) = Placement(frame);
         var size = Vector3.Max(Vector3.Abs(_size) * WorldScale, new Vector3(MinExtent));
-        return body.AddBox(size, offset, rotation, this, IsZone);
+        return body.AddBox(size, offset, rotation, this, IsZone, KeptShape);
     }
 }
 
@@ -135,7 +138,7 @@ public sealed class SphereCollider : Collider
     {
         var (offset, _) = Placement(frame);
         var s = WorldScale;
-        return body.AddSphere(MathF.Max(MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), MinExtent), offset, this, IsZone);
+        return body.AddSphere(MathF.Max(MathF.Abs(_radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)), MinExtent), offset, this, IsZone, KeptShape);
     }
 }
 
@@ -194,7 +197,7 @@ public sealed class CapsuleCollider : Collider
             _ => (s.Y, MathF.Max(s.X, s.Z), Quaternion.Identity),
         };
         var radius = MathF.Max(MathF.Abs(_radius) * across, MinExtent);
-        return body.AddCapsule(radius, MathF.Abs(_height) * along, offset, rotation * turn, this, IsZone);
+        return body.AddCapsule(radius, MathF.Abs(_height) * along, offset, rotation * turn, this, IsZone, KeptShape);
     }
 }
 

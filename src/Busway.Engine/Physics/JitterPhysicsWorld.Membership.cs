@@ -51,6 +51,8 @@ public sealed partial class JitterPhysicsWorld
         rb.Physics = this;
         rb.WrittenPosition = t.Position;
         rb.WrittenRotation = t.Rotation;
+        // The body may be a kept one this component had before: nothing has been written from it yet.
+        rb.WrittenFrom = null;
         _rigidbodies.Add(rb);
         // Put to sleep before the next step, once its colliders have joined too.
         if (rb.StartAsleep) _asleepOnNextStep.Add(rb);
@@ -77,7 +79,7 @@ public sealed partial class JitterPhysicsWorld
         foreach (var c in colliders) Detach(c);
         rb.Colliders.Clear();
         rb.Remember(body);
-        Space.RemoveBody(body);
+        Space.Retire(body);
         rb.Body = null;
         rb.Physics = null;
         rb.Following = false;
@@ -118,6 +120,7 @@ public sealed partial class JitterPhysicsWorld
         }
         shape.Layer = c.Layer;
         c.Shape = shape;
+        c.KeptShape = null;
         scenery.Colliders.Add(c);
     }
 
@@ -180,6 +183,7 @@ public sealed partial class JitterPhysicsWorld
         if (shape is null) return;
         shape.Layer = c.Layer;
         c.Shape = shape;
+        c.KeptShape = null;
         c.AttachedRigidbody = rb;
         rb.Colliders.Add(c);
     }
@@ -187,13 +191,15 @@ public sealed partial class JitterPhysicsWorld
     private static void Detach(Collider c)
     {
         if (c.Shape is { } shape && !shape.IsRemoved) shape.Body.RemoveShape(shape);
+        // Kept for its next join: built the same, it goes back on as it is.
+        c.KeptShape = c.Shape is { IsRemoved: true, Kind: not ShapeKind.Mesh } taken ? taken : null;
         c.Shape = null;
         c.AttachedRigidbody = null;
     }
 
     private void RemoveScenery(StaticScenery scenery)
     {
-        Space.RemoveBody(scenery.Body);
+        Space.Retire(scenery.Body);
         _staticByObject.Remove(scenery.Object);
         _statics.Remove(scenery);
         scenery.Retire();
@@ -222,6 +228,7 @@ internal sealed class TransformWatch
     private Vector3[] _positions = Array.Empty<Vector3>();
     private Quaternion[] _rotations = Array.Empty<Quaternion>();
     private Vector3[] _scales = Array.Empty<Vector3>();
+    private uint[] _changes = Array.Empty<uint>();
 
     public void Capture(Transform t)
     {
@@ -234,6 +241,7 @@ internal sealed class TransformWatch
             _positions = new Vector3[depth];
             _rotations = new Quaternion[depth];
             _scales = new Vector3[depth];
+            _changes = new uint[depth];
         }
         var i = 0;
         for (var p = t; p is not null; p = p.Parent, i++)
@@ -243,7 +251,16 @@ internal sealed class TransformWatch
             _positions[i] = p.LocalPosition;
             _rotations[i] = p.LocalRotation;
             _scales[i] = p.LocalScale;
+            _changes[i] = p.Changes;
         }
+    }
+
+    /// <summary>Nothing along the chain has been set since the capture (values set again unchanged count as set).</summary>
+    private bool Untouched()
+    {
+        for (var i = 0; i < _chain.Length; i++)
+            if (_chain[i] is not { } p || p.Changes != _changes[i]) return false;
+        return true;
     }
 
     /// <summary>Lets go of the objects watched (their arrays are kept for the next capture).</summary>
@@ -256,6 +273,7 @@ internal sealed class TransformWatch
     /// <summary><see cref="Changed"/> to the bit: a zero that changed sign counts too.</summary>
     public bool ChangedAtAll()
     {
+        if (Untouched()) return false;
         for (var i = 0; i < _chain.Length; i++)
         {
             var p = _chain[i];
@@ -270,6 +288,7 @@ internal sealed class TransformWatch
 
     public bool Changed()
     {
+        if (Untouched()) return false;
         for (var i = 0; i < _chain.Length; i++)
         {
             var p = _chain[i];

@@ -45,7 +45,29 @@ public sealed class PhysicsBody
 
     public PhysicsSpace Space { get; }
     internal RigidBody Rigid { get; }
-    internal int Seq { get; }
+    internal int Seq { get; private set; }
+
+    /// <summary>
+    /// A kept body taken out again: it starts over as the constructor leaves a new one (Jitter's
+    /// body was put back to a new one's settings by the space).
+    /// </summary>
+    internal void StartOver(BodyKind kind, int seq)
+    {
+        Seq = seq;
+        Tag = null;
+        IsRemoved = false;
+        _final = default;
+        _mass = 1f;
+        _keepAwake = true;
+        ClearForces();
+        (Resting, RestSlack, RestFrom, RestEpoch, RestSlept) = (false, 0f, Vector3.Zero, -1, false);
+        (WatchedInStep, WatchedAt) = (-1, Vector3.Zero);
+        _shapeChanges++;
+        Rigid.Tag = this;
+        _kind = kind;
+        Rigid.MotionType = ToMotion(kind);
+        ApplyKeepAwake();
+    }
 
     /// <summary>Whoever this body stands for (the engine's rigid-body component, or the object of static colliders).</summary>
     public object? Tag { get; set; }
@@ -259,24 +281,40 @@ public sealed class PhysicsBody
     // ---- shapes ----
 
     /// <summary>A box of full extents <paramref name="size"/> centred at <paramref name="offset"/> from the body.</summary>
-    public PhysicsShape AddBox(Vector3 size, Vector3 offset = default, Quaternion? rotation = null, object? owner = null, bool isZone = false)
+    public PhysicsShape AddBox(Vector3 size, Vector3 offset = default, Quaternion? rotation = null, object? owner = null, bool isZone = false) =>
+        AddBox(size, offset, rotation, owner, isZone, kept: null);
+
+    /// <param name="kept">A shape taken off earlier: put back instead of a new one when it has the same measures.</param>
+    internal PhysicsShape AddBox(Vector3 size, Vector3 offset, Quaternion? rotation, object? owner, bool isZone, PhysicsShape? kept)
     {
         if (!(size.X > 0 && size.Y > 0 && size.Z > 0)) throw new ArgumentOutOfRangeException(nameof(size), size, "box sides must be positive");
-        return Add(ShapeKind.Box, Place(new BoxShape(size.ToJ()), offset, rotation), owner, isZone);
+        var geometry = new ShapeGeometry(ShapeKind.Box, size, 0f, isZone);
+        if (PlaceAgain(kept, geometry, offset, rotation) is { } back) return PutBack(back, owner);
+        return Add(geometry, Place(new BoxShape(size.ToJ()), offset, rotation), owner);
     }
 
-    public PhysicsShape AddSphere(float radius, Vector3 offset = default, object? owner = null, bool isZone = false)
+    public PhysicsShape AddSphere(float radius, Vector3 offset = default, object? owner = null, bool isZone = false) =>
+        AddSphere(radius, offset, owner, isZone, kept: null);
+
+    internal PhysicsShape AddSphere(float radius, Vector3 offset, object? owner, bool isZone, PhysicsShape? kept)
     {
         if (!(radius > 0)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be positive");
-        return Add(ShapeKind.Sphere, Place(new SphereShape(radius), offset, null), owner, isZone);
+        var geometry = new ShapeGeometry(ShapeKind.Sphere, Vector3.Zero, radius, isZone);
+        if (PlaceAgain(kept, geometry, offset, null) is { } back) return PutBack(back, owner);
+        return Add(geometry, Place(new SphereShape(radius), offset, null), owner);
     }
 
     /// <summary>A capsule along the local Y axis (turn it with <paramref name="rotation"/>); <paramref name="height"/> includes both caps.</summary>
-    public PhysicsShape AddCapsule(float radius, float height, Vector3 offset = default, Quaternion? rotation = null, object? owner = null, bool isZone = false)
+    public PhysicsShape AddCapsule(float radius, float height, Vector3 offset = default, Quaternion? rotation = null, object? owner = null, bool isZone = false) =>
+        AddCapsule(radius, height, offset, rotation, owner, isZone, kept: null);
+
+    internal PhysicsShape AddCapsule(float radius, float height, Vector3 offset, Quaternion? rotation, object? owner, bool isZone, PhysicsShape? kept)
     {
         if (!(radius > 0)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "radius must be positive");
         var length = MathF.Max(0f, height - 2f * radius);
-        return Add(ShapeKind.Capsule, Place(new CapsuleShape(radius, length), offset, rotation), owner, isZone);
+        var geometry = new ShapeGeometry(ShapeKind.Capsule, new Vector3(height, 0f, 0f), radius, isZone);
+        if (PlaceAgain(kept, geometry, offset, rotation) is { } back) return PutBack(back, owner);
+        return Add(geometry, Place(new CapsuleShape(radius, length), offset, rotation), owner);
     }
 
     /// <summary>
@@ -293,7 +331,7 @@ public sealed class PhysicsBody
         var parts = new RigidBodyShape[mesh.Indices.Length];
         for (var i = 0; i < parts.Length; i++) parts[i] = new TriangleShape(mesh, i);
         if (parts.Length == 0) throw new ArgumentException("the mesh has no usable triangle", nameof(indices));
-        return Add(ShapeKind.Mesh, parts, owner, isZone);
+        return Add(new ShapeGeometry(ShapeKind.Mesh, Vector3.Zero, 0f, isZone), parts, owner);
     }
 
     public void RemoveShape(PhysicsShape shape)
@@ -313,21 +351,50 @@ public sealed class PhysicsBody
 
     private static RigidBodyShape[] Place(RigidBodyShape shape, Vector3 offset, Quaternion? rotation)
     {
-        var turned = rotation is { } r && !r.IsIdentity;
-        if (offset == Vector3.Zero && !turned) return new[] { shape };
-        var m = turned ? JMatrix.CreateFromQuaternion(JitterMath.NormalizedOrIdentity(rotation!.Value).ToJ()) : JMatrix.Identity;
+        if (!Placed(offset, rotation, out var m)) return new[] { shape };
         return new RigidBodyShape[] { new TransformedShape(shape, offset.ToJ(), m) };
     }
 
-    private PhysicsShape Add(ShapeKind kind, RigidBodyShape[] parts, object? owner, bool isZone)
+    /// <summary>Whether a shape at this offset and turn is wrapped to be placed there, and the turn it is given.</summary>
+    private static bool Placed(Vector3 offset, Quaternion? rotation, out JMatrix m)
+    {
+        var turned = rotation is { } r && !r.IsIdentity;
+        m = turned ? JMatrix.CreateFromQuaternion(JitterMath.NormalizedOrIdentity(rotation!.Value).ToJ()) : JMatrix.Identity;
+        return offset != Vector3.Zero || turned;
+    }
+
+    /// <summary>The kept shape, moved to the new offset and turn, when it has the measures asked for; none otherwise.</summary>
+    private PhysicsShape? PlaceAgain(PhysicsShape? kept, in ShapeGeometry geometry, Vector3 offset, Quaternion? rotation)
+    {
+        if (kept is null || !Space.KeepsBodies || !kept.CanReturnAs(geometry)) return null;
+        kept.PlaceAt(Placed(offset, rotation, out var m), offset.ToJ(), m);
+        return kept;
+    }
+
+    private PhysicsShape Add(in ShapeGeometry geometry, RigidBodyShape[] parts, object? owner)
     {
         ThrowIfRemoved();
-        var shape = Space.RegisterShape(this, kind, parts, owner, isZone);
+        var shape = Space.RegisterShape(this, geometry, parts, owner);
+        // A moving body's shape may come back placed otherwise (see PhysicsShape.PlaceAt).
+        if (Space.KeepsBodies && _kind != BodyKind.Static && geometry.Kind != ShapeKind.Mesh) shape.PrepareWrapper();
         _shapes.Add(shape);
         _shapeChanges++;
         Rigid.AddShapes(parts, MassInertiaUpdateMode.Preserve);
         UpdateMass();
         return shape;
+    }
+
+    /// <summary>A kept shape back on this body, numbered as a new one would be.</summary>
+    private PhysicsShape PutBack(PhysicsShape kept, object? owner)
+    {
+        ThrowIfRemoved();
+        Space.RegisterAgain(kept, this, owner);
+        _shapes.Add(kept);
+        _shapeChanges++;
+        // One by one: handing Jitter the array as a sequence would allocate its enumerator.
+        foreach (var part in kept.Parts) Rigid.AddShape(part, MassInertiaUpdateMode.Preserve);
+        UpdateMass();
+        return kept;
     }
 
     /// <summary>Inertia from the solid shapes only (zones weigh nothing), scaled so the total is <see cref="Mass"/>.</summary>

@@ -10,7 +10,7 @@ public sealed partial class PhysicsSpace
     private PhysicsBody? _rayIgnore;
     private bool _rayZones;
     private uint _rayMask;
-    private DynamicTree.RayCastFilterPre? _rayFilter;
+    private readonly DynamicTree.RayCastFilterPre _rayFilter;
 
     /// <summary>
     /// The nearest shape along the ray within <paramref name="maxDistance"/>. Skips the shapes of
@@ -28,7 +28,6 @@ public sealed partial class PhysicsSpace
         _rayIgnore = ignore;
         _rayZones = includeZones;
         _rayMask = layerMask;
-        _rayFilter ??= RayAccepts;
         if (_resting.Count > 0) WakeNearRay(origin, dir, maxDistance, ignore);
         var found = _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayFilter, null,
             out var proxy, out var normal, out var lambda);

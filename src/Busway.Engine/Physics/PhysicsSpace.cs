@@ -50,6 +50,34 @@ public sealed partial class PhysicsSpace : IDisposable
         if (smallPairTable) PairTable.StartSmall(_world.DynamicTree);
         Array.Fill(_layerMasks, AllLayers);
         _onBeginCollide = OnBeginCollide;
+        // Made here, not at the first ray (the bus's first wheel cast).
+        _rayFilter = RayAccepts;
+    }
+
+    [ThreadStatic] private static bool t_raysWarmed;
+
+    /// <summary>
+    /// The physics library's first ray through a tree on a thread makes that thread's search stack
+    /// (about 1 KB): a tiny ray at the first step with something in the tree does it, instead of the
+    /// bus's first wheel cast. Reading the tree only, it changes nothing.
+    /// </summary>
+    private void WarmRays()
+    {
+        if (_world.DynamicTree.Proxies.Count == 0) return;
+        t_raysWarmed = true;
+        _world.DynamicTree.RayCast(JVector.Zero, JVector.UnitY, 1e-3f, null, null, out _, out _, out _);
+    }
+
+    static PhysicsSpace()
+    {
+        // The first removal from a list of each of these (a run's first traffic car leaving the
+        // road, here and inside the physics library) makes the list type's equality comparer; made
+        // once here, a drive's frames make none.
+        _ = EqualityComparer<PhysicsBody>.Default;
+        _ = EqualityComparer<PhysicsShape>.Default;
+        _ = EqualityComparer<Collider>.Default;
+        _ = EqualityComparer<Rigidbody>.Default;
+        _ = EqualityComparer<RigidBodyShape>.Default;
     }
 
     /// <summary>
@@ -97,11 +125,24 @@ public sealed partial class PhysicsSpace : IDisposable
     public PhysicsBody CreateBody(BodyKind kind, Vector3 position = default, Quaternion? rotation = null)
     {
         ThrowIfUnusable();
-        var rigid = _world.CreateRigidBody();
-        var body = new PhysicsBody(this, rigid, kind, _nextBodySeq++);
+        PhysicsBody body;
+        RigidBody rigid;
+        if (_keptBodies.TryPop(out var kept))
+        {
+            body = kept;
+            rigid = body.Rigid;
+            StartOver(rigid);
+            body.StartOver(kind, _nextBodySeq++);
+        }
+        else
+        {
+            rigid = _world.CreateRigidBody();
+            NoteNewBodySettings(rigid);
+            body = new PhysicsBody(this, rigid, kind, _nextBodySeq++);
+            rigid.BeginCollide += _onBeginCollide;
+        }
         rigid.Position = position.ToJ();
         rigid.Orientation = JitterMath.NormalizedOrIdentity(rotation ?? Quaternion.Identity).ToJ();
-        rigid.BeginCollide += _onBeginCollide;
         // Still scenery sleeps from the start: awake, Jitter would refit the boxes of all its
         // shapes (a level's road is 25,000 triangles) every step until it nodded off by itself.
         if (kind == BodyKind.Static) rigid.SetActivationState(false);
@@ -125,6 +166,27 @@ public sealed partial class PhysicsSpace : IDisposable
         ForgetResting(body);
         _world.Remove(body.Rigid);
         _bodies.Remove(body);
+    }
+
+    /// <summary>
+    /// Takes the body out of the simulation like <see cref="RemoveBody"/>, but keeps Jitter's body
+    /// for the next <see cref="CreateBody"/> when it holds no shape and touches nothing: a traffic
+    /// car leaving the road and coming back, a zone switched off and on, then cost nothing.
+    /// </summary>
+    internal void Retire(PhysicsBody body)
+    {
+        if (body.Space != this) throw new ArgumentException("the body belongs to another space", nameof(body));
+        if (body.IsRemoved) return;
+        ThrowIfUnusable();
+        if (!CanKeep(body))
+        {
+            RemoveBody(body);
+            return;
+        }
+        body.MarkRemoved();
+        ForgetResting(body);
+        _bodies.Remove(body);
+        Keep(body);
     }
 
     /// <summary>Which layers meet (contacts, zones and ray masks all follow this); every pair meets by default.</summary>
@@ -163,6 +225,7 @@ public sealed partial class PhysicsSpace : IDisposable
             for (var i = 0; i < _bodies.Count; i++) _bodies[i].ApplyForces(deltaTime);
             RestFarBodies(deltaTime);
             _world.Step(deltaTime, multiThread: false);
+            if (!t_raysWarmed) WarmRays();
             StepCount++;
             FinishContacts();
             UpdateZones();
@@ -213,17 +276,30 @@ public sealed partial class PhysicsSpace : IDisposable
         if (_world.IsDisposed) return;
         foreach (var b in _bodies) b.MarkRemoved();
         _bodies.Clear();
+        _keptBodies.Clear();
         _resting.Clear();
         _world.Dispose();
         GC.SuppressFinalize(this);
     }
 
-    internal PhysicsShape RegisterShape(PhysicsBody body, ShapeKind kind, RigidBodyShape[] parts, object? owner, bool isZone)
+    internal PhysicsShape RegisterShape(PhysicsBody body, in ShapeGeometry geometry, RigidBodyShape[] parts, object? owner)
     {
-        var shape = new PhysicsShape(body, kind, parts, owner, isZone, _nextShapeSeq++);
+        var shape = new PhysicsShape(body, geometry, parts, owner, _nextShapeSeq++);
         foreach (var p in parts) _shapeById[p.ShapeId] = shape;
-        if (isZone) _zones.Add(shape);
+        if (shape.IsZone) _zones.Add(shape);
         return shape;
+    }
+
+    /// <summary>A kept shape going back on a body: it takes the numbers a new one would have taken.</summary>
+    internal void RegisterAgain(PhysicsShape shape, PhysicsBody body, object? owner)
+    {
+        shape.Return(body, owner, _nextShapeSeq++);
+        foreach (var p in shape.Parts)
+        {
+            Renumber(p);
+            _shapeById[p.ShapeId] = shape;
+        }
+        if (shape.IsZone) _zones.Add(shape);
     }
 
     internal void OnShapeRemoved(PhysicsShape shape)

@@ -15,6 +15,9 @@ public sealed class SequenceScheduler
     {
         _clock = clock;
         _log = log;
+        // Two ready, so the first ones run (a practice step's hint) make nothing either.
+        _spare.Push(TimedSequence.Spare());
+        _spare.Push(TimedSequence.Spare());
     }
 
     public int Count => _running.Count;
@@ -32,6 +35,23 @@ public sealed class SequenceScheduler
         _running.Add(seq);
         seq.Step(_clock);
         return seq;
+    }
+
+    /// <summary>Ended records of sequences nobody holds, for the next one run that way.</summary>
+    private readonly Stack<TimedSequence> _spare = new(8);
+
+    /// <summary>Like <see cref="Start"/>, but no handle is given out, so the record is reused once the sequence ends.</summary>
+    internal void Run(Behaviour owner, IEnumerator<Wait> routine, string name)
+    {
+        if (!owner.IsActiveAndEnabled)
+        {
+            _log.Write($"Sequence {name} not started: '{owner.GameObject.Name}' is inactive");
+            routine.Dispose();
+            return;
+        }
+        var seq = _spare.TryPop(out var spare) ? spare.Reuse(owner, routine, name) : TimedSequence.NewUnheld(owner, routine, name);
+        _running.Add(seq);
+        seq.Step(_clock);
     }
 
     internal void StopAll(Behaviour owner)
@@ -72,6 +92,14 @@ public sealed class SequenceScheduler
                 }
             }
         }
-        _running.RemoveAll(static s => !s.IsRunning);
+        // The ended ones leave, the others keep their order; an unheld record waits for reuse.
+        var kept = 0;
+        for (var i = 0; i < _running.Count; i++)
+        {
+            var s = _running[i];
+            if (s.IsRunning) _running[kept++] = s;
+            else if (s.Unheld) _spare.Push(s);
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 }

@@ -21,8 +21,24 @@ public sealed class TimedSequence
         Name = name;
     }
 
-    public Behaviour? Owner { get; }
-    public string Name { get; }
+    public Behaviour? Owner { get; private set; }
+    public string Name { get; private set; }
+
+    /// <summary>Started without a handle given out (<see cref="Behaviour.RunSequence"/>): once ended, its record is reused.</summary>
+    internal bool Unheld { get; private init; }
+
+    internal static TimedSequence NewUnheld(Behaviour owner, IEnumerator<Wait> routine, string name) => new(owner, routine, name) { Unheld = true };
+
+    /// <summary>An ended unheld record made ahead, for <see cref="Reuse"/>.</summary>
+    internal static TimedSequence Spare() => new(null, null, "") { Unheld = true };
+
+    /// <summary>An ended unheld record taken up for a new routine, as a new one would start.</summary>
+    internal TimedSequence Reuse(Behaviour owner, IEnumerator<Wait> routine, string name)
+    {
+        (Owner, _routine, Name) = (owner, routine, name);
+        (_wait, _resumeAt, LastStepFrame) = (default, 0, 0);
+        return this;
+    }
     public bool IsRunning => _routine is not null;
     public bool HasEnded => _routine is null;
 

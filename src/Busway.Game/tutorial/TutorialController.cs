@@ -46,6 +46,10 @@ public sealed class TutorialController : Behaviour
     private Rigidbody? _body;
     private bool _finished;
 
+    // The steps' hint sequences, made as the drive starts so that entering a step's zone makes
+    // nothing (each zone is used up on entry, so each is run once).
+    private readonly IEnumerator<Wait>?[] _steps = new IEnumerator<Wait>?[StepZones.Length];
+
     /// <summary>True once the bus has reached the finish.</summary>
     public bool Finished => _finished;
 
@@ -53,6 +57,8 @@ public sealed class TutorialController : Behaviour
     {
         player = GameObject.GetBehaviour<VehicleController>();
         _body = player?.GameObject.GetBehaviour<Rigidbody>();
+        if (tm is not null)
+            for (var k = 0; k < _steps.Length; k++) _steps[k] = Step(k + 2);
         HoldWhileControlsHidden();
     }
 
@@ -73,7 +79,8 @@ public sealed class TutorialController : Behaviour
         for (var k = 0; k < StepZones.Length; k++)
         {
             if (other.Name != StepZones[k]) continue;
-            StartSequence(Step(k + 2), StepZones[k]);
+            RunSequence(_steps[k] ?? Step(k + 2), StepZones[k]);
+            _steps[k] = null;
             Destroy(other);
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Busway.Vehicle.Traffic;
 
@@ -32,13 +33,18 @@ public sealed class Route
             if (d < 1e-4f) throw new ArgumentException($"route points {i - 1} and {i} coincide", nameof(points));
             _at[i] = _at[i - 1] + d;
         }
-        Lanes = lanes.ToArray();
+        _lanes = lanes.ToArray();
         Closed = closed;
         LaneWidth = laneWidth;
     }
 
     public IReadOnlyList<Vector3> Points => _points;
-    public IReadOnlyList<Lane> Lanes { get; }
+    public IReadOnlyList<Lane> Lanes => _lanes;
+
+    /// <summary>Lane <paramref name="index"/> without going through the list's interface: every car asks for its own several times a step.</summary>
+    internal Lane LaneAt(int index) => _lanes[index];
+
+    private readonly Lane[] _lanes;
 
     /// <summary>The index of the lane whose centre is nearest to that sideways offset.</summary>
     public int NearestLane(float offset)
@@ -53,6 +59,7 @@ public sealed class Route
     public float Length => _at[^1];
 
     /// <summary>Distance wrapped onto a closed route, clamped onto an open one.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Normalize(float distance)
     {
         if (!Closed) return Math.Clamp(distance, 0f, Length);
@@ -158,6 +165,7 @@ public sealed class Route
     /// <see cref="SegmentAt"/> walking from <paramref name="hint"/> (the answer for a distance
     /// near this one; -1 for none): the sharpest-bend search samples its way along the road.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private int SegmentNear(float distance, ref int hint)
     {
         if (hint < 0) return hint = SegmentAt(distance);
@@ -169,6 +177,7 @@ public sealed class Route
     }
 
     /// <summary><see cref="Direction"/> over its default 4 m, finding its segments from <paramref name="hint"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 DirectionNear(float distance, ref int hint)
     {
         const float window = 4f;
@@ -178,6 +187,7 @@ public sealed class Route
         return d.LengthSquared() < 1e-6f ? Direction(distance, window) : Vector3.Normalize(d);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 PointNear(float distance, ref int hint)
     {
         distance = Normalize(distance);
@@ -356,6 +366,15 @@ public sealed class Route
         return MathF.Acos(cos) / window;
     }
 
+    /// <summary><see cref="Curvature"/> with a 4 m direction window, finding its segments from <paramref name="hint"/>: a driver samples the bends ahead one after another.</summary>
+    internal float CurvatureNear(float distance, float window, ref int hint)
+    {
+        var a = DirectionNear(distance - window * 0.5f, ref hint);
+        var b = DirectionNear(distance + window * 0.5f, ref hint);
+        var cos = Math.Clamp(Vector3.Dot(a, b), -1f, 1f);
+        return MathF.Acos(cos) / window;
+    }
+
     /// <summary>
     /// What rounding can add to <see cref="Curvature"/>: points far from the origin are rounded
     /// coarser, and the angle between two nearly equal directions is sensitive to it. The shipped
@@ -387,6 +406,7 @@ public sealed class Route
         return CurvatureBound(from, to, ref behind, ref ahead);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private float CurvatureBound(float from, float to, ref int behindHint, ref int aheadHint)
     {
         if (Closed) return float.PositiveInfinity;
@@ -424,7 +444,13 @@ public sealed class Route
     /// sample exactly when that is above the floor, otherwise some curvature no more than the
     /// floor. Samples that <see cref="CurvatureBound"/> shows can change neither are skipped.
     /// </summary>
-    public float MaxCurvature(float from, float to, float step, float floor)
+    public float MaxCurvature(float from, float to, float step, float floor) => MaxCurvature(from, to, step, floor, hint: -1);
+
+    /// <summary>
+    /// <see cref="MaxCurvature(float, float, float, float)"/> finding its segments from
+    /// <paramref name="hint"/>: a car asks about the road just ahead of the segment it stands on.
+    /// </summary>
+    internal float MaxCurvature(float from, float to, float step, float floor, int hint)
     {
         const float window = 10f;
         var max = 0f;
@@ -435,10 +461,35 @@ public sealed class Route
         float aheadArg1 = float.NaN, aheadArg2 = float.NaN;
         Vector3 ahead1 = default, ahead2 = default;
         // The samples go along the road: each search for a segment starts from the last one's.
-        int boundBehind = -1, boundAhead = -1, behindHint = -1, aheadHint = -1;
+        int boundBehind = hint, boundAhead = hint, behindHint = hint, aheadHint = hint;
+        // A sample's bound is CurvatureBound(s, s): the corners from its first to its last segment.
+        // Samples a few metres apart mostly share both, and so the bound. The corners from a
+        // sample's first segment to the last one of the whole stretch bound every sample still to
+        // come (their corners are among those, and the sums only grow with the corners taken):
+        // once that is no more than what counts, none of them can count either.
+        double[] turning = skipping ? _turning ??= Turnings(_points) : [];
+        var rounding = skipping ? CurvatureRounding : 0f;
+        var endHint = hint;
+        var end = skipping ? SegmentNear(to + 8f, ref endHint) : 0;
+        int boundFirst = -1, boundLast = -1;
+        var bound = 0f;
         for (var s = from; s <= to; s += step)
         {
-            if (skipping && CurvatureBound(s, s, ref boundBehind, ref boundAhead) <= MathF.Max(max, floor)) continue;
+            if (skipping)
+            {
+                var first = SegmentNear(s - 8f, ref boundBehind) + 1;
+                var last = SegmentNear(s + 8f, ref boundAhead);
+                var counts = MathF.Max(max, floor);
+                var rest = end >= first ? turning[end] - turning[first - 1] : 0.0;
+                if ((float)(rest * (1.0 + 1e-6) / 10.0) + rounding <= counts) break;
+                if (first != boundFirst || last != boundLast)
+                {
+                    var turned = last >= first ? turning[last] - turning[first - 1] : 0.0;
+                    bound = (float)(turned * (1.0 + 1e-6) / 10.0) + rounding;
+                    (boundFirst, boundLast) = (first, last);
+                }
+                if (bound <= counts) continue;
+            }
             var behindAt = s - window * 0.5f;
             var aheadAt = s + window * 0.5f;
             var behind = behindAt == aheadArg2 ? ahead2 : behindAt == aheadArg1 ? ahead1 : DirectionNear(behindAt, ref behindHint);

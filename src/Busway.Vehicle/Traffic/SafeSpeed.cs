@@ -15,9 +15,10 @@ public static class SafeSpeed
     public static float ForBends(Route route, float distance, float reach, float curveAcceleration, float braking)
     {
         var limit = float.PositiveInfinity;
+        var hint = -1;
         for (var d = 0f; d <= reach; d += 5f)
         {
-            var k = route.Curvature(distance + d + 4f, 12f);
+            var k = route.CurvatureNear(distance + d + 4f, 12f, ref hint);
             if (k < 1e-4f) continue;
             var vCurve = MathF.Sqrt(curveAcceleration / k);
             limit = MathF.Min(limit, MathF.Sqrt(vCurve * vCurve + 2f * braking * d));

@@ -29,7 +29,7 @@ public sealed class TrafficCar : Behaviour
 
     /// <summary>The lane it drives in; during a lane change, the lane it is leaving until it is across.</summary>
     public int LaneIndex { get; internal set; }
-    public Lane Lane => Route.Lanes[LaneIndex];
+    public Lane Lane => Route.LaneAt(LaneIndex);
 
     /// <summary>The lane it was dealt into, and goes back to after passing.</summary>
     public int HomeLane { get; internal set; }
@@ -114,6 +114,12 @@ public sealed class TrafficCar : Behaviour
 
     // The route segment it stood on when last placed, where the next search starts.
     private int _segment = -1;
+
+    /// <summary>The route segment it stood on when last placed (-1 before that): where searches of the road around it start.</summary>
+    internal int Segment => _segment;
+
+    /// <summary>The heading whose front-first order of the traffic holds it (0 for none).</summary>
+    internal int OrderedIn { get; set; }
 
     /// <summary>Puts the car where its distance and lane say, facing along its lane.</summary>
     internal void Place(float dt)

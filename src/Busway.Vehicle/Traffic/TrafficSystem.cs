@@ -71,7 +71,11 @@ public sealed class TrafficSystem : Behaviour
     // stretch it can see instead of every obstacle on the route.
     private readonly List<int> _blockersAlong = new(16);
     private float _longestBlocker;
-    private readonly List<TrafficCar> _order = new();
+    // The cars of the heading being stepped, front first: one list per heading, kept from step to
+    // step so that sorting it again is one pass.
+    private readonly List<TrafficCar> _forwardOrder = new();
+    private readonly List<TrafficCar> _againstOrder = new();
+    private List<TrafficCar> _order;
 
     // Where each car of _order stood when the order was sorted, the index of the car being
     // stepped (-1 between steps) and the longest car: what lets AheadOf stop early.
@@ -83,6 +87,8 @@ public sealed class TrafficSystem : Behaviour
     private TrafficCar? _lookedAhead;
     private Ahead _aheadHere;
     private Random _plans = new(1);
+
+    public TrafficSystem() => _order = _forwardOrder;
 
     public Route Route { get; set; } = null!;
 
@@ -241,11 +247,8 @@ public sealed class TrafficSystem : Behaviour
 
     private void StepHeading(int heading, float dt)
     {
-        _order.Clear();
-        foreach (var c in _cars)
-            if (!c.Parked && c.Heading == heading) _order.Add(c);
         // Front car first: each car sees the one before it already moved this step, as drivers react to what they see.
-        _order.Sort(heading > 0 ? FrontFirst : FrontFirstAgainst);
+        OrderFrontFirst(heading);
         _orderedAt.Clear();
         _longest = 0f;
         foreach (var c in _order)
@@ -291,6 +294,64 @@ public sealed class TrafficSystem : Behaviour
             car.Place(dt);
         }
         _current = -1;
+    }
+
+    /// <summary>
+    /// The cars of one heading into <see cref="_order"/>, the front one first, as sorting them
+    /// all with <see cref="FrontFirst"/> gives. The list is last step's order less the cars gone
+    /// and plus the ones come back: nearly in order, so an insertion sort does it in one pass.
+    /// The library's sort, which is not stable, orders cars at exactly the same distance its own
+    /// way, so when two are level (or the list does not hold exactly the cars it should) the cars
+    /// are collected and sorted afresh.
+    /// </summary>
+    private void OrderFrontFirst(int heading)
+    {
+        var list = heading > 0 ? _forwardOrder : _againstOrder;
+        _order = list;
+        var kept = 0;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.IsAlive() && !c.Parked && c.Heading == heading) list[kept++] = c;
+            else if (c.OrderedIn == heading) c.OrderedIn = 0;
+        }
+        list.RemoveRange(kept, list.Count - kept);
+        var driving = 0;
+        foreach (var c in _cars)
+        {
+            if (c.Parked || c.Heading != heading) continue;
+            driving++;
+            if (c.OrderedIn == heading) continue;
+            c.OrderedIn = heading;
+            list.Add(c);
+        }
+        for (var i = 1; i < list.Count; i++)
+        {
+            var car = list[i];
+            var at = car.Distance;
+            var j = i - 1;
+            while (j >= 0 && (heading > 0 ? list[j].Distance < at : list[j].Distance > at))
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = car;
+        }
+        var afresh = list.Count != driving;
+        for (var i = 1; i < list.Count && !afresh; i++)
+        {
+            var ahead = list[i - 1].Distance;
+            var behind = list[i].Distance;
+            afresh = !(heading > 0 ? ahead > behind : ahead < behind);
+        }
+        if (!afresh) return;
+        foreach (var c in list)
+            if (c.OrderedIn == heading) c.OrderedIn = 0;
+        list.Clear();
+        foreach (var c in _cars)
+            if (!c.Parked && c.Heading == heading) list.Add(c);
+        list.Sort(heading > 0 ? FrontFirst : FrontFirstAgainst);
+        foreach (var c in list) c.OrderedIn = heading;
     }
 
     /// <summary>The nearest car or blocker ahead that reaches into the band a car of this width takes at <paramref name="offset"/>.</summary>
@@ -663,10 +724,10 @@ public sealed class TrafficSystem : Behaviour
         var to = heading > 0 ? car.Distance + reach : car.Distance;
         // A bend no sharper than this cannot hold the car below its cruising speed: its speed
         // limit comes out 1 % above cruise, far more than rounding can take off. Bends up to it
-        // need not be sampled, the answer is the same.
+        // need not be sampled, the answer is the same; on a stretch whose corners add up to no
+        // more, the search stops before its first sample.
         var noMatter = 0.98f * CurveAcceleration / (v * v);
-        if (Route.CurvatureBound(from, to) <= noMatter) return MathF.Max(v, 2f);
-        var k = Route.MaxCurvature(from, to, 5f, floor: noMatter);
+        var k = Route.MaxCurvature(from, to, 5f, noMatter, car.Segment);
         if (k > 1e-4f) v = MathF.Min(v, MathF.Sqrt(CurveAcceleration / k));
         return MathF.Max(v, 2f);
     }

@@ -104,6 +104,31 @@ public class RouteProjectionTests
 
 
     /// <summary>
+    /// The drivers' bend speed samples the road one point after another and finds each point's
+    /// segments from the last one's: it must give, to the bit, what measuring each bend on its
+    /// own gives, on every level's road and across its ends.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void BendSpeed_IsWhatEachBendOnItsOwnAllows(int level)
+    {
+        var route = new Busway.Content.Levels.LevelLayout(Busway.Content.Levels.LevelFile.Get(level)).Route;
+        for (var at = -30f; at < route.Length + 30f; at += 3.7f)
+        {
+            const float reach = 60f, sideways = 2.5f, braking = 3f;
+            var expected = float.PositiveInfinity;
+            for (var d = 0f; d <= reach; d += 5f)
+            {
+                var k = route.Curvature(at + d + 4f, 12f);
+                if (k < 1e-4f) continue;
+                var vCurve = MathF.Sqrt(sideways / k);
+                expected = MathF.Min(expected, MathF.Sqrt(vCurve * vCurve + 2f * braking * d));
+            }
+            Assert.Equal(expected, Busway.Vehicle.Traffic.SafeSpeed.ForBends(route, at, reach, sideways, braking));
+        }
+    }
+
+    /// <summary>
     /// Traffic skips sampling the bends of a stretch whose bound says it is straight; if the bound
     /// were ever below what sampling gives, a car would drive into a bend too fast and the levels
     /// would play differently. Every level's road, every window traffic looks along.

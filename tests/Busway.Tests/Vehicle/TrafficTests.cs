@@ -117,6 +117,42 @@ public class TrafficTests
         Assert.True(car.Speed > 3f, $"the car still stands ({car.Speed:F1} m/s) with the van gone");
     }
 
+    /// <summary>
+    /// Each step a car follows the cars on the road then: the order of the traffic is carried
+    /// from step to step, so a car taken away must leave it and one put on the road mid-run join it.
+    /// </summary>
+    [Fact]
+    public void Cars_FollowWhatIsOnTheRoadNow_ACarTakenAwayOrPutDownMidRunIncluded()
+    {
+        TrafficSystem traffic = null!;
+        TrafficCar follower = null!, slow = null!;
+        var def = new SceneDefinition("Road", (_, scene) =>
+        {
+            traffic = scene.Create("Traffic").AddBehaviour<TrafficSystem>();
+            traffic.Route = Straight;
+            traffic.LaneChanges = false;
+            follower = scene.Create("Follower").AddBehaviour<TrafficCar>();
+            traffic.Add(follower, lane: 0, distance: 10f, cruiseSpeed: 12f, speed: 12f);
+            slow = scene.Create("Slow").AddBehaviour<TrafficCar>();
+            traffic.Add(slow, lane: 0, distance: 120f, cruiseSpeed: 2f, speed: 2f);
+            traffic.Add(scene.Create("Oncoming").AddBehaviour<TrafficCar>(), lane: 1, distance: 500f, cruiseSpeed: 10f, speed: 10f);
+        });
+        using var host = new GameHost(new BuildList(new[] { def }), frameDelta: 0.02f).Boot();
+        host.RunSeconds(30f);
+        Assert.True(follower.Speed < 3f && follower.Gap < 15f, $"the follower does {follower.Speed:F1} m/s {follower.Gap:F1} m behind the slow car");
+
+        host.World.Destroy(slow.GameObject);
+        host.RunSeconds(6f);
+        Assert.True(follower.Speed > 6f && float.IsPositiveInfinity(follower.Gap), $"with the slow car gone the follower does {follower.Speed:F1} m/s, gap {follower.Gap:F1} m");
+
+        var late = host.World.CreateObject("Late").AddBehaviour<TrafficCar>();
+        traffic.Add(late, lane: 0, distance: follower.Distance + 40f, cruiseSpeed: 2f, speed: 2f);
+        host.Frame();
+        Assert.InRange(follower.Gap, 30f, 40f);
+        host.RunSeconds(20f);
+        Assert.True(follower.Speed < 3f && follower.Distance < late.Distance, $"the follower does {follower.Speed:F1} m/s at {follower.Distance:F1} m, the late car is at {late.Distance:F1} m");
+    }
+
     [Theory]
     [InlineData(0, 40f, 150f, 400f, 10f)]
     [InlineData(1, 560f, 450f, 200f, 590f)]

@@ -1,21 +1,22 @@
 using Busway.Content;
 using Busway.Content.Autoplay;
 using Busway.Content.Tutorial;
+using System.Numerics;
 using Busway.Engine.Hosting;
+using Busway.Engine.Physics;
+using Busway.Tests.Support;
 using Busway.Game.Hud;
 using Busway.Game.Level;
 using Busway.Game.Tutorial;
 using Busway.Vehicle;
-using Busway.Vehicle.Traffic;
 
 namespace Busway.Tests.Content.Gameplay;
 
 /// <summary>
 /// A level under way makes no garbage a frame: the HUD's texts, the autopilot, the physics'
 /// touch and zone bookkeeping and the traffic all run on what they already hold, and a traffic
-/// car leaving the road takes its body out of the physics world without any. The frames where a
-/// car comes back are left out: it gets a new physics body (the physics library cannot put the
-/// old one back), which still allocates; so does a tutorial step arming its next zone.
+/// car leaving the road and coming back takes a kept physics body and shape out again, the first
+/// to leave included.
 /// </summary>
 public sealed class SteadyFrameGarbageTests
 {
@@ -33,12 +34,9 @@ public sealed class SteadyFrameGarbageTests
         var found = 0;
         var measured = 0;
         var last = 0L;
-        var lastTraffic = (Respawns: -1, Parked: 0);
-        var parkedBefore = false;
         var settleUntil = -1L;
         GameplaySystem? run = null;
         GuidanceArrow? arrow = null;
-        TrafficSystem? traffic = null;
 
         var report = LevelAutoplay.Run(host, level, eachFrame: _ =>
         {
@@ -48,18 +46,9 @@ public sealed class SteadyFrameGarbageTests
             run ??= world.FindBehaviour<GameplaySystem>();
             if (run is not { raceStarted: true } || run.levelComplete || run.levelFailed) return;
             arrow ??= world.FindBehaviour<GuidanceArrow>();
-            traffic ??= world.FindBehaviour<TrafficSystem>();
             // A few frames after the start, and none near the finish (the results come up there).
             if (settleUntil < 0) settleUntil = world.Time.FrameCount + 30;
             if (world.Time.FrameCount < settleUntil || arrow is null || !(arrow.DistanceToFinish > 40f)) return;
-            // A car that leaves the road makes nothing (but the first time, when the physics' own
-            // lists first shrink); one that comes back still gets a new body.
-            var state = TrafficState(traffic);
-            var firstPark = state.Parked > lastTraffic.Parked && !parkedBefore;
-            parkedBefore |= state.Parked > lastTraffic.Parked;
-            var cameBack = state.Respawns != lastTraffic.Respawns;
-            lastTraffic = state;
-            if (cameBack || firstPark) return;
             measured++;
             if (spent == 0 || found == frames.Length) return;
             frames[found] = world.Time.FrameCount;
@@ -73,10 +62,13 @@ public sealed class SteadyFrameGarbageTests
     }
 
     /// <summary>
-    /// The practice drive between its steps: the guide, the zones' order, the pilot's course and
-    /// the traffic make nothing a frame. The frames where a step is taken (its hint starts and
-    /// the next zone joins the physics) or a car comes back are left out. Measured from a while
-    /// after the bus is let go to the finish (the celebration and the menu's load come after).
+    /// The practice drive: the guide, the zones' order, the pilot's course and the traffic make
+    /// nothing a frame, cars coming back included. The frames where a step is taken are left out:
+    /// inside its own step the physics library allocates once at the third (80 B). What a step does
+    /// of ours is shown garbage-free apart: its next zone joining the physics
+    /// (<see cref="ArmingAStepZoneMakesNothing"/>) and its hint sequence starting (the sequence
+    /// tests' records nobody holds). Measured from a while after the bus is let go to the finish
+    /// (the celebration and the menu's load come after).
     /// </summary>
     [Fact]
     public void ThePracticeDriveAllocatesNothingAFrameBetweenItsSteps()
@@ -91,8 +83,6 @@ public sealed class SteadyFrameGarbageTests
         var last = 0L;
         var settleUntil = -1L;
         var steps = 0;
-        var lastTraffic = (Respawns: 0, Parked: 0);
-        var parkedBefore = false;
         TutorialController? controller = null;
         StepZoneOrder? order = null;
         TutorialDrive? drive = null;
@@ -117,12 +107,9 @@ public sealed class SteadyFrameGarbageTests
             spent -= pilot!.Bytes;
             pilot.Bytes = 0;
             if (world.Time.FrameCount < settleUntil) return;
-            var state = TrafficState(drive.Traffic);
-            var firstPark = state.Parked > lastTraffic.Parked && !parkedBefore;
-            parkedBefore |= state.Parked > lastTraffic.Parked;
-            var changed = order.Taken != steps || state.Respawns != lastTraffic.Respawns || firstPark;
-            (steps, lastTraffic) = (order.Taken, state);
-            if (changed) return;
+            var stepTaken = order.Taken != steps;
+            steps = order.Taken;
+            if (stepTaken) return;
             measured++;
             if (spent == 0 || found == frames.Length) return;
             (frames[found], bytes[found], atStep[found]) = (world.Time.FrameCount, spent, order.Taken);
@@ -136,14 +123,44 @@ public sealed class SteadyFrameGarbageTests
         Assert.True(found == 0, $"{found} of {measured} frames allocated ({offending})");
     }
 
-    /// <summary>How many times the cars have come back, and how many are off the road now.</summary>
-    private static (int Respawns, int Parked) TrafficState(TrafficSystem? traffic)
+    /// <summary>
+    /// Step zones switched on and off in turn, as the guide's zone order arms each, one with the
+    /// bus standing in it: after the first round (the physics' first use of its lists) no switch
+    /// and no frame makes a byte.
+    /// </summary>
+    [Fact]
+    public void ArmingAStepZoneMakesNothing()
     {
-        if (traffic is null) return (0, 0);
-        var (respawns, parked) = (0, 0);
-        var cars = traffic.Cars;
-        for (var i = 0; i < cars.Count; i++) (respawns, parked) = (respawns + cars[i].Respawns, parked + (cars[i].Parked ? 1 : 0));
-        return (respawns, parked);
+        var zones = new BoxCollider[4];
+        using var host = TestScenes.Boot(TestScenes.Scene("steps", (_, s) =>
+        {
+            var floor = s.Create("Floor");
+            floor.Transform.LocalPosition = new Vector3(0, -0.5f, 0);
+            floor.AddBehaviour(new BoxCollider { Size = new Vector3(100, 1, 100) });
+            var bus = s.Create("Bus");
+            bus.Transform.LocalPosition = new Vector3(0, 1, 0);
+            bus.AddBehaviour<Rigidbody>().Mass = 9000f;
+            bus.AddBehaviour(new BoxCollider { Size = new Vector3(2.5f, 2, 10) });
+            for (var i = 0; i < zones.Length; i++)
+            {
+                var zone = s.Create($"Sequence{i + 2}");
+                zone.Transform.LocalPosition = new Vector3(0, 1, 20 * i);
+                zones[i] = zone.AddBehaviour(new BoxCollider { Size = new Vector3(8, 4, 4), IsZone = true });
+            }
+        }));
+        host.RunFrames(30);
+        long spent = 0;
+        for (var round = 0; round < 3; round++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            foreach (var armed in zones)
+            {
+                foreach (var zone in zones) zone.Enabled = zone == armed;
+                host.RunFrames(2);
+            }
+            if (round > 0) spent += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, spent);
     }
 
     /// <summary>Keeps the test's own driver (the autopilot) out of the game's count.</summary>

@@ -12,6 +12,24 @@ public class SequenceTests
 
         public TimedSequence Run(IEnumerable<Wait> waits, string name = "s") => StartSequence(Steps0(waits, name));
 
+        /// <summary>Runs a sequence nobody holds, of the routine given.</summary>
+        public void RunUnheld(IEnumerator<Wait> routine, string name) => RunSequence(routine, name);
+
+        public IEnumerator<Wait> Routine(IEnumerable<Wait> waits, string name) => Steps0(waits, name);
+
+        public int Counted;
+
+        /// <summary>A routine that makes nothing as it steps, for counting the scheduler's bytes alone.</summary>
+        public IEnumerator<Wait> Quiet(Wait[] waits)
+        {
+            foreach (var w in waits)
+            {
+                Counted++;
+                yield return w;
+            }
+            Counted++;
+        }
+
         private IEnumerator<Wait> Steps0(IEnumerable<Wait> waits, string name)
         {
             var i = 0;
@@ -40,6 +58,48 @@ public class SequenceTests
         var seq = r.Run(new[] { Wait.GameSeconds(1) });
         Assert.Equal(new[] { "s0" }, r.Steps);
         Assert.True(seq.IsRunning);
+    }
+
+    /// <summary>
+    /// A sequence run without a handle steps exactly as a started one, ends with its owner, and
+    /// once ended its record serves the next such run without a byte; a started one's handle is
+    /// never taken over.
+    /// </summary>
+    [Fact]
+    public void SequencesNobodyHoldsStepAsOthersAndReuseTheirRecords()
+    {
+        var (host, r) = Boot();
+        using var _ = host;
+        var waits = new[] { Wait.GameSeconds(0.25f), Wait.NextFrame, Wait.RealSeconds(0.15f) };
+        var held = r.Run(waits, "held");
+        var heldName = held.Name;
+        r.RunUnheld(r.Routine(waits, "free"), "free");
+        Assert.Equal(["held0", "free0"], r.Steps);
+        host.RunFrames(8);
+        var held2 = r.Steps.Where(x => x.StartsWith("held", StringComparison.Ordinal)).Select(x => x[4..]);
+        var free2 = r.Steps.Where(x => x.StartsWith("free", StringComparison.Ordinal)).Select(x => x[4..]);
+        Assert.Equal(held2, free2);
+        Assert.Contains("held end", r.Steps);
+        Assert.True(held.HasEnded);
+
+        // Ended, the unheld record is taken up again; the held handle stays ended and its own.
+        var routines = Enumerable.Range(0, 3).Select(_ => r.Quiet(waits)).ToArray();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var routine in routines)
+        {
+            r.RunUnheld(routine, "again");
+            host.RunFrames(8);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(3 * (waits.Length + 1), r.Counted);
+        Assert.True(held.HasEnded);
+        Assert.Equal(heldName, held.Name);
+
+        // Switched off, its owner ends it as it ends any other.
+        r.RunUnheld(r.Routine(waits, "cut"), "cut");
+        r.GameObject.SetActive(false);
+        host.RunFrames(8);
+        Assert.DoesNotContain("cut end", r.Steps);
     }
 
     [Fact]

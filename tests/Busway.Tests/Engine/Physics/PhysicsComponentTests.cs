@@ -352,6 +352,55 @@ public sealed class PhysicsComponentTests : IDisposable
         Assert.Equal(8f, HitX(), 3);
     }
 
+    /// <summary>
+    /// Physics looks again at scenery only when something was set on its transform or a parent's:
+    /// every way the game can move it must count. The wall, 1 m wide and 4 m tall at x = 0 under a
+    /// parent at the origin, is moved one way; a ray along x at 1 m up says where it went.
+    /// </summary>
+    [Theory]
+    [InlineData("world position", 9.5f)]
+    [InlineData("position and rotation", 9.5f)]
+    [InlineData("world rotation", -2f)]
+    [InlineData("parent's position", 9.5f)]
+    [InlineData("parent's rotation", -2f)]
+    [InlineData("new parent", 19.5f)]
+    [InlineData("parent's scale", -1f)]
+    [InlineData("set back as it was", -0.5f)]
+    public void MovedScenery_IsSeenWhicheverWayItsTransformWasSet(string how, float hitX)
+    {
+        GameObject level = null!, wall = null!, other = null!;
+        Boot((_, s) =>
+        {
+            level = s.Create("Level");
+            other = s.Create("Other");
+            other.Transform.LocalPosition = new Vector3(20, 0, 0);
+            wall = level.AddChild("Wall");
+            wall.AddBehaviour(new BoxCollider { Size = new Vector3(1, 4, 4) });
+        });
+        var physics = JitterPhysicsWorld.For(Host.World);
+        float HitX() => physics.RayCast(new Vector3(-50, 1, 0), Vector3.UnitX, 100, out var h) ? h.Point.X : float.NaN;
+        Assert.Equal(-0.5f, HitX(), 3);
+
+        // A quarter turn about y puts the wall's 4 m side across the ray.
+        var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        switch (how)
+        {
+            case "world position": wall.Transform.Position = new Vector3(10, 0, 0); break;
+            case "position and rotation": wall.Transform.SetPositionAndRotation(new Vector3(10, 0, 0), Quaternion.Identity); break;
+            case "world rotation": wall.Transform.Rotation = quarter; break;
+            case "parent's position": level.Transform.LocalPosition = new Vector3(10, 0, 0); break;
+            case "parent's rotation": level.Transform.LocalRotation = quarter; break;
+            case "new parent": wall.Transform.SetParent(other.Transform); break;
+            case "parent's scale": level.Transform.LocalScale = new Vector3(2, 1, 1); break;
+            case "set back as it was":
+                wall.Transform.LocalPosition = new Vector3(3, 0, 0);
+                wall.Transform.LocalPosition = Vector3.Zero;
+                break;
+        }
+        Host.Frame();
+        Assert.Equal(hitX, HitX(), 3);
+    }
+
     [Fact]
     public void ZoneThatSwitchesItselfOffOnEntry_IsTakenOnce()
     {
