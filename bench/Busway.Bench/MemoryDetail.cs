@@ -20,7 +20,7 @@ public static class MemoryDetail
         {
             if (data is MeshData m && m.DeviceHandle is DeviceMesh d && !d.Disposed)
                 foreach (var part in d.Parts) meshBytes += part.VertexCount * (long)CompactVertex.Stride(d.HasUvs) + part.TriangleCount * 3L * 2L;
-            if (data is TextureData t) textureBytes += t.Width * t.Height * 4L * 4 / 3;
+            if (data is TextureData { DeviceHandle: DeviceTexture { Disposed: false } upload }) textureBytes += UploadedBytes(upload);
             if (data is RenderTexture r) textureBytes += r.Width * r.Height * 8L;
         }
         var fonts = FormattableString.Invariant($"{rig.Fonts.Regular.Texture.Width}x{rig.Fonts.Regular.Texture.Height} format {rig.Fonts.Regular.Texture.Format}, {rig.Fonts.Regular.GlyphCount} glyphs");
@@ -99,13 +99,20 @@ public static class MemoryDetail
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern MallInfo2 mallinfo2();
 
+    /// <summary>What the driver holds for an upload: its texels and their mipmaps.</summary>
+    private static long UploadedBytes(DeviceTexture d) => d.Texture.Width * (long)d.Texture.Height * 4 * 4 / 3;
+
+    /// <summary>The picture's size, and the size it went up at where that is a smaller level ("256x256 as 128x128").</summary>
+    private static string Uploaded(TextureData t) =>
+        t.DeviceHandle is DeviceTexture { Level: > 0 } d ? $"{t.Width}x{t.Height} as {d.Texture.Width}x{d.Texture.Height}" : $"{t.Width}x{t.Height}";
+
     /// <summary>The pictures uploaded and still tracked, largest first, by what the driver holds for them.</summary>
     public static string UploadedPicturesLine(int top = 12)
     {
         var largest = DeviceResources.HeldData().OfType<TextureData>()
             .Where(t => t.DeviceHandle is DeviceTexture { Disposed: false })
-            .OrderByDescending(t => t.Width * (long)t.Height).Take(top)
-            .Select(t => FormattableString.Invariant($"{t.Name} {t.Width}x{t.Height} {t.Width * t.Height * 4L * 4 / 3 / 1048576.0:0.00}"));
+            .OrderByDescending(t => UploadedBytes((DeviceTexture)t.DeviceHandle!)).Take(top)
+            .Select(t => FormattableString.Invariant($"{t.Name} {Uploaded(t)} {UploadedBytes((DeviceTexture)t.DeviceHandle!) / 1048576.0:0.00}"));
         return "  pictures uploaded (MB): " + string.Join(", ", largest);
     }
 

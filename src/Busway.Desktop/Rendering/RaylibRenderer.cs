@@ -29,6 +29,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     private (int Count, long Signature) _staticKey = (-1, 0);
     private readonly List<Scene> _scenesSeen = new();
     private bool _releasePending;
+    private bool _releaseRipe;
     private Task<StaticScenery>? _merging;
     private List<StaticItem>? _unmerged;
     private long _mergeStarted;
@@ -123,7 +124,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         Scene.ResetStats();
         var arrived = ReleaseWithScenes(world);
         // Between loads only: a scene arriving has its own uploads, and a level being built may read the models.
-        WarmUp.Frame(arrived, world.Scenes.IsLoading);
+        WarmUp.Frame(arrived, world.Scenes.IsLoading, world.Widgets.Scale);
         Scene.Settings.Shadows = _shadowsWanted && world.Graphics.Shadows;
         _drawDistance = world.Graphics.DrawDistance;
         _resolutionScale = world.Graphics.ResolutionScale;
@@ -233,7 +234,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     {
         if (rect.Width <= 0 || rect.Height <= 0 || _overlayCovered) return;
         var texture = DeviceTexture.Of(picture).Texture;
-        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, picture.Width, picture.Height),
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height),
             new Rectangle(rect.X, rect.Y, rect.Width, rect.Height), Vector2.Zero, 0f, ViewMath.ToColor(tint));
     }
 
@@ -321,9 +322,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         // for the whole level (about 70 MB in the forest levels).
         var watch = Stopwatch.StartNew();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        if (_releasePending)
+        // A scene seen gone only this frame waits for the next one's release, as without a merge.
+        if (_releaseRipe)
         {
             _releasePending = false;
+            _releaseRipe = false;
             GC.WaitForPendingFinalizers();
             var released = DeviceResources.ReleaseOrphans(collect: false);
             if (released > 0) _log($"Renderer: {released} meshes and textures of the scenes that went given back with the merge's memory");
@@ -370,12 +373,16 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
             var released = DeviceResources.ReleaseOrphans();
             if (released > 0) _log($"Renderer: {released} meshes and textures of the scenes that went given back in {watch.Elapsed.TotalMilliseconds:F0} ms");
         }
+        // Seen gone in an earlier frame: nothing of the frame drawn with it holds its data any more.
+        _releaseRipe = _releasePending;
         foreach (var seen in _scenesSeen)
             if (!seen.IsLoaded) _releasePending = true;
         _scenesSeen.Clear();
         for (var i = 0; i < loaded.Count; i++) _scenesSeen.Add(loaded[i]);
         if (arrived)
         {
+            // The pictures go up at the size the window draws them at.
+            world.Widgets.UpdateCanvas(new Vector2(ScreenWidth, ScreenHeight));
             UploadAhead.All(world);
             Widgets.PrepareLabels(world);
         }

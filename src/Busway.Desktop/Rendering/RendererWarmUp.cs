@@ -32,7 +32,7 @@ public sealed class RendererWarmUp
     /// </summary>
     public void Gather(World world)
     {
-        UploadAhead.Gather(world, _uploads.Enqueue, mesh =>
+        UploadAhead.Gather(world, _uploads.Enqueue, (picture, width, height) => _uploads.Enqueue(new WidgetPicture(picture, width, height)), mesh =>
         {
             if (!mesh.CanBeMadeAgain) _uploads.Enqueue(mesh);
         });
@@ -48,8 +48,9 @@ public sealed class RendererWarmUp
     /// came late), and whatever still waits is left to the scenes that show it, which upload it
     /// as they arrive, rather than uploaded mid-drive. The window's thread only.
     /// </summary>
-    public void Frame(bool sceneArrived, bool loading)
+    public void Frame(bool sceneArrived, bool loading, float widgetScale)
     {
+        _widgetScale = widgetScale;
         if (_framesSinceGather < 0) return;
         if (sceneArrived)
         {
@@ -62,6 +63,12 @@ public sealed class RendererWarmUp
         if (_framesSinceGather < int.MaxValue) _framesSinceGather++;
     }
 
+    /// <summary>A widget's picture and the largest size it is drawn at, in reference pixels.</summary>
+    private sealed record WidgetPicture(TextureData Picture, float Width, float Height);
+
+    /// <summary>Reference pixels to window pixels, as the window's widgets are laid out.</summary>
+    private float _widgetScale = 1f;
+
     /// <summary>Uploads what is waiting for about <see cref="MillisecondsPerFrame"/>.</summary>
     private void Step()
     {
@@ -69,15 +76,19 @@ public sealed class RendererWarmUp
         var started = Stopwatch.GetTimestamp();
         while (_uploads.TryDequeue(out var item))
         {
-            if (Upload(item)) Uploaded++;
+            if (Upload(item, _widgetScale)) Uploaded++;
             if (Stopwatch.GetElapsedTime(started).TotalMilliseconds >= MillisecondsPerFrame) break;
         }
     }
 
-    private static bool Upload(object item)
+    private static bool Upload(object item, float widgetScale)
     {
         switch (item)
         {
+            case WidgetPicture w:
+                // A larger upload already there stays; a smaller one is replaced.
+                var before = w.Picture.DeviceHandle;
+                return DeviceTexture.Of(w.Picture, w.Width * widgetScale, w.Height * widgetScale) != before;
             case TextureData { DeviceHandle: DeviceTexture { IsCurrent: true } }:
             case MeshData { DeviceHandle: DeviceMesh { IsCurrent: true, HasUvs: true } }:
                 return false;

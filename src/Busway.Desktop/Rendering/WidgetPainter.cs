@@ -83,7 +83,7 @@ public sealed class WidgetPainter
         for (var i = list.Count - 1; i >= 0; i--)
         {
             var w = list[i];
-            if (!w.IsActiveAndEnabled || !PaintsSolid(w)) continue;
+            if (!w.IsActiveAndEnabled || !PaintsSolid(world, w)) continue;
             var r = ToScreen(system.RectOf(w));
             // Half a pixel of slack: a layout that fills the canvas lands on the window's edges up to rounding.
             if (r.X <= 0.5f && r.Y <= 0.5f && r.X + r.Width >= windowWidth - 0.5f && r.Y + r.Height >= windowHeight - 0.5f) return i;
@@ -92,14 +92,17 @@ public sealed class WidgetPainter
     }
 
     /// <summary>Whether the widget paints its whole rectangle with no see-through pixel, as <see cref="Draw"/> draws it.</summary>
-    private bool PaintsSolid(Widget w)
+    private bool PaintsSolid(World world, Widget w)
     {
         var opacity = Math.Clamp(w.EffectiveOpacity, 0f, 1f);
         switch (w)
         {
             case Image img:
                 if (img.Fill != FillMethod.None || Fade(img.Color, opacity).A != 255) return false;
-                return img.Picture is null ? img.CornerRadius * _scale <= 0.5f : !img.PreserveAspect && DeviceTexture.Of(img.Picture).Opaque;
+                if (img.Picture is null) return img.CornerRadius * _scale <= 0.5f;
+                if (img.PreserveAspect) return false;
+                var r = ToScreen(world.Widgets.RectOf(w));
+                return DeviceTexture.Of(img.Picture, r.Width, r.Height).Opaque;
             case Panel p:
                 return Fade(p.Color, opacity).A == 255 && p.CornerRadius * _scale <= 0.5f;
             case TransitionEffect t:
@@ -165,19 +168,19 @@ public sealed class WidgetPainter
 
         var pic = img.Picture;
         var dest = img.PreserveAspect ? Fit(r, pic.Width, pic.Height) : r;
-        var texture = DeviceTexture.Of(pic).Texture;
+        var texture = DeviceTexture.Of(pic, dest.Width, dest.Height).Texture;
         switch (img.Fill)
         {
             case FillMethod.Horizontal:
                 if (img.FillAmount <= 0f) return;
-                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, pic.Width * img.FillAmount, pic.Height),
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width * img.FillAmount, texture.Height),
                     dest with { Width = dest.Width * img.FillAmount }, Vector2.Zero, 0f, color);
                 break;
             case FillMethod.Radial360:
                 DrawRadial(texture.Id, dest, new Rectangle(0, 0, 1, 1), img.FillAmount, color);
                 break;
             default:
-                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, pic.Width, pic.Height), dest, Vector2.Zero, 0f, color);
+                Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, color);
                 break;
         }
     }
@@ -336,7 +339,8 @@ public sealed class WidgetPainter
     private void DrawPicture(TextureData pic, Rectangle r, Color tint, bool preserveAspect)
     {
         var dest = preserveAspect ? Fit(r, pic.Width, pic.Height) : r;
-        Raylib.DrawTexturePro(DeviceTexture.Of(pic).Texture, new Rectangle(0, 0, pic.Width, pic.Height), dest, Vector2.Zero, 0f, tint);
+        var texture = DeviceTexture.Of(pic, dest.Width, dest.Height).Texture;
+        Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), dest, Vector2.Zero, 0f, tint);
     }
 
     private static void FillRect(Rectangle r, float radius, Color color)

@@ -62,7 +62,7 @@ public sealed class RendererWarmUpTests(WindowFixture fixture) : IClassFixture<W
         menu.Boot("Menu");
         menu.RunFrames(1);
         Assert.Equal(3, renderer.WarmUp.Pending);
-        Assert.IsType<DeviceTexture>(hudPicture.DeviceHandle);
+        Assert.Single(new object?[] { hudPicture.DeviceHandle, busPaint.DeviceHandle, roadPaint.DeviceHandle, bus.DeviceHandle }, h => h is not null);
 
         // A load under way holds the rest back; once the level is there, it uploads what it shows itself.
         var load = menu.World.Scenes.LoadSceneAsync("Level", LoadMode.Additive);
