@@ -11,13 +11,8 @@ public static partial class NativeHeap
 {
     private static bool _unavailable = !OperatingSystem.IsLinux();
 
-    // glibc's mallopt parameters: the free space at the top of the heap kept before it is
-    // handed back, and the size from which a block gets its own mapping.
-    private const int TrimThresholdOption = -1;
+    // glibc's mallopt parameter: the size from which a block gets its own mapping.
     private const int MmapThresholdOption = -3;
-
-    /// <summary>Free space at the top of the C heap kept for the next frame instead of handed back.</summary>
-    public const int KeptForNextFrame = 16 * 1024 * 1024;
 
     /// <summary>Blocks from this size up get pages of their own, returned whole when freed.</summary>
     public const int OwnPagesFrom = 128 * 1024;
@@ -35,29 +30,6 @@ public static partial class NativeHeap
         try
         {
             return mallopt(MmapThresholdOption, OwnPagesFrom) == 1;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _unavailable = true;
-            return false;
-        }
-    }
-
-    /// <summary>
-    /// Keeps up to <see cref="KeptForNextFrame"/> of free space at the top of the heap. A
-    /// software driver sorts each frame's triangles into bins it allocates while the frame is
-    /// drawn and frees when it is done; with the C library's own bar (128 KB) the heap was
-    /// shrunk after every frame and grown again in the next: some 75 system calls and 800 fresh
-    /// zeroed pages a frame in a large level, none with this. The bar caps what stays resident
-    /// for it (a frame's bins are a few MB). A scene change still hands everything back (<see cref="Trim"/>).
-    /// Called before the window opens. Returns whether it took.
-    /// </summary>
-    public static bool KeepFrameMemory()
-    {
-        if (_unavailable) return false;
-        try
-        {
-            return mallopt(TrimThresholdOption, KeptForNextFrame) == 1;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {

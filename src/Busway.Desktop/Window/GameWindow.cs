@@ -74,7 +74,6 @@ public sealed partial class GameWindow : IDisposable
         // rest of the process, so it is decided before the first window opens.
         var msaa = options.Msaa ?? !GlInfo.LikelySoftwareRendering(Environment.GetEnvironmentVariable, HardwareDevicePresent);
         NativeHeap.KeepLargeBlocksApart();
-        NativeHeap.KeepFrameMemory();
         InitWindow(options, msaa);
         var renderer = GlInfo.Renderer;
         log($"Window {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()} on {(renderer.Length > 0 ? renderer : "an unknown GPU")}{(msaa ? ", 4x MSAA" : "")}");
